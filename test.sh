@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. On a fresh Debian/Ubuntu machine it first installs
+# what the window tests need (an X server without a screen, Mesa's software GL, CJK fonts,
+# xdotool for input, a null ALSA device) when it can (root or sudo).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
+fc-list 2>/dev/null | grep -qi 'CJK' || need+=(fonts-noto-cjk fonts-dejavu-core fontconfig)
+ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
+ldconfig -p 2>/dev/null | grep -q libXrandr.so.2 || need+=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+if [ ${#need[@]} -gt 0 ]; then
+  sudo=""
+  [ "$(id -u)" -eq 0 ] || sudo="sudo"
+  echo "test.sh: installing ${need[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  $sudo apt-get update -qq
+  $sudo apt-get install -y -qq --no-install-recommends "${need[@]}"
+fi
+
+# Audio tests use the real sound path; without a sound card a null ALSA device stands in.
+if [ "${CI:-}" = "true" ] && [ ! -e "$HOME/.asoundrc" ] && [ ! -e /proc/asound/cards -o -z "$(cat /proc/asound/cards 2>/dev/null | grep -v 'no soundcards')" ]; then
+  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$HOME/.asoundrc"
+fi
+
+# Window tests need a display: use the one we have, else a private Xvfb.
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1600x1200x24" dotnet test Qmx.slnx "$@"
+else
+  exec dotnet test Qmx.slnx "$@"
+fi
