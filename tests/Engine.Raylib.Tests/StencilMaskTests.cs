@@ -8,10 +8,10 @@ using static Raylib_cs.Raylib;
 namespace Qmx.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class StencilProbeTests(WindowFixture fixture)
+public sealed class StencilMaskTests(WindowFixture fixture)
 {
     [Fact]
-    public void Rotated_mask_clips()
+    public void A_rotated_stencil_mask_clips_what_is_drawn_inside_it()
     {
         var picture = fixture.Thread.Invoke(() =>
         {
@@ -29,6 +29,11 @@ public sealed class StencilProbeTests(WindowFixture fixture)
             EndDrawing();
             return shot;
         });
-        File.WriteAllBytes("/tmp/stencil.png", ImageCodec.EncodePng(picture));
+        static uint Rgb(uint pixel) => pixel >> 8;
+        Assert.Equal(Rgb(0xFFA100FF), Rgb(picture.GetPixel(240, 160)));   // inside the rotated mask
+        Assert.Equal(Rgb(0x505050FF), Rgb(picture.GetPixel(170, 105)));   // inside the unrotated rectangle, outside the mask
+        Assert.Equal(Rgb(0x505050FF), Rgb(picture.GetPixel(400, 300)));
+        Assert.Equal(Rgb(0x0079F1FF), Rgb(picture.GetPixel(30, 30)));     // drawn after the mask closed: not clipped
+        PictureAssert.MatchesReference(picture, "stencil-rotated-rectangle");
     }
 }
