@@ -67,7 +67,7 @@ public sealed class Skeleton
         {
             if (slot.Attachment is not { } attachment)
                 continue;
-            var color = Multiply(Multiply(Color, slot.Color), attachment.Color);
+            var color = Color * slot.Color * attachment.Color;
             if (color.A <= 0)
                 continue;
             attachment.GetLocalCorners(corners);

@@ -21,8 +21,9 @@ public sealed class SkeletonData : Asset
         IReadOnlyList<SlotData> slots,
         IReadOnlyList<IReadOnlyDictionary<string, RegionAttachment>> attachmentsBySlot,
         IReadOnlyList<EventData> events,
-        IReadOnlyList<Animation> animations) : base(name)
+        IReadOnlyList<Animation> animations)
     {
+        Name = name;
         if (attachmentsBySlot.Count != slots.Count)
             throw new ArgumentException("one attachment table per slot is needed", nameof(attachmentsBySlot));
         Bones = bones;

@@ -4,5 +4,6 @@ namespace Qmx.Engine.Tests.Skeleton;
 
 internal static class TestSprites
 {
-    public static Sprite Make(string name, int width, int height) => new(name, new Rect(0, 0, width, height));
+    public static Sprite Make(string name, int width, int height) =>
+        Sprite.Create(new Texture(width, height) { Name = name });
 }
