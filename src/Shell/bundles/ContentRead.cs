@@ -21,7 +21,7 @@ public sealed class ContentRead : IAsyncOperation
             string rest = address[FileScheme.Length..].TrimStart('/');
             path = rest.Length > 1 && rest[1] == ':' ? rest : "/" + rest; // "C:/..." keeps its drive
         }
-        _task = File.ReadAllBytesAsync(path);
+        _task = Task.Run(() => File.ReadAllBytesAsync(path)); // a missing file faults the task, never the caller
     }
 
     public string Address { get; }

@@ -54,8 +54,8 @@ public static class Qmx_AssetBundlesManageAPIv2
     {
         if (Manager?.Qmx_LoadWebpFile(fileName) is not { } bytes)
             return null;
-        using var data = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(data, out var result);
+        using var stream = new SKMemoryStream(bytes);
+        using var codec = SKCodec.Create(stream, out var result);
         if (codec is null)
         {
             Log.Error("Error  Webp Load Error : " + result);

@@ -58,7 +58,7 @@ public class LookupTests
         // "avatar" becomes "avatar.bytes", and the lookup appends ".bytes" once more.
         Assert.NotNull(m.Qmx_LoadWebpFile("avatar"));
         Assert.NotNull(m.Qmx_LoadWebpFile("avatar.bytes"));
-        Assert.Null(m.Qmx_LoadWebp("avatar"));
+        Assert.Null(m.Qmx_LoadWebpFile("avatar.webp"));
         var texture = Assert.IsType<Texture>(Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp("avatar"));
         Assert.Equal((16, 16), (texture.Width, texture.Height));
         Assert.True(texture.MipMaps);
