@@ -5,6 +5,9 @@ using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Text;
 
+// Raylib's colour here, not the engine's (Qmx.Engine.Color sits in an enclosing namespace).
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Draws a laid-out text. The layout is in the text's own units; <paramref name="pixelsPerUnit"/>
 /// says how many screen pixels one unit covers, so glyphs are rasterised at the size they appear.
