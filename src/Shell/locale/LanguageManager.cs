@@ -13,6 +13,8 @@ public static class LanguageManager
     public const string LanguageDefaultKey = "LanguageDefault";
     public const string CodeConfigPath = "locale/config/LanguageCodeConfig";
 
+    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("the language manager needs a running world");
+
     private static Dictionary<int, string>? m_LanguageCode;
     private static int m_Language;
     private static int m_defaultLanguage;
@@ -34,7 +36,7 @@ public static class LanguageManager
             // A component may remove itself while refreshing; walk a snapshot.
             foreach (var component in localizedComponents.ToArray())
                 component.UpdateLocalization();
-            var prefs = World.Current.Prefs;
+            var prefs = CurrentWorld.Prefs;
             prefs.SetInt(LanguageSettingKey, value);
             prefs.Save();
         }
@@ -61,7 +63,7 @@ public static class LanguageManager
         if (useDefault)
             Language = value;
         m_defaultLanguage = value;
-        var prefs = World.Current.Prefs;
+        var prefs = CurrentWorld.Prefs;
         prefs.SetInt(LanguageDefaultKey, value);
         prefs.Save();
     }
@@ -81,7 +83,7 @@ public static class LanguageManager
     /// <summary>"zh" for any Chinese device language, "en" for English, else empty.</summary>
     public static string getSystemLanguageCode()
     {
-        string language = World.Current.Device.SystemLanguage;
+        string language = CurrentWorld.Device.SystemLanguage;
         if (language.StartsWith("zh", StringComparison.OrdinalIgnoreCase) || language.StartsWith("Chinese", StringComparison.OrdinalIgnoreCase))
             return "zh";
         if (language.StartsWith("en", StringComparison.OrdinalIgnoreCase))
@@ -107,7 +109,7 @@ public static class LanguageManager
             }
         }
 
-        var prefs = World.Current.Prefs;
+        var prefs = CurrentWorld.Prefs;
         m_defaultLanguage = prefs.GetInt(LanguageDefaultKey, 0);
         m_Language = prefs.GetInt(LanguageSettingKey, 0);
         if (m_Language == 0)
