@@ -55,9 +55,9 @@ public sealed class Qmx_DebugUI : Component, IOverlay
         float w = screenWidth, h = screenHeight;
 
         float u = h / 60;
-        canvas.Label(new Rect(20 * u, 10 * u, (w * 60 / h - 20) * u, 50 * u), LogInfo, (int)(2.5f * u));
-
         float v = h / 500;
+        canvas.Label(new Rect(20 * u, 10 * u, (w * 60 / h - 20) * u, 50 * u), LogInfo, (int)(14 * v));
+
         var view = new Rect(20 * v, 100 * v, (w * 500 / h - 40) * v, 300 * v);
         _scroll = canvas.ScrollText(view, _scroll, errorLog, (int)(14 * v));
     }
