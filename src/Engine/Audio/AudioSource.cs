@@ -41,6 +41,7 @@ public class AudioSource : Component
     public bool IsPaused => _voice?.IsPaused == true;
 
     /// <summary>Seconds into the main clip.</summary>
+    [Templates.NotCopied]
     public double Time
     {
         get => _voice?.Position ?? 0;

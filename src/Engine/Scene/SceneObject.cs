@@ -4,7 +4,7 @@ namespace Qmx.Engine;
 /// A node of the scene: a name, an active flag, a layer and a tag, a transform and its components.
 /// Made with <c>new SceneObject(name)</c> it becomes a root of the current world's scene.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;

@@ -36,7 +36,7 @@ public class Image : Graphic
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
     public Sprite? OverrideSprite
     {
-        get => _overrideSprite ?? _sprite;
+        get => _overrideSprite;
         set { _overrideSprite = value; SetDirty(); }
     }
 

@@ -55,18 +55,21 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     public bool IsFocused => _focused;
 
+    [Templates.NotCopied]
     public int CaretPosition
     {
         get => _caret;
         set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); }
     }
 
+    [Templates.NotCopied]
     public int SelectionAnchorPosition
     {
         get => _anchor;
         set => _anchor = Math.Clamp(value, 0, _text.Length);
     }
 
+    [Templates.NotCopied]
     public int SelectionFocusPosition
     {
         get => _caret;

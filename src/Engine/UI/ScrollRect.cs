@@ -37,24 +37,28 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public UIEvent<Vector2> OnValueChanged { get; set; } = new();
 
+    [Templates.NotCopied]
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
     public bool IsDragging => _dragging;
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
     /// <summary>Where the content is within its scroll range: 0 at the left/bottom edge, 1 at the right/top.</summary>
+    [Templates.NotCopied]
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set { HorizontalNormalizedPosition = value.X; VerticalNormalizedPosition = value.Y; }
     }
 
+    [Templates.NotCopied]
     public float HorizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
+    [Templates.NotCopied]
     public float VerticalNormalizedPosition
     {
         get => GetNormalized(1);

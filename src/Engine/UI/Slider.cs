@@ -40,6 +40,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
+    [Templates.NotCopied]
     public float NormalizedValue
     {
         get => _max == _min ? 0 : Math.Clamp((Value - _min) / (_max - _min), 0, 1);
