@@ -7,6 +7,9 @@ using static Raylib_cs.Raylib;
 
 namespace Qmx.Engine.Raylib.Tests;
 
+// Raylib's colour here, not the engine's (Qmx.Engine.Color sits in an enclosing namespace).
+using Color = Raylib_cs.Color;
+
 [Collection(WindowCollection.Name)]
 public sealed class GlyphAtlasTests(WindowFixture fixture)
 {

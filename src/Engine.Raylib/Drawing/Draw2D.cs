@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Drawing;
 
+// Raylib's colour here, not the engine's (Qmx.Engine.Color sits in an enclosing namespace).
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Textured quads and triangles with arbitrary corners, straight into Raylib's batch (what
 /// DrawTexturePro does, without its axis-aligned limits). Points are in screen pixels, y down.

@@ -5,6 +5,9 @@ using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Text;
 
+// Raylib's colour here, not the engine's (Qmx.Engine.Color sits in an enclosing namespace).
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Draws glyphs from the atlases. Positions are in the text's box (origin top left, y down, text
 /// units); <c>boxToScreen</c> maps them to Raylib's screen. <c>pixelsPerUnit</c> says how many
