@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
         RegisterDrawer<UiText>(DrawText);
         RegisterDrawer<CircleImage>(ImageDrawer.DrawCircle);
+        RegisterDrawer<Qmx.Engine.Skeleton.CanvasSkeleton>(Skeleton.MeshGraphicDrawer.Draw);
     }
 
     public SkiaFontMetrics Metrics { get; }
