@@ -44,6 +44,13 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button = 0) => button == 0 && _touches.Exists(t => t.FingerId == 0 && t.Phase == TouchPhase.Began);
     public bool GetMouseButtonUp(int button = 0) => button == 0 && _touches.Exists(t => t.FingerId == 0 && t.Phase == TouchPhase.Ended);
 
+    private bool Present(int id)
+    {
+        foreach (var p in _frame.Pointers)
+            if (p.Id == id) return true;
+        return false;
+    }
+
     internal void Poll()
     {
         _frame.Clear();
@@ -68,7 +75,7 @@ public sealed class InputState
         }
         foreach (var (id, before) in _previous)
         {
-            if (!before.Pressed || _frame.Pointers.Exists(p => p.Id == id)) continue;
+            if (!before.Pressed || Present(id)) continue;
             _touches.Add(new Touch(id, before.Position, Vector2.Zero, TouchPhase.Canceled));
         }
         _previous.Clear();

@@ -11,13 +11,13 @@ public sealed class RequireComponentAttribute(params Type[] types) : Attribute
 
 internal static class RequireAttribute
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> s_required = new();
+
     public static void AddRequired(SceneObject obj, Type type)
     {
-        foreach (var attr in type.GetCustomAttributes<RequireComponentAttribute>(inherit: true))
-            foreach (var required in attr.Types)
-            {
-                if (typeof(Transform).IsAssignableFrom(required) || obj.GetComponent(required) is not null) continue;
-                obj.AddComponent(required);
-            }
+        var required = s_required.GetOrAdd(type, static t => t.GetCustomAttributes<RequireComponentAttribute>(inherit: true)
+            .SelectMany(a => a.Types).Where(r => !typeof(Transform).IsAssignableFrom(r)).Distinct().ToArray());
+        foreach (var r in required)
+            if (obj.GetComponent(r) is null) obj.AddComponent(r);
     }
 }

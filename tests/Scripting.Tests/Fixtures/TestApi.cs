@@ -98,7 +98,7 @@ public static class TestApi
 }
 
 /// <summary>A plain C# object handed to scripts as userdata.</summary>
-public sealed class Thing
+public class Thing
 {
     public Thing(string name) => Name = name;
 
