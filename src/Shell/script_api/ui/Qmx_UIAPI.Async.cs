@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Qmx.Engine;
-using Qmx.Engine.Templates;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 

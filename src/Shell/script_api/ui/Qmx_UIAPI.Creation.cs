@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qmx.Engine;
-using Qmx.Engine.Templates;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 
