@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Qmx.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Textured quads and triangles with arbitrary corners, straight into Raylib's batch (what
+/// DrawTexturePro does, without its axis-aligned limits). Points are in screen pixels, y down.
+/// </summary>
+public static class Draw2D
+{
+    /// <summary>A quad; corners clockwise from the top left, UVs (u0, v0) top left to (u1, v1) bottom right.</summary>
+    public static void Quad(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
+        float u0, float v0, float u1, float v1, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>An axis-aligned rectangle in a local frame mapped to the screen by <paramref name="toScreen"/>.</summary>
+    public static void Rect(uint texture, in Matrix3x2 toScreen, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Color color)
+    {
+        Quad(texture,
+            Vector2.Transform(new Vector2(x0, y0), toScreen),
+            Vector2.Transform(new Vector2(x1, y0), toScreen),
+            Vector2.Transform(new Vector2(x1, y1), toScreen),
+            Vector2.Transform(new Vector2(x0, y1), toScreen),
+            u0, v0, u1, v1, color);
+    }
+
+    /// <summary>Triangles given as consecutive vertex triples with their UVs.</summary>
+    public static void Triangles(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
+    {
+        int count = points.Length - points.Length % 3;
+        if (count == 0)
+            return;
+        Rlgl.SetTexture(texture);
+        for (int start = 0; start < count; start += 3)
+        {
+            // Raylib's batch draws quads; a triangle is a quad with its last corner repeated.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.Normal3f(0, 0, 1);
+            for (int k = 0; k < 4; k++)
+            {
+                int i = start + Math.Min(k, 2);
+                Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+                Rlgl.Vertex2f(points[i].X, points[i].Y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+}

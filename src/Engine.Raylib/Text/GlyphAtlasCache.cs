@@ -1,0 +1,42 @@
+using Qmx.Engine.Imaging;
+
+namespace Qmx.Engine.Raylib.Text;
+
+/// <summary>All glyph atlases of the window, one per face and pixel size.</summary>
+public sealed class GlyphAtlasCache : IDisposable
+{
+    private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
+
+    public GlyphAtlasCache(TextShaper shaper) => Shaper = shaper;
+
+    public TextShaper Shaper { get; }
+
+    public int Count => _atlases.Count;
+
+    public GlyphAtlas Get(FontFace face, int pixelSize)
+    {
+        if (!_atlases.TryGetValue((face.Id, pixelSize), out var atlas))
+            _atlases[(face.Id, pixelSize)] = atlas = new GlyphAtlas(Shaper, face, pixelSize);
+        return atlas;
+    }
+
+    /// <summary>Rasterises the characters of <paramref name="text"/> ahead of time (what a font's "request characters" asks for).</summary>
+    public void Request(string text, string? fontName, int pixelSize, TextFontStyle style)
+    {
+        var primary = Shaper.Resolve(fontName, style);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 0x21)
+                continue;
+            var g = Shaper.GlyphOf(primary, pixelSize, rune.Value);
+            Get(g.Face, pixelSize).Get(g.Glyph);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+            atlas.Dispose();
+        _atlases.Clear();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Raylib.Native;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Qmx.Engine.Raylib.Window;
+
+/// <summary>
+/// The one native window of the process and its GL context. Opening it checks for a display first
+/// and fails with <see cref="DisplayUnavailableException"/> (a message a user can act on) instead of
+/// letting GLFW crash. Raylib allows a single window per process, so so does this class.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? s_open;
+
+    private DesktopWindow(WindowSettings settings)
+    {
+        Settings = settings;
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>The window that is open in this process, if any.</summary>
+    public static DesktopWindow? Current => s_open;
+
+    public bool IsOpen => s_open == this;
+
+    /// <summary>Size in screen units (what the mouse reports).</summary>
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+
+    /// <summary>Size of the drawable in pixels (larger than Width/Height on high-DPI screens).</summary>
+    public int RenderWidth => GetRenderWidth();
+    public int RenderHeight => GetRenderHeight();
+
+    public Vector2 DpiScale => GetWindowScaleDPI();
+
+    /// <summary>Bits of stencil the default framebuffer has (graphic masks need at least 1).</summary>
+    public int StencilBits { get; private set; }
+
+    public bool CloseRequested => WindowShouldClose();
+    public bool IsMinimized => IsWindowMinimized();
+    public bool IsFocused => IsWindowFocused();
+    public bool WasResized => IsWindowResized();
+
+    public static DesktopWindow Open(WindowSettings settings)
+    {
+        if (s_open is not null)
+            throw new InvalidOperationException("the window is already open; this process can have only one");
+        if (DisplayProbe.Problem() is { } problem)
+            throw new DisplayUnavailableException(problem);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!IsWindowReady())
+            throw new DisplayUnavailableException(
+                "The window could not be opened: the display refused an OpenGL 3.3 context. " +
+                "Check the graphics driver (Mesa's software renderer works), or run with --headless.");
+
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the content (back button), not to Raylib
+        if (settings.Resizable)
+            SetWindowMinSize(settings.MinWidth, settings.MinHeight);
+        SetTargetFPS(settings.VSync ? 0 : Math.Max(0, settings.TargetFps));
+
+        var window = new DesktopWindow(settings);
+        window.StencilBits = QueryStencilBits();
+        s_open = window;
+        return window;
+    }
+
+    private static int QueryStencilBits()
+    {
+        // Core profiles reject GL_STENCIL_BITS; probe by writing and testing instead is overkill: the
+        // framebuffer GLFW asks for has 8 bits by default, and a driver error leaves the value at 8.
+        try
+        {
+            int bits = Gl.GetInteger(Gl.StencilBits);
+            return bits > 0 ? bits : 8;
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    public void SetTitle(string title) => SetWindowTitle(title);
+
+    public void Resize(int width, int height) => SetWindowSize(width, height);
+
+    /// <summary>Reads the whole drawn screen (call after drawing, before the frame ends) as straight RGBA.</summary>
+    public PixelImage ReadScreen() => ScreenReader.Read();
+
+    public void Dispose()
+    {
+        if (s_open != this)
+            return;
+        CloseWindow();
+        s_open = null;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Buffers.Text;
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text;
+
+namespace Qmx.Shell.Bundles;
+
+/// <summary>
+/// A deciphered bundle file: a ZIP archive whose entry <see cref="BundleIndex.EntryName"/> lists
+/// the assets, and whose archive comment seals the whole file ("qmx1-xxh3:" and the 16 hex digits
+/// of the XXH3 hash of every byte before the comment). The seal lets a damaged or wrongly
+/// deciphered file be refused at once instead of yielding broken assets later.
+/// Entry reads are serialised; the archive may be read from any thread.
+/// </summary>
+public sealed class BundleArchive : IDisposable
+{
+    private const string SealPrefix = "qmx1-xxh3:";
+    public const int SealLength = 26;
+
+    private readonly ZipArchive _zip;
+    private readonly Lock _gate = new();
+    private bool _disposed;
+
+    private BundleArchive(ZipArchive zip, BundleIndex index, long length)
+    {
+        _zip = zip;
+        Index = index;
+        Length = length;
+    }
+
+    public BundleIndex Index { get; }
+
+    /// <summary>Size of the deciphered file in bytes.</summary>
+    public long Length { get; }
+
+    /// <summary>
+    /// Opens a deciphered bundle held in memory (the array is kept, not copied).
+    /// Bytes that are not a sealed bundle archive give an <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static BundleArchive Open(byte[] plain) => Open(plain, plain.Length);
+
+    public static BundleArchive Open(byte[] plain, int length)
+    {
+        VerifySeal(plain.AsSpan(0, length));
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(new MemoryStream(plain, 0, length, writable: false), ZipArchiveMode.Read);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+        {
+            throw new InvalidDataException($"not a bundle archive: {e.Message}", e);
+        }
+        try
+        {
+            var indexEntry = zip.GetEntry(BundleIndex.EntryName) ?? throw new InvalidDataException("bundle archive has no index");
+            var index = BundleIndex.Parse(ReadAll(indexEntry));
+            foreach (var asset in index.Assets)
+                if (asset.Entry is not null && zip.GetEntry(asset.Entry) is null)
+                    throw new InvalidDataException($"asset '{asset.Name}' names the missing entry '{asset.Entry}'");
+            return new BundleArchive(zip, index, length);
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads one archive entry whole (deflated entries are inflated and CRC-checked).</summary>
+    public byte[] ReadEntry(string entryName)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var entry = _zip.GetEntry(entryName) ?? throw new InvalidDataException($"bundle archive has no entry '{entryName}'");
+            return ReadAll(entry);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _zip.Dispose();
+        }
+    }
+
+    /// <summary>Seals a finished archive in place: its comment must be <see cref="PlaceholderComment"/>.</summary>
+    internal static void Seal(Span<byte> archive)
+    {
+        var body = archive[..^SealLength];
+        var seal = archive[^SealLength..];
+        if (!seal.StartsWith(Encoding.ASCII.GetBytes(SealPrefix)))
+            throw new InvalidOperationException("archive does not end with the seal placeholder");
+        ulong hash = XxHash3.HashToUInt64(body);
+        Encoding.ASCII.GetBytes(hash.ToString("x16"), seal[SealPrefix.Length..]);
+    }
+
+    internal static string PlaceholderComment => SealPrefix + new string('0', 16);
+
+    private static void VerifySeal(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 22 + SealLength)
+            throw new InvalidDataException($"not a bundle archive: {file.Length} bytes is too short");
+        var seal = file[^SealLength..];
+        if (!seal.StartsWith(Encoding.ASCII.GetBytes(SealPrefix)))
+            throw new InvalidDataException("not a bundle archive: the seal is missing (damaged file or wrong key)");
+        if (!Utf8Parser.TryParse(seal[SealPrefix.Length..], out ulong expected, out int used, 'x') || used != 16)
+            throw new InvalidDataException("not a bundle archive: the seal is unreadable");
+        ulong actual = XxHash3.HashToUInt64(file[..^SealLength]);
+        if (actual != expected)
+            throw new InvalidDataException("bundle archive is damaged: its content does not match its seal");
+    }
+
+    private static byte[] ReadAll(ZipArchiveEntry entry)
+    {
+        if (entry.Length > int.MaxValue)
+            throw new InvalidDataException($"entry '{entry.FullName}' is too large");
+        var bytes = new byte[entry.Length];
+        using var s = entry.Open();
+        s.ReadExactly(bytes);
+        return bytes;
+    }
+}

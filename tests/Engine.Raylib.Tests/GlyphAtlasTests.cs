@@ -1,0 +1,63 @@
+using System.Numerics;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Raylib.Tests.Support;
+using Qmx.Engine.Raylib.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Qmx.Engine.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class GlyphAtlasTests(WindowFixture fixture)
+{
+    [Fact]
+    public void Latin_and_chinese_text_draw_from_the_atlas_with_wrapping()
+    {
+        var picture = fixture.Thread.Invoke(() =>
+        {
+            using var atlases = new GlyphAtlasCache(TextShaper.Shared);
+            var layout = TextShaper.Shared.Layout("Hello, world! 你好，世界。這是中文換行的測試", new TextLayoutSettings
+            {
+                FontSize = 28, Width = 300, Height = 200, Wrap = true,
+            });
+            BeginDrawing();
+            ClearBackground(new Color(30, 40, 60, 255));
+            TextDrawer.Draw(atlases, layout, Matrix3x2.CreateTranslation(20, 20), 1f, Color.White);
+            var shot = fixture.Window.ReadScreen();
+            EndDrawing();
+            return shot;
+        });
+        PictureAssert.MatchesReference(picture, "atlas-latin-chinese");
+    }
+
+    [Fact]
+    public void An_atlas_grows_and_adds_pages_without_losing_glyphs()
+    {
+        fixture.Thread.Invoke(() =>
+        {
+            var face = TextShaper.Shared.Resolve(null, TextFontStyle.Normal);
+            var cjk = TextShaper.Shared.GlyphOf(face, 64, '中').Face;
+            using var atlas = new GlyphAtlas(TextShaper.Shared, cjk, 64);
+            var placed = new List<(ushort Glyph, AtlasGlyph Where)>();
+            for (int cp = 0x4E00; cp < 0x4E00 + 1200; cp++)
+            {
+                var g = TextShaper.Shared.GlyphOf(face, 64, cp);
+                if (g.Face == cjk && g.Glyph != 0)
+                    placed.Add((g.Glyph, atlas.Get(g.Glyph)));
+            }
+            Assert.True(atlas.PageCount > 1, $"1200 glyphs at 64 px should need more than one {GlyphAtlas.MaxPageSize} page");
+            Assert.Equal(GlyphAtlas.MaxPageSize, atlas.PageSize(0));
+            foreach (var (glyph, where) in placed)
+                Assert.Equal(where, atlas.Get(glyph)); // asking again gives the same place: nothing moved when pages grew
+            // No two glyphs on a page overlap.
+            foreach (var page in placed.GroupBy(p => p.Where.Page))
+            {
+                var rects = page.Select(p => p.Where.Source).Where(r => r.Width > 0).ToList();
+                for (int i = 0; i < rects.Count; i++)
+                    for (int j = i + 1; j < Math.Min(rects.Count, i + 40); j++)
+                        Assert.False(rects[i].X < rects[j].X + rects[j].Width && rects[j].X < rects[i].X + rects[i].Width
+                                  && rects[i].Y < rects[j].Y + rects[j].Height && rects[j].Y < rects[i].Y + rects[i].Height);
+            }
+        });
+    }
+}

@@ -1,0 +1,2 @@
+syntax = "proto3";
+message Login { string name = 1; }
