@@ -35,20 +35,23 @@ public sealed partial class Qmx_SocketManager
             if (!IsCurrent(socket, data.connectionId))
                 return;
             var splitter = new PacketSplitter();
+            var received = new List<byte[]>(PacketSplitter.ReceiveBufferSize / PacketSplitter.MinBodyLength);
             do
             {
                 socket.Poll(-1, SelectMode.SelectRead);
-                int received = socket.Receive(splitter.Buffer, splitter.FreeOffset, splitter.FreeCount, SocketFlags.None);
-                if (received <= 0)
+                int count = socket.Receive(splitter.Buffer, splitter.FreeOffset, splitter.FreeCount, SocketFlags.None);
+                if (count <= 0)
                 {
                     CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
                     return;
                 }
-                splitter.Commit(received);
+                splitter.Commit(count);
                 while (splitter.TryTakePacket(out var packet))
+                    received.Add(packet);
+                if (received.Count > 0)
                 {
-                    if (IsCurrent(socket, data.connectionId))
-                        EnqueuePackage(Qmx_QueueData.Package(data.name, packet));
+                    EnqueuePackagesIfCurrent(data, received);
+                    received.Clear();
                 }
                 if (ReceivePauseMilliseconds > 0)
                     Thread.Sleep(ReceivePauseMilliseconds);
@@ -96,8 +99,7 @@ public sealed partial class Qmx_SocketManager
             while (IsCurrent(data.socket, data.connectionId))
             {
                 Qmx_SendJsonData(data.name, 0, 0, settings.msgCmd, settings.packet);
-                if (IsCurrent(data.socket, data.connectionId))
-                    EnqueueStatus(data.name, "SendHeart");
+                EnqueueStatusIfCurrent(data, "SendHeart");
                 Thread.Sleep(settings.frequency);
             }
         }

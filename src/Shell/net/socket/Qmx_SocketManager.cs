@@ -199,6 +199,39 @@ public sealed partial class Qmx_SocketManager : Component
     /// <summary>Set after every item queued, when present; lets tests wait for the threads instead of polling.</summary>
     internal AutoResetEvent? PackageSignal { get; set; }
 
+    /// <summary>
+    /// Queues the packets of one read while their connection is still current. The check and the
+    /// queueing happen under the state lock, so no packet of a closed connection can land behind the
+    /// "Connected" of the next one.
+    /// </summary>
+    private void EnqueuePackagesIfCurrent(in Qmx_ThreadData data, List<byte[]> packets)
+    {
+        lock (m_SocketStateLock)
+        {
+            if (!IsCurrentLocked(data.socket, data.connectionId))
+                return;
+            lock (m_PackageQueueLock)
+            {
+                foreach (var packet in packets)
+                    m_PackageQueue.Enqueue(Qmx_QueueData.Package(data.name, packet));
+            }
+        }
+        PackageSignal?.Set();
+    }
+
+    /// <summary>Queues a status word of a connection while it is still current (checked under the state lock).</summary>
+    private void EnqueueStatusIfCurrent(in Qmx_ThreadData data, string word)
+    {
+        lock (m_SocketStateLock)
+        {
+            if (!IsCurrentLocked(data.socket, data.connectionId))
+                return;
+            lock (m_PackageQueueLock)
+                m_PackageQueue.Enqueue(Qmx_QueueData.Status(data.name, word));
+        }
+        PackageSignal?.Set();
+    }
+
     /// <summary>Takes the oldest item for the main thread, if any.</summary>
     internal bool TryDequeuePackage(out Qmx_QueueData item)
     {

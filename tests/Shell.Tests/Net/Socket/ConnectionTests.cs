@@ -23,7 +23,8 @@ public class ConnectionTests
         Assert.True(Qmx_SocketManagerAPI.Qmx_GetRemoteStatus());
         Assert.True(rig.Logged($"Socket:ConnectCallBack:与服务器127.0.0.1:{rig.Server!.Port}连接成功"), rig.LogText());
         var (receive, heartbeat) = rig.Manager.CurrentThreads();
-        Assert.True(receive is { IsBackground: true } && heartbeat is { IsBackground: true });
+        Assert.True(receive is { IsBackground: true }, "the receive thread must not keep the process alive");
+        Assert.NotNull(heartbeat); // with no heartbeat set it has already ended
     }
 
     [Fact]

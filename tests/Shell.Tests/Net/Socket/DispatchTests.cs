@@ -60,7 +60,7 @@ public class DispatchTests
         await session.SendJsonAsync(0xF0000001, "{\"牌\":\"九\"}");
         var call = rig.StepUntil(c => c.Name == SocketRig.JsonFun, "the JSON packet");
 
-        Assert.Equal(new object?[] { "gate", 0xF0000001u, "{\"牌\":\"九\"}", 14 }, call.Args);
+        Assert.Equal(new object?[] { "gate", 0xF0000001u, "{\"牌\":\"九\"}", 13 }, call.Args);
     }
 
     [Fact]

@@ -111,6 +111,20 @@ internal sealed class SocketRig : IAsyncDisposable
         throw new TimeoutException($"no {what} within {Bound.TotalSeconds} s; calls: {string.Join("; ", Scripts.Calls)}; log: {LogText()}");
     }
 
+    /// <summary>Steps the world until a condition holds, giving the manager's threads time when nothing is queued.</summary>
+    public void StepUntil(Func<bool> condition, Func<string> what)
+    {
+        var deadline = DateTime.UtcNow + Bound;
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= deadline)
+                throw new TimeoutException($"{what()} within {Bound.TotalSeconds} s; log: {LogText()}");
+            World.Step(0.02);
+            if (Manager.PackageCount == 0)
+                _arrived.WaitOne(TimeSpan.FromMilliseconds(2));
+        }
+    }
+
     public ScriptCall StepUntilStatus(string word) =>
         StepUntil(c => c.Name == Status && c.Word == word, $"\"{word}\" status");
 
@@ -149,15 +163,16 @@ internal sealed class SocketRig : IAsyncDisposable
     {
         foreach (var thread in threads)
         {
-            if (thread is not null)
-                Assert.True(thread.Join(Bound), $"thread '{thread.Name}' still running; log: {LogText()}");
+            if (thread is not null && !thread.Join(Bound))
+                Assert.Fail($"thread '{thread.Name}' still running; log: {LogText()}");
         }
         WaitFor(() => Manager.LiveThreadCount == 0, "all socket threads ending");
     }
 
     public bool Logged(string text) => LogLines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 
-    public string LogText() => string.Join(" | ", LogLines.Select(l => $"{l.Level}: {l.Message}"));
+    /// <summary>The last lines of the log, for failure messages.</summary>
+    public string LogText() => string.Join(" | ", LogLines.TakeLast(40).Select(l => $"{l.Level}: {l.Message}"));
 
     private void OnSessionOpened(GameSession session)
     {

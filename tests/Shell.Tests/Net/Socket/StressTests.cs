@@ -56,7 +56,8 @@ public class StressTests
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
         while (delivered < burst)
         {
-            Assert.True(DateTime.UtcNow < deadline, $"only {delivered} of {burst} packets within the bound; log: {rig.LogText()}");
+            if (DateTime.UtcNow >= deadline)
+                Assert.Fail($"only {delivered} of {burst} packets within the bound; log: {rig.LogText()}");
             int before = rig.Scripts.Calls.Count;
             rig.Step();
             int handed = rig.Scripts.Calls.Count - before;
