@@ -61,13 +61,13 @@ internal static class Emitter
         {
             string fn = "F" + k++;
             EmitGroup(sb, b, g, fn);
-            register.Append("            b.Function(").Append(CodeWriter.Escape(g.LuaName)).Append(", &").Append(fn).Append(");\n");
+            register.Append("            b.Function(").Append(CodeWriter.Escape(g.LuaName)).Append(", &").Append(fn).Append(", ").Append(Arity(g)).Append(");\n");
         }
         foreach (var g in b.Methods)
         {
             string fn = "F" + k++;
             EmitGroup(sb, b, g, fn);
-            register.Append("            b.Method(").Append(CodeWriter.Escape(g.LuaName)).Append(", &").Append(fn).Append(");\n");
+            register.Append("            b.Method(").Append(CodeWriter.Escape(g.LuaName)).Append(", &").Append(fn).Append(", ").Append(Arity(g)).Append(");\n");
         }
         foreach (var a in b.StaticAccessors.Concat(b.InstanceAccessors))
         {
@@ -87,6 +87,14 @@ internal static class Emitter
         register.Append("            b.Commit();\n        }\n");
         sb.Append(register);
         sb.Append("    }\n");
+    }
+
+    /// <summary>The exact argument count (self included) of a one-form group without defaults, else -1.</summary>
+    private static int Arity(MethodGroup g)
+    {
+        if (g.Forms.Count != 1 || g.Forms[0].Required != g.Forms[0].Params.Count)
+            return -1;
+        return g.Forms[0].Params.Count + (g.IsInstance ? 1 : 0);
     }
 
     private static void EmitGroup(StringBuilder sb, TypeBinding b, MethodGroup g, string fn)

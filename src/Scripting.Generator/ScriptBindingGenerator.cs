@@ -148,14 +148,16 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         {
             if (attribute.ConstructorArguments.Length < 1 || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type)
                 return;
-            if (type.IsValueType || type.IsGenericType || !IsAccessible(type))
+            bool open = type.IsUnboundGenericType || type.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter);
+            if (type.IsValueType || open || !IsAccessible(type))
             {
-                Report(BadType, type, type.ToDisplayString(), "only accessible, non-generic classes and interfaces can be script-facing types");
+                Report(BadType, type, type.ToDisplayString(), "only accessible classes and interfaces (generic ones closed) can be script-facing types");
                 return;
             }
             var hidden = new HashSet<string>(Symbols.NamedStrings(attribute, "Hidden"));
             var only = new HashSet<string>(Symbols.NamedStrings(attribute, "Only"));
-            var binding = GetOrAdd(type, Symbols.NamedString(attribute, "Name") ?? type.Name);
+            string defaultName = type.IsGenericType ? type.Name + "_" + string.Join("_", type.TypeArguments.Select(a => a.Name)) : type.Name;
+            var binding = GetOrAdd(type, Symbols.NamedString(attribute, "Name") ?? defaultName);
             binding.IsObjectType = true;
             bool Wanted(ISymbol m) => !hidden.Contains(m.Name) && (only.Count == 0 || only.Contains(m.Name)) &&
                                       m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared &&
@@ -168,7 +170,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                     continue;
                 if (member.IsStatic)
                     AddMember(binding, member, strict: false);
-                else if (member is IMethodSymbol { MethodKind: MethodKind.Constructor } ctor && !type.IsAbstract && type.TypeKind == TypeKind.Class)
+                else if (member is IMethodSymbol { MethodKind: MethodKind.Constructor } ctor && !type.IsAbstract && type.TypeKind == TypeKind.Class && !IsComponent(type))
                     AddConstructor(binding, ctor);
             }
             // Instance members of the type and of its bases up to the next bound one.
@@ -194,6 +196,15 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                     AddMember(binding, member, strict: false);
                 }
             }
+        }
+
+        /// <summary>Components come from AddComponent on their object, never from a constructor.</summary>
+        private static bool IsComponent(INamedTypeSymbol type)
+        {
+            for (var t = type; t is not null; t = t.BaseType)
+                if (t.ToDisplayString() == "Qmx.Engine.Component")
+                    return true;
+            return false;
         }
 
         private bool IsBoundHere(INamedTypeSymbol t) => _byType.TryGetValue(t, out var b) && b.IsObjectType;

@@ -1,10 +1,16 @@
+using Qmx.Engine;
+
 namespace Qmx.Scripting;
 
 /// <summary>Where the script host writes: the engine log.</summary>
 internal static class HostLog
 {
-    public static void Info(string text) => Console.WriteLine(text);
-    public static void Warning(string text) => Console.WriteLine("warning: " + text);
-    public static void Error(string text) => Console.Error.WriteLine(text);
-    public static void Exception(Exception e) => Console.Error.WriteLine(e.ToString());
+    public static void Info(string text) => Log.Info(text);
+
+    public static void Warning(string text) => Log.Warning(text);
+
+    /// <summary>A script error: its text already carries the Lua traceback, so no C# stack is added.</summary>
+    public static void Error(string text) => Log.Write(LogLevel.Error, text, "");
+
+    public static void Exception(Exception e) => Log.Exception(e);
 }

@@ -112,9 +112,13 @@ public sealed unsafe partial class LuaHost
     {
         switch (value)
         {
+            // The common kinds first: this is the shell's callback path.
             case null: lua_pushnil(l); break;
-            case bool b: lua_pushboolean(l, b ? 1 : 0); break;
+            case string s: PushString(l, s); break;
             case int i: lua_pushinteger(l, i); break;
+            case bool b: lua_pushboolean(l, b ? 1 : 0); break;
+            case double d: lua_pushnumber(l, d); break;
+            case byte[] bytes: LuaPush.Bytes(l, bytes); break;
             case long i: lua_pushinteger(l, i); break;
             case short i: lua_pushinteger(l, i); break;
             case byte i: lua_pushinteger(l, i); break;
@@ -123,11 +127,8 @@ public sealed unsafe partial class LuaHost
             case uint i: lua_pushinteger(l, i); break;
             case ulong i: lua_pushinteger(l, unchecked((long)i)); break;
             case float f: lua_pushnumber(l, f); break;
-            case double d: lua_pushnumber(l, d); break;
             case decimal d: lua_pushnumber(l, (double)d); break;
-            case string s: PushString(l, s); break;
             case char c: PushString(l, c.ToString()); break;
-            case byte[] bytes: LuaPush.Bytes(l, bytes); break;
             case ReadOnlyMemory<byte> memory: LuaPush.Bytes(l, memory.Span); break;
             case ScriptFunction f: f.Push(l); break;
             case ScriptTable t: t.Push(l); break;

@@ -387,7 +387,10 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
             catch (ScriptException e) { HostLog.Exception(e); }
         }
         if (ReferenceEquals(ScriptCallbacks.Target, this))
+        {
             ScriptCallbacks.Target = null;
+            ScriptCallbacks.StartFlag = false; // the scripts this flag spoke for are gone
+        }
         _disposed = true;
         _lua.Close();
         _lua.Dispose();

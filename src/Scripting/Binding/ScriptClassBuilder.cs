@@ -15,10 +15,10 @@ public sealed unsafe class ScriptClassBuilder
     private readonly string _name;
     private readonly Type? _objectType;
     private readonly string? _baseName;
-    private readonly List<(string Name, IntPtr Fn)> _functions = new();
+    private readonly List<(string Name, IntPtr Fn, int Arity)> _functions = new();
     private readonly List<(string Name, IntPtr Fn)> _getters = new();
     private readonly List<(string Name, IntPtr Fn)> _setters = new();
-    private readonly List<(string Name, IntPtr Fn)> _methods = new();
+    private readonly List<(string Name, IntPtr Fn, int Arity)> _methods = new();
     private readonly List<(string Name, IntPtr Fn)> _instanceGetters = new();
     private readonly List<(string Name, IntPtr Fn)> _instanceSetters = new();
 
@@ -30,10 +30,12 @@ public sealed unsafe class ScriptClassBuilder
         _baseName = baseName;
     }
 
-    public ScriptClassBuilder Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _functions.Add((name, (IntPtr)fn)); return this; }
+    /// <summary>A static function; <paramref name="arity"/> is its exact argument count when it has one form without defaults, else -1.</summary>
+    public ScriptClassBuilder Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int arity = -1) { _functions.Add((name, (IntPtr)fn, arity)); return this; }
     public ScriptClassBuilder Getter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _getters.Add((name, (IntPtr)fn)); return this; }
     public ScriptClassBuilder Setter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _setters.Add((name, (IntPtr)fn)); return this; }
-    public ScriptClassBuilder Method(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _methods.Add((name, (IntPtr)fn)); return this; }
+    /// <summary>An instance method; <paramref name="arity"/> counts self.</summary>
+    public ScriptClassBuilder Method(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int arity = -1) { _methods.Add((name, (IntPtr)fn, arity)); return this; }
     public ScriptClassBuilder InstanceGetter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _instanceGetters.Add((name, (IntPtr)fn)); return this; }
     public ScriptClassBuilder InstanceSetter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) { _instanceSetters.Add((name, (IntPtr)fn)); return this; }
 
@@ -50,7 +52,7 @@ public sealed unsafe class ScriptClassBuilder
                 _host.PushGlue(LuaHost.Glue.DefineType);
                 PushString(l, _name);
                 PushString(l, _baseName);
-                PushTable(_methods);
+                PushFunctions(_methods);
                 PushTable(_instanceGetters);
                 PushTable(_instanceSetters);
                 _host.PcallGlue(5, 1, top);
@@ -60,7 +62,7 @@ public sealed unsafe class ScriptClassBuilder
             {
                 _host.PushGlue(LuaHost.Glue.DefineStatic);
                 PushString(l, _name);
-                PushTable(_functions);
+                PushFunctions(_functions);
                 PushTable(_getters);
                 PushTable(_setters);
                 _host.PcallGlue(4, 0, top);
@@ -69,6 +71,30 @@ public sealed unsafe class ScriptClassBuilder
         finally
         {
             lua_settop(l, top);
+        }
+    }
+
+    /// <summary>name -> function, or name -> { function, arity } for fixed arity.</summary>
+    private void PushFunctions(List<(string Name, IntPtr Fn, int Arity)> entries)
+    {
+        IntPtr l = _host.State;
+        lua_createtable(l, 0, entries.Count);
+        foreach ((string name, IntPtr fn, int arity) in entries)
+        {
+            PushString(l, name);
+            if (arity is >= 0 and <= 4)
+            {
+                lua_createtable(l, 2, 0);
+                _host.PushHostFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)fn);
+                lua_rawseti(l, -2, 1);
+                lua_pushinteger(l, arity);
+                lua_rawseti(l, -2, 2);
+            }
+            else
+            {
+                _host.PushHostFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)fn);
+            }
+            lua_rawset(l, -3);
         }
     }
 

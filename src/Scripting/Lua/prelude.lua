@@ -24,6 +24,23 @@ local function wrap(f)
 end
 glue.wrap = wrap
 
+-- Functions with one form of a known arity skip the vararg copy.
+local fixed = {
+  [0] = function(f) return function() local r, m = f() if r == ERR then error(m, 2) end return r end end,
+  [1] = function(f) return function(a) local r, m = f(a) if r == ERR then error(m, 2) end return r end end,
+  [2] = function(f) return function(a, b) local r, m = f(a, b) if r == ERR then error(m, 2) end return r end end,
+  [3] = function(f) return function(a, b, c) local r, m = f(a, b, c) if r == ERR then error(m, 2) end return r end end,
+  [4] = function(f) return function(a, b, c, d) local r, m = f(a, b, c, d) if r == ERR then error(m, 2) end return r end end,
+}
+
+local function wrap_entry(entry)
+  if type(entry) == "table" then
+    local make = fixed[entry[2]]
+    return make and make(entry[1]) or wrap(entry[1])
+  end
+  return wrap(entry)
+end
+
 function glue.traceback(msg)
   if type(msg) ~= "string" then
     local ok, text = pcall(tostring, msg)
@@ -43,7 +60,7 @@ end
 -- the getters and setters.
 local function define_static(name, functions, getters, setters)
   local class = {}
-  for k, f in pairs(functions) do rawset(class, k, wrap(f)) end
+  for k, f in pairs(functions) do rawset(class, k, wrap_entry(f)) end
   setmetatable(class, {
     __name = name,
     __index = function(_, k)
@@ -87,7 +104,7 @@ function glue.define_type(name, base, methods, getters, setters)
     for k, v in pairs(b.getters) do g[k] = v end
     for k, v in pairs(b.setters) do s[k] = v end
   end
-  for k, f in pairs(methods) do m[k] = wrap(f) end
+  for k, f in pairs(methods) do m[k] = wrap_entry(f) end
   for k, f in pairs(getters) do g[k] = f end
   for k, f in pairs(setters) do s[k] = f end
   local mt = {

@@ -51,7 +51,10 @@ public sealed class GeneratedBindingTests : IDisposable
     [Fact]
     public void Too_few_arguments_are_an_error_and_extra_ones_are_ignored()
     {
-        Assert.Contains("wrong number of arguments to 'TestApi.Add' (2 expected, got 1)", ErrorOf("TestApi.Add(1)"));
+        Assert.Contains("bad argument #2 to 'TestApi.Add' (integer expected, got nil)", ErrorOf("TestApi.Add(1)"));
+        Assert.Contains("wrong number of arguments to 'TestApi.Pad' (1 to 2 expected, got 0)", ErrorOf("TestApi.Pad()"));
+        Assert.Equal("ab  ", Eval<string>("return TestApi.Pad('ab')"));
+        Assert.Equal("ab", Eval<string>("return TestApi.Pad('ab', 2, 'extra')"));
         Assert.Equal(3, Eval<int>("return TestApi.Add(1, 2, 'extra')"));
     }
 

@@ -36,6 +36,8 @@ public static class TestApi
 
     public static string Concat(string a, int n) => a + n;
 
+    public static string Pad(string s, int width = 4) => s.PadRight(width);
+
     // Three forms of one option, as the shell's option setters have.
     public static int Qmx_SetOption(string option, int value) { LastForm = "int"; LastValue = value; return 0; }
     public static int Qmx_SetOption(string option, float value) { LastForm = "float"; LastValue = value; return 0; }
@@ -96,7 +98,7 @@ public static class TestApi
 }
 
 /// <summary>A plain C# object handed to scripts as userdata.</summary>
-public sealed class Thing
+public class Thing
 {
     public Thing(string name) => Name = name;
 

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using KeraLua;
+using Qmx.Bench.Harness;
+using Qmx.Scripting;
+
+namespace Qmx.Bench.Scripting;
+
+/// <summary>
+/// Calls across the script boundary, in nanoseconds per call, against two baselines measured in
+/// the same run: a hand-written KeraLua function and NLua's reflection binding.
+/// "lua-call-*": a script calls a static method with (text, integer);
+/// "lua-callback-*": the shell calls a global Lua function with four arguments.
+/// </summary>
+public sealed unsafe class ScriptingQuickSuite : IQuickSuite
+{
+    private const int Calls = 2_000_000;
+    private const int Callbacks = 500_000;
+
+    private const string CallLoop = """
+        function Loop(f, n)
+          for i = 1, n do f("hello", i) end
+        end
+        """;
+
+    private const string Receiver = "function OnFour(a, b, c, d) end";
+
+    public IEnumerable<Figure> Run()
+    {
+        using var host = new LuaHost(new LuaHostOptions { InstallAsCallbackTarget = false });
+        host.DoString(CallLoop);
+        host.DoString(Receiver);
+        HandWrittenFunctions.RegisterTake(host.State, "hand_take");
+        host.DoString("""
+            function LoopInts(n) local f = BenchApi.AddInts for i = 1, n do f(i, 2) end end
+            function LoopFloats(n) local f = BenchApi.AddFloats for i = 1, n do f(i + 0.5, 2.5) end end
+            function LoopBools(n) local f = BenchApi.Both for i = 1, n do f(true, false) end end
+            """);
+
+        using var nlua = new NLua.Lua();
+        nlua.State.Encoding = System.Text.Encoding.UTF8;
+        nlua.RegisterFunction("nlua_take", typeof(BenchApi).GetMethod(nameof(BenchApi.Take)));
+        nlua.DoString(CallLoop);
+        nlua.DoString(Receiver);
+        var nluaLoop = (NLua.LuaFunction)nlua["Loop"];
+        var nluaTake = nlua["nlua_take"];
+        var nluaFour = (NLua.LuaFunction)nlua["OnFour"];
+
+        var generated = host.GetGlobal<ScriptFunction>("Loop")!;
+        var takeGenerated = host.Evaluate<ScriptFunction>("return BenchApi.Take")!;
+        var takeHand = host.GetGlobal<ScriptFunction>("hand_take")!;
+
+        double callGenerated = Best(() => generated.Call(takeGenerated, Calls), Calls);
+        double callHand = Best(() => generated.Call(takeHand, Calls), Calls);
+        double callNLua = Best(() => nluaLoop.Call(nluaTake, Calls / 10), Calls / 10);
+
+        yield return new Figure("lua-call-generated-ns", callGenerated);
+        yield return new Figure("lua-call-handwritten-ns", callHand);
+        yield return new Figure("lua-call-nlua-ns", callNLua);
+        yield return new Figure("lua-call-generated-vs-handwritten-ratio", callGenerated / callHand);
+        yield return new Figure("lua-call-nlua-vs-generated-ratio", callNLua / callGenerated);
+
+        yield return new Figure("lua-call-alloc-bytes", Allocated(host, "LoopInts"));
+        yield return new Figure("lua-call-alloc-bytes-float", Allocated(host, "LoopFloats"));
+        yield return new Figure("lua-call-alloc-bytes-bool", Allocated(host, "LoopBools"));
+
+        // The shell's side: a global function called by name with (integer, number, text, boolean),
+        // the way shell code writes it (ScriptCallbacks picks the typed path), and through an
+        // argument list of boxed values (what any other caller of the target interface pays).
+        ScriptCallbacks.Target = host;
+        double callbackGenerated = Best(() =>
+        {
+            for (int i = 0; i < Callbacks; i++)
+                ScriptCallbacks.Call("OnFour", i, 2.5, "text", true);
+        }, Callbacks);
+        double callbackBoxed = Best(() =>
+        {
+            for (int i = 0; i < Callbacks; i++)
+                host.Call("OnFour", [i, 2.5, "text", true]);
+        }, Callbacks);
+        ScriptCallbacks.Target = null;
+        double callbackHand = Best(() => HandCallbacks(host.Lua, Callbacks), Callbacks);
+        double callbackNLua = Best(() =>
+        {
+            for (int i = 0; i < Callbacks / 10; i++)
+                nluaFour.Call(i, 2.5, "text", true);
+        }, Callbacks / 10);
+
+        yield return new Figure("lua-callback-generated-ns", callbackGenerated);
+        yield return new Figure("lua-callback-boxed-args-ns", callbackBoxed);
+        yield return new Figure("lua-callback-handwritten-ns", callbackHand);
+        yield return new Figure("lua-callback-nlua-ns", callbackNLua);
+        yield return new Figure("lua-callback-generated-vs-handwritten-ratio", callbackGenerated / callbackHand);
+        yield return new Figure("lua-callback-nlua-vs-generated-ratio", callbackNLua / callbackGenerated);
+    }
+
+    /// <summary>By hand with KeraLua: get the global, push four values, pcall.</summary>
+    private static void HandCallbacks(Lua lua, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            lua.GetGlobal("OnFour");
+            lua.PushInteger(i);
+            lua.PushNumber(2.5);
+            lua.PushString("text");
+            lua.PushBoolean(true);
+            if (lua.PCall(4, 0, 0) != LuaStatus.OK)
+                throw new InvalidOperationException(lua.ToString(-1));
+        }
+    }
+
+    private static double Allocated(LuaHost host, string loop)
+    {
+        host.Call(loop, 1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Call(loop, Calls);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (after - before) / (double)Calls;
+    }
+
+    /// <summary>Nanoseconds per operation: the best of several timed runs after a warm-up.</summary>
+    private static double Best(Action run, int operations)
+    {
+        run();
+        double best = double.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            run();
+            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / operations);
+        }
+        return best;
+    }
+}

@@ -1,0 +1,105 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Qmx.Client;
+
+/// <summary>The client's command line. Bad input gives one clear line and exit code 2, never a trace.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly string[] LogLevels = ["debug", "info", "warning", "error"];
+
+    /// <summary>Parses the arguments; on failure writes one line to <paramref name="error"/> and returns null.</summary>
+    public static ClientOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var package = new Option<DirectoryInfo?>("--package") { Description = "Package folder holding StreamingAssets/ (default: next to the executable)" };
+        var data = new Option<DirectoryInfo?>("--data") { Description = "Per-user data folder (default: $XDG_DATA_HOME/qmx-hall)" };
+        var server = new Option<string?>("--server") { Description = "Game server as HOST:PORT (default: an embedded demo server on 127.0.0.1)" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit" };
+        var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "Frame of the screenshot", DefaultValueFactory = _ => 120 };
+        var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: run the scripts of this content folder without bundles" };
+        var debug = new Option<bool>("--debug") { Description = "Show the debug console (F1 toggles it)" };
+        var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
+        var size = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT" };
+        var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
+        var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
+
+        logLevel.AcceptOnlyFromAmong(LogLevels);
+        frames.Validators.Add(r => { if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1"); });
+        seconds.Validators.Add(r => { if (r.GetValue(seconds) is <= 0) r.AddError("--seconds must be more than 0"); });
+        screenshotFrame.Validators.Add(r => { if (r.GetValue(screenshotFrame) < 1) r.AddError("--screenshot-frame must be at least 1"); });
+        server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });
+        size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
+        foreach (var dir in new[] { package, data, dev })
+            dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d && dir != data) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
+        settings.Validators.Add(r => { if (r.GetValue(settings) is { Exists: false } f) r.AddError($"--settings: file '{f.FullName}' does not exist"); });
+
+        var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
+        {
+            package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, settings,
+        };
+
+        ClientOptions? result = null;
+        root.SetAction(parse =>
+        {
+            int? width = null, height = null;
+            if (parse.GetValue(size) is { } s && TryParseSize(s, out int w, out int h))
+                (width, height) = (w, h);
+            result = new ClientOptions
+            {
+                PackageDir = parse.GetValue(package)?.FullName,
+                DataDir = parse.GetValue(data)?.FullName,
+                Server = parse.GetValue(server),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seconds = parse.GetValue(seconds),
+                ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                ScreenshotFrame = parse.GetValue(screenshotFrame),
+                DevContentDir = parse.GetValue(dev)?.FullName,
+                DebugConsole = parse.GetValue(debug),
+                LogLevel = parse.GetValue(logLevel) ?? "info",
+                Width = width,
+                Height = height,
+                StartupCommand = parse.GetValue(startup),
+                SettingsPath = parse.GetValue(settings)?.FullName,
+            };
+            return 0;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"qmx-hall: {parsed.Errors[0].Message} (see --help)");
+            exitCode = UsageError;
+            return null;
+        }
+        exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return result;
+    }
+
+    public static bool TrySplitAddress(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+            return false;
+        host = text[..colon].Trim('[', ']');
+        return int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and < 65536;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 240 and <= 8192;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Qmx.Engine;
+
+/// <summary>An axis-aligned box by centre and full size.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+{
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
+    public Vector3 Extents => Size / 2;
+    public Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Extents;
+
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+}

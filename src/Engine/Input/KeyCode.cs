@@ -1,0 +1,26 @@
+namespace Qmx.Engine.Input;
+
+/// <summary>Keys the engine's widgets react to.</summary>
+public enum KeyCode
+{
+    None,
+    Backspace,
+    Delete,
+    Tab,
+    Return,
+    Escape,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+    Home,
+    End,
+    /// <summary>Select all (Ctrl+A).</summary>
+    SelectAll,
+    /// <summary>Copy (Ctrl+C).</summary>
+    Copy,
+    /// <summary>Paste (Ctrl+V).</summary>
+    Paste,
+    /// <summary>Cut (Ctrl+X).</summary>
+    Cut,
+}

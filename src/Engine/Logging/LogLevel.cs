@@ -1,0 +1,10 @@
+namespace Qmx.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}

@@ -1,0 +1,17 @@
+namespace Qmx.Engine.Overlay;
+
+/// <summary>
+/// Immediate-mode drawing over everything else, in screen pixels. The window backend implements it;
+/// a headless run records nothing.
+/// </summary>
+public interface IOverlayCanvas
+{
+    /// <summary>A single-line label clipped to its rectangle.</summary>
+    void Label(Rect rect, string text, int fontSize);
+
+    /// <summary>
+    /// A scrolling view of a long, multi-line text. Returns the scroll position after the
+    /// user's wheel or drag input of this frame.
+    /// </summary>
+    System.Numerics.Vector2 ScrollText(Rect rect, System.Numerics.Vector2 scroll, string text, int fontSize);
+}

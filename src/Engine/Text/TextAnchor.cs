@@ -1,0 +1,26 @@
+namespace Qmx.Engine.Text;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Qmx.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over everything in screen pixels.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Drawn in screen pixels by a camera (laid out like an overlay here).</summary>
+    ScreenSpaceCamera,
+    /// <summary>A rectangle placed in the 3D world.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a tree of UI graphics. A root canvas in screen space covers the screen: its rectangle
+/// is the screen size divided by <see cref="ScaleFactor"/> and its scale is the factor, so one UI
+/// unit is <see cref="ScaleFactor"/> pixels and world coordinates are screen pixels (origin at the
+/// bottom-left). Canvases draw in <see cref="SortingOrder"/> order, nested ones over their parent.
+/// </summary>
+[RequireComponent(typeof(RectTransform))]
+public class Canvas : Component
+{
+    private float _scaleFactor = 1f;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public int SortingOrder { get; set; }
+
+    /// <summary>Sub-canvases sort on their own only with this set; otherwise they draw in their parent's order.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public float ScaleFactor
+    {
+        get => IsRootCanvas ? _scaleFactor : RootCanvas._scaleFactor;
+        set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "scale factor must be positive");
+    }
+
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>The camera of a camera or world canvas (events use it as the press camera).</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public bool PixelPerfect { get; set; }
+
+    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { IsDestroyed: false } c && c.Enabled) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>The order this canvas draws at: its own when root or overriding, else its parent canvas's.</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            if (IsRootCanvas || OverrideSorting) return SortingOrder;
+            return Transform.Parent!.SceneObject.GetComponentInParent<Canvas>()!.EffectiveSortingOrder;
+        }
+    }
+
+    protected override void OnEnable() => CanvasRegistry.For(World).Add(this);
+    protected override void OnDisable() => CanvasRegistry.For(World).Remove(this);
+
+    /// <summary>Fits a root screen canvas to the screen; called before layout every frame.</summary>
+    internal void FitToScreen(Vector2 screenSize)
+    {
+        if (!IsRootCanvas || RenderMode == RenderMode.WorldSpace || Transform is not RectTransform rt) return;
+        var f = _scaleFactor;
+        var size = screenSize / f;
+        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
+        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        var pos = new Vector3(screenSize / 2, 0);
+        if (rt.Parent is null)
+        {
+            if (rt.LocalPosition != pos) rt.LocalPosition = pos;
+            if (rt.LocalScale != new Vector3(f, f, f)) rt.LocalScale = new Vector3(f, f, f);
+            if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Lays out every canvas of the current world at once (positions, layout groups, text fitting).</summary>
+    public static void ForceUpdateCanvases() => World.Current?.Let(w => CanvasRegistry.For(w).UpdateAll());
+}

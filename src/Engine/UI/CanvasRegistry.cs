@@ -1,0 +1,54 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Qmx.Engine.UI;
+
+/// <summary>
+/// The enabled canvases of a world. Before each frame is drawn it fits root canvases to the screen
+/// and runs layout (canvas scalers, layout groups, fitters) on everything that changed.
+/// </summary>
+public sealed class CanvasRegistry
+{
+    private static readonly ConditionalWeakTable<World, CanvasRegistry> s_registries = new();
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+
+    private CanvasRegistry(World world)
+    {
+        _world = world;
+        world.PreDraw += UpdateAll;
+    }
+
+    public static CanvasRegistry For(World world) => s_registries.GetValue(world, static w => new CanvasRegistry(w));
+
+    /// <summary>Enabled canvases, roots before their nested canvases, in order of effective sorting order (stable).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Canvases ordered for drawing: by effective sorting order, then by hierarchy order.</summary>
+    public List<Canvas> InDrawOrder()
+    {
+        var list = _canvases.Where(c => c.IsActiveAndEnabled).ToList();
+        var order = list.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => p.i);
+        list.Sort((a, b) =>
+        {
+            var s = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+            return s != 0 ? s : HierarchyOrder.Compare(a.Transform, b.Transform);
+        });
+        return list;
+    }
+
+    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    public void UpdateAll()
+    {
+        var screen = new Vector2(_world.Device.ScreenWidth, _world.Device.ScreenHeight);
+        foreach (var c in _canvases.ToArray())
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            c.GetComponent<CanvasScaler>()?.Apply(screen);
+            c.FitToScreen(screen);
+            LayoutRebuilder.RebuildTree(c.Transform);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Qmx.Engine.Assets;
+
+namespace Qmx.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+/// <summary>Draws a sprite (or a plain rectangle in its colour without one): simple, nine-sliced, tiled or partly filled.</summary>
+public class Image : Graphic
+{
+    private Sprite? _sprite;
+    private Sprite? _overrideSprite;
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (_sprite != value) { _sprite = value; SetDirty(); } }
+    }
+
+    /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
+    public Sprite? OverrideSprite
+    {
+        get => _overrideSprite;
+        set { _overrideSprite = value; SetDirty(); }
+    }
+
+    /// <summary>The sprite that is drawn (override first), null when destroyed or absent.</summary>
+    public Sprite? ActiveSprite => SceneObject.IsAlive(_overrideSprite) ? _overrideSprite : SceneObject.IsAlive(_sprite) ? _sprite : null;
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+
+    /// <summary>Where filling starts: for horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; }
+
+    public bool FillClockwise { get; set; } = true;
+    public bool FillCenter { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set { _fillAmount = Math.Clamp(value, 0f, 1f); SetDirty(); }
+    }
+
+    /// <summary>Hits with alpha below this are ignored (0: the whole rectangle counts).</summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    public override Vector2 PreferredSize => ActiveSprite is { } s ? s.Rect.Size : Vector2.Zero;
+
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public override void SetNativeSize()
+    {
+        if (ActiveSprite is not { } s) return;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = s.Rect.Size;
+    }
+
+    public override bool IsRaycastLocationValid(Vector2 localPoint)
+    {
+        if (AlphaHitTestMinimumThreshold <= 0 || ActiveSprite is not { } s || !s.Texture.IsReadable) return true;
+        var r = RectTransform.Rect;
+        float u = (localPoint.X - r.X) / r.Width, v = (localPoint.Y - r.Y) / r.Height;
+        int px = Math.Clamp((int)(s.Rect.X + u * s.Rect.Width), 0, s.Texture.Width - 1);
+        int py = Math.Clamp((int)(s.Rect.Y + v * s.Rect.Height), 0, s.Texture.Height - 1);
+        return s.Texture.GetPixel(px, s.Texture.Height - 1 - py).A >= AlphaHitTestMinimumThreshold;
+    }
+}

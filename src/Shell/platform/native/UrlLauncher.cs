@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Qmx.Engine;
+
+namespace Qmx.Shell.Platform;
+
+/// <summary>
+/// Opens http and https addresses in the default browser, never through a shell: the address is
+/// one argument of the desktop's opener. Anything else is refused with a log line.
+/// </summary>
+public static class UrlLauncher
+{
+    /// <summary>Whether the text is an absolute http or https address.</summary>
+    public static bool IsWebAddress(string? text, out Uri? uri) =>
+        Uri.TryCreate(text, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>Checks the address and hands it to <paramref name="open"/>; false when refused.</summary>
+    public static bool TryOpen(string? url, Action<Uri> open)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            Log.Warning($"Native: refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        open(uri!);
+        return true;
+    }
+
+    /// <summary>The desktop's browser opener.</summary>
+    public static void OpenInBrowser(Uri uri)
+    {
+        var start = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
+            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
+            : new ProcessStartInfo("xdg-open");
+        start.UseShellExecute = false;
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var p = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Native: could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+}
