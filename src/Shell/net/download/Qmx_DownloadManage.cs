@@ -1,0 +1,192 @@
+using Qmx.Engine;
+using Qmx.Engine.Web;
+using Qmx.Scripting;
+
+namespace Qmx.Shell.Net;
+
+/// <summary>
+/// Downloads files into the persistent data directory for the scripts. Each download is a named
+/// task; while tasks run the scripts get a progress report every half second of game time, and
+/// each ended task's result word ("Success", "Fail", "Cancel") is delivered one per fixed step.
+/// </summary>
+/// <remarks>
+/// Counts reach the scripts as unsigned 32-bit numbers (the low 32 bits of the 64-bit
+/// counters), so an unknown total (-1) arrives as 4294967295. Targets are confined to the data
+/// directory: an absolute name or one that climbs out with "../" ends at once with "Fail".
+/// A download is written beside its target and moved into place only when complete.
+/// </remarks>
+public sealed partial class Qmx_DownloadManage : Component
+{
+    public const string LogTag = "DownloadManager";
+    public const string OptionProgressFunc = "PROGRESS_FUNC";
+    public const string OptionCompleteFunc = "COMPLETE_FUNC";
+    public const float ProgressInterval = 0.5f;
+
+    public const string ResultSuccess = "Success";
+    public const string ResultFail = "Fail";
+    public const string ResultCancel = "Cancel";
+
+    /// <summary>The registered manager, or null when none exists.</summary>
+    public static Qmx_DownloadManage? Instance { get; private set; }
+
+    /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
+    public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
+    public string m_strProgressFunc = "";
+    public string m_strCompletedFunc = "";
+
+    /// <summary>Seconds of fixed steps since the last progress pass.</summary>
+    public float m_fTimeTick;
+    public Queue<Qmx_QueueData> m_PackageQueue = new();
+
+    /// <summary>Where targets are resolved; the persistent data directory unless set.</summary>
+    public string? DataDirectory { get; set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        m_PackageQueue = new Queue<Qmx_QueueData>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+        foreach (var task in m_TasksTable.Values)
+        {
+            task.client?.Dispose();
+            task.client = null;
+        }
+    }
+
+    public void SetOption(string option, string? value)
+    {
+        if (option == OptionProgressFunc)
+            m_strProgressFunc = value ?? "";
+        else if (option == OptionCompleteFunc)
+            m_strCompletedFunc = value ?? "";
+    }
+
+    /// <summary>Starts downloading <paramref name="url"/> to <paramref name="file"/> under the data directory.</summary>
+    public void NewTask(string taskname, string url, string file, string? module, object? param)
+    {
+        string root = DataDirectory ?? World.Device.PersistentDataPath;
+        string? path = DownloadTarget.Resolve(root, file);
+        Log.Info($"{LogTag}: NewTask {url} {path ?? Path.Combine(root, file ?? "")}");
+
+        if (m_TasksTable.TryGetValue(taskname, out var running) && !running.bTaskIdle)
+        {
+            Log.Warning($"{LogTag}: NewTask fail ,task {taskname} is not idle.");
+            return;
+        }
+
+        var task = new Qmx_TaskData { name = taskname, url = url, file = file ?? "", path = path ?? "", module = module ?? "", param = param };
+        m_TasksTable[taskname] = task;
+
+        if (path is null)
+        {
+            Log.Error($"{LogTag}: NewTask fail ,target {file} of task {taskname} is outside the data directory.");
+            End(task, ResultFail);
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{LogTag}: NewTask fail ,cannot create the folder of {path}: {e.Message}");
+            End(task, ResultFail);
+            return;
+        }
+
+        var download = new FileDownload(url, path);
+        task.client = download;
+        download.ProgressChanged += d =>
+        {
+            task.lReceivedBytes = d.ReceivedBytes;
+            if (task.lTotalBytes == 0)
+                task.lTotalBytes = d.TotalBytes;
+        };
+        download.Completed += d => OnTransferEnd(task, d);
+        download.Start();
+    }
+
+    /// <summary>Cancels a running task; it then ends with "Cancel".</summary>
+    public void CancelTask(string taskname)
+    {
+        if (m_TasksTable.TryGetValue(taskname, out var task) && !task.bTaskIdle)
+            task.client?.Cancel();
+    }
+
+    protected override void FixedUpdate()
+    {
+        m_fTimeTick += (float)World.Time.FixedDeltaTime;
+        // Twenty-five steps of 0.02 s add up to a hair under 0.5 in single precision.
+        if (m_fTimeTick >= ProgressInterval - 1e-4f)
+        {
+            m_fTimeTick = 0;
+            ReportProgress();
+        }
+
+        if (m_PackageQueue.Count == 0)
+            return;
+        var item = m_PackageQueue.Dequeue();
+        if (string.IsNullOrEmpty(m_strCompletedFunc))
+            return;
+        var done = item.data;
+        ScriptCallbacks.Call(m_strCompletedFunc, done.module, done.name, Low32(done.lTotalBytes), done.result, done.param);
+    }
+
+    private void ReportProgress()
+    {
+        if (string.IsNullOrEmpty(m_strProgressFunc))
+            return;
+        // A callback may start new tasks: walk a snapshot.
+        foreach (var task in m_TasksTable.Values.ToArray())
+        {
+            if (task.bTaskIdle)
+                continue;
+            ScriptCallbacks.Call(m_strProgressFunc, task.module, task.name, Low32(task.lTotalBytes),
+                Low32(task.lReceivedBytes), Low32(task.lReceivedBytes - task.lRecordBytes), task.param);
+            task.lRecordBytes = task.lReceivedBytes;
+        }
+    }
+
+    private void OnTransferEnd(Qmx_TaskData task, FileDownload download)
+    {
+        task.lReceivedBytes = download.ReceivedBytes;
+        string result;
+        switch (download.State)
+        {
+            case DownloadState.Cancelled:
+                Log.Info($"{LogTag} Task[{task.name}],文件被取消");
+                result = ResultCancel;
+                break;
+            case DownloadState.Failed when download.FailedWithResponse:
+                Log.Warning($"{LogTag} Task[{task.name}],文件失败 rsp status = {StatusNames.Name(download.StatusCode)}");
+                result = ResultFail;
+                break;
+            case DownloadState.Failed:
+                Log.Warning($"{LogTag} Task[{task.name}],文件失败 we status = {download.TransferStatus}");
+                result = ResultFail;
+                break;
+            default:
+                Log.Info($"{LogTag} Task[{task.name}],文件下载完成");
+                result = ResultSuccess;
+                break;
+        }
+        download.Dispose();
+        task.client = null;
+        End(task, result);
+    }
+
+    private void End(Qmx_TaskData task, string result)
+    {
+        task.result = result;
+        task.bTaskIdle = true;
+        m_PackageQueue.Enqueue(new Qmx_QueueData("COMPLETE", task));
+    }
+
+    /// <summary>The low 32 bits of a counter, as the scripts receive it.</summary>
+    internal static long Low32(long value) => (uint)(value & 0xFFFFFFFF);
+}

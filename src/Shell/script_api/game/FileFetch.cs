@@ -1,0 +1,80 @@
+using System.Collections;
+using Qmx.Engine;
+using Qmx.Shell.Bundles;
+
+namespace Qmx.Shell.ScriptApi.Game;
+
+/// <summary>
+/// The routine behind <c>Qmx_GetFile</c>: one GET, its body written under the persistent data
+/// directory. It fails silently toward the scripts (a request error or an empty body writes
+/// nothing); names that would land outside the data directory are refused with a log line.
+/// The body goes to a temporary file first and is moved into place, so a reader never sees half a file.
+/// </summary>
+internal static class FileFetch
+{
+    private static readonly HttpClient Http = new();
+
+    public static IEnumerator Run(string? url, string? fileName, string dataDirectory)
+    {
+        var target = string.IsNullOrEmpty(fileName) ? null : ConfinedPath.TryResolve(dataDirectory, fileName);
+        if (target is null || Directory.Exists(target))
+        {
+            Log.Warning($"Qmx_GetFile: refused file name \"{fileName}\": it must stay inside the data directory");
+            yield break;
+        }
+
+        var request = Get(JoinAddress(url, fileName!));
+        if (!request.IsCompleted)
+        {
+            yield return new WaitUntil(() => request.IsCompleted);
+            Log.Info(request.IsCompletedSuccessfully ? "1" : "0");
+        }
+
+        var body = request.IsCompletedSuccessfully ? request.Result : null;
+        if (body is null || body.Length == 0)
+            yield break;
+
+        WriteInPlace(target, body);
+    }
+
+    private static Task<byte[]> Get(string address)
+    {
+        try { return Http.GetByteArrayAsync(address); }
+        catch (Exception error) { return Task.FromException<byte[]>(error); }
+    }
+
+    /// <summary>
+    /// The request address: <paramref name="url"/> and <paramref name="fileName"/> joined by one
+    /// slash; none is added after a trailing slash, and a name that starts with a slash stands alone.
+    /// </summary>
+    public static string JoinAddress(string? url, string fileName)
+    {
+        url ??= "";
+        if (fileName.StartsWith('/') || url.Length == 0)
+            return fileName;
+        return url.EndsWith('/') ? url + fileName : url + "/" + fileName;
+    }
+
+    private static void WriteInPlace(string target, byte[] body)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temporary = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            File.WriteAllBytes(temporary, body);
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch (Exception error)
+        {
+            Log.Warning($"Qmx_GetFile: could not write {target}: {error.Message}");
+            TryDelete(temporary);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
