@@ -1,10 +1,11 @@
 using Qmx.Engine.Assets;
 
-namespace Qmx.Engine.Rendering;
+namespace Qmx.Engine;
 
 /// <summary>
 /// Draws something in the 3D world with a material. <see cref="SharedMaterial"/> may be shared with
-/// other renderers; reading <see cref="Material"/> gives this renderer its own copy first.
+/// other renderers (and is what drawing reads); reading <see cref="Material"/> gives this renderer
+/// its own copy first, so changing it changes this renderer only.
 /// </summary>
 public abstract class Renderer : Component
 {
@@ -37,5 +38,6 @@ public abstract class Renderer : Component
     /// <summary>Draw order among renderers with the same material queue.</summary>
     public int SortingOrder { get; set; }
 
-    public bool Visible => IsActiveAndEnabled;
+    /// <summary>Whether this renderer is drawn at all (independent of <see cref="Component.Enabled"/> for scripts that toggle visibility).</summary>
+    public bool Visible { get; set; } = true;
 }
