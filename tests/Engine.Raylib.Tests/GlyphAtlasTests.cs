@@ -24,8 +24,8 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
                 FontSize = 28, Width = 300, Height = 200, Wrap = true,
             });
             BeginDrawing();
-            ClearBackground(new Color(30, 40, 60, 255));
-            TextDrawer.Draw(atlases, layout, Matrix3x2.CreateTranslation(20, 20), 1f, Color.White);
+            ClearBackground(new Raylib_cs.Color(30, 40, 60, 255));
+            TextDrawer.Draw(atlases, layout, Matrix3x2.CreateTranslation(20, 20), 1f, Raylib_cs.Color.White);
             var shot = fixture.Window.ReadScreen();
             EndDrawing();
             return shot;

@@ -21,13 +21,13 @@ public sealed class StencilMaskTests(WindowFixture fixture)
             using var masks = new StencilMasks();
             var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             BeginDrawing();
-            ClearBackground(Color.DarkGray);
+            ClearBackground(Raylib_cs.Color.DarkGray);
             masks.BeginFrame();
             var m = Matrix3x2.CreateRotation(0.5f, new Vector2(240, 160));
-            masks.Push(m, mm => Draw2D.Rect(white.Id, mm, 160, 100, 320, 220, 0, 0, 1, 1, Color.White));
-            Draw2D.Rect(white.Id, Matrix3x2.Identity, 0, 0, 480, 320, 0, 0, 1, 1, Color.Orange);
-            masks.Pop(m, mm => Draw2D.Rect(white.Id, mm, 160, 100, 320, 220, 0, 0, 1, 1, Color.White));
-            Draw2D.Rect(white.Id, Matrix3x2.Identity, 10, 10, 60, 60, 0, 0, 1, 1, Color.Blue);
+            masks.Push(m, mm => Draw2D.Rect(white.Id, mm, 160, 100, 320, 220, 0, 0, 1, 1, Raylib_cs.Color.White));
+            Draw2D.Rect(white.Id, Matrix3x2.Identity, 0, 0, 480, 320, 0, 0, 1, 1, Raylib_cs.Color.Orange);
+            masks.Pop(m, mm => Draw2D.Rect(white.Id, mm, 160, 100, 320, 220, 0, 0, 1, 1, Raylib_cs.Color.White));
+            Draw2D.Rect(white.Id, Matrix3x2.Identity, 10, 10, 60, 60, 0, 0, 1, 1, Raylib_cs.Color.Blue);
             var shot = fixture.Window.ReadScreen();
             EndDrawing();
             return shot;

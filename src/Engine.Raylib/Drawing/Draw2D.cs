@@ -14,7 +14,7 @@ public static class Draw2D
 {
     /// <summary>A quad; corners clockwise from the top left, UVs (u0, v0) top left to (u1, v1) bottom right.</summary>
     public static void Quad(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
-        float u0, float v0, float u1, float v1, Color color)
+        float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -31,7 +31,7 @@ public static class Draw2D
 
     /// <summary>An axis-aligned rectangle in a local frame mapped to the screen by <paramref name="toScreen"/>.</summary>
     public static void Rect(uint texture, in Matrix3x2 toScreen, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, Color color)
+        float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
         Quad(texture,
             Vector2.Transform(new Vector2(x0, y0), toScreen),
@@ -42,7 +42,7 @@ public static class Draw2D
     }
 
     /// <summary>Triangles given as consecutive vertex triples with their UVs.</summary>
-    public static void Triangles(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
+    public static void Triangles(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color color)
     {
         int count = points.Length - points.Length % 3;
         if (count == 0)

@@ -53,6 +53,14 @@ public sealed class StencilMasks : IDisposable
         Depth = 0;
     }
 
+    /// <summary>Leaves the stencil test off (end of frame, or after a failure left masks open).</summary>
+    public void Reset()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Disable(Gl.StencilTest);
+        Depth = 0;
+    }
+
     /// <summary>Opens a mask whose shape <paramref name="drawShape"/> draws (with the normal 2D calls).</summary>
     public void Push<TState>(TState state, Action<TState> drawShape)
     {

@@ -15,6 +15,7 @@ internal static unsafe partial class Gl
     public const int Never = 0x0200, Less = 0x0201, Equal = 0x0202, LessOrEqual = 0x0203, Always = 0x0207;
     public const int Keep = 0x1E00, Replace = 0x1E01, Increment = 0x1E02, Decrement = 0x1E03;
     public const int StencilBufferBit = 0x0400;
+    public const int DepthBufferBit = 0x0100;
     public const int StencilBits = 0x0D57;
     public const int DrawFramebufferBinding = 0x8CA6;
 

@@ -21,16 +21,22 @@ public sealed class GlyphAtlasCache : IDisposable
     }
 
     /// <summary>Rasterises the characters of <paramref name="text"/> ahead of time (what a font's "request characters" asks for).</summary>
-    public void Request(string text, string? fontName, int pixelSize, TextFontStyle style)
+    /// <returns>How many glyphs were new (0: the atlases did not change).</returns>
+    public int Request(string text, string? fontName, int pixelSize, TextFontStyle style)
     {
         var primary = Shaper.Resolve(fontName, style);
+        int added = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value < 0x21)
                 continue;
             var g = Shaper.GlyphOf(primary, pixelSize, rune.Value);
-            Get(g.Face, pixelSize).Get(g.Glyph);
+            var atlas = Get(g.Face, pixelSize);
+            int before = atlas.GlyphCount;
+            atlas.Get(g.Glyph);
+            added += atlas.GlyphCount - before;
         }
+        return added;
     }
 
     public void Dispose()

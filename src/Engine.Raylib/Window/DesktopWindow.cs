@@ -47,10 +47,10 @@ public sealed class DesktopWindow : IDisposable
 
     public static DesktopWindow Open(WindowSettings settings)
     {
-        if (s_open is not null)
-            throw new InvalidOperationException("the window is already open; this process can have only one");
         if (DisplayProbe.Problem() is { } problem)
             throw new DisplayUnavailableException(problem);
+        if (s_open is not null)
+            throw new InvalidOperationException("the window is already open; this process can have only one");
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.AlwaysRunWindow;

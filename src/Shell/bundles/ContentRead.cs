@@ -12,7 +12,9 @@ public sealed class ContentRead : IAsyncOperation
 
     private readonly Task<byte[]> _task;
 
-    public ContentRead(string address)
+    /// <param name="address">A path, or "file:///" and a path.</param>
+    /// <param name="decipherKey">When set, the bytes are deciphered in place on the reading thread.</param>
+    public ContentRead(string address, uint? decipherKey = null)
     {
         Address = address;
         string path = address;
@@ -21,7 +23,14 @@ public sealed class ContentRead : IAsyncOperation
             string rest = address[FileScheme.Length..].TrimStart('/');
             path = rest.Length > 1 && rest[1] == ':' ? rest : "/" + rest; // "C:/..." keeps its drive
         }
-        _task = Task.Run(() => File.ReadAllBytesAsync(path)); // a missing file faults the task, never the caller
+        // A missing file faults the task, never the caller.
+        _task = Task.Run(async () =>
+        {
+            byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            if (decipherKey is { } key)
+                XorCipher.Apply(bytes, 0, key);
+            return bytes;
+        });
     }
 
     public string Address { get; }

@@ -32,6 +32,15 @@ public sealed partial class Qmx_ResTools_888 : Component
         !string.IsNullOrEmpty(path) && m_sLoadMode == AssetBundleMode && Qmx_AssetBundlesManage._instance is { } manager
             ? manager.Qmx_LoadLocaleObjectFromBundle<T>(path) : null;
 
+    /// <summary>
+    /// What the script loader asks for a module it found nowhere else: ".lua" is appended unless
+    /// present, the front door loads it, and the bytes of the text asset it returns are the module;
+    /// anything else counts as not found (null). Install as the script host's module loader.
+    /// </summary>
+    [ScriptHidden]
+    public static byte[]? LoadScriptModule(string name) =>
+        Qmx_Load_888(name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua") is TextAsset script ? script.Bytes : null;
+
     /// <summary>Typed load for shell code (the front door itself ignores types).</summary>
     [ScriptHidden]
     public static T? Qmx_Load_888<T>(string path) where T : Asset

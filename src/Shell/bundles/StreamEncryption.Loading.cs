@@ -38,13 +38,14 @@ public static partial class StreamEncryption
     }
 
     /// <summary>
-    /// The resumable loader: reads the file in the background, deciphers it in place, opens the
+    /// The resumable loader: reads the file and deciphers it in place in the background, opens the
     /// bundle in the background, and reports progress and the outcome through the entry. Never raises:
     /// a read error or data that forms no bundle marks the entry as a failed read.
     /// </summary>
     public static IEnumerator AsyncEnumeratorLoad(string path, Qmx_LoadingStatus entry)
     {
-        var read = new ContentRead(ContentRead.AddressOf(path));
+        // Deciphering happens in place on the reading thread, so a large bundle never stalls a frame.
+        var read = new ContentRead(ContentRead.AddressOf(path), Qmx_AssetBundlesManage.isencript ? encryKey : null);
         while (!read.IsDone)
         {
             entry.progress = read.Progress / 3;
@@ -59,8 +60,6 @@ public static partial class StreamEncryption
         }
 
         byte[] bytes = read.bytes!;
-        if (Qmx_AssetBundlesManage.isencript)
-            DecryptBytes(bytes);
         float baseProgress = entry.progress * 2;
         var create = AssetBundle.LoadFromMemoryAsync(bytes);
         while (!create.IsDone)

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Qmx.Engine.Audio;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Raylib.Audio;
+using Qmx.Engine.Raylib.Input;
+using Qmx.Engine.Raylib.Rendering;
+using Qmx.Engine.Raylib.Window;
+using static Raylib_cs.Raylib;
+
+namespace Qmx.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The desktop program's frame loop: one window, one world, the renderer, the sound device and the
+/// OS input. Each frame polls the window, steps the world by the real time since the last frame
+/// (the world draws through <see cref="SceneRenderer"/> in its drawing phase) and presents.
+/// Minimising pauses the app, restoring resumes it, closing the window quits it (components hear
+/// about all three). Open with <see cref="Open"/>, then <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Stopwatch _clock = new();
+    private double _lastFrame;
+    private bool _quitRequested, _wasMinimized, _wasFocused = true, _disposed;
+
+    private readonly bool _ownsWindow;
+
+    private DesktopHost(DesktopWindow window, World world, SceneRenderer renderer, IAudioDevice audio, bool ownsWindow)
+    {
+        _ownsWindow = ownsWindow;
+        Window = window;
+        World = world;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public DesktopWindow Window { get; }
+    public World World { get; }
+    public SceneRenderer Renderer { get; }
+    public IAudioDevice Audio { get; }
+
+    /// <summary>True when sound goes to a real device (false: the headless device stands in).</summary>
+    public bool HasSoundDevice => Audio is RaylibAudioDevice;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Real seconds the last frame took, measured by the host (Raylib's own FPS is unreliable on software GL).</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>
+    /// Opens the window and builds the world on it. Parts the caller leaves out of
+    /// <paramref name="options"/> get the desktop's: Raylib audio (or the headless device with a
+    /// warning), OS input and Skia font metrics. Throws <see cref="DisplayUnavailableException"/>
+    /// when there is no display.
+    /// </summary>
+    public static DesktopHost Open(WindowSettings settings, WorldOptions? options = null)
+    {
+        var window = DesktopWindow.Open(settings);
+        try
+        {
+            return Create(window, options, ownsWindow: true);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A new world on a window that is already open (tests run many worlds in one window). Disposing
+    /// the host leaves the window open.
+    /// </summary>
+    public static DesktopHost Attach(DesktopWindow window, WorldOptions? options = null)
+    {
+        if (!window.IsOpen)
+            throw new InvalidOperationException("the window is closed");
+        return Create(window, options, ownsWindow: false);
+    }
+
+    private static DesktopHost Create(DesktopWindow window, WorldOptions? options, bool ownsWindow)
+    {
+        options ??= new WorldOptions();
+        var settings = window.Settings;
+        {
+            IAudioDevice audio = options.Audio
+                ?? (settings.Audio ? RaylibAudioDevice.TryOpen() : null) as IAudioDevice
+                ?? new HeadlessAudioDevice();
+            var metrics = options.FontMetrics as SkiaFontMetrics ?? new SkiaFontMetrics();
+            var world = World.Create(options with
+            {
+                Audio = audio,
+                InputSource = options.InputSource ?? new RaylibInputSource(),
+                FontMetrics = options.FontMetrics ?? metrics,
+            });
+            var renderer = new SceneRenderer(metrics);
+            world.Renderer = renderer;
+            world.Device.ScreenWidth = window.RenderWidth;
+            world.Device.ScreenHeight = window.RenderHeight;
+            return new DesktopHost(window, world, renderer, audio, ownsWindow);
+        }
+    }
+
+    /// <summary>Asks the loop to end after the current frame (like closing the window).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    public bool QuitRequested => _quitRequested || Window.CloseRequested;
+
+    /// <summary>Runs frames until the window closes or <see cref="RequestQuit"/>; then tells the app it quits.</summary>
+    public void Run()
+    {
+        while (!QuitRequested)
+            RunFrame();
+        World.NotifyQuit();
+    }
+
+    /// <summary>Runs one frame with the real time since the previous one (the first frame counts one target frame).</summary>
+    public void RunFrame()
+    {
+        if (!_clock.IsRunning)
+            _clock.Start();
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = Frames == 0 ? 1.0 / Math.Max(1, Window.Settings.TargetFps) : now - _lastFrame;
+        _lastFrame = now;
+        RunFrame(Math.Min(dt, 0.25)); // a stall (breakpoint, window drag) does not fast-forward the game
+    }
+
+    /// <summary>Runs one frame with a chosen frame time (tests and recordings).</summary>
+    public void RunFrame(double frameSeconds) => RunFrame(frameSeconds, capture: false);
+
+    /// <summary>Runs one frame with a chosen frame time and returns what it drew (read before presenting).</summary>
+    public PixelImage RunFrameAndCapture(double frameSeconds) => RunFrame(frameSeconds, capture: true)!;
+
+    private PixelImage? RunFrame(double frameSeconds, bool capture)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var start = _clock.Elapsed.TotalSeconds;
+        TrackWindowState();
+        BeginDrawing();
+        Renderer.BeginFrame(Window);
+        World.Step(frameSeconds);
+        Renderer.EndFrame();
+        var picture = capture ? ScreenReader.Read() : null;
+        EndDrawing(); // presents, waits for the target frame rate, then collects the OS events for the next frame
+        Frames++;
+        LastFrameSeconds = _clock.Elapsed.TotalSeconds - start;
+        return picture;
+    }
+
+    private void TrackWindowState()
+    {
+        World.Device.ScreenWidth = Window.RenderWidth;
+        World.Device.ScreenHeight = Window.RenderHeight;
+        bool minimized = Window.IsMinimized;
+        if (minimized != _wasMinimized)
+        {
+            _wasMinimized = minimized;
+            World.NotifyPause(minimized);
+        }
+        bool focused = Window.IsFocused;
+        if (focused != _wasFocused)
+        {
+            _wasFocused = focused;
+            World.NotifyFocus(focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        World.Dispose(); // sends the quit notice if the loop did not, releases audio
+        Renderer.Dispose();
+        if (_ownsWindow)
+            Window.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Qmx.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Qmx.Engine.Raylib.Input;
+
+/// <summary>
+/// Reads the OS input Raylib collected for this frame: the mouse's left button as pointer 0 (hovering
+/// when up), further touch points where the platform reports them, the wheel, typed characters,
+/// editing keys (with key repeat) and the clipboard on paste. Positions become engine screen pixels:
+/// origin at the bottom left, y up, at the drawable's pixel density.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (KeyboardKey Key, KeyCode Code)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
+        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+    ];
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] ShortcutKeys =
+    [
+        (KeyboardKey.A, KeyCode.SelectAll), (KeyboardKey.C, KeyCode.Copy), (KeyboardKey.V, KeyCode.Paste), (KeyboardKey.X, KeyCode.Cut),
+    ];
+
+    public void Poll(InputFrame frame)
+    {
+        var scale = PixelScale();
+        int height = GetRenderHeight();
+        var mouse = GetMousePosition() * scale;
+        frame.Pointers.Add(new PointerSample(0, new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left)));
+
+        // On touch screens Raylib also reports fingers; the first is the mouse above, the rest follow.
+        int touches = GetTouchPointCount();
+        for (int i = 1; i < touches; i++)
+        {
+            var p = GetTouchPosition(i) * scale;
+            frame.Pointers.Add(new PointerSample(GetTouchPointId(i) + 1, new Vector2(p.X, height - p.Y), true));
+        }
+
+        frame.Scroll = GetMouseWheelMoveV();
+
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 0x20 && c != 0x7F)
+                frame.Text.Append(char.ConvertFromUtf32(c));
+
+        foreach (var (key, code) in EditingKeys)
+            if (IsKeyPressed(key) || IsKeyPressedRepeat(key))
+                frame.Keys.Add(code);
+
+        bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
+                    || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
+        if (control)
+            foreach (var (key, code) in ShortcutKeys)
+                if (IsKeyPressed(key))
+                {
+                    frame.Keys.Add(code);
+                    if (code == KeyCode.Paste)
+                        frame.Clipboard = Clipboard.GetText();
+                }
+    }
+
+    /// <summary>Drawable pixels per screen unit (1 except on high-DPI screens).</summary>
+    private static Vector2 PixelScale()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        return w == 0 || h == 0 ? Vector2.One : new Vector2(GetRenderWidth() / (float)w, GetRenderHeight() / (float)h);
+    }
+}

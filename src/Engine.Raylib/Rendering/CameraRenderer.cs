@@ -1,0 +1,192 @@
+using System.Numerics;
+using Qmx.Engine.Raylib.Drawing;
+using Qmx.Engine.Raylib.Gpu;
+using Qmx.Engine.Raylib.Native;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Qmx.Engine.Assets.Material;
+
+namespace Qmx.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene through each enabled camera in depth order: clears as the camera asks (colour
+/// or depth only), then draws the mesh renderers on its layers, ordered by render queue and sorting
+/// order, with their material's shader, main texture and colour. A camera with a
+/// <see cref="CameraTarget"/> draws into that texture instead of the screen.
+/// The engine's space is left-handed (+Z forward); the view flips Z into GL's right-handed view.
+/// Targets keep GL's row order (bottom first), the same as every engine texture on the GPU.
+/// </summary>
+internal sealed class CameraRenderer : IDisposable
+{
+    private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private Raylib_cs.Material _material;
+    private bool _materialReady;
+
+    public void Render(World world, double time)
+    {
+        _cameras.Clear();
+        foreach (var c in world.Scene.FindAll<Camera>())
+            if (c.IsActiveAndEnabled)
+                _cameras.Add(c);
+        if (_cameras.Count == 0)
+            return;
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+
+        _renderers.Clear();
+        foreach (var r in world.Scene.FindAll<MeshRenderer>())
+            if (r.IsActiveAndEnabled && r.Visible)
+                _renderers.Add(r);
+        _renderers.Sort(static (a, b) =>
+        {
+            int qa = a.Material?.RenderQueue ?? 2000, qb = b.Material?.RenderQueue ?? 2000;
+            return qa != qb ? qa.CompareTo(qb) : a.SortingOrder.CompareTo(b.SortingOrder);
+        });
+
+        if (!_materialReady)
+        {
+            _material = LoadMaterialDefault();
+            _materialReady = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var camera in _cameras)
+            RenderCamera(world, camera, time);
+    }
+
+    private void RenderCamera(World world, Camera camera, double time)
+    {
+        var target = camera.SceneObject.GetComponent<CameraTarget>() is { Enabled: true, Texture: { } t } ct ? (ct, t) : default;
+        bool offscreen = target.t is not null;
+        int width = offscreen ? target.t!.Width : GetRenderWidth();
+        int height = offscreen ? target.t!.Height : GetRenderHeight();
+        RenderTexture2D rt = default;
+        if (offscreen)
+        {
+            rt = TargetFor(camera, width, height);
+            BeginTextureMode(rt);
+        }
+
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                ClearBackground(camera.BackgroundColor.ToRaylib());
+                break;
+            case CameraClearFlags.Depth:
+                Gl.Clear(Gl.DepthBufferBit);
+                break;
+        }
+
+        float aspect = height <= 0 ? 1f : width / (float)height;
+        var projection = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
+            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        var view = Matrix4x4.Transpose(camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1));
+
+        Rlgl.DrawRenderBatchActive();
+        // Rlgl's matrix stack mixes modelview pushes with its vertex transform; save and restore plainly instead.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Engine front faces wind clockwise on screen; GL's front is counter-clockwise, so cull GL's front.
+        Rlgl.SetCullFace(0);
+
+        foreach (var renderer in _renderers)
+        {
+            if ((camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0)
+                continue;
+            DrawRenderer(renderer, time);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        if (offscreen)
+        {
+            EndTextureMode();
+            GpuTexture.Attach(target.t!, rt.Texture);
+            if (target.ct.ReadBack)
+                ReadBack(rt, target.t!);
+        }
+    }
+
+    private unsafe void DrawRenderer(MeshRenderer renderer, double time)
+    {
+        var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+        if (mesh is null || mesh.IsDestroyed)
+            return;
+        var gpuMesh = GpuMesh.Of(mesh);
+        if (gpuMesh.IsEmpty)
+            return;
+        var material = renderer.Material;
+        var shader = MaterialBinder.ShaderOf(material);
+        var defaultShader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        _material.Shader = shader?.Shader ?? defaultShader;
+        unsafe
+        {
+            var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+            albedo->Texture = material?.MainTexture is { } tex ? GpuTexture.Of(tex).Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+            albedo->Color = (material?.Color ?? Color.White).ToRaylib();
+        }
+        if (shader is not null && material is not null)
+            MaterialBinder.SetUniforms(shader, material, time);
+        if (shader?.Blend is { } blend)
+            BeginBlendMode(blend);
+        DrawMesh(gpuMesh.Mesh, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+        if (shader?.Blend is not null)
+            EndBlendMode();
+    }
+
+    private RenderTexture2D TargetFor(Camera camera, int width, int height)
+    {
+        if (_targets.TryGetValue(camera, out var rt) && rt.Texture.Width == width && rt.Texture.Height == height)
+            return rt;
+        if (rt.Id != 0)
+            UnloadRenderTexture(rt);
+        rt = LoadRenderTexture(width, height);
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[camera] = rt;
+        return rt;
+    }
+
+    private static unsafe void ReadBack(RenderTexture2D rt, Assets.Texture texture)
+    {
+        var image = LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // GPU textures keep the bottom row first; the engine's CPU pixels keep the top row first.
+            int stride = texture.Width * 4;
+            var source = new ReadOnlySpan<byte>(image.Data, stride * texture.Height);
+            var pixels = texture.Pixels;
+            for (int row = 0; row < texture.Height; row++)
+                source.Slice((texture.Height - 1 - row) * stride, stride).CopyTo(pixels.Slice(row * stride, stride));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsWindowReady())
+            return;
+        foreach (var rt in _targets.Values)
+            UnloadRenderTexture(rt);
+        _targets.Clear();
+        if (_materialReady)
+        {
+            // The default material's shader and texture belong to Raylib; free only the map array.
+            unsafe { MemFree(_material.Maps); }
+            _materialReady = false;
+        }
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Raylib.Drawing;
+using Qmx.Engine.Raylib.Text;
+using Qmx.Engine.Raylib.Window;
+using Qmx.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using UiText = Qmx.Engine.UI.Text;
+using Image = Qmx.Engine.UI.Image;
+
+namespace Qmx.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a world's frame: the 3D view of every camera in depth order, then every canvas in sort
+/// order over it. Inside a canvas, graphics draw in hierarchy order with their colour times the alpha
+/// of their canvas groups; rectangle masks clip by scissor, graphic masks by stencil, nested in any
+/// mix. Graphic types the renderer does not know can be taught with <see cref="RegisterDrawer{T}"/>.
+/// </summary>
+public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
+{
+    private readonly Dictionary<Type, Action<Graphic, UiDrawContext>> _drawers = new();
+    private readonly UiDrawContext _context = new();
+    private readonly ScissorStack _scissors = new();
+    private readonly CameraRenderer _cameras = new();
+    private StencilMasks? _masks;
+    private Vector2 _worldToScreen = Vector2.One;
+    private float _screenHeight;
+    private double _time;
+
+    public SceneRenderer(SkiaFontMetrics metrics)
+    {
+        Metrics = metrics;
+        Atlases = new GlyphAtlasCache(metrics.Shaper);
+        metrics.GlyphRequestHandler = RequestGlyphs;
+        RegisterDrawer<Image>(ImageDrawer.Draw);
+        RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
+        RegisterDrawer<UiText>(DrawText);
+        RegisterDrawer<CircleImage>(ImageDrawer.DrawCircle);
+    }
+
+    public SkiaFontMetrics Metrics { get; }
+    public GlyphAtlasCache Atlases { get; }
+
+    /// <summary>What the screen is cleared to before cameras draw.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Graphics drawn in the last frame (tests and the benchmark check it).</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    /// <summary>Teaches the renderer to draw graphics of type <typeparamref name="T"/> (and its subclasses without a drawer of their own).</summary>
+    public void RegisterDrawer<T>(Action<T, UiDrawContext> draw) where T : Graphic =>
+        _drawers[typeof(T)] = (g, c) => draw((T)g, c);
+
+    /// <summary>Called by the host after BeginDrawing: clears colour, depth and stencil.</summary>
+    public void BeginFrame(DesktopWindow? window)
+    {
+        ClearBackground(ClearColor.ToRaylib());
+        _masks ??= new StencilMasks();
+        _masks.BeginFrame();
+        GraphicsDrawn = 0;
+    }
+
+    /// <summary>Called by the host before EndDrawing.</summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _scissors.Reset();
+        _masks?.Reset();
+    }
+
+    public void Render(World world)
+    {
+        _time = world.Time.GameTime;
+        int renderHeight = GetRenderHeight();
+        int renderWidth = GetRenderWidth();
+        _screenHeight = renderHeight;
+        // Engine screen coordinates are drawable pixels; Raylib draws in screen units (they differ on high-DPI screens).
+        _worldToScreen = new Vector2(GetScreenWidth() / (float)Math.Max(1, renderWidth), GetScreenHeight() / (float)Math.Max(1, renderHeight));
+
+        _cameras.Render(world, _time);
+        DrawCanvases(world);
+    }
+
+    private void DrawCanvases(World world)
+    {
+        _masks ??= new StencilMasks();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored UI (negative scale) must still show
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in CanvasRegistry.For(world).InDrawOrder())
+        {
+            if (!canvas.IsRootCanvas && !canvas.OverrideSorting)
+                continue; // drawn as part of its parent canvas
+            if (canvas.RenderMode == RenderMode.WorldSpace)
+                continue; // world canvases are not drawn by this backend yet
+            DrawTree(canvas.Transform, canvas);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(Transform node, Canvas canvas)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveSelf)
+            return;
+        if (node != canvas.Transform && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true })
+            return; // a nested canvas with its own order draws in its own turn
+
+        bool scissor = false;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
+        {
+            var r = rectMask.WorldClipRect;
+            _scissors.Push(r.X * _worldToScreen.X, (_screenHeight - r.Y - r.Height) * _worldToScreen.Y, r.Width * _worldToScreen.X, r.Height * _worldToScreen.Y);
+            scissor = true;
+            if (_scissors.IsEmpty)
+            {
+                _scissors.Pop();
+                return; // nothing inside can show
+            }
+        }
+
+        var graphic = obj.GetComponent<Graphic>();
+        bool drawable = graphic is { Enabled: true } && !graphic.IsDestroyed;
+        Graphic? maskGraphic = null;
+        if (obj.GetComponent<Mask>() is { Enabled: true } mask && drawable)
+        {
+            maskGraphic = graphic;
+            _masks!.Push(graphic!, g => DrawGraphic(g, forMask: true));
+            if (!mask.ShowMaskGraphic)
+                drawable = false;
+        }
+
+        try
+        {
+            if (drawable)
+                DrawGraphic(graphic!, forMask: false);
+            for (int i = 0; i < node.ChildCount; i++)
+                DrawTree(node.GetChild(i), canvas);
+        }
+        finally
+        {
+            // Close what this node opened even when a drawer failed, so the rest of the frame is not clipped by it.
+            if (maskGraphic is not null)
+                _masks!.Pop(maskGraphic, g => DrawGraphic(g, forMask: true));
+            if (scissor)
+                _scissors.Pop();
+        }
+    }
+
+    private void DrawGraphic(Graphic graphic, bool forMask)
+    {
+        var drawer = DrawerFor(graphic.GetType());
+        if (drawer is null)
+            return;
+        var shader = forMask ? null : MaterialBinder.ShaderOf(graphic.Material);
+        if (shader is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            BeginShaderMode(shader.Shader);
+            MaterialBinder.SetUniforms(shader, graphic.Material!, _time);
+            if (shader.Blend is { } blend)
+                BeginBlendMode(blend);
+        }
+        _context.Begin(graphic.Transform, _worldToScreen, _screenHeight);
+        _context.ForMask = forMask;
+        drawer(graphic, _context);
+        if (!forMask)
+            GraphicsDrawn++;
+        if (shader is not null)
+        {
+            if (shader.Blend is not null)
+                EndBlendMode();
+            EndShaderMode();
+        }
+    }
+
+    private Action<Graphic, UiDrawContext>? DrawerFor(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Graphic); t = t.BaseType)
+            if (_drawers.TryGetValue(t, out var d))
+            {
+                if (t != type)
+                    _drawers[type] = d; // remember for the subclass
+                return d;
+            }
+        return null;
+    }
+
+    private void DrawText(UiText text, UiDrawContext context)
+    {
+        var content = text.Content;
+        if (string.IsNullOrEmpty(content))
+            return;
+        var color = text.DrawColor;
+        if (color.A <= 0 && !context.ForMask)
+            return;
+        var layout = text.Layout;
+        if (layout.Lines.Count == 0 || layout.FontSize <= 0)
+            return;
+        var rect = text.RectTransform.Rect;
+        var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
+        var lm = layout.LineMetrics;
+        float step = lm.LineHeight * text.LineSpacing;
+        int anchor = (int)text.Alignment;
+        int column = anchor % 3, row = anchor / 3;
+        float top = row switch
+        {
+            1 => (rect.Height - layout.Height) / 2f,
+            2 => rect.Height - layout.Height,
+            _ => 0f,
+        };
+        float baselineInLine = (lm.LineHeight - lm.Ascent - lm.Descent) / 2f + lm.Ascent;
+        var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
+        int pixelSize = TextDrawer.PixelSize(layout.FontSize, context.PixelsPerUnit / _worldToScreen.X);
+        var tint = color.ToRaylib();
+        var shaper = Metrics.Shaper;
+        GlyphAtlas? atlas = null;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            var line = layout.Lines[l];
+            float x = column switch
+            {
+                1 => (rect.Width - line.Width) / 2f,
+                2 => rect.Width - line.Width,
+                _ => 0f,
+            };
+            float baseline = top + baselineInLine + l * step;
+            var s = line.Text;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+                var g = shaper.GlyphOf(face, layout.FontSize, cp);
+                if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
+                {
+                    if (atlas is null || atlas.Face != g.Face)
+                        atlas = Atlases.Get(g.Face, pixelSize);
+                    TextDrawer.DrawGlyph(atlas, g.Glyph, layout.FontSize, x, baseline, boxToScreen, tint);
+                }
+                x += g.Advance;
+            }
+        }
+    }
+
+    public Assets.Texture CaptureScreen()
+    {
+        var picture = ScreenReader.Read();
+        return Assets.Texture.FromRgba(picture.Width, picture.Height, picture.Rgba, "screen");
+    }
+
+    public Assets.Texture CaptureScreen(Rect area)
+    {
+        int height = GetRenderHeight();
+        int x = (int)MathF.Floor(area.X), w = (int)MathF.Ceiling(area.Width);
+        int top = height - (int)MathF.Ceiling(area.Y + area.Height), h = (int)MathF.Ceiling(area.Height);
+        var picture = ScreenReader.Read(x, top, w, h);
+        return Assets.Texture.FromRgba(picture.Width, picture.Height, picture.Rgba, "screen");
+    }
+
+    private bool RequestGlyphs(Assets.Font font, string text, int size, Assets.FontStyle style)
+    {
+        return Atlases.Request(text, Metrics.FaceName(font), size, SkiaFontMetrics.ToImaging(style)) > 0;
+    }
+
+    public void Dispose()
+    {
+        if (Metrics.GlyphRequestHandler == RequestGlyphs)
+            Metrics.GlyphRequestHandler = null;
+        Atlases.Dispose();
+        _masks?.Dispose();
+        _cameras.Dispose();
+    }
+}

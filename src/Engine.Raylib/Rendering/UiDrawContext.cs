@@ -1,0 +1,103 @@
+using System.Numerics;
+using Qmx.Engine.Raylib.Drawing;
+using Qmx.Engine.Raylib.Gpu;
+using Raylib_cs;
+using EngineTexture = Qmx.Engine.Assets.Texture;
+
+namespace Qmx.Engine.Raylib.Rendering;
+
+/// <summary>
+/// What a graphic's drawer gets: a scratch geometry, textures on the GPU, and the mapping from the
+/// graphic's local space (its rect transform's, x right, y up) to the screen. Drawers registered
+/// with <see cref="SceneRenderer.RegisterDrawer{T}"/> draw through this.
+/// </summary>
+public sealed class UiDrawContext
+{
+    private Matrix4x4 _localToWorld;
+    private Vector2 _worldToScreenScale;
+    private float _screenHeight;
+
+    internal UiDrawContext() { }
+
+    /// <summary>True while the graphic's shape is being written into a mask (draw the shape, colour does not matter but alpha does).</summary>
+    public bool ForMask { get; internal set; }
+
+    /// <summary>Scratch triangles, cleared for each graphic.</summary>
+    public UiGeometry Geometry { get; } = new();
+
+    /// <summary>The 1x1 white texture (plain colour fills).</summary>
+    public static uint WhiteTexture => Rlgl.GetTextureIdDefault();
+
+    public uint TextureOf(EngineTexture? texture) => texture is null ? WhiteTexture : GpuTexture.Of(texture).Id;
+
+    internal void Begin(Transform space, Vector2 worldToScreenScale, float screenHeight)
+    {
+        _localToWorld = space.LocalToWorldMatrix;
+        _worldToScreenScale = worldToScreenScale;
+        _screenHeight = screenHeight;
+        Geometry.Clear();
+    }
+
+    /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
+    public Vector2 ToScreen(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0), _localToWorld);
+        return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+    }
+
+    /// <summary>Drawable pixels per local unit along x (how big text and details appear).</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var x = Vector3.TransformNormal(Vector3.UnitX, _localToWorld);
+            return new Vector2(x.X, x.Y).Length();
+        }
+    }
+
+    /// <summary>Draws <see cref="Geometry"/> with an engine texture (or the white one) and a colour. UVs are engine UVs (v up from the bottom).</summary>
+    public void DrawGeometry(uint texture, Raylib_cs.Color color)
+    {
+        var positions = Geometry.Positions;
+        var uvs = Geometry.Uvs;
+        if (positions.Length < 3 || color.A == 0)
+            return;
+        Rlgl.SetTexture(texture);
+        int i = 0;
+        while (i + 2 < positions.Length)
+        {
+            // Two triangles (a, b, c), (a, c, d) make one quad for Raylib's batch; lone triangles repeat a corner.
+            bool quad = i + 5 < positions.Length && positions[i + 3] == positions[i] && positions[i + 4] == positions[i + 2]
+                        && uvs[i + 3] == uvs[i] && uvs[i + 4] == uvs[i + 2];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.Normal3f(0, 0, 1);
+            Vertex(positions[i], uvs[i]);
+            Vertex(positions[i + 1], uvs[i + 1]);
+            Vertex(positions[i + 2], uvs[i + 2]);
+            Vertex(quad ? positions[i + 5] : positions[i + 2], quad ? uvs[i + 5] : uvs[i + 2]);
+            Rlgl.End();
+            i += quad ? 6 : 3;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 local, Vector2 uv)
+    {
+        var p = ToScreen(local);
+        Rlgl.TexCoord2f(uv.X, uv.Y); // engine textures sit bottom row first on the GPU
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>The mapping from a box (origin at the local rectangle's top left, y down) to the screen.</summary>
+    public Matrix3x2 BoxToScreen(float left, float top)
+    {
+        var o = ToScreen(new Vector2(left, top));
+        var x = ToScreen(new Vector2(left + 1, top)) - o;
+        var y = ToScreen(new Vector2(left, top - 1)) - o;
+        return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
+    }
+
+    public static Raylib_cs.Color ToColor(Color c) => c.ToRaylib();
+}

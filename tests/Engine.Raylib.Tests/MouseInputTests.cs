@@ -1,0 +1,68 @@
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Tests.Support;
+using Qmx.Engine.UI;
+
+namespace Qmx.Engine.Raylib.Tests;
+
+/// <summary>The mouse of the X server reaches UI buttons through the input source and the event system.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MouseInputTests(WindowFixture fixture)
+{
+    private const int H = WindowFixture.Height;
+
+    /// <summary>Runs frames for a while with real time passing, so X events arrive and are polled.</summary>
+    private static void Frames(DesktopHost host, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.RunFrame(1.0 / 60);
+            Thread.Sleep(15);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_the_window_reaches_the_button_under_it_and_only_that_one()
+    {
+        var (clicks, otherClicks, wheel) = fixture.WithHost(host =>
+        {
+            var canvas = SceneKit.Canvas();
+            new SceneObject("EventSystem").AddComponent<EventSystem>();
+            var node = SceneKit.Node("Button", canvas.Transform, 100, 100, 120, 60);
+            node.Add<Image>().Color = new Color(0.2f, 0.6f, 0.2f, 1);
+            var button = node.Add<Button>();
+            int clicked = 0, other = 0;
+            button.OnClick.AddListener(() => clicked++);
+            var otherNode = SceneKit.Node("Other", canvas.Transform, 300, 100, 120, 60);
+            otherNode.Add<Image>();
+            otherNode.Add<Button>().OnClick.AddListener(() => other++);
+
+            string window = Xdo.WindowId(fixture.Window.Settings.Title);
+            Frames(host, 3);
+            // Screen y is down: the button spans x 100..220 and y (H-160)..(H-100) in window pixels.
+            Xdo.Run("mousemove", "--window", window, "160", (H - 130).ToString());
+            Frames(host, 5);
+            Xdo.Run("mousedown", "1");
+            Frames(host, 5); // held for several frames, as a person's click is
+            Xdo.Run("mouseup", "1");
+            Frames(host, 5);
+            // A press that is released elsewhere is no click.
+            Xdo.Run("mousedown", "1");
+            Frames(host, 3);
+            Xdo.Run("mousemove", "--window", window, "360", (H - 130).ToString());
+            Frames(host, 3);
+            Xdo.Run("mouseup", "1");
+            Frames(host, 5);
+            float scroll = 0;
+            Xdo.Run("click", "4"); // wheel up
+            for (int i = 0; i < 10 && scroll == 0; i++)
+            {
+                Frames(host, 1);
+                scroll += host.World.Input.ScrollDelta.Y;
+            }
+            return (clicked, other, scroll);
+        });
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, otherClicks);
+        Assert.True(wheel > 0, "the wheel turned away from the user reads as positive");
+    }
+}
