@@ -72,8 +72,10 @@ public sealed class DownloadQuickSuite : IQuickSuite
         using (var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead))
         {
             response.EnsureSuccessStatusCode();
-            await using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
-            await response.Content.CopyToAsync(file);
+            // The strongest plain copy: unbuffered async file, the same slice size as the facility.
+            await using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            await using var body = await response.Content.ReadAsStreamAsync();
+            await body.CopyToAsync(file, 128 * 1024);
         }
         clock.Stop();
         return clock.Elapsed.TotalSeconds;

@@ -35,7 +35,7 @@ public sealed unsafe partial class LuaHost
     }
 
     internal void FinishCall(int argCount, int resultCount, int top) =>
-        Check(lua_pcall(_l, argCount, resultCount, top + 1));
+        Check(Pcall(argCount, resultCount, top + 1));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void PushTyped<T>(IntPtr l, T value)
@@ -61,7 +61,7 @@ public sealed unsafe partial class LuaHost
             PushTyped(_l, a);
             FinishCall(1, 0, top);
         }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 
     public void Call<T1, T2>(string name, T1 a, T2 b)
@@ -73,7 +73,7 @@ public sealed unsafe partial class LuaHost
             PushTyped(_l, b);
             FinishCall(2, 0, top);
         }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 
     public void Call<T1, T2, T3>(string name, T1 a, T2 b, T3 c)
@@ -86,7 +86,7 @@ public sealed unsafe partial class LuaHost
             PushTyped(_l, c);
             FinishCall(3, 0, top);
         }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 
     public void Call<T1, T2, T3, T4>(string name, T1 a, T2 b, T3 c, T4 d)
@@ -100,6 +100,6 @@ public sealed unsafe partial class LuaHost
             PushTyped(_l, d);
             FinishCall(4, 0, top);
         }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 }

@@ -27,7 +27,7 @@ public sealed unsafe partial class LuaHost
     /// <summary>Calls the glue function pushed by <see cref="PushGlue"/> (the handler sits at top + 1).</summary>
     internal void PcallGlue(int argCount, int resultCount, int top)
     {
-        Check(lua_pcall(_l, argCount, resultCount, top + 1));
+        Check(Pcall(argCount, resultCount, top + 1));
         if (resultCount > 0)
             lua_remove(_l, top + 1); // the handler, leaving the results on top
     }

@@ -26,6 +26,8 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private readonly HashSet<string> _registeredBindings = new(StringComparer.Ordinal);
     private bool _disposed;
+    private bool _closePending;
+    private int _depth; // protected calls into Lua now running
 
     // Registry references to the prelude's glue.
     private readonly int _tracebackRef;
@@ -103,11 +105,11 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         {
             PushTraceback();
             LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(lua_pcall(_l, 0, 0, top + 1));
+            Check(Pcall(0, 0, top + 1));
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -120,12 +122,12 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         {
             PushTraceback();
             LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(lua_pcall(_l, 0, 1, top + 1));
+            Check(Pcall(0, 1, top + 1));
             return ToClr(_l, -1);
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -138,12 +140,12 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         {
             PushTraceback();
             LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(lua_pcall(_l, 0, 1, top + 1));
+            Check(Pcall(0, 1, top + 1));
             return ReadAs<T>(_l, -1);
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -160,12 +162,12 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
             PushTraceback();
             lua_rawgeti(_l, RegistryIndex, _loadFileRef);
             PushString(_l, name);
-            Check(lua_pcall(_l, 1, 1, top + 1));
-            Check(lua_pcall(_l, 0, 0, top + 1));
+            Check(Pcall(1, 1, top + 1));
+            Check(Pcall(0, 0, top + 1));
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -202,7 +204,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         int top = lua_gettop(_l);
         PushGlobal(name);
         try { return ToClr(_l, -1); }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 
     public T? GetGlobal<T>(string name)
@@ -211,7 +213,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         int top = lua_gettop(_l);
         PushGlobal(name);
         try { return ReadAs<T>(_l, -1); }
-        finally { lua_settop(_l, top); }
+        finally { Leave(top); }
     }
 
     public void SetGlobal(string name, object? value)
@@ -250,7 +252,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -267,7 +269,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -287,11 +289,11 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
                 _ => "FixedUpdate",
             });
             lua_pushnumber(_l, deltaSeconds);
-            Check(lua_pcall(_l, 2, 0, top + 1));
+            Check(Pcall(2, 0, top + 1));
         }
         finally
         {
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -347,7 +349,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
                 PushString(_l, value);
                 lua_rawset(_l, -3);
             }
-            lua_settop(_l, top);
+            Leave(top);
         }
     }
 
@@ -374,7 +376,11 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// <summary>Number of managed objects the scripts hold as userdata now.</summary>
     public int LiveObjectCount => Objects.Count;
 
-    /// <summary>Calls the quit function when the scripts define one, then closes the state.</summary>
+    /// <summary>
+    /// Calls the quit function when the scripts define one, then closes the state. Called from
+    /// inside a script call (a script destroying the host's object), the state closes once that
+    /// outermost call has returned, never under running Lua code.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -392,12 +398,40 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
             ScriptCallbacks.StartFlag = false; // the scripts this flag spoke for are gone
         }
         _disposed = true;
+        if (_depth == 0)
+            CloseState();
+        else
+            _closePending = true;
+    }
+
+    private void CloseState()
+    {
+        _closePending = false;
         _lua.Close();
         _lua.Dispose();
         Objects.Clear();
         _typeMetatables.Clear();
         if (_self.IsAllocated)
             _self.Free();
+    }
+
+    /// <summary>A protected call with the handler at <paramref name="handler"/>, counted so teardown waits for it.</summary>
+    private int Pcall(int argCount, int resultCount, int handler)
+    {
+        _depth++;
+        try { return lua_pcall(_l, argCount, resultCount, handler); }
+        finally { _depth--; }
+    }
+
+    /// <summary>Restores the stack after a call; closes the state if it was torn down during the call.</summary>
+    internal void Leave(int top)
+    {
+        if (_closePending && _depth == 0)
+        {
+            CloseState();
+            return;
+        }
+        lua_settop(_l, top);
     }
 
     internal void EnsureUsable()

@@ -46,7 +46,7 @@ public sealed unsafe class ScriptFunction : IDisposable
                 _host.PushValue(_host.State, arg);
             _host.FinishCall(args.Length, 0, top);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     /// <summary>Calls and returns the first result converted to a C# value.</summary>
@@ -60,7 +60,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.FinishCall(args.Length, 1, top);
             return _host.ToClr(_host.State, -1);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public void Call<T1>(T1 a)
@@ -71,7 +71,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.PushTyped(_host.State, a);
             _host.FinishCall(1, 0, top);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
@@ -83,7 +83,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.PushTyped(_host.State, b);
             _host.FinishCall(2, 0, top);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
@@ -96,7 +96,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.PushTyped(_host.State, c);
             _host.FinishCall(3, 0, top);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
@@ -110,7 +110,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.PushTyped(_host.State, d);
             _host.FinishCall(4, 0, top);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public TResult? Invoke<TResult>()
@@ -121,7 +121,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.FinishCall(0, 1, top);
             return _host.ReadAs<TResult>(_host.State, -1);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public TResult? Invoke<T1, TResult>(T1 a)
@@ -133,7 +133,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.FinishCall(1, 1, top);
             return _host.ReadAs<TResult>(_host.State, -1);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
@@ -146,7 +146,7 @@ public sealed unsafe class ScriptFunction : IDisposable
             _host.FinishCall(2, 1, top);
             return _host.ReadAs<TResult>(_host.State, -1);
         }
-        finally { lua_settop(_host.State, top); }
+        finally { _host.Leave(top); }
     }
 
     private int Begin(int argCount)

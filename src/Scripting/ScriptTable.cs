@@ -35,7 +35,7 @@ public sealed unsafe class ScriptTable : IDisposable
         {
             IntPtr l = Enter(out int top);
             try { return (int)lua_rawlen(l, -1); }
-            finally { lua_settop(l, top); }
+            finally { _host.Leave(top); }
         }
     }
 
@@ -50,7 +50,7 @@ public sealed unsafe class ScriptTable : IDisposable
                 lua_rawget(l, -2);
                 return _host.ToClr(l, -1);
             }
-            finally { lua_settop(l, top); }
+            finally { _host.Leave(top); }
         }
     }
 
@@ -64,7 +64,7 @@ public sealed unsafe class ScriptTable : IDisposable
                 lua_rawgeti(l, -1, index);
                 return _host.ToClr(l, -1);
             }
-            finally { lua_settop(l, top); }
+            finally { _host.Leave(top); }
         }
     }
 
@@ -77,7 +77,7 @@ public sealed unsafe class ScriptTable : IDisposable
             lua_rawget(l, -2);
             return _host.ReadAs<T>(l, -1);
         }
-        finally { lua_settop(l, top); }
+        finally { _host.Leave(top); }
     }
 
     private IntPtr Enter(out int top)

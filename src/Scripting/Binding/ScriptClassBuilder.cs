@@ -70,7 +70,7 @@ public sealed unsafe class ScriptClassBuilder
         }
         finally
         {
-            lua_settop(l, top);
+            _host.Leave(top);
         }
     }
 

@@ -114,3 +114,12 @@ public class Thing
         return Name + ":" + Hits;
     }
 }
+
+/// <summary>Lets a script tear down its own host, as destroying the host's scene object does.</summary>
+[ScriptFacing]
+public static class HostControl
+{
+    public static LuaHost? Current;
+
+    public static void DisposeHost() => Current?.Dispose();
+}

@@ -82,3 +82,44 @@ public sealed class ErrorSafetyTests : IDisposable
         Assert.Contains("no text", message);
     }
 }
+
+/// <summary>Bindings called from coroutines read and push on the coroutine's own stack.</summary>
+public sealed class CoroutineTests : IDisposable
+{
+    private readonly LuaHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Bindings_work_inside_coroutines_across_yields()
+    {
+        Assert.Equal("3,7,shared,got x", _host.Evaluate<string>("""
+            local co = coroutine.wrap(function()
+              local a = TestApi.Add(1, 2)
+              coroutine.yield(a)
+              local b = TestApi.Add(3, 4)
+              coroutine.yield(b)
+              local t = TestApi.Shared()
+              coroutine.yield(TestApi.NameOf(t))
+              local got
+              TestApi.Later(function(s) got = s end, "x")
+              coroutine.yield(got)
+            end)
+            return table.concat({ co(), co(), co(), co() }, ",")
+            """));
+    }
+
+    [Fact]
+    public void Yielding_inside_a_callback_from_csharp_is_a_caught_error()
+    {
+        string message = _host.Evaluate<string>("""
+            local co = coroutine.create(function()
+              TestApi.Later(function(s) coroutine.yield(s) end, "x")
+            end)
+            local ok, e = coroutine.resume(co)
+            return tostring(ok) .. " " .. tostring(e)
+            """)!;
+        Assert.StartsWith("false", message);
+        Assert.Contains("yield", message);
+    }
+}

@@ -42,7 +42,7 @@ public abstract class NetWorld : IAsyncLifetime
         Setup();
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         foreach (var gate in _gates.Values)
             gate.TrySetResult();
