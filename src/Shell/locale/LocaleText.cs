@@ -14,7 +14,7 @@ internal static class LocaleText
 
     /// <summary>The text of a localized text asset, or null when there is none.</summary>
     public static string? Load(string path) =>
-        null; // wired to the locale front door when it lands;
+        Qmx.Shell.Bundles.Qmx_ResTools_888.Qmx_LoadLocale_888<Qmx.Engine.Assets.TextAsset>(path, typeof(Qmx.Engine.Assets.TextAsset))?.Text;
 
     /// <summary>Parses a table; null when the text is not JSON of that shape.</summary>
     public static T? Parse<T>(string text) where T : class

@@ -1,0 +1,111 @@
+-- The demo hall: a lobby with the player, gold, an announcement line and a long room list,
+-- a settings panel, and the connection's status. Everything else hangs off these functions.
+local net = require "hall.net"
+local i18n = require "hall.i18n"
+local lobby = require "hall.lobby"
+local settings = require "hall.settings"
+
+local app = {}
+
+local state = {
+  player = nil,     -- { uid, name, gold, avatar } once logged in
+  rooms = {},       -- rows of the room list
+  announcements = {},
+}
+
+function app.start()
+  Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
+  lobby.show(state)
+  lobby.set_status(i18n.get("status_connecting"))
+  net.on(net.GUEST_LOGIN, app.on_login)
+  net.on(net.ROOM_LIST, app.on_rooms)
+  net.on(net.ENTER_ROOM, app.on_enter)
+  net.on(net.ANNOUNCEMENT, app.on_announcement)
+  net.connect()
+end
+
+function app.on_status(name, status, value)
+  if status == "Connected" then
+    lobby.set_status(i18n.get("status_online"))
+    net.send(net.GUEST_LOGIN, { device = Qmx_GameAPI.Qmx_GetMachineCode() })
+  elseif status == "DisConnect" then
+    lobby.set_status(i18n.get("status_lost"))
+    net.reconnect_later()
+  elseif status == "FailConnect" then
+    lobby.set_status(i18n.get("status_failed"))
+    net.reconnect_later()
+  elseif status == "Timeout" then
+    lobby.set_status(i18n.get("status_timeout"))
+  end
+end
+
+function app.on_packet(cmd, text)
+  net.dispatch(cmd, text)
+end
+
+function app.on_login(message)
+  if message.code ~= 0 then return end
+  state.player = message
+  lobby.show_player(state.player)
+  net.send(net.ROOM_LIST, {})
+end
+
+function app.on_rooms(message)
+  state.rooms = message.rooms or {}
+  lobby.show_rooms(#state.rooms)
+end
+
+function app.on_enter(message)
+  if message.code == 0 then
+    lobby.set_status(i18n.get("room_entered", message.id))
+  else
+    lobby.set_status(i18n.get("room_full"))
+  end
+end
+
+function app.on_announcement(message)
+  local line = message[i18n.code()] or message.zh
+  if line == nil then return end
+  lobby.announce(line)
+end
+
+function app.next_announcement()
+  lobby.announce_standing(i18n.get("lobby_title"))
+end
+
+function app.fill_row(item)
+  local row = tonumber(string.match(item.Name, "%d+$") or "")
+  if row == nil then return end
+  lobby.fill_row(item, row, state.rooms[row + 1])
+end
+
+function app.enter_room(node)
+  local row = tonumber(string.match(node.Name, "%d+$") or "")
+  local room = row and state.rooms[row + 1]
+  if room then net.send(net.ENTER_ROOM, { id = room.id }) end
+end
+
+function app.localize(t, key, ...)
+  Qmx_UIAPI.Qmx_SetText(t, i18n.get(key, ...))
+end
+
+function app.open_settings() settings.open() end
+function app.close_settings() settings.close() end
+
+function app.set_language(code)
+  i18n.set(code)
+  lobby.refresh(state)
+  settings.refresh()
+end
+
+function app.set_music_volume(value)
+  local v = math.floor(value + 0.5)
+  Qmx_GameAPI.Qmx_SaveInt("s_music", v)
+  Qmx_GameAPI.Qmx_ChangeMusicValue(v)
+end
+
+function app.set_sound_volume(value)
+  Qmx_GameAPI.Qmx_SaveInt("s_effect", math.floor(value + 0.5))
+end
+
+return app

@@ -1,0 +1,33 @@
+-- Picks the hall's texts in the current language and formats "{0}"-style placeholders.
+local texts = require "hall.texts"
+
+local i18n = {}
+
+local LANGUAGE_NUMBERS = { zh = 1, en = 2 }
+
+function i18n.code()
+  local code = Qmx_GameAPI.Qmx_GetLanguageCode()
+  if texts[code] == nil then code = "zh" end
+  return code
+end
+
+function i18n.get(key, ...)
+  local table_ = texts[i18n.code()]
+  local text = table_[key] or texts.zh[key] or key
+  local args = { ... }
+  return (text:gsub("{(%d+)}", function(n)
+    local v = args[tonumber(n) + 1]
+    if v == nil then return "{" .. n .. "}" end
+    return tostring(v)
+  end))
+end
+
+-- Switches the language and asks every localized component to refresh.
+function i18n.set(code)
+  local n = LANGUAGE_NUMBERS[code]
+  if n == nil then return end
+  Qmx_GameAPI.Qmx_SetLanguage(n)
+  Qmx_GameAPI.Qmx_OnLocalize()
+end
+
+return i18n

@@ -1,0 +1,58 @@
+-- The lobby screen: top bar with the player, the announcement line, the room list and the status line.
+local i18n = require "hall.i18n"
+
+local lobby = {}
+
+local SCREEN = "hall/lobby"
+local root
+
+local function find(path)
+  return root and root:Find(path)
+end
+
+function lobby.show(state)
+  root = Qmx_UIAPI.Qmx_CreateUI(SCREEN)
+  Qmx_UIAPI.Qmx_SetText(find("Top/Name"), i18n.get("guest"))
+  Qmx_UIAPI.Qmx_SetArtNumber(find("Top/Gold"), 0)
+end
+
+function lobby.show_player(player)
+  Qmx_UIAPI.Qmx_SetText(find("Top/Name"), player.name)
+  Qmx_UIAPI.Qmx_SetArtNumber(find("Top/Gold"), player.gold)
+  local avatar = Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
+  local node = find("Top/Avatar")
+  local picture = avatar and node and node.SceneObject:GetComponent("RawImage")
+  if picture then picture.Texture = avatar end
+end
+
+function lobby.show_rooms(count)
+  Qmx_UIAPI.Qmx_SetScrollViewChildCount(SCREEN:match("[^/]+$") .. "/Rooms/Viewport/Content", count)
+end
+
+function lobby.fill_row(item, row, room)
+  if room == nil then return end
+  local game = i18n.get("game_" .. tostring(room.game))
+  Qmx_UIAPI.Qmx_SetText(item:Find("Title"), i18n.get("room_name", game, room.id))
+  Qmx_UIAPI.Qmx_SetText(item:Find("Base"), i18n.get("room_base", room.base))
+  Qmx_UIAPI.Qmx_SetText(item:Find("Seats"), i18n.get("room_seats", room.players, room.seats))
+end
+
+function lobby.set_status(text)
+  Qmx_UIAPI.Qmx_SetText(find("Status"), text)
+end
+
+function lobby.announce(line)
+  Qmx_UIAPI.Qmx_SetPaoMaDengForAll(find("Notice/PaoMa"), line, 1)
+end
+
+function lobby.announce_standing(line)
+  Qmx_UIAPI.Qmx_SetPaoMaDengForAll(find("Notice/PaoMa"), line, 1)
+end
+
+-- After a language switch: texts the scripts set themselves are set again.
+function lobby.refresh(state)
+  if state.player then lobby.show_player(state.player) end
+  if #state.rooms > 0 then lobby.show_rooms(#state.rooms) end
+end
+
+return lobby

@@ -1,0 +1,55 @@
+-- The hall's connection to the game server: connect, log in as a guest, keep it alive,
+-- reconnect when it drops. Messages are JSON over the shell's frame protocol.
+local json = require "common.json"
+
+local net = {}
+
+net.CONNECTION = "gate"
+net.HEARTBEAT = 100
+net.GUEST_LOGIN = 1001
+net.ROOM_LIST = 1002
+net.ENTER_ROOM = 1003
+net.ANNOUNCEMENT = 2001
+
+local RECONNECT_SECONDS = 2
+local handlers = {}
+local reconnecting = false
+
+function net.on(cmd, handler)
+  handlers[cmd] = handler
+end
+
+function net.connect()
+  local api = Qmx_SocketManagerAPI
+  api.Qmx_SetRemoteInfo(Net.ip, tonumber(Net.prot) or 1210, net.CONNECTION)
+  api.Qmx_SetRemoteHeartbeatInfo(3000, net.HEARTBEAT, "ping", net.CONNECTION)
+  api.Qmx_SetRemoteTimeoutNotify(15, net.CONNECTION)
+  api.Qmx_ConnectRemote(net.CONNECTION)
+end
+
+function net.send(cmd, message)
+  Qmx_SocketManagerAPI.Qmx_SendJsonData(net.CONNECTION, 0, 0, cmd, json.encode(message or {}))
+end
+
+-- Tries again a little later; several failures in a row still give one pending retry.
+function net.reconnect_later()
+  if reconnecting then return end
+  reconnecting = true
+  Qmx_GameAPI.Qmx_WaitSecond(RECONNECT_SECONDS, function()
+    reconnecting = false
+    net.connect()
+  end, "")
+end
+
+function net.dispatch(cmd, text)
+  local handler = handlers[cmd]
+  if handler == nil then return end
+  local message, err = json.decode(text)
+  if message == nil then
+    print("hall: bad message " .. tostring(cmd) .. ": " .. tostring(err))
+    return
+  end
+  handler(message)
+end
+
+return net

@@ -1,0 +1,43 @@
+-- The demo hall's entry. The shell runs this file, then calls Main().
+-- Modules come from the "luabase" and "lua" bundles through the shell's module loader.
+
+local app = require "hall.app"
+
+function Main()
+  app.start()
+end
+
+-- Called by the shell after each scene load with the scene's build index.
+function OnLevelWasLoaded(index)
+  print("hall: scene " .. tostring(index) .. " loaded")
+end
+
+-- The shell's connection status callback: (name, status word, value).
+function OnRemoteStatus(name, status, value)
+  app.on_status(name, status, value)
+end
+
+-- JSON packets from the game server: (connection name, command, text, byte count).
+function OnSocketPackage(name, cmd, text, length)
+  app.on_packet(cmd, text)
+end
+
+-- Localized text components hand their key to the scripts once the scripts run.
+function LocalizeText(t, key, ...)
+  app.localize(t, key, ...)
+end
+
+-- A recycling list asks for one row to be filled.
+function create_per_item(item)
+  app.fill_row(item)
+end
+
+-- Buttons and sliders of the hall's screens.
+function OnClickSettings() app.open_settings() end
+function OnCloseSettings() app.close_settings() end
+function OnClickLanguageZh() app.set_language("zh") end
+function OnClickLanguageEn() app.set_language("en") end
+function OnClickRoom(node) app.enter_room(node) end
+function OnMusicVolume(value) app.set_music_volume(value) end
+function OnSoundVolume(value) app.set_sound_volume(value) end
+function getPaoMaText() app.next_announcement() end
