@@ -40,7 +40,7 @@ internal sealed class CameraRenderer : IDisposable
                 _renderers.Add(r);
         _renderers.Sort(static (a, b) =>
         {
-            int qa = a.Material?.RenderQueue ?? 2000, qb = b.Material?.RenderQueue ?? 2000;
+            int qa = a.SharedMaterial?.RenderQueue ?? 2000, qb = b.SharedMaterial?.RenderQueue ?? 2000;
             return qa != qb ? qa.CompareTo(qb) : a.SortingOrder.CompareTo(b.SortingOrder);
         });
 
@@ -124,7 +124,7 @@ internal sealed class CameraRenderer : IDisposable
         var gpuMesh = GpuMesh.Of(mesh);
         if (gpuMesh.IsEmpty)
             return;
-        var material = renderer.Material;
+        var material = renderer.SharedMaterial; // drawing reads the shared one: reading Material would make a copy
         var shader = MaterialBinder.ShaderOf(material);
         var defaultShader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _material.Shader = shader?.Shader ?? defaultShader;

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Qmx.Engine.Platform;
+
+/// <summary>
+/// Device facts of a desktop machine. The device identifier is a random one made once and kept in
+/// the persistent data directory; the language comes from the user interface culture; a network
+/// interface that is up (other than loopback) counts as local area network, none as unreachable.
+/// </summary>
+public sealed class DesktopDeviceFacts : IDeviceFacts
+{
+    private const string DeviceIdFile = "device-id";
+    private string? _deviceId;
+
+    public DesktopDeviceFacts(string? persistentDataPath = null, string? applicationFolder = null)
+    {
+        PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultDataDirectory());
+        Directory.CreateDirectory(PersistentDataPath);
+        DataPath = Path.GetFullPath(applicationFolder ?? AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        PackagePath = Path.Combine(DataPath, "StreamingAssets");
+    }
+
+    /// <summary>$XDG_DATA_HOME/qmx-hall (or ~/.local/share/qmx-hall) on Linux, the local application data folder elsewhere.</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (System.OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, "qmx-hall");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "qmx-hall");
+    }
+
+    public string PersistentDataPath { get; }
+    public string PackagePath { get; }
+    public string DataPath { get; }
+
+    public string DeviceUniqueIdentifier => _deviceId ??= LoadOrMakeDeviceId();
+
+    public string DeviceName => Environment.MachineName;
+    public string DeviceModel => $"Desktop {RuntimeInformation.OSArchitecture}";
+    public string OperatingSystem => RuntimeInformation.OSDescription;
+
+    public string AppVersion { get; set; } =
+        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public string SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public float Dpi { get; set; } = 96;
+
+    public float BatteryLevel => ReadBattery() ?? 1f;
+
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    public NetworkReachability Reachability => ReachabilityOverride ?? Detect();
+
+    /// <summary>"zh" for any Chinese culture, "en" for any English one, else the two-letter code.</summary>
+    public static string LanguageOf(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+            if (c.TwoLetterISOLanguageName is "zh" or "en") return c.TwoLetterISOLanguageName;
+        var two = culture.TwoLetterISOLanguageName;
+        return string.IsNullOrEmpty(two) || two == "iv" ? "en" : two;
+    }
+
+    private static NetworkReachability Detect()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        catch (NetworkInformationException e)
+        {
+            Log.Warning($"Device: cannot list network interfaces ({e.Message})");
+        }
+        return NetworkReachability.NotReachable;
+    }
+
+    private string LoadOrMakeDeviceId()
+    {
+        var file = Path.Combine(PersistentDataPath, DeviceIdFile);
+        try
+        {
+            if (File.Exists(file))
+            {
+                var id = File.ReadAllText(file).Trim();
+                if (id.Length == 32 && id.All(char.IsAsciiHexDigit)) return id;
+                Log.Warning($"Device: the identifier in {file} is damaged; making a new one");
+            }
+            var made = Guid.NewGuid().ToString("N");
+            var temp = file + ".tmp";
+            File.WriteAllText(temp, made);
+            File.Move(temp, file, overwrite: true);
+            return made;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Device: cannot keep the identifier in {file} ({e.Message}); using one for this run only");
+            return Guid.NewGuid().ToString("N");
+        }
+    }
+
+    private static float? ReadBattery()
+    {
+        if (!System.OperatingSystem.IsLinux()) return null;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/sys/class/power_supply", "BAT*"))
+            {
+                var text = File.ReadAllText(Path.Combine(dir, "capacity")).Trim();
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct)) return Math.Clamp(pct, 0, 100) / 100f;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}
