@@ -123,6 +123,23 @@ public class LookupTests
     }
 
     [Fact]
+    public void A_webp_picture_in_content_becomes_a_texture_and_a_sprite()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(6, 4);
+        bitmap.Erase(new SkiaSharp.SKColor(10, 200, 30));
+        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+        using var kit = new BundleTestKit();
+        kit.Bundle("pics").Write("pics/head.webp", image.Encode(SkiaSharp.SKEncodedImageFormat.Webp, 100).ToArray());
+        kit.Build();
+        kit.Boot();
+        kit.LoadAndWait("pics");
+        var sprite = Assert.IsType<Sprite>(Qmx_ResTools_888.Qmx_Load_888("pics/head"));
+        Assert.Equal((6, 4), (sprite.Texture.Width, sprite.Texture.Height));
+        var pixel = sprite.Texture.GetPixel(2, 2);
+        Assert.True(pixel.G > 0.7f && pixel.R < 0.2f, $"decoded colour {pixel}");
+    }
+
+    [Fact]
     public void The_asynchronous_request_answers_when_done_and_refuses_scripts_and_unknown_bundles()
     {
         using var kit = new BundleTestKit().AddSampleContent();
