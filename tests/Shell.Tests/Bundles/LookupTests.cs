@@ -119,7 +119,8 @@ public class LookupTests
         var clip = Assert.IsType<AnimationClip>(Qmx_ResTools_888.Qmx_Load_888("preloadres/spin.anim"));
         Assert.Equal(1f, clip.Length);
         Assert.IsType<Shader>(Qmx_ResTools_888.Qmx_Load_888("preloadres/bend"));
-        Assert.Contains("bones", Assert.IsType<TextAsset>(Qmx_ResTools_888.Qmx_Load_888("preloadres/coin.skeleton")).Text);
+        var coin = Assert.IsType<Qmx.Engine.Skeleton.SkeletonData>(Qmx_ResTools_888.Qmx_Load_888("preloadres/coin.skeleton"));
+        Assert.NotNull(coin.FindAnimation("spin"));
     }
 
     [Fact]
