@@ -56,9 +56,11 @@ public sealed class AudioDeviceTests(WindowFixture fixture)
             var second = device.CreateVoice(clip);
             first.Play();
             second.Play(); // a one-shot of the same clip overlaps the first
-            Assert.Equal(0.2, clip.Length, 2); // known once decoded
-            Assert.True(((RaylibVoice)first).IsAudible && ((RaylibVoice)second).IsAudible);
+            Assert.Equal(0.2, clip.Length, 2); // known once the device decoded it
+            Assert.True(first.IsPlaying && second.IsPlaying);
 
+            // A null sound device plays faster than real time, so the one-shots may already be done
+            // on the device; the voice states still follow the calls.
             first.Pause();
             Assert.True(first.IsPaused);
             Assert.False(first.IsPlaying);

@@ -65,4 +65,28 @@ public sealed class MouseInputTests(WindowFixture fixture)
         Assert.Equal(0, otherClicks);
         Assert.True(wheel > 0, "the wheel turned away from the user reads as positive");
     }
+
+    [Fact]
+    public void Typed_characters_and_editing_keys_reach_the_input_state()
+    {
+        var (typed, keys) = fixture.WithHost(host =>
+        {
+            string window = Xdo.WindowId(fixture.Window.Settings.Title);
+            Xdo.Run("windowfocus", "--sync", window);
+            Frames(host, 3);
+            var text = new System.Text.StringBuilder();
+            var seen = new List<Qmx.Engine.Input.KeyCode>();
+            Xdo.Run("type", "--delay", "30", "Hi 9!");
+            Xdo.Run("key", "BackSpace");
+            for (int i = 0; i < 40 && !seen.Contains(Qmx.Engine.Input.KeyCode.Backspace); i++)
+            {
+                Frames(host, 1);
+                text.Append(host.World.Input.TypedText);
+                seen.AddRange(host.World.Input.Keys);
+            }
+            return (text.ToString(), seen);
+        });
+        Assert.Equal("Hi 9!", typed);
+        Assert.Contains(Qmx.Engine.Input.KeyCode.Backspace, keys);
+    }
 }

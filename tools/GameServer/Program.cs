@@ -1,10 +1,80 @@
+using System.CommandLine;
+
 namespace Qmx.GameServer;
 
+/// <summary>
+/// The stand-alone server: listens on 127.0.0.1, answers heartbeats, and serves the standard
+/// echo, join-room and broadcast commands. Runs until interrupted.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error, CancellationToken.None);
+
+    /// <summary>Runs the program with its output going to the given writers until it is cancelled or interrupted.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken cancellation)
     {
-        Console.Error.WriteLine("qmx-gameserver: not built yet.");
-        return 1;
+        var port = new Option<int>("--port") { Description = "Port to listen on; 0 picks a free one.", DefaultValueFactory = _ => 0 };
+        var heartbeat = new Option<uint?>("--heartbeat-cmd") { Description = "Command of the client's heartbeat frames, answered in kind." };
+        var compressAbove = new Option<int?>("--compress-above") { Description = "Snappy-compress packets whose payload has at least this many bytes." };
+        var echo = new Option<uint>("--echo-cmd") { Description = "Command answered with an echo.", DefaultValueFactory = _ => StandardCommands.Echo };
+        var join = new Option<uint>("--join-cmd") { Description = "Command that joins the room named by its text.", DefaultValueFactory = _ => StandardCommands.JoinRoom };
+        var broadcast = new Option<uint>("--broadcast-cmd") { Description = "Command whose payload goes to the sender's whole room.", DefaultValueFactory = _ => StandardCommands.BroadcastToRoom };
+        var trickle = new Option<bool>("--trickle") { Description = "Write every byte on its own (a slow link)." };
+        var mute = new Option<bool>("--mute") { Description = "Never answer." };
+        var deaf = new Option<bool>("--deaf") { Description = "Never read what clients send." };
+
+        var root = new RootCommand("A game server that speaks the Qmx hall client's TCP frames.")
+        {
+            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf,
+        };
+        root.SetAction(async (parsed, token) =>
+        {
+            int chosenPort = parsed.GetValue(port);
+            if (chosenPort is < 0 or > 65535)
+            {
+                await error.WriteLineAsync($"--port must be between 0 and 65535, not {chosenPort}").ConfigureAwait(false);
+                return 2;
+            }
+            var behaviour = SessionBehaviour.None;
+            if (parsed.GetValue(trickle)) behaviour |= SessionBehaviour.Trickle;
+            if (parsed.GetValue(mute)) behaviour |= SessionBehaviour.Mute;
+            if (parsed.GetValue(deaf)) behaviour |= SessionBehaviour.Deaf;
+
+            var log = TextWriter.Synchronized(error);
+            await using var server = new GameServerHost(new GameServerOptions
+            {
+                Port = chosenPort,
+                HeartbeatCommand = parsed.GetValue(heartbeat),
+                CompressAbove = parsed.GetValue(compressAbove),
+                NewSessionBehaviour = behaviour,
+                Log = line => log.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"),
+            });
+            server.Map(parsed.GetValue(echo), StandardHandlers.Echo);
+            server.Map(parsed.GetValue(join), StandardHandlers.JoinRoom);
+            server.Map(parsed.GetValue(broadcast), StandardHandlers.BroadcastToRoom);
+            try
+            {
+                server.Start();
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                await error.WriteLineAsync($"cannot listen on port {chosenPort}: {e.Message}").ConfigureAwait(false);
+                return 1;
+            }
+            await output.WriteLineAsync($"listening on {server.EndPoint}").ConfigureAwait(false);
+            await output.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            await server.StopAsync().ConfigureAwait(false);
+            return 0;
+        });
+
+        var configuration = new InvocationConfiguration { Output = output, Error = error };
+        return await root.Parse(args).InvokeAsync(configuration, cancellation).ConfigureAwait(false);
     }
 }

@@ -47,20 +47,31 @@ public sealed class RaylibInputSource : IInputSource
             if (c >= 0x20 && c != 0x7F)
                 frame.Text.Append(char.ConvertFromUtf32(c));
 
-        foreach (var (key, code) in EditingKeys)
-            if (IsKeyPressed(key) || IsKeyPressedRepeat(key))
-                frame.Keys.Add(code);
-
+        // Presses come from Raylib's queue, so a tap pressed and released within one frame still counts.
         bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
                     || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
-        if (control)
-            foreach (var (key, code) in ShortcutKeys)
-                if (IsKeyPressed(key))
-                {
-                    frame.Keys.Add(code);
-                    if (code == KeyCode.Paste)
-                        frame.Clipboard = Clipboard.GetText();
-                }
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            if (Map(EditingKeys, key) is { } editing)
+                frame.Keys.Add(editing);
+            else if (control && Map(ShortcutKeys, key) is { } shortcut)
+            {
+                frame.Keys.Add(shortcut);
+                if (shortcut == KeyCode.Paste)
+                    frame.Clipboard = Clipboard.GetText();
+            }
+        }
+        foreach (var (key, code) in EditingKeys)
+            if (IsKeyPressedRepeat(key))
+                frame.Keys.Add(code);
+    }
+
+    private static KeyCode? Map((KeyboardKey Key, KeyCode Code)[] table, KeyboardKey key)
+    {
+        foreach (var (k, code) in table)
+            if (k == key)
+                return code;
+        return null;
     }
 
     /// <summary>Drawable pixels per screen unit (1 except on high-DPI screens).</summary>

@@ -21,8 +21,14 @@ internal sealed class CameraRenderer : IDisposable
     private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(Func<World, IEnumerable<Component>> Find, Action<Component, SceneDrawContext> Draw)> _sceneDrawers = new();
+    private readonly SceneDrawContext _sceneContext = new();
     private Raylib_cs.Material _material;
     private bool _materialReady;
+
+    /// <summary>Components of type <typeparamref name="T"/> are drawn by <paramref name="draw"/> in every camera that sees their layer, after the meshes.</summary>
+    public void AddSceneDrawer<T>(Action<T, SceneDrawContext> draw) where T : Component =>
+        _sceneDrawers.Add((static w => w.Scene.FindAll<T>(), (c, ctx) => draw((T)c, ctx)));
 
     public void Render(World world, double time)
     {
@@ -40,7 +46,7 @@ internal sealed class CameraRenderer : IDisposable
                 _renderers.Add(r);
         _renderers.Sort(static (a, b) =>
         {
-            int qa = a.Material?.RenderQueue ?? 2000, qb = b.Material?.RenderQueue ?? 2000;
+            int qa = a.SharedMaterial?.RenderQueue ?? 2000, qb = b.SharedMaterial?.RenderQueue ?? 2000;
             return qa != qb ? qa.CompareTo(qb) : a.SortingOrder.CompareTo(b.SortingOrder);
         });
 
@@ -100,6 +106,22 @@ internal sealed class CameraRenderer : IDisposable
                 continue;
             DrawRenderer(renderer, time);
         }
+        if (_sceneDrawers.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling(); // drawers' triangles show both sides
+            _sceneContext.Camera = camera;
+            _sceneContext.Time = time;
+            foreach (var (find, draw) in _sceneDrawers)
+                foreach (var component in find(world))
+                {
+                    if (!component.IsActiveAndEnabled || (camera.CullingMask & (1 << (component.SceneObject.Layer & 31))) == 0)
+                        continue;
+                    try { draw(component, _sceneContext); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -124,7 +146,7 @@ internal sealed class CameraRenderer : IDisposable
         var gpuMesh = GpuMesh.Of(mesh);
         if (gpuMesh.IsEmpty)
             return;
-        var material = renderer.Material;
+        var material = renderer.SharedMaterial; // drawing reads the shared one: reading Material would make a copy
         var shader = MaterialBinder.ShaderOf(material);
         var defaultShader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _material.Shader = shader?.Shader ?? defaultShader;

@@ -5,7 +5,7 @@ using Qmx.Engine.UI;
 
 namespace Qmx.Engine.Raylib.Rendering;
 
-/// <summary>Draws images (simple, sliced, tiled, filled), raw images and circle images.</summary>
+/// <summary>Draws images (simple, sliced, tiled, filled) and raw images.</summary>
 public static class ImageDrawer
 {
     public static void Draw(Image image, UiDrawContext context)
@@ -62,18 +62,6 @@ public static class ImageDrawer
         var u = image.UvRect;
         ImageShapes.Simple(context.Geometry, new RectF(r.X, r.Y, r.X + r.Width, r.Y + r.Height), new RectF(u.X, u.Y, u.X + u.Width, u.Y + u.Height));
         context.DrawGeometry(context.TextureOf(image.Texture), color.ToRaylib());
-    }
-
-    public static void DrawCircle(CircleImage image, UiDrawContext context)
-    {
-        var color = image.DrawColor;
-        if (color.A <= 0 && !context.ForMask)
-            return;
-        var r = image.RectTransform.Rect;
-        var sprite = image.ActiveSprite;
-        ImageShapes.Circle(context.Geometry, new RectF(r.X, r.Y, r.X + r.Width, r.Y + r.Height), UvOf(sprite),
-            image.segements, image.fillPercent, image.fill, image.thickness);
-        context.DrawGeometry(context.TextureOf(sprite?.Texture), color.ToRaylib());
     }
 
     /// <summary>The sprite's UVs (engine convention, v up), or the whole texture.</summary>

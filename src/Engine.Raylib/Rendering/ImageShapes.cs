@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Qmx.Engine.Raylib.Rendering;
 
-/// <summary>The shapes images draw: nine slices, tiles, linear and radial fills, circles and rings.</summary>
+/// <summary>The shapes images draw: nine slices, tiles, linear and radial fills.</summary>
 public static class ImageShapes
 {
     /// <summary>The whole rectangle with the sprite's UVs.</summary>
@@ -184,39 +184,6 @@ public static class ImageShapes
     private static Vector2 UvAt(in RectF rect, in RectF uv, Vector2 p) => new(
         uv.XMin + (p.X - rect.XMin) / rect.Width * uv.Width,
         uv.YMin + (p.Y - rect.YMin) / rect.Height * uv.Height);
-
-    /// <summary>
-    /// A filled circle or a ring of <paramref name="segments"/> segments inscribed in the rectangle,
-    /// covering <paramref name="fillPercent"/> percent of the turn counter-clockwise from the right.
-    /// </summary>
-    public static void Circle(UiGeometry g, in RectF rect, in RectF uv, int segments, float fillPercent, bool fill, float thickness)
-    {
-        segments = Math.Clamp(segments, 3, 720);
-        float fraction = Math.Clamp(fillPercent, 0f, 100f) / 100f;
-        if (fraction <= 0 || rect.Width <= 0 || rect.Height <= 0)
-            return;
-        var center = rect.Center;
-        float rx = rect.Width / 2f, ry = rect.Height / 2f;
-        float inner = fill ? 0f : Math.Clamp(1f - thickness / MathF.Min(rx, ry), 0f, 1f);
-        int steps = Math.Max(1, (int)MathF.Ceiling(segments * fraction));
-        float total = 2f * MathF.PI * fraction;
-        Vector2 At(float angle, float scale) => center + new Vector2(MathF.Cos(angle) * rx * scale, MathF.Sin(angle) * ry * scale);
-        for (int i = 0; i < steps; i++)
-        {
-            float a0 = total * i / steps, a1 = total * (i + 1) / steps;
-            var o0 = At(a0, 1f);
-            var o1 = At(a1, 1f);
-            if (inner <= 0f)
-            {
-                g.Triangle(center, UvAt(rect, uv, center), o0, UvAt(rect, uv, o0), o1, UvAt(rect, uv, o1));
-                continue;
-            }
-            var i0 = At(a0, inner);
-            var i1 = At(a1, inner);
-            g.Triangle(i0, UvAt(rect, uv, i0), o0, UvAt(rect, uv, o0), o1, UvAt(rect, uv, o1));
-            g.Triangle(i0, UvAt(rect, uv, i0), o1, UvAt(rect, uv, o1), i1, UvAt(rect, uv, i1));
-        }
-    }
 }
 
 /// <summary>A mutable rectangle by its edges (x right, y up).</summary>

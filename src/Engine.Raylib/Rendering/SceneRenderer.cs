@@ -15,14 +15,18 @@ namespace Qmx.Engine.Raylib.Rendering;
 /// Draws a world's frame: the 3D view of every camera in depth order, then every canvas in sort
 /// order over it. Inside a canvas, graphics draw in hierarchy order with their colour times the alpha
 /// of their canvas groups; rectangle masks clip by scissor, graphic masks by stencil, nested in any
-/// mix. Graphic types the renderer does not know can be taught with <see cref="RegisterDrawer{T}"/>.
+/// mix. Graphics that build their own triangles (<see cref="IMeshGraphic"/>) draw those; other graphic
+/// types can be taught with <see cref="RegisterDrawer{T}"/>, and components drawn in the 3D view
+/// with <see cref="RegisterSceneDrawer{T}"/>. Overlays (<see cref="Overlay.Overlays"/>) draw last.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     private readonly Dictionary<Type, Action<Graphic, UiDrawContext>> _drawers = new();
     private readonly UiDrawContext _context = new();
+    private readonly UIMesh _mesh = new();
     private readonly ScissorStack _scissors = new();
     private readonly CameraRenderer _cameras = new();
+    private readonly OverlayCanvas _overlay;
     private StencilMasks? _masks;
     private Vector2 _worldToScreen = Vector2.One;
     private float _screenHeight;
@@ -32,11 +36,11 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     {
         Metrics = metrics;
         Atlases = new GlyphAtlasCache(metrics.Shaper);
+        _overlay = new OverlayCanvas(Atlases, _scissors);
         metrics.GlyphRequestHandler = RequestGlyphs;
         RegisterDrawer<Image>(ImageDrawer.Draw);
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
         RegisterDrawer<UiText>(DrawText);
-        RegisterDrawer<CircleImage>(ImageDrawer.DrawCircle);
     }
 
     public SkiaFontMetrics Metrics { get; }
@@ -51,6 +55,9 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     /// <summary>Teaches the renderer to draw graphics of type <typeparamref name="T"/> (and its subclasses without a drawer of their own).</summary>
     public void RegisterDrawer<T>(Action<T, UiDrawContext> draw) where T : Graphic =>
         _drawers[typeof(T)] = (g, c) => draw((T)g, c);
+
+    /// <summary>Teaches the cameras to draw components of type <typeparamref name="T"/> in the 3D view (scene skeletons, effects).</summary>
+    public void RegisterSceneDrawer<T>(Action<T, SceneDrawContext> draw) where T : Component => _cameras.AddSceneDrawer(draw);
 
     /// <summary>Called by the host after BeginDrawing: clears colour, depth and stencil.</summary>
     public void BeginFrame(DesktopWindow? window)
@@ -80,6 +87,19 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
 
         _cameras.Render(world, _time);
         DrawCanvases(world);
+        DrawOverlays(renderWidth, renderHeight);
+    }
+
+    private void DrawOverlays(int width, int height)
+    {
+        if (Overlay.Overlays.Active.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _overlay.Begin(_worldToScreen);
+        Overlay.Overlays.DrawAll(_overlay, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawCanvases(World world)
@@ -152,7 +172,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private void DrawGraphic(Graphic graphic, bool forMask)
     {
         var drawer = DrawerFor(graphic.GetType());
-        if (drawer is null)
+        if (drawer is null && graphic is not IMeshGraphic)
             return;
         var shader = forMask ? null : MaterialBinder.ShaderOf(graphic.Material);
         if (shader is not null)
@@ -165,7 +185,10 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         }
         _context.Begin(graphic.Transform, _worldToScreen, _screenHeight);
         _context.ForMask = forMask;
-        drawer(graphic, _context);
+        if (drawer is not null)
+            drawer(graphic, _context);
+        else
+            DrawMeshGraphic((IMeshGraphic)graphic);
         if (!forMask)
             GraphicsDrawn++;
         if (shader is not null)
@@ -174,6 +197,15 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 EndBlendMode();
             EndShaderMode();
         }
+    }
+
+    /// <summary>Graphics that shape themselves (circle images, skeletons): whatever triangles they build.</summary>
+    private void DrawMeshGraphic(IMeshGraphic graphic)
+    {
+        _mesh.Clear();
+        graphic.PopulateMesh(_mesh);
+        if (_mesh.VertexCount > 0)
+            _context.DrawMesh(_mesh);
     }
 
     private Action<Graphic, UiDrawContext>? DrawerFor(Type type)

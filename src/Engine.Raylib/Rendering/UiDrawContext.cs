@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Raylib.Gpu;
+using Qmx.Engine.UI;
 using Raylib_cs;
 using EngineTexture = Qmx.Engine.Assets.Texture;
 
@@ -79,6 +80,33 @@ public sealed class UiDrawContext
             Vertex(quad ? positions[i + 5] : positions[i + 2], quad ? uvs[i + 5] : uvs[i + 2]);
             Rlgl.End();
             i += quad ? 6 : 3;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws the triangles a mesh graphic built, batch by batch, with their own vertex colours.</summary>
+    public void DrawMesh(UIMesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        foreach (var batch in mesh.Batches)
+        {
+            Rlgl.SetTexture(TextureOf(batch.Texture));
+            int end = batch.Start + batch.Count - batch.Count % 3;
+            for (int i = batch.Start; i < end; i += 3)
+            {
+                // Raylib's batch draws quads; a triangle is a quad with its last corner repeated.
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Normal3f(0, 0, 1);
+                for (int k = 0; k < 4; k++)
+                {
+                    ref readonly var v = ref vertices[i + Math.Min(k, 2)];
+                    var (r, g, b, a) = v.Color.ToBytes();
+                    Rlgl.Color4ub(r, g, b, a);
+                    Vertex(v.Position, v.Uv);
+                }
+                Rlgl.End();
+            }
         }
         Rlgl.SetTexture(0);
     }

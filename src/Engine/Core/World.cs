@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private double _fixedAccumulator;
     private bool _disposed;
     private bool _quitSent;
+    private readonly Physics.MousePointer _mouse;
 
     /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -64,6 +65,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallRunner(this);
         Scene = new Scene(this);
+        _mouse = new Physics.MousePointer(this);
         Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
     }
 
@@ -109,6 +111,7 @@ public sealed class World : IDisposable
             MainThread.Drain();
             Input.Poll();
             Audio.Update(Time.UnscaledDeltaTime);
+            _mouse.Process();
 
             Lifecycle.RunPendingStarts();
             RunFixedSteps();

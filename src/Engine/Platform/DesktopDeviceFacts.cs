@@ -6,131 +6,123 @@ using System.Runtime.InteropServices;
 namespace Qmx.Engine.Platform;
 
 /// <summary>
-/// What the desktop tells about itself: the per-user data folder, the package next to the
-/// executable, a device identifier made once and kept, the machine's name, its UI language, its
-/// battery and whether a network interface is up.
+/// Device facts of a desktop machine. The device identifier is a random one made once and kept in
+/// the persistent data directory; the language comes from the user interface culture; a network
+/// interface that is up (other than loopback) counts as local area network, none as unreachable.
 /// </summary>
 public sealed class DesktopDeviceFacts : IDeviceFacts
 {
-    public const string ProductFolderName = "qmx-hall";
-    private const string DeviceIdFileName = "device-id";
+    private const string DeviceIdFile = "device-id";
+    private string? _deviceId;
 
-    private readonly Lazy<string> _deviceId;
-
-    /// <param name="persistentDataPath">The data folder; null takes the user's default (<see cref="DefaultDataPath"/>).</param>
-    /// <param name="packagePath">The read-only content folder; null takes "StreamingAssets" next to the executable.</param>
-    public DesktopDeviceFacts(string? persistentDataPath = null, string? packagePath = null)
+    public DesktopDeviceFacts(string? persistentDataPath = null, string? applicationFolder = null)
     {
-        PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultDataPath());
+        PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultDataDirectory());
         Directory.CreateDirectory(PersistentDataPath);
-        DataPath = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        PackagePath = Path.GetFullPath(packagePath ?? Path.Combine(DataPath, "StreamingAssets"));
-        _deviceId = new Lazy<string>(LoadOrMakeDeviceId);
+        DataPath = Path.GetFullPath(applicationFolder ?? AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        PackagePath = Path.Combine(DataPath, "StreamingAssets");
     }
 
-    /// <summary>$XDG_DATA_HOME/qmx-hall (or ~/.local/share/qmx-hall) on Linux; the local application data folder elsewhere.</summary>
-    public static string DefaultDataPath()
+    /// <summary>$XDG_DATA_HOME/qmx-hall (or ~/.local/share/qmx-hall) on Linux, the local application data folder elsewhere.</summary>
+    public static string DefaultDataDirectory()
     {
-        if (System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD())
+        if (System.OperatingSystem.IsLinux())
         {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, ProductFolderName);
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, "qmx-hall");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductFolderName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "qmx-hall");
     }
 
     public string PersistentDataPath { get; }
     public string PackagePath { get; }
     public string DataPath { get; }
-    public string DeviceUniqueIdentifier => _deviceId.Value;
+
+    public string DeviceUniqueIdentifier => _deviceId ??= LoadOrMakeDeviceId();
+
     public string DeviceName => Environment.MachineName;
-    public string DeviceModel => RuntimeInformation.OSArchitecture + " desktop";
+    public string DeviceModel => $"Desktop {RuntimeInformation.OSArchitecture}";
     public string OperatingSystem => RuntimeInformation.OSDescription;
 
-    public string AppVersion { get; } =
-        typeof(DesktopDeviceFacts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? "1.0.0";
+    public string AppVersion { get; set; } =
+        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    /// <summary>The UI culture's name ("zh-CN", "en-GB"); a machine without one (the C locale) counts as English.</summary>
-    public string SystemLanguage
-    {
-        get
-        {
-            string name = CultureInfo.CurrentUICulture.Name;
-            return name.Length == 0 ? "en" : name;
-        }
-    }
+    public string SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public float Dpi { get; set; } = 96;
 
-    public float BatteryLevel
-    {
-        get
-        {
-            try
-            {
-                foreach (var dir in Directory.EnumerateDirectories("/sys/class/power_supply", "BAT*"))
-                {
-                    string capacity = Path.Combine(dir, "capacity");
-                    if (File.Exists(capacity) && int.TryParse(File.ReadAllText(capacity).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int percent))
-                        return Math.Clamp(percent / 100f, 0f, 1f);
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // No readable battery: a desktop on mains power.
-            }
-            return 1f;
-        }
-    }
+    public float BatteryLevel => ReadBattery() ?? 1f;
 
     public NetworkReachability? ReachabilityOverride { get; set; }
 
-    public NetworkReachability Reachability => ReachabilityOverride ?? DetectReachability();
+    public NetworkReachability Reachability => ReachabilityOverride ?? Detect();
 
-    /// <summary>A network interface that is up (other than loopback) counts as a local area network.</summary>
-    public static NetworkReachability DetectReachability()
+    /// <summary>"zh" for any Chinese culture, "en" for any English one, else the two-letter code.</summary>
+    public static string LanguageOf(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+            if (c.TwoLetterISOLanguageName is "zh" or "en") return c.TwoLetterISOLanguageName;
+        var two = culture.TwoLetterISOLanguageName;
+        return string.IsNullOrEmpty(two) || two == "iv" ? "en" : two;
+    }
+
+    private static NetworkReachability Detect()
     {
         try
         {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
                     return NetworkReachability.ReachableViaLocalAreaNetwork;
-            }
         }
-        catch (NetworkInformationException)
+        catch (NetworkInformationException e)
         {
+            Log.Warning($"Device: cannot list network interfaces ({e.Message})");
         }
         return NetworkReachability.NotReachable;
     }
 
     private string LoadOrMakeDeviceId()
     {
-        string path = Path.Combine(PersistentDataPath, DeviceIdFileName);
+        var file = Path.Combine(PersistentDataPath, DeviceIdFile);
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(file))
             {
-                string stored = File.ReadAllText(path).Trim();
-                if (stored.Length >= 16)
-                    return stored;
+                var id = File.ReadAllText(file).Trim();
+                if (id.Length == 32 && id.All(char.IsAsciiHexDigit)) return id;
+                Log.Warning($"Device: the identifier in {file} is damaged; making a new one");
             }
-            string made = Guid.NewGuid().ToString("N");
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, made);
-            File.Move(temporary, path, overwrite: true);
+            var made = Guid.NewGuid().ToString("N");
+            var temp = file + ".tmp";
+            File.WriteAllText(temp, made);
+            File.Move(temp, file, overwrite: true);
             return made;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Log.Warning($"Device: cannot keep the device identifier in {path}: {e.Message}");
-            return "desktop-" + Environment.MachineName;
+            Log.Error($"Device: cannot keep the identifier in {file} ({e.Message}); using one for this run only");
+            return Guid.NewGuid().ToString("N");
         }
+    }
+
+    private static float? ReadBattery()
+    {
+        if (!System.OperatingSystem.IsLinux()) return null;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/sys/class/power_supply", "BAT*"))
+            {
+                var text = File.ReadAllText(Path.Combine(dir, "capacity")).Trim();
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct)) return Math.Clamp(pct, 0, 100) / 100f;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
     }
 }

@@ -14,9 +14,10 @@ public abstract class BaseImage : Graphic
         set { if (_sprite != value) { _sprite = value; SetDirty(); } }
     }
 
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (reads null when unset, so copies do not pin the sprite).</summary>
     public Sprite? OverrideSprite
     {
-        get => _overrideSprite ?? _sprite;
+        get => _overrideSprite;
         set { _overrideSprite = value; SetDirty(); }
     }
 

@@ -8,7 +8,7 @@ namespace Qmx.Engine.UI;
 /// (counter-clockwise from the right). Pointer hits count only inside the drawn shape.
 /// Field names are the ones templates use.
 /// </summary>
-public class CircleImage : BaseImage
+public class CircleImage : BaseImage, IMeshGraphic
 {
     private int _segments = 36;
     private float _fillPercent = 100f;
@@ -71,5 +71,47 @@ public class CircleImage : BaseImage
         if (angle < 0)
             angle += 2f * MathF.PI;
         return angle <= _fillPercent / 100f * 2f * MathF.PI;
+    }
+
+    /// <summary>The disc or ring as triangles: a fan for the disc, a strip of quads for the ring.</summary>
+    public void PopulateMesh(UIMesh mesh)
+    {
+        var r = RectTransform.Rect;
+        float fraction = _fillPercent / 100f;
+        var color = DrawColor;
+        if (fraction <= 0 || r.Width <= 0 || r.Height <= 0 || color.A <= 0)
+            return;
+        var sprite = ActiveSprite;
+        mesh.SetTexture(sprite?.Texture);
+        var (uvMin, uvMax) = sprite?.Uv ?? (Vector2.Zero, Vector2.One);
+        var center = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var radii = new Vector2(r.Width / 2f, r.Height / 2f);
+        float inner = InnerFraction;
+        int steps = Math.Max(1, (int)MathF.Ceiling(_segments * fraction));
+        float total = 2f * MathF.PI * fraction;
+
+        UIVertex At(float angle, float scale)
+        {
+            var p = center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radii * scale;
+            var t = new Vector2((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+            return new UIVertex(p, uvMin + t * (uvMax - uvMin), color);
+        }
+
+        var middle = At(0, 0);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = total * i / steps, a1 = total * (i + 1) / steps;
+            var o0 = At(a0, 1f);
+            var o1 = At(a1, 1f);
+            if (inner <= 0f)
+            {
+                mesh.AddTriangle(middle, o0, o1);
+                continue;
+            }
+            var i0 = At(a0, inner);
+            var i1 = At(a1, inner);
+            mesh.AddTriangle(i0, o0, o1);
+            mesh.AddTriangle(i0, o1, i1);
+        }
     }
 }

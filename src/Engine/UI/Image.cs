@@ -21,27 +21,9 @@ public enum FillMethod
 }
 
 /// <summary>Draws a sprite (or a plain rectangle in its colour without one): simple, nine-sliced, tiled or partly filled.</summary>
-public class Image : Graphic
+public class Image : BaseImage
 {
-    private Sprite? _sprite;
-    private Sprite? _overrideSprite;
     private float _fillAmount = 1f;
-
-    public Sprite? Sprite
-    {
-        get => _sprite;
-        set { if (_sprite != value) { _sprite = value; SetDirty(); } }
-    }
-
-    /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
-    public Sprite? OverrideSprite
-    {
-        get => _overrideSprite;
-        set { _overrideSprite = value; SetDirty(); }
-    }
-
-    /// <summary>The sprite that is drawn (override first), null when destroyed or absent.</summary>
-    public Sprite? ActiveSprite => SceneObject.IsAlive(_overrideSprite) ? _overrideSprite : SceneObject.IsAlive(_sprite) ? _sprite : null;
 
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
@@ -61,8 +43,6 @@ public class Image : Graphic
 
     /// <summary>Hits with alpha below this are ignored (0: the whole rectangle counts).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
-
-    public override Vector2 PreferredSize => ActiveSprite is { } s ? s.Rect.Size : Vector2.Zero;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public override void SetNativeSize()

@@ -141,7 +141,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!IsActiveAndEnabled || Content is null) return;
         _dragging = true;
-        var l = ViewRect.InverseTransformPoint(new Vector3(eventData.Position, 0));
+        // From where the pointer went down, so the content stays under the finger from the start.
+        var l = ViewRect.InverseTransformPoint(new Vector3(eventData.PressPosition, 0));
         _pointerStartLocal = new Vector2(l.X, l.Y);
         _contentStart = Content.AnchoredPosition;
     }

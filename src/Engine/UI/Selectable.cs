@@ -71,8 +71,17 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void Select() => EventSystem.Current?.SetSelectedGameObject(SceneObject);
 
+    // Canvas groups above can change interactability without telling us: look once a frame.
+    protected override void LateUpdate()
+    {
+        if (IsInteractable() != _lastInteractable) ApplyState();
+    }
+
+    private bool _lastInteractable = true;
+
     protected void ApplyState()
     {
+        _lastInteractable = IsInteractable();
         if (Transition != SelectableTransition.ColorTint || TargetGraphic is not { } g || !SceneObject.IsAlive(g)) return;
         g.Tint = State switch
         {

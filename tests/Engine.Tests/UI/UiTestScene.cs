@@ -13,6 +13,7 @@ public abstract class UiTest : WorldTest
         Root = SceneObject.CreateUI("Canvas");
         Canvas = Root.AddComponent<Canvas>();
         Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
+        World.Step(0.02); // the canvas fits the screen in its first frame
     }
 
     protected SceneObject Root { get; }

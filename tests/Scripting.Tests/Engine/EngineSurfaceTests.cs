@@ -168,4 +168,42 @@ public sealed class EngineSurfaceTests : IDisposable
         _host.CollectGarbage();
         Assert.Equal(0, _host.LiveObjectCount);
     }
+
+    [Fact]
+    public void A_routine_made_for_scripts_runs_on_the_component_they_start_it_on()
+    {
+        var main = new SceneObject("main");
+        var audio = main.AddComponent<Qmx.Engine.Audio.AudioSource>();
+        _host.SetGlobal("comp", audio);
+        _host.DoString("done = nil comp:StartRoutine(TestApi.WaitFrames(2, function(p) done = p end, 'after two'))");
+        _world.Step(0.02);
+        Assert.Null(_host.GetGlobal("done"));
+        _world.Run(3, 0.02);
+        Assert.Equal("after two", _host.GetGlobal<string>("done"));
+    }
+
+    [Fact]
+    public void Constructors_are_New_and_chosen_by_their_arguments()
+    {
+        _host.DoString("""
+            root = SceneObject.New("root")
+            child = SceneObject.New("child", root.Transform)
+            parentName = child.Transform.Parent.SceneObject.Name
+            """);
+        Assert.Equal("root", _host.GetGlobal<string>("parentName"));
+        Assert.NotNull(_world.Scene.Find("root/child"));
+    }
+
+    [Fact]
+    public void A_delayed_call_from_a_script_runs_after_its_delay()
+    {
+        var main = new SceneObject("main");
+        var audio = main.AddComponent<Qmx.Engine.Audio.AudioSource>();
+        _host.SetGlobal("comp", audio);
+        _host.DoString("fired = false comp:Invoke(function() fired = true end, 0.05)");
+        _world.Run(2, 0.02);
+        Assert.False(_host.GetGlobal<bool>("fired"));
+        _world.Run(3, 0.02);
+        Assert.True(_host.GetGlobal<bool>("fired"));
+    }
 }

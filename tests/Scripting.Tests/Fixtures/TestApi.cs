@@ -88,6 +88,14 @@ public static class TestApi
 
     public static Thing MakeThing(string name) => new(name);
 
+    /// <summary>Like the game API's waits: a routine object the script starts on a component of its choice.</summary>
+    public static System.Collections.IEnumerator WaitFrames(int frames, Action<string>? action, string param)
+    {
+        for (int i = 0; i < frames; i++)
+            yield return null;
+        action?.Invoke(param);
+    }
+
     private static Thing? s_shared;
 
     public static Thing Shared() => s_shared ??= new Thing("shared");

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
+using Qmx.Shell.Locale;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.Game;
 
@@ -79,6 +80,7 @@ public static class GameApiState
         ScriptCallbacks.StartFlag = false;
         NativeActivity.Reset();
         BackgroundRunning.Enabled = true;
+        LanguageManager.Reset();
     }
 }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
+using Qmx.Engine.Templates;
 using SkiaSharp;
 
 namespace Qmx.Shell.Bundles;
@@ -18,6 +19,7 @@ public static class BundleAssetDecoders
 
     private static readonly Dictionary<string, Decoder> s_decoders = new(StringComparer.Ordinal)
     {
+        [AssetKinds.Template] = new(typeof(TemplateAsset), c => new TemplateAsset(Template.Parse(c.Bytes, c.AssetName, BundleAssetResolver.Instance))),
         [AssetKinds.Texture] = new(typeof(Texture), DecodeTexture, PrepareTexture),
         [AssetKinds.Sprite] = new(typeof(Sprite), DecodeSprite),
         [AssetKinds.Text] = new(typeof(TextAsset), c => new TextAsset(c.AssetName, c.Bytes)),
@@ -59,6 +61,11 @@ public static class BundleAssetDecoders
             if (asset is not null && asset.Name.Length == 0)
                 asset.Name = context.AssetName;
             return asset;
+        }
+        catch (TemplateException e)
+        {
+            Log.Error($"ABM: template '{context.Entry.Name}' of bundle {context.Bundle.Name} cannot be loaded: {e.Message}");
+            return null;
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException)
         {

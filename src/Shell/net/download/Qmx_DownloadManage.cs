@@ -67,7 +67,7 @@ public sealed partial class Qmx_DownloadManage : Component
     }
 
     /// <summary>Starts downloading <paramref name="url"/> to <paramref name="file"/> under the data directory.</summary>
-    public void NewTask(string taskname, string url, string file, string? module, object? param)
+    public void NewTask(string taskname, string url, string? file, string? module, object? param)
     {
         string root = DataDirectory ?? World.Device.PersistentDataPath;
         string? path = DownloadTarget.Resolve(root, file);

@@ -11,20 +11,20 @@ namespace Qmx.Shell.Net;
 [ScriptFacing]
 public static class Qmx_DownloadManageAPI
 {
-    public static int Qmx_SetOption(string option, int value) => 0;
+    public static int Qmx_SetOption(string? option, int value) => 0;
 
-    public static int Qmx_SetOption(string option, float value) => 0;
+    public static int Qmx_SetOption(string? option, float value) => 0;
 
-    public static int Qmx_SetOption(string option, string value)
+    public static int Qmx_SetOption(string? option, string? value)
     {
-        Qmx_DownloadManage.Instance?.SetOption(option, value);
+        Qmx_DownloadManage.Instance?.SetOption(option ?? "", value);
         return 0;
     }
 
     /// <summary>Downloads url into file (relative to the data directory) as the named task.</summary>
-    public static int Qmx_NewTask(string taskname, string url, string file, string module, object? param)
+    public static int Qmx_NewTask(string? taskname, string? url, string? file, string? module, object? param)
     {
-        Qmx_DownloadManage.Instance?.NewTask(taskname, url, file, module, param);
+        Qmx_DownloadManage.Instance?.NewTask(taskname ?? "", url ?? "", file, module, param);
         return 0;
     }
 }

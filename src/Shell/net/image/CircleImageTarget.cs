@@ -1,5 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
+using Qmx.Engine.UI;
 
 namespace Qmx.Shell.Net;
 
@@ -9,10 +10,9 @@ internal static class CircleImageTarget
     /// <summary>Puts the sprite on the node's circle image; false when it has none.</summary>
     public static bool TryShow(SceneObject node, Sprite sprite)
     {
-        // The circle image widget does not exist in this build yet; nodes without a plain
-        // image simply keep what they show.
-        _ = node;
-        _ = sprite;
-        return false;
+        if (node.GetComponent<CircleImage>() is not { } circle)
+            return false;
+        circle.Sprite = sprite;
+        return true;
     }
 }

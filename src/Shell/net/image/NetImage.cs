@@ -50,8 +50,10 @@ public sealed class NetImage : Component
     public int DownloadsStarted { get; private set; }
 
     /// <summary>Shows the picture at <paramref name="addr"/> on t's image widget (or its circle image).</summary>
-    public void SetImage(Transform t, string addr)
+    public void SetImage(Transform? t, string? addr)
     {
+        if (t is null || string.IsNullOrEmpty(addr))
+            return;
         TrimCache();
         if (table.TryGetValue(addr, out var texture))
         {
@@ -62,8 +64,10 @@ public sealed class NetImage : Component
     }
 
     /// <summary>The same for t's circle image; a cached picture goes to the circle image only.</summary>
-    public void SetCircleImage(Transform t, string addr)
+    public void SetCircleImage(Transform? t, string? addr)
     {
+        if (t is null || string.IsNullOrEmpty(addr))
+            return;
         TrimCache();
         if (table.TryGetValue(addr, out var texture))
         {

@@ -24,7 +24,7 @@ public static class UploadImageHelper
     public const int JpegQuality = 75;
 
     /// <summary>Encodes <paramref name="tex"/> as JPEG and uploads it as the form file "photo". Needs a script state.</summary>
-    public static void UploadImages(string id, Texture tex, string upurl, Action<int, string>? action)
+    public static void UploadImages(string? id, Texture tex, string? upurl, Action<int, string>? action)
     {
         if (ScriptCallbacks.Target is null)
             return;
@@ -34,7 +34,7 @@ public static class UploadImageHelper
     }
 
     /// <summary>Uploads JPEG bytes as the form file "photo" named "upheader_{id}.jpg"; refuses more than <see cref="limitlen"/> bytes.</summary>
-    public static void UpLoadTexture(string id, byte[] bytes, string upurl, Action<int, string>? action)
+    public static void UpLoadTexture(string? id, byte[] bytes, string? upurl, Action<int, string>? action)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length > limitlen)
@@ -43,7 +43,7 @@ public static class UploadImageHelper
             return;
         }
         var form = new WebForm().AddBinaryData("photo", bytes, $"upheader_{SafeId(id)}.jpg", "image/jpeg");
-        var request = WebRequest.Post(upurl, form);
+        var request = WebRequest.Post(upurl ?? "", form);
         request.Completed += r =>
         {
             string text = r.Result == WebRequestResult.Success ? r.Text : r.Error ?? "Unknown error";

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using Qmx.Engine;
+using Qmx.Engine.Web;
 using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.ScriptApi.Game;
@@ -12,8 +14,6 @@ namespace Qmx.Shell.ScriptApi.Game;
 /// </summary>
 internal static class FileFetch
 {
-    private static readonly HttpClient Http = new();
-
     public static IEnumerator Run(string? url, string? fileName, string dataDirectory)
     {
         var target = string.IsNullOrEmpty(fileName) ? null : ConfinedPath.TryResolve(dataDirectory, fileName);
@@ -23,24 +23,19 @@ internal static class FileFetch
             yield break;
         }
 
-        var request = Get(JoinAddress(url, fileName!));
-        if (!request.IsCompleted)
+        using var request = WebRequest.Get(JoinAddress(url, fileName!)).Send();
+        if (!request.IsDone)
         {
-            yield return new WaitUntil(() => request.IsCompleted);
-            Log.Info(request.IsCompletedSuccessfully ? "1" : "0");
+            yield return request;
+            Log.Info(request.DownloadProgress.ToString(CultureInfo.InvariantCulture));
         }
 
-        var body = request.IsCompletedSuccessfully ? request.Result : null;
-        if (body is null || body.Length == 0)
+        // An error status counts as an error: its body is the server's error page, not the file.
+        if (request.Result != WebRequestResult.Success || request.Bytes.Length == 0)
             yield break;
+        var body = request.Bytes;
 
         WriteInPlace(target, body);
-    }
-
-    private static Task<byte[]> Get(string address)
-    {
-        try { return Http.GetByteArrayAsync(address); }
-        catch (Exception error) { return Task.FromException<byte[]>(error); }
     }
 
     /// <summary>

@@ -73,6 +73,22 @@ public sealed class NetFromLuaTests : NetWorld
     }
 
     [Fact]
+    public void Missing_address_from_a_script_ends_as_an_error_result_not_a_script_error()
+    {
+        _lua.DoString("""
+            results = {}
+            function on_http(module, name, err, text, param) results[#results + 1] = err end
+            function on_dl(module, name, total, result, param) results[#results + 1] = result end
+            Qmx_HttpClientAPI.Qmx_SetOption("COMPLETE_FUNC", "on_http")
+            Qmx_DownloadManageAPI.Qmx_SetOption("COMPLETE_FUNC", "on_dl")
+            Qmx_HttpClientAPI.Qmx_SendGet(nil, "m", nil)
+            Qmx_DownloadManageAPI.Qmx_NewTask("t", nil, "x.bin", "m", nil)
+            """);
+        StepUntil(() => Count("results") == 2, "both results");
+        Assert.Equal(["Fail", "Malformed URL"], new[] { _lua.Evaluate<string>("return results[1]")!, _lua.Evaluate<string>("return results[2]")! }.Order());
+    }
+
+    [Fact]
     public void Form_post_with_headers_calls_the_lua_function_with_the_answer()
     {
         _lua.DoString("""

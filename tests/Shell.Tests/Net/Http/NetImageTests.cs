@@ -171,6 +171,30 @@ public sealed class NetImageTests : NetWorld
     }
 
     [Fact]
+    public void Node_without_a_plain_image_gets_the_picture_on_its_circle_image()
+    {
+        var circle = SceneObject.CreateUI("round").AddComponent<CircleImage>();
+        _loader.SetImage(circle.Transform, Img(6, 6, "r"));
+        StepUntil(() => circle.Sprite is not null, "the picture");
+        Assert.Equal(Vector2.Zero, circle.Sprite!.Pivot);
+
+        // Cached now: the circle variant applies it at once.
+        var second = SceneObject.CreateUI("round2").AddComponent<CircleImage>();
+        _loader.SetCircleImage(second.Transform, Img(6, 6, "r"));
+        Assert.Same(circle.Sprite.Texture, second.Sprite!.Texture);
+        Assert.Equal(1, Hits("img/6x6/r"));
+    }
+
+    [Fact]
+    public void Circle_variant_waits_in_the_queue_like_the_plain_one()
+    {
+        var circle = SceneObject.CreateUI("round").AddComponent<CircleImage>();
+        _loader.SetCircleImage(circle.Transform, Img(7, 7, "q"));
+        StepUntil(() => circle.Sprite is not null, "the picture");
+        Assert.Equal(7, circle.Sprite!.Texture.Width);
+    }
+
+    [Fact]
     public void Inv_calls_auto_location_after_the_delay_then_repeatedly_until_cancelled()
     {
         _loader.Inv(0.5f, 1f);

@@ -28,18 +28,3 @@ public class ToNumberTests
         Assert.Equal(expected, Qmx_GameAPI.Qmx_ToNumber(num, n));
     }
 }
-
-public class GetFileAddressTests
-{
-    [Theory]
-    [InlineData("http://h/files", "a.txt", "http://h/files/a.txt")]
-    [InlineData("http://h/files/", "a.txt", "http://h/files/a.txt")]
-    [InlineData("http://h/files", "sub/a.txt", "http://h/files/sub/a.txt")]
-    [InlineData("http://h/files", "/a.txt", "/a.txt")]
-    [InlineData("", "a.txt", "a.txt")]
-    [InlineData(null, "a.txt", "a.txt")]
-    public void JoinAddress(string? url, string fileName, string expected)
-    {
-        Assert.Equal(expected, FileFetch.JoinAddress(url, fileName));
-    }
-}

@@ -1,0 +1,352 @@
+using System.Net;
+using System.Net.Sockets;
+using Qmx.Engine;
+
+namespace Qmx.Shell.Net;
+
+public sealed partial class Qmx_SocketManager
+{
+    /// <summary>
+    /// Asks the native side whether a server must be reached over IPv6: given (address, ports) it
+    /// answers "address&amp;&amp;ipv6" for an IPv6-only network, anything else otherwise. The SDK bridge
+    /// installs it; with none installed the answer is empty.
+    /// </summary>
+    public static Func<string, string, string?>? NativeIPv6Query { get; set; }
+
+    /// <summary>Starts a connect to <see cref="m_RemoteInfo"/>; does nothing unless not connected.</summary>
+    public void Qmx_ConnectRemote()
+    {
+        Qmx_RemoteInfo info;
+        lock (m_SocketStateLock)
+        {
+            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.NONCONNECT)
+                return;
+            info = m_RemoteInfo;
+        }
+
+        if (!TryResolve(info.ip, out var address))
+        {
+            EnqueueStatus(info.name, "FailConnect");
+            return;
+        }
+
+        Socket socket;
+        try
+        {
+            socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        }
+        catch (SocketException e)
+        {
+            Log.Warning($"Socket:Connect {e.Message}");
+            EnqueueStatus(info.name, "FailConnect");
+            return;
+        }
+
+        int attemptId;
+        lock (m_SocketStateLock)
+        {
+            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.NONCONNECT)
+                attemptId = 0;
+            else
+            {
+                m_Socket = socket;
+                m_RemoteStatus = Qmx_RemoteStatus.CONNECTING;
+                m_Begin_connect_time = Ticks();
+                attemptId = ++m_ConnectAttemptId;
+            }
+        }
+        if (attemptId == 0)
+        {
+            CloseQuietly(socket);
+            return;
+        }
+
+        var connect = new SocketAsyncEventArgs { UserToken = new Qmx_ConnectState(socket, attemptId) };
+        connect.Completed += (_, args) => ConnectCallBack(args);
+        try
+        {
+            connect.RemoteEndPoint = new IPEndPoint(address, info.port);
+            if (!socket.ConnectAsync(connect))
+                ThreadPool.UnsafeQueueUserWorkItem(static state => state.manager.ConnectCallBack(state.args), (manager: this, args: connect), preferLocal: false);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            bool wasCurrent;
+            lock (m_SocketStateLock)
+            {
+                wasCurrent = ReferenceEquals(m_Socket, socket);
+                if (wasCurrent)
+                {
+                    m_Socket = null;
+                    m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
+                    m_ConnectAttemptId++;
+                }
+            }
+            CloseQuietly(socket);
+            connect.Dispose();
+            if (wasCurrent)
+            {
+                Log.Warning($"Socket:Connect {e.Message}");
+                EnqueueStatus(info.name, "FailConnect");
+            }
+        }
+    }
+
+    /// <summary>Closes the connection or connect attempt; a live connection reports "DisConnect" labelled with name.</summary>
+    public void Qmx_CloseRemote(string? name) => CloseRemoteInternal(name, null, notifyDisconnect: true);
+
+    /// <summary>
+    /// Closes the current connection or attempt. With <paramref name="expectedSocket"/> given, acts only
+    /// if that socket is still the current one (a stale socket is just closed). Returns whether a
+    /// connection or attempt was closed.
+    /// </summary>
+    internal bool CloseRemoteInternal(string? name, Socket? expectedSocket, bool notifyDisconnect)
+    {
+        Socket? socket;
+        Thread? receive, heartbeat;
+        bool notify;
+        string? label;
+        lock (m_SocketStateLock)
+        {
+            if (expectedSocket is not null && !ReferenceEquals(expectedSocket, m_Socket))
+            {
+                socket = null;
+                receive = heartbeat = null;
+                notify = false;
+                label = null;
+            }
+            else if (m_Socket is null && m_RemoteStatus == Qmx_RemoteStatus.NONCONNECT)
+                return false;
+            else
+            {
+                socket = m_Socket;
+                receive = m_RecvThread;
+                heartbeat = m_HeartbeatThread;
+                notify = m_RemoteStatus == Qmx_RemoteStatus.CONNECTED && notifyDisconnect && !m_IsShuttingDown;
+                label = string.IsNullOrEmpty(name) ? m_RemoteInfo.name : name;
+                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
+                m_Socket = null;
+                m_RecvThread = null;
+                m_HeartbeatThread = null;
+                m_ConnectAttemptId++;
+                m_ConnectionId++;
+            }
+        }
+        if (socket is null && expectedSocket is not null)
+        {
+            CloseQuietly(expectedSocket);
+            return false;
+        }
+
+        CloseQuietly(socket);
+        Interrupt(receive);
+        Interrupt(heartbeat);
+        ClearSendQueue();
+        if (notify)
+            EnqueueStatus(label, "DisConnect");
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the connection is alive right now: a current socket that is not readable-with-nothing
+    /// (the peer's end) and still reports connected.
+    /// </summary>
+    public bool Qmx_GetRemoteStatus()
+    {
+        Socket socket;
+        int connectionId;
+        lock (m_SocketStateLock)
+        {
+            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.CONNECTED || m_Socket is null)
+                return false;
+            socket = m_Socket;
+            connectionId = m_ConnectionId;
+        }
+        try
+        {
+            if (socket.Poll(1000, SelectMode.SelectRead) && socket.Available == 0)
+                return false;
+            return socket.Connected && IsCurrent(socket, connectionId);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether reachability changed since last seen; the new value is then kept.</summary>
+    public bool Qmx_CheckNet()
+    {
+        int now = ReadReachability();
+        if (now == currentNet)
+            return false;
+        currentNet = now;
+        return true;
+    }
+
+    /// <summary>
+    /// Picks the address and family to reach a server with: IPv4 and the given address, unless the
+    /// native side answers "address&amp;&amp;ipv6".
+    /// </summary>
+    public void Qmx_GetIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType)
+    {
+        mIPType = AddressFamily.InterNetwork;
+        newServerIp = serverIp;
+        try
+        {
+            string? answer = NativeIPv6Query?.Invoke(serverIp, serverPorts);
+            if (string.IsNullOrEmpty(answer))
+                return;
+            string[] parts = answer.Split("&&");
+            if (parts.Length > 1 && parts[1] == "ipv6")
+            {
+                newServerIp = parts[0];
+                mIPType = AddressFamily.InterNetworkV6;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("ipv6: " + e.Message);
+            mIPType = AddressFamily.InterNetwork;
+            newServerIp = serverIp;
+        }
+    }
+
+    /// <summary>
+    /// A numeric address as it is; a host name by lookup, preferring its first IPv4 address.
+    /// The lookup runs on the calling thread.
+    /// </summary>
+    internal static bool TryResolve(string? ip, out IPAddress address)
+    {
+        address = IPAddress.None;
+        if (string.IsNullOrEmpty(ip))
+            return false;
+        if (IPAddress.TryParse(ip, out var numeric))
+        {
+            address = numeric;
+            return true;
+        }
+        IPAddress[] found;
+        try
+        {
+            found = Dns.GetHostAddresses(ip);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            return false;
+        }
+        if (found.Length == 0)
+            return false;
+        address = Array.Find(found, a => a.AddressFamily == AddressFamily.InterNetwork) ?? found[0];
+        return true;
+    }
+
+    /// <summary>Runs on a completion thread when a connect attempt ends.</summary>
+    private void ConnectCallBack(SocketAsyncEventArgs args)
+    {
+        var state = (Qmx_ConnectState)args.UserToken!;
+        var socket = state.socket;
+        try
+        {
+            if (args.SocketError != SocketError.Success)
+            {
+                ConnectFailed(state, (int)args.SocketError, new SocketException((int)args.SocketError).Message);
+                return;
+            }
+
+            string endPoint;
+            try
+            {
+                endPoint = socket.RemoteEndPoint?.ToString() ?? "unknown";
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                endPoint = "unknown";
+            }
+
+            bool accepted;
+            lock (m_SocketStateLock)
+            {
+                accepted = !m_IsShuttingDown && state.attemptId == m_ConnectAttemptId &&
+                           ReferenceEquals(socket, m_Socket) && socket.Connected;
+                if (accepted)
+                    AcceptConnectionLocked(socket);
+            }
+            if (accepted)
+                Log.Info($"Socket:ConnectCallBack:与服务器{endPoint}连接成功");
+            else
+                CloseQuietly(socket);
+        }
+        catch (Exception e)
+        {
+            // A completion must never take the process down; an unexpected failure ends the attempt.
+            ConnectFailed(state, -1, e.Message, e.GetType().Name);
+        }
+        finally
+        {
+            args.Dispose();
+            Interlocked.Increment(ref m_ConnectCompletions);
+        }
+    }
+
+    private void ConnectFailed(Qmx_ConnectState state, int code, string message, string? errorType = null)
+    {
+        bool wasCurrent;
+        string? name;
+        lock (m_SocketStateLock)
+        {
+            wasCurrent = !m_IsShuttingDown && state.attemptId == m_ConnectAttemptId && ReferenceEquals(state.socket, m_Socket);
+            if (wasCurrent)
+            {
+                m_Socket = null;
+                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
+                m_ConnectAttemptId++;
+            }
+            name = m_RemoteInfo.name;
+        }
+        CloseQuietly(state.socket);
+        if (!wasCurrent)
+            return;
+        Log.Warning($"Socket:ConnectCallBack {errorType ?? code.ToString()} - {message}");
+        EnqueueStatus(name, "FailConnect");
+    }
+
+    /// <summary>
+    /// Makes an accepted socket the live connection: both queues start empty with "Connected" first,
+    /// and the connection's receive and heartbeat threads start. Called under the state lock.
+    /// </summary>
+    private void AcceptConnectionLocked(Socket socket)
+    {
+        m_RemoteStatus = Qmx_RemoteStatus.CONNECTED;
+        int connectionId = ++m_ConnectionId;
+        m_IdleSeconds = 0;
+        lock (m_PackageQueueLock)
+        {
+            m_PackageQueue.Clear();
+            m_PackageQueue.Enqueue(Qmx_QueueData.Status(m_RemoteInfo.name, "Connected"));
+        }
+        ClearSendQueue();
+
+        var data = new Qmx_ThreadData(this, socket, m_RemoteInfo.name, connectionId);
+        m_RecvThread = new Thread(static d => ((Qmx_ThreadData)d!).manager.ReceiveThreadMain((Qmx_ThreadData)d!))
+        {
+            IsBackground = true,
+            Name = "Socket receive",
+        };
+        m_HeartbeatThread = new Thread(static d => ((Qmx_ThreadData)d!).manager.HeartbeatThreadMain((Qmx_ThreadData)d!))
+        {
+            IsBackground = true,
+            Name = "Socket heartbeat",
+        };
+        Interlocked.Add(ref m_LiveThreads, 2);
+        m_RecvThread.Start(data);
+        m_HeartbeatThread.Start(data);
+    }
+
+    private static void Interrupt(Thread? thread)
+    {
+        if (thread is null || thread == Thread.CurrentThread || !thread.IsAlive)
+            return;
+        thread.Interrupt();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Text;
+using Qmx.Engine;
+
+namespace Qmx.Shell.Net;
+
+public sealed partial class Qmx_SocketManager
+{
+    private const byte JsonKind = 0;
+    private const byte SchemaKind = 1;
+
+    /// <summary>
+    /// Frames a JSON text and hands it to <see cref="Qmx_SendData"/>. Returns -1 when the text is
+    /// missing or too large, else 0 whether or not the frame could then be queued. The name is not
+    /// used: every frame goes to the single current connection.
+    /// </summary>
+    public int Qmx_SendJsonData(string? name, int servertype, int iszip, uint msgCmd, string? message)
+    {
+        if (message is null)
+            return -1;
+        byte[] payload = Encoding.UTF8.GetBytes(message);
+        if (payload.Length > Qmx_MAX_PAYLOAD_SIZE)
+        {
+            Log.Warning($"Socket:JSON payload too large: {payload.Length}");
+            return -1;
+        }
+        Qmx_SendData(payload, OutgoingFrames.NewDataFrame(payload.Length, iszip, JsonKind, servertype, msgCmd));
+        return 0;
+    }
+
+    /// <summary>Frames schema-encoded bytes and hands them to <see cref="Qmx_SendData"/>; results as for JSON.</summary>
+    public int Qmx_SendPBData(string? name, int servertype, int iszip, uint protoid, byte[]? message)
+    {
+        if (message is null || message.Length > Qmx_MAX_PAYLOAD_SIZE)
+        {
+            Log.Warning($"Socket:PB payload invalid: {message?.Length ?? -1}");
+            return -1;
+        }
+        Qmx_SendData(message, OutgoingFrames.NewDataFrame(message.Length, iszip, SchemaKind, servertype, protoid));
+        return 0;
+    }
+
+    /// <summary>
+    /// Copies the payload into a frame whose first 12 bytes are filled and queues it on the current
+    /// connection. Returns 0 when queued, -1 when the frame is invalid or there is no connected socket.
+    /// </summary>
+    public int Qmx_SendData(byte[]? message, byte[]? data)
+    {
+        if (message is null || data is null || data.Length != message.Length + OutgoingFrames.DataFrameOverhead)
+        {
+            Log.Error("Socket:DoSend invalid protocol frame");
+            return -1;
+        }
+        message.CopyTo(data, OutgoingFrames.DataFrameOverhead);
+        return QueueSend(data, RemoteInfo.name) ? 0 : -1;
+    }
+
+    /// <summary>
+    /// Builds and holds the first stage of a talk frame, replacing any held one. Nothing is held
+    /// without a text, without a connected socket, or for a text over 65525 bytes.
+    /// </summary>
+    public void Qmx_GenTalkData(string? name, int version, uint msgCmd, string? message)
+    {
+        currentTalkData = null;
+        if (message is null || !HasCurrentSocket())
+            return;
+        byte[] text = Encoding.UTF8.GetBytes(message);
+        if (text.Length > Qmx_MAX_PAYLOAD_SIZE)
+        {
+            Log.Warning($"Socket:Talk payload too large: {text.Length}");
+            return;
+        }
+        currentTalkData = OutgoingFrames.TalkFirstStage(version, msgCmd, text);
+    }
+
+    /// <summary>
+    /// Appends the extra bytes to the held talk frame and queues the result. The held frame is
+    /// discarded afterwards in every case.
+    /// </summary>
+    public void Qmx_CombineTalkDataAndSend(byte[]? extdata)
+    {
+        byte[]? held = currentTalkData;
+        currentTalkData = null;
+        if (extdata is null || held is null)
+            return;
+        if (extdata.Length > OutgoingFrames.MaxFrameLength || held.Length + extdata.Length > OutgoingFrames.MaxFrameLength)
+        {
+            Log.Warning($"Socket:Talk frame too large: {held.Length + extdata.Length + 2}");
+            return;
+        }
+        QueueSend(OutgoingFrames.CombineTalk(held, extdata), RemoteInfo.name);
+    }
+
+    /// <summary>Whether a talk frame is held (for diagnostics and tests).</summary>
+    internal byte[]? HeldTalkData => currentTalkData;
+}

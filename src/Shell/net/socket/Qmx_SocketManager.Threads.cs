@@ -1,0 +1,150 @@
+using System.Net.Sockets;
+using Qmx.Engine;
+
+namespace Qmx.Shell.Net;
+
+public sealed partial class Qmx_SocketManager
+{
+    /// <summary>
+    /// The connection's receive thread: waits for bytes, cuts them into packets and queues each whole
+    /// packet while the connection is still current. Ends on the peer's close, on any error (closing
+    /// the connection if it is still current), or quietly once the connection is replaced.
+    /// </summary>
+    private void ReceiveThreadMain(Qmx_ThreadData data)
+    {
+        try
+        {
+            ReceiveLoop(data);
+        }
+        catch (Exception)
+        {
+            // An interrupt that fires while an error is being handled (the connection is closing
+            // anyway), or anything else: a background thread must end, not take the process down.
+        }
+        finally
+        {
+            ThreadExit($"Socket:SocketThread Exit.[tid = {Environment.CurrentManagedThreadId}]");
+        }
+    }
+
+    private void ReceiveLoop(Qmx_ThreadData data)
+    {
+        var socket = data.socket;
+        try
+        {
+            if (!IsCurrent(socket, data.connectionId))
+                return;
+            var splitter = new PacketSplitter();
+            var received = new List<byte[]>(PacketSplitter.ReceiveBufferSize / PacketSplitter.MinBodyLength);
+            do
+            {
+                socket.Poll(-1, SelectMode.SelectRead);
+                int count = socket.Receive(splitter.Buffer, splitter.FreeOffset, splitter.FreeCount, SocketFlags.None);
+                if (count <= 0)
+                {
+                    CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+                    return;
+                }
+                splitter.Commit(count);
+                while (splitter.TryTakePacket(out var packet))
+                    received.Add(packet);
+                if (received.Count > 0)
+                {
+                    EnqueuePackagesIfCurrent(data, received);
+                    received.Clear();
+                }
+                if (ReceivePauseMilliseconds > 0)
+                    Thread.Sleep(ReceivePauseMilliseconds);
+            }
+            while (IsCurrent(socket, data.connectionId));
+        }
+        catch (ThreadInterruptedException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        catch (SocketException e)
+        {
+            if (IsCurrent(socket, data.connectionId))
+            {
+                Log.Warning($"Socket:Exception {(int)e.SocketErrorCode} - {e.Message} ");
+                CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+            }
+        }
+        catch (Exception e)
+        {
+            if (IsCurrent(socket, data.connectionId))
+            {
+                Log.Warning($"Socket:ProtocolException {e.Message}");
+                CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The connection's heartbeat thread: sends the heartbeat frame at once and then every period,
+    /// and reports "SendHeart" each period, while the connection is current.
+    /// </summary>
+    private void HeartbeatThreadMain(Qmx_ThreadData data)
+    {
+        var settings = m_HeartbeatInfo;
+        if (settings.frequency < 1)
+        {
+            Interlocked.Decrement(ref m_LiveThreads);
+            return;
+        }
+        try
+        {
+            while (IsCurrent(data.socket, data.connectionId))
+            {
+                Qmx_SendJsonData(data.name, 0, 0, settings.msgCmd, settings.packet);
+                EnqueueStatusIfCurrent(data, "SendHeart");
+                Thread.Sleep(settings.frequency);
+            }
+        }
+        catch (ThreadInterruptedException e)
+        {
+            SafeLog(() => Log.Info($"Socket:HeartbeatThread {e.Message}"));
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape a background thread.
+            SafeLog(() => Log.Warning($"Socket:HeartbeatThread {e.Message}"));
+        }
+        finally
+        {
+            ThreadExit($"Socket:HeartbeatThread Exit.[tid = {Environment.CurrentManagedThreadId}]");
+        }
+    }
+
+    /// <summary>Last words of a connection thread; nothing may escape a background thread.</summary>
+    private void ThreadExit(string line)
+    {
+        SafeLog(() => Log.Info(line));
+        Interlocked.Decrement(ref m_LiveThreads);
+    }
+
+    /// <summary>
+    /// Logs from a connection thread. An interrupt that arrived while the thread was not waiting is
+    /// still pending and would fire inside a contended log sink, so it is taken first.
+    /// </summary>
+    private static void SafeLog(Action write)
+    {
+        try
+        {
+            Thread.Sleep(0);
+        }
+        catch (ThreadInterruptedException)
+        {
+        }
+        try
+        {
+            write();
+        }
+        catch (Exception)
+        {
+            // The log is best effort here: a thread must end, not fail.
+        }
+    }
+}
