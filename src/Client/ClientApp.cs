@@ -58,7 +58,7 @@ public sealed class ClientApp
             _error.WriteLine($"qmx-hall: no content in {streamingAssets} (build the client, or point --package at a folder with StreamingAssets/)");
             return 2;
         }
-        var device = new DesktopDeviceFacts(_options.DataDir, streamingAssets);
+        var device = new DesktopDeviceFacts(_options.DataDir, package);
 
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel);
         StreamEncryption.Configure(content);
