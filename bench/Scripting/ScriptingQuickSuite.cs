@@ -49,9 +49,12 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
         var takeGenerated = host.Evaluate<ScriptFunction>("return BenchApi.Take")!;
         var takeHand = host.GetGlobal<ScriptFunction>("hand_take")!;
 
-        double callGenerated = Best(() => generated.Call(takeGenerated, Calls), Calls);
-        double callHand = Best(() => generated.Call(takeHand, Calls), Calls);
-        double callNLua = Best(() => nluaLoop.Call(nluaTake, Calls / 10), Calls / 10);
+        // Interleaved rounds, best of each: a shared machine's load then hits every variant alike.
+        double[] call = Interleaved(
+            (() => generated.Call(takeGenerated, Calls), Calls),
+            (() => generated.Call(takeHand, Calls), Calls),
+            (() => nluaLoop.Call(nluaTake, Calls / 10), Calls / 10));
+        double callGenerated = call[0], callHand = call[1], callNLua = call[2];
 
         yield return new Figure("lua-call-generated-ns", callGenerated);
         yield return new Figure("lua-call-handwritten-ns", callHand);
@@ -67,23 +70,25 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
         // the way shell code writes it (ScriptCallbacks picks the typed path), and through an
         // argument list of boxed values (what any other caller of the target interface pays).
         ScriptCallbacks.Target = host;
-        double callbackGenerated = Best(() =>
-        {
-            for (int i = 0; i < Callbacks; i++)
-                ScriptCallbacks.Call("OnFour", i, 2.5, "text", true);
-        }, Callbacks);
-        double callbackBoxed = Best(() =>
-        {
-            for (int i = 0; i < Callbacks; i++)
-                host.Call("OnFour", [i, 2.5, "text", true]);
-        }, Callbacks);
+        double[] callback = Interleaved(
+            (() =>
+            {
+                for (int i = 0; i < Callbacks; i++)
+                    ScriptCallbacks.Call("OnFour", i, 2.5, "text", true);
+            }, Callbacks),
+            (() =>
+            {
+                for (int i = 0; i < Callbacks; i++)
+                    host.Call("OnFour", [i, 2.5, "text", true]);
+            }, Callbacks),
+            (() => HandCallbacks(host.Lua, Callbacks), Callbacks),
+            (() =>
+            {
+                for (int i = 0; i < Callbacks / 10; i++)
+                    nluaFour.Call(i, 2.5, "text", true);
+            }, Callbacks / 10));
         ScriptCallbacks.Target = null;
-        double callbackHand = Best(() => HandCallbacks(host.Lua, Callbacks), Callbacks);
-        double callbackNLua = Best(() =>
-        {
-            for (int i = 0; i < Callbacks / 10; i++)
-                nluaFour.Call(i, 2.5, "text", true);
-        }, Callbacks / 10);
+        double callbackGenerated = callback[0], callbackBoxed = callback[1], callbackHand = callback[2], callbackNLua = callback[3];
 
         yield return new Figure("lua-callback-generated-ns", callbackGenerated);
         yield return new Figure("lua-callback-boxed-args-ns", callbackBoxed);
@@ -117,16 +122,20 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
         return (after - before) / (double)Calls;
     }
 
-    /// <summary>Nanoseconds per operation: the best of several timed runs after a warm-up.</summary>
-    private static double Best(Action run, int operations)
+    /// <summary>Nanoseconds per operation of each run: warmed up, then the best of rounds that run each once in turn.</summary>
+    private static double[] Interleaved(params (Action Run, int Operations)[] runs)
     {
-        run();
-        double best = double.MaxValue;
-        for (int i = 0; i < 5; i++)
+        foreach (var r in runs)
+            r.Run();
+        var best = Enumerable.Repeat(double.MaxValue, runs.Length).ToArray();
+        for (int round = 0; round < 7; round++)
         {
-            var sw = Stopwatch.StartNew();
-            run();
-            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / operations);
+            for (int k = 0; k < runs.Length; k++)
+            {
+                var sw = Stopwatch.StartNew();
+                runs[k].Run();
+                best[k] = Math.Min(best[k], sw.Elapsed.TotalNanoseconds / runs[k].Operations);
+            }
         }
         return best;
     }

@@ -12,7 +12,9 @@ namespace Qmx.Bench.Socket;
 /// The socket manager's receive path over loopback (read, split into packets, queue each one) against
 /// a raw loop that only reads the same bytes from a socket into a buffer of the same size.
 /// Both sides get the same stream of 64-byte packets from a sender thread. The manager runs without
-/// its pause after each read, so the figure measures splitting and queueing, not the pause.
+/// its pause after each read, so the figures measure splitting and queueing, not the pause.
+/// "recv-vs-raw-ratio" drains the queue as packets come (steady state); "...-all-held" keeps a million
+/// packets alive in the queue, which adds the garbage collector's promotion of them.
 /// </summary>
 public sealed class SocketReceiveQuickSuite : IQuickSuite
 {
@@ -24,7 +26,7 @@ public sealed class SocketReceiveQuickSuite : IQuickSuite
     {
         byte[] stream = BuildStream();
 
-        double raw = double.MaxValue, manager = double.MaxValue;
+        double raw = double.MaxValue, drained = double.MaxValue, retained = double.MaxValue;
         double allocated = double.MaxValue;
         using var world = World.CreateHeadless();
         var holder = new SceneObject("bench socket");
@@ -35,15 +37,17 @@ public sealed class SocketReceiveQuickSuite : IQuickSuite
         for (int round = 0; round < Rounds; round++)
         {
             raw = Math.Min(raw, TimeRawLoop(stream));
-            var (seconds, bytes) = TimeManager(socketManager, stream);
-            manager = Math.Min(manager, seconds);
+            var (seconds, bytes) = TimeManager(socketManager, stream, drain: true);
+            drained = Math.Min(drained, seconds);
             allocated = Math.Min(allocated, bytes);
+            retained = Math.Min(retained, TimeManager(socketManager, stream, drain: false).seconds);
         }
         SceneObject.DestroyImmediate(holder);
 
-        yield return new Figure("recv-packets-per-s", Packets / manager);
+        yield return new Figure("recv-packets-per-s", Packets / drained);
         yield return new Figure("recv-raw-packets-per-s", Packets / raw);
-        yield return new Figure("recv-vs-raw-ratio", raw / manager);
+        yield return new Figure("recv-vs-raw-ratio", raw / drained);
+        yield return new Figure("recv-vs-raw-ratio-all-held", raw / retained);
         yield return new Figure("recv-alloc-bytes-per-packet", allocated / Packets);
         yield return new Figure("recv-packet-array-bytes", PacketArrayBytes());
     }
@@ -85,7 +89,12 @@ public sealed class SocketReceiveQuickSuite : IQuickSuite
         return seconds;
     }
 
-    private static (double seconds, double allocatedBytes) TimeManager(Qmx_SocketManager manager, byte[] stream)
+    /// <summary>
+    /// Times the manager's receive thread over one stream. With <paramref name="drain"/> a consumer takes
+    /// packets off the queue as they come, as the main thread does in steady state; without it the
+    /// queue holds every packet until the end (a burst the scripts have not caught up with yet).
+    /// </summary>
+    private static (double seconds, double allocatedBytes) TimeManager(Qmx_SocketManager manager, byte[] stream, bool drain)
     {
         using var listener = Listen();
         manager.SetRemoteInfo("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, "bench");
@@ -98,8 +107,21 @@ public sealed class SocketReceiveQuickSuite : IQuickSuite
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var sw = Stopwatch.StartNew();
         var sending = StartSender(writer, stream);
-        while (manager.PackageCount < Packets)
-            Thread.Sleep(1);
+        if (drain)
+        {
+            int taken = 0;
+            while (taken < Packets)
+            {
+                while (manager.TryDequeuePackage(out _))
+                    taken++;
+                Thread.Yield();
+            }
+        }
+        else
+        {
+            while (manager.PackageCount < Packets)
+                Thread.Sleep(1);
+        }
         double seconds = sw.Elapsed.TotalSeconds;
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         sending.Join();

@@ -115,7 +115,7 @@ internal static class CodeWriter
     public static string DefaultValue(IParameterSymbol p)
     {
         if (p.IsParams)
-            return $"System.Array.Empty<{((IArrayTypeSymbol)p.Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}>()";
+            return $"global::System.Array.Empty<{((IArrayTypeSymbol)p.Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}>()";
         string type = p.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         object? value = p.ExplicitDefaultValue;
         string literal = value switch

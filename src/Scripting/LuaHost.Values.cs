@@ -221,11 +221,3 @@ public sealed unsafe partial class LuaHost
         return result is null ? throw new ScriptException($"the script value is not a list of {typeof(T).GetElementType()!.Name}") : (T)result;
     }
 }
-
-/// <summary>The bytes of an object userdata: which host made it, and the object's slot.</summary>
-[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Size = 16)]
-internal struct ObjectUserdata
-{
-    public long Cookie;
-    public int Slot;
-}

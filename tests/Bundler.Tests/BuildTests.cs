@@ -131,12 +131,13 @@ public class BuildTests
     public void Nested_bundles_own_their_own_files_and_games_bundles_answer_to_their_short_key()
     {
         using var t = new TempContent();
-        t.Bundle("games").Write("games/common.txt", "c")
+        t.Bundle("games").Write("games/common.png", TempContent.Png(2, 2))
          .Bundle("games/ddz").Write("games/ddz/t.json", """{ "name": "t", "components": [ { "type": "Image", "sprite": "games/common" } ] }""")
-         .Bundle("hall").Write("hall/h.json", """{ "name": "h", "components": [ { "type": "Image", "sprite": "ddz/t" } ] }""");
+         .Write("games/ddz/icon.png", TempContent.Png(2, 2))
+         .Bundle("hall").Write("hall/h.json", """{ "name": "h", "components": [ { "type": "Image", "sprite": "ddz/icon" } ] }""");
         var result = new ContentBuilder(Settings).Build(t.Content, t.Out);
         using var games = OpenBuilt(t.Out, "games");
-        Assert.Equal(["common.txt"], games.Index.Assets.Select(a => a.Name));
+        Assert.Equal(["common.png"], games.Index.Assets.Select(a => a.Name).Distinct());
         Assert.Equal(["games"], result.Dependencies["games/ddz"]);
         Assert.Equal(["games/ddz"], result.Dependencies["hall"]);
     }
@@ -152,6 +153,11 @@ public class BuildTests
         { "bad bundle.json", ["a/bundle.json={\"kinds\":{\"*.x\":\"movie\"}}"], "unknown kind 'movie'" },
         { "damaged picture", ["a/bundle.json={}", "a/p.png=not a png"], "p.png: not a picture" },
         { "dollar in name", ["a$b/bundle.json={}"], "may not contain '$'" },
+        { "unknown component", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"NoSuchWidget\"}]}"], "t.json: " },
+        { "unknown field", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"nosuchfield\":1}]}"], "nosuchfield" },
+        { "asset of no bundle", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"sprite\":\"elsewhere/x\"}]}"], "t.json: refers to 'elsewhere/x', but no bundle" },
+        { "asset of the wrong kind", ["a/bundle.json={}", "a/n.txt=n", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"sprite\":\"a/n\"}]}"], "refers to 'a/n' as a Sprite, but it is text" },
+        { "material texture", ["a/bundle.json={}", "a/m.mat.json={\"shader\":\"UI/Default\",\"textures\":{\"_MainTex\":\"a/none\"}}"], "m.mat.json: refers to 'a/none'" },
     };
 
     [Theory]

@@ -220,6 +220,11 @@ public sealed class GameSession
         {
             reason = token.IsCancellationRequested ? "closed by the server" : "connection lost: " + e.Message;
         }
+        catch (Exception e)
+        {
+            // Whatever went wrong ends this session only, never the server.
+            reason = "failed: " + e;
+        }
         finally
         {
             await TearDownAsync().ConfigureAwait(false);

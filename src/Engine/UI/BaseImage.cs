@@ -24,5 +24,14 @@ public abstract class BaseImage : Graphic
     /// <summary>The sprite that is drawn (override first), null when destroyed or absent.</summary>
     public Sprite? ActiveSprite => SceneObject.IsAlive(_overrideSprite) ? _overrideSprite : SceneObject.IsAlive(_sprite) ? _sprite : null;
 
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public override void SetNativeSize()
+    {
+        if (ActiveSprite is not { } s) return;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = s.Rect.Size;
+    }
+
     public override System.Numerics.Vector2 PreferredSize => ActiveSprite is { } s ? s.Rect.Size : System.Numerics.Vector2.Zero;
 }

@@ -28,7 +28,6 @@ public sealed class CanvasRegistry
     public List<Canvas> InDrawOrder()
     {
         var list = _canvases.Where(c => c.IsActiveAndEnabled).ToList();
-        var order = list.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => p.i);
         list.Sort((a, b) =>
         {
             var s = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
@@ -36,6 +35,12 @@ public sealed class CanvasRegistry
         });
         return list;
     }
+
+    /// <summary>
+    /// The enabled graphics a canvas draws itself, in drawing order (later ones over earlier ones);
+    /// nested canvases that sort on their own are left to their own turn in <see cref="InDrawOrder"/>.
+    /// </summary>
+    public static void CollectGraphics(Canvas canvas, List<Graphic> into) => GraphicRaycaster.Collect(canvas.Transform, canvas, into);
 
     internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Remove(Canvas c) => _canvases.Remove(c);

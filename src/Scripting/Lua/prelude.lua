@@ -49,6 +49,12 @@ function glue.traceback(msg)
   return traceback(msg, 2)
 end
 
+-- Warnings go to the log as warnings; control messages ("@on", "@off") mean nothing here.
+function warn(...)
+  local msg = concat({ ... })
+  if msg:sub(1, 1) ~= "@" then log(1, msg) end
+end
+
 function print(...)
   local n = select("#", ...)
   local parts = {}

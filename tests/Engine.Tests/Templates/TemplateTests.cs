@@ -165,3 +165,33 @@ public class TemplateTests : WorldTest
         Assert.Equal(new Vector3(2, 2, 2), obj.Transform.LocalScale);
     }
 }
+
+public class TemplateReferenceTests : WorldTest
+{
+    [Fact]
+    public void Dot_names_the_root_and_a_path_may_start_with_the_root_name()
+    {
+        var t = Qmx.Engine.Templates.Template.Parse("""
+            { "name": "panel", "components": [ { "type": "Image" }, { "type": "Button", "targetGraphic": "." } ],
+              "children": [ { "name": "icon", "components": [ { "type": "Image" }, { "type": "Button", "targetGraphic": "panel/icon" } ] } ] }
+            """, "panel");
+        var obj = t.Instantiate();
+        Assert.Same(obj.GetComponent<Image>(), obj.GetComponent<Button>()!.TargetGraphic);
+        var icon = obj.Transform.Find("icon")!.SceneObject;
+        Assert.Same(icon.GetComponent<Image>(), icon.GetComponent<Button>()!.TargetGraphic);
+    }
+
+    [Fact]
+    public void A_template_instance_under_an_inactive_parent_wakes_when_the_parent_does()
+    {
+        var t = Qmx.Engine.Templates.Template.Parse("""{ "name": "x", "components": [ { "type": "Toggle", "isOn": true } ] }""", "x");
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var obj = t.Instantiate(parent.Transform);
+        Assert.True(obj.ActiveSelf);
+        Assert.False(obj.ActiveInHierarchy);
+        Assert.True(obj.GetComponent<Toggle>()!.IsOn);
+        parent.SetActive(true);
+        Assert.True(obj.GetComponent<Toggle>()!.IsActiveAndEnabled);
+    }
+}

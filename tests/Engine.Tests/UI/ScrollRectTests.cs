@@ -102,3 +102,46 @@ public class ScrollRectTests : UiTest
         Assert.True(scroll.VerticalNormalizedPosition < 1);
     }
 }
+
+public class ScrollWithButtonsTests : UiTest
+{
+    [Fact]
+    public void Dragging_over_a_button_in_a_list_scrolls_the_list_and_does_not_click()
+    {
+        var view = Node("view", new Vector2(640, 360), new Vector2(200, 300));
+        view.AddComponent<Image>();
+        var content = SceneObject.CreateUI("content", view.Transform).RectTransform!;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 900);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Inertia = false;
+        var item = SceneObject.CreateUI("item", content);
+        item.RectTransform!.SizeDelta = new Vector2(200, 900);
+        item.AddComponent<Image>();
+        var button = item.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Frames(1);
+
+        var input = World.ScriptedInput;
+        input.Press(640, 300);
+        Frames(1);
+        input.Press(640, 340);
+        Frames(1);
+        input.Press(640, 400);
+        Frames(1);
+        input.Release();
+        Frames(1);
+        Assert.Equal(0, clicks);
+        Assert.Equal(100, content.AnchoredPosition.Y, 1);
+        Assert.Equal(SelectionState.Highlighted, button.State);
+
+        Click(640, 360);   // a plain tap still clicks
+        Assert.Equal(1, clicks);
+    }
+}

@@ -12,6 +12,7 @@ public sealed class HostEntryTests : IDisposable
     private const string MainScript = """
         function Main()
           print("Main ran", 1, true)
+          warn("careful ", "now")
           Looper.Add("Update", function(dt) frames = (frames or 0) + 1 end)
         end
         function OnLevelWasLoaded(index) print("level " .. index) end
@@ -56,6 +57,8 @@ public sealed class HostEntryTests : IDisposable
 
         Assert.True(ScriptCallbacks.StartFlag);
         Assert.True(Logged("Main ran\t1\ttrue"));
+        lock (_log)
+            Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message == "careful now");
         Assert.Same(Entry!.Host, ScriptCallbacks.Target);
     }
 

@@ -119,7 +119,25 @@ public class LookupTests
         var clip = Assert.IsType<AnimationClip>(Qmx_ResTools_888.Qmx_Load_888("preloadres/spin.anim"));
         Assert.Equal(1f, clip.Length);
         Assert.IsType<Shader>(Qmx_ResTools_888.Qmx_Load_888("preloadres/bend"));
-        Assert.Contains("bones", Assert.IsType<TextAsset>(Qmx_ResTools_888.Qmx_Load_888("preloadres/coin.skeleton")).Text);
+        var coin = Assert.IsType<Qmx.Engine.Skeleton.SkeletonData>(Qmx_ResTools_888.Qmx_Load_888("preloadres/coin.skeleton"));
+        Assert.NotNull(coin.FindAnimation("spin"));
+    }
+
+    [Fact]
+    public void A_webp_picture_in_content_becomes_a_texture_and_a_sprite()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(6, 4);
+        bitmap.Erase(new SkiaSharp.SKColor(10, 200, 30));
+        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+        using var kit = new BundleTestKit();
+        kit.Bundle("pics").Write("pics/head.webp", image.Encode(SkiaSharp.SKEncodedImageFormat.Webp, 100).ToArray());
+        kit.Build();
+        kit.Boot();
+        kit.LoadAndWait("pics");
+        var sprite = Assert.IsType<Sprite>(Qmx_ResTools_888.Qmx_Load_888("pics/head"));
+        Assert.Equal((6, 4), (sprite.Texture.Width, sprite.Texture.Height));
+        var pixel = sprite.Texture.GetPixel(2, 2);
+        Assert.True(pixel.G > 0.7f && pixel.R < 0.2f, $"decoded colour {pixel}");
     }
 
     [Fact]

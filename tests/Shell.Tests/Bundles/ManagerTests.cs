@@ -118,8 +118,12 @@ public class ManagerTests
         kit.LoadAndWait("pb", "webp");
         var pb = m.BundleOf("pb")!;
         var schema = m.Qmx_LoadPB("login.pb");
+        Qmx_UIAPI.CacheScreen("pb/Login", new SceneObject("Login"));
+        Qmx_UIAPI.CacheScreen("pbx/Other", new SceneObject("Other"));
         Assert.Equal(0, m.Qmx_UnloadAssetBundle("pb"));
         Assert.True(pb.IsUnloaded);
+        Assert.Null(Qmx_UIAPI.CachedScreen("pb/Login"));        // the template cache follows the unload
+        Assert.NotNull(Qmx_UIAPI.CachedScreen("pbx/Other"));
         Assert.NotNull(schema);
         Assert.False(schema!.IsDestroyed); // unloading keeps the objects made from it
         Assert.Equal(Qmx_BundleStatus.UNLOAD, m.m_AssetsBundleTable["pb"].status);

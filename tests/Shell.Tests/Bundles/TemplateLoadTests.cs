@@ -28,16 +28,23 @@ public class TemplateLoadTests
     }
 
     [Fact]
-    public void A_template_whose_component_is_unknown_is_a_logged_load_error_naming_it()
+    public void A_template_whose_assets_are_not_loaded_is_a_logged_load_error_naming_it()
     {
         using var kit = new BundleTestKit();
-        kit.Bundle("ui").Write("ui/bad.json", """{ "name": "bad", "components": [ { "type": "NoSuchWidget" } ] }""");
+        using (var bitmap = new SkiaSharp.SKBitmap(2, 2))
+        using (var image = SkiaSharp.SKImage.FromBitmap(bitmap))
+            kit.Bundle("pics").Write("pics/x.png", image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
+        kit.Bundle("ui").Write("ui/bad.json", """{ "name": "bad", "components": [ { "type": "Image", "sprite": "pics/x" } ] }""");
         kit.Build();
+        File.Delete(kit.PackagedFile(BundleFileNames.ManifestBundleName)); // so "pics" is not loaded with "ui"
         kit.Boot();
         kit.LoadAndWait("ui");
         var errors = new List<string>();
         using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
         Assert.Null(Qmx_ResTools_888.Qmx_Load_888("ui/bad"));
-        Assert.Contains(errors, e => e.Contains("bad") && e.Contains("NoSuchWidget"));
+        Assert.Contains(errors, e => e.Contains("bad") && e.Contains("pics/x"));
+
+        kit.LoadAndWait("pics");
+        Assert.IsType<TemplateAsset>(Qmx_ResTools_888.Qmx_Load_888("ui/bad")); // loads once its assets are there
     }
 }

@@ -71,47 +71,26 @@ public static class AssetCompiler
     {
         byte[] bytes = File.ReadAllBytes(file);
         var root = ParseJson(file, bytes) as JsonObject ?? throw new BuildException($"{file}: a {kind} must be a JSON object");
-        var mentions = new List<string>();
+        string name = AssetClassifier.AssetName(inner, kind);
+        var mentions = new List<Mention>();
         if (kind == AssetKinds.Template)
-            CollectTemplateMentions(root, mentions);
-        else
-            CollectStrings(root, mentions);
-        var refs = mentions.Where(m => m.Contains('/')).Distinct(StringComparer.Ordinal).ToList();
-        foreach (var m in refs)
-            result.Mentions.Add((m, file));
-        result.Assets.Add(new BundleAssetEntry { Name = AssetClassifier.AssetName(inner, kind), Kind = kind, Entry = EntryFor(inner), References = refs });
-        result.Payloads.Add(new(EntryFor(inner), bytes, Compress: true));
-    }
-
-    // Asset references live in component fields; node names, layers and transforms are not references.
-    private static void CollectTemplateMentions(JsonObject node, List<string> into)
-    {
-        if (node["components"] is JsonArray components)
-            foreach (var c in components)
-                if (c is JsonObject component)
-                    foreach (var (field, value) in component)
-                        if (field != "type" && value is not null)
-                            CollectStrings(value, into);
-        if (node["children"] is JsonArray children)
-            foreach (var child in children)
-                if (child is JsonObject o)
-                    CollectTemplateMentions(o, into);
-    }
-
-    private static void CollectStrings(JsonNode node, List<string> into)
-    {
-        switch (node)
         {
-            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
-                into.Add(v.GetValue<string>());
-                break;
-            case JsonArray a:
-                foreach (var item in a) if (item is not null) CollectStrings(item, into);
-                break;
-            case JsonObject o:
-                foreach (var (_, item) in o) if (item is not null) CollectStrings(item, into);
-                break;
+            foreach (var (path, type) in TemplateChecker.References(file, bytes, AssetNames.WithoutLastExtension(name)))
+                mentions.Add(new Mention(path, file, Exact: true, type.FullName));
         }
+        else
+        {
+            if (root["textures"] is JsonObject textures)
+                foreach (var (_, v) in textures)
+                    if (v?.GetValueKind() == JsonValueKind.String)
+                        mentions.Add(new Mention(v.GetValue<string>(), file, Exact: true, typeof(Qmx.Engine.Assets.Texture).FullName));
+            if (root["shader"]?.GetValueKind() == JsonValueKind.String && root["shader"]!.GetValue<string>() is { } shader && shader.Contains('/'))
+                mentions.Add(new Mention(shader, file, Exact: false, null));
+        }
+        mentions = mentions.DistinctBy(m => m.Path).ToList();
+        result.Mentions.AddRange(mentions);
+        result.Assets.Add(new BundleAssetEntry { Name = name, Kind = kind, Entry = EntryFor(inner), References = mentions.Select(m => m.Path).ToList() });
+        result.Payloads.Add(new(EntryFor(inner), bytes, Compress: true));
     }
 
     private static void CompilePicture(CompiledBundle result, string file, string inner, string? sheetFile)

@@ -10,5 +10,18 @@ public sealed class CompiledBundle
     public List<BundleArchiveWriter.Payload> Payloads { get; } = [];
 
     /// <summary>Object paths the bundle's templates and materials mention, with the file that mentions them.</summary>
-    public List<(string Path, string File)> Mentions { get; } = [];
+    public List<Mention> Mentions { get; } = [];
+}
+
+/// <summary>
+/// An object path a file mentions. An exact mention is known to be an asset reference (a template
+/// field of an asset type, a material texture) and must resolve, as <see cref="TypeName"/> when given;
+/// a loose one is any text with a "/" and counts only when it starts with a bundle key.
+/// </summary>
+public sealed record Mention(string Path, string File, bool Exact, string? TypeName)
+{
+    public string[] ToState() => [Path, File, Exact ? "exact" : "loose", TypeName ?? ""];
+
+    public static Mention FromState(string[] s) =>
+        new(s[0], s[1], s.Length > 2 && s[2] == "exact", s.Length > 3 && s[3].Length > 0 ? s[3] : null);
 }

@@ -13,7 +13,7 @@ namespace Qmx.Bundler.Build;
 public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = null)
 {
     /// <summary>Bumped whenever the Bundler's output for the same input changes.</summary>
-    private const string ToolVersion = "qmx-bundler/1";
+    private const string ToolVersion = "qmx-bundler/2";
 
     private readonly TextWriter _log = log ?? TextWriter.Null;
 
@@ -37,7 +37,7 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
         // Compile what changed; take names and mentions of the rest from the previous state.
         var compiled = new Dictionary<string, CompiledBundle>(StringComparer.Ordinal);
         var assetsOf = new Dictionary<string, List<(string Name, string Kind)>>(StringComparer.Ordinal);
-        var mentionsOf = new Dictionary<string, List<(string Path, string File)>>(StringComparer.Ordinal);
+        var mentionsOf = new Dictionary<string, List<Mention>>(StringComparer.Ordinal);
         foreach (var b in bundles)
         {
             string fingerprint = Fingerprint(b);
@@ -47,7 +47,7 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
             {
                 state.Bundles[b.Name] = old;
                 assetsOf[b.Name] = old.Assets.Select(a => (a[0], a[1])).ToList();
-                mentionsOf[b.Name] = old.Mentions.Select(m => (m[0], m[1])).ToList();
+                mentionsOf[b.Name] = old.Mentions.Select(Mention.FromState).ToList();
                 result.UpToDate.Add(b.Name);
             }
             else
@@ -60,7 +60,7 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
                 {
                     Fingerprint = fingerprint, File = file,
                     Assets = c.Assets.Select(a => new[] { a.Name, a.Kind }).ToList(),
-                    Mentions = c.Mentions.Select(m => new[] { m.Path, m.File }).ToList(),
+                    Mentions = c.Mentions.Select(m => m.ToState()).ToList(),
                 };
             }
             result.Files[b.Name] = file;
@@ -162,7 +162,7 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
 
     private ManifestData ResolveDependencies(List<BundleDefinition> bundles,
         Dictionary<string, List<(string Name, string Kind)>> assetsOf,
-        Dictionary<string, List<(string Path, string File)>> mentionsOf, BuildResult result)
+        Dictionary<string, List<Mention>> mentionsOf, BuildResult result)
     {
         // Longest key first, so "games/ddz/x" resolves to the bundle keyed "games/ddz", not "games".
         var keys = bundles.SelectMany(b => b.Keys.Select(k => (Key: k, Bundle: b.Name)))
@@ -171,13 +171,21 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
         foreach (var b in bundles)
         {
             var deps = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var (path, file) in mentionsOf[b.Name])
+            foreach (var (path, file, exact, typeName) in mentionsOf[b.Name])
             {
                 var hit = keys.FirstOrDefault(k => path.StartsWith(k.Key + "/", StringComparison.Ordinal));
-                if (hit.Key is null) continue; // not an object path (a node path, a plain text)
+                if (hit.Key is null)
+                {
+                    if (exact)
+                        throw new BuildException($"{file}: refers to '{path}', but no bundle has a key that begins it");
+                    continue; // not an object path (a node path, a plain text)
+                }
                 string asset = AssetNames.FromInnerPath(path[(hit.Key.Length + 1)..]);
-                if (!assetsOf[hit.Bundle].Any(a => a.Name == asset || AssetNames.WithoutLastExtension(a.Name) == asset))
+                var named = assetsOf[hit.Bundle].Where(a => a.Name == asset || AssetNames.WithoutLastExtension(a.Name) == asset).ToList();
+                if (named.Count == 0)
                     throw new BuildException($"{file}: refers to '{path}', but bundle '{hit.Bundle}' holds no asset '{asset}'");
+                if (KnownType(typeName) is { } wanted && !named.Any(a => wanted.IsAssignableFrom(BundleAssetDecoders.TypeOf(a.Kind))))
+                    throw new BuildException($"{file}: refers to '{path}' as a {wanted.Name}, but it is {string.Join(" or ", named.Select(a => a.Kind).Distinct())}");
                 if (hit.Bundle != b.Name)
                     deps.Add(hit.Bundle);
             }
@@ -186,6 +194,10 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
         }
         return manifest;
     }
+
+    // Only the engine's own asset types are checked; other layers may decode a kind into their own types.
+    private static Type? KnownType(string? typeName) =>
+        typeName is null ? null : typeof(Qmx.Engine.Assets.Asset).Assembly.GetType(typeName) is { } t && t != typeof(Qmx.Engine.Assets.Asset) ? t : null;
 
     private static string Fingerprint(BundleDefinition b)
     {

@@ -66,7 +66,7 @@ public sealed class PacketSplitter
         }
 
         int take = Math.Min(_end - _start, _packet.Length - _packetFilled);
-        System.Buffer.BlockCopy(_buffer, _start, _packet, _packetFilled, take);
+        _buffer.AsSpan(_start, take).CopyTo(_packet.AsSpan(_packetFilled));
         _start += take;
         _packetFilled += take;
         if (_packetFilled < _packet.Length)
@@ -85,7 +85,7 @@ public sealed class PacketSplitter
     {
         int held = _end - _start;
         if (held > 0 && _start > 0)
-            System.Buffer.BlockCopy(_buffer, _start, _buffer, 0, held);
+            _buffer.AsSpan(_start, held).CopyTo(_buffer);
         _start = 0;
         _end = held;
     }

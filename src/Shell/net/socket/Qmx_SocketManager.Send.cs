@@ -82,8 +82,21 @@ public sealed partial class Qmx_SocketManager
         }
         if (awaiter.IsCompleted)
             return SendCompleted(state, awaiter);
-        awaiter.UnsafeOnCompleted(() => RunSends(SendCompleted(state, awaiter)));
+        awaiter.UnsafeOnCompleted(() => ContinueSends(state, awaiter));
         return null;
+    }
+
+    /// <summary>Runs on a completion thread: nothing may escape it.</summary>
+    private void ContinueSends(Qmx_SendState state, ConfiguredValueTaskAwaitable<int>.ConfiguredValueTaskAwaiter awaiter)
+    {
+        try
+        {
+            RunSends(SendCompleted(state, awaiter));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>Counts what a send wrote: the rest goes out next, or the state is complete.</summary>

@@ -35,7 +35,6 @@ public sealed partial class Qmx_SocketManager
             if (!IsCurrent(socket, data.connectionId))
                 return;
             var splitter = new PacketSplitter();
-            var received = new List<byte[]>(PacketSplitter.ReceiveBufferSize / PacketSplitter.MinBodyLength);
             do
             {
                 socket.Poll(-1, SelectMode.SelectRead);
@@ -46,13 +45,7 @@ public sealed partial class Qmx_SocketManager
                     return;
                 }
                 splitter.Commit(count);
-                while (splitter.TryTakePacket(out var packet))
-                    received.Add(packet);
-                if (received.Count > 0)
-                {
-                    EnqueuePackagesIfCurrent(data, received);
-                    received.Clear();
-                }
+                EnqueuePackagesIfCurrent(data, splitter);
                 if (ReceivePauseMilliseconds > 0)
                     Thread.Sleep(ReceivePauseMilliseconds);
             }

@@ -200,23 +200,29 @@ public sealed partial class Qmx_SocketManager : Component
     internal AutoResetEvent? PackageSignal { get; set; }
 
     /// <summary>
-    /// Queues the packets of one read while their connection is still current. The check and the
-    /// queueing happen under the state lock, so no packet of a closed connection can land behind the
-    /// "Connected" of the next one.
+    /// Queues the whole packets of one read while their connection is still current. The check and the
+    /// queueing happen under the state lock (then the package lock, in the allowed order), so no packet
+    /// of a closed connection can land behind the "Connected" of the next one.
     /// </summary>
-    private void EnqueuePackagesIfCurrent(in Qmx_ThreadData data, List<byte[]> packets)
+    /// <exception cref="InvalidDataException">The stream is broken (see <see cref="PacketSplitter.TryTakePacket"/>).</exception>
+    private void EnqueuePackagesIfCurrent(in Qmx_ThreadData data, PacketSplitter splitter)
     {
+        bool queued = false;
         lock (m_SocketStateLock)
         {
             if (!IsCurrentLocked(data.socket, data.connectionId))
                 return;
             lock (m_PackageQueueLock)
             {
-                foreach (var packet in packets)
+                while (splitter.TryTakePacket(out var packet))
+                {
                     m_PackageQueue.Enqueue(Qmx_QueueData.Package(data.name, packet));
+                    queued = true;
+                }
             }
         }
-        PackageSignal?.Set();
+        if (queued)
+            PackageSignal?.Set();
     }
 
     /// <summary>Queues a status word of a connection while it is still current (checked under the state lock).</summary>
