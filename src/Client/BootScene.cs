@@ -33,8 +33,8 @@ public static class BootScene
         main.AddComponent<Qmx_AssetBundlesManage>();
         main.AddComponent<Qmx_CallEvent>();
         var socket = main.AddComponent<Qmx_SocketManager>();
-        socket.m_PackageFunName = "OnSocketPackage";
-        socket.m_PBPackageFunName = "OnSocketPBPackage";
+        socket.m_PackageFunName = Qmx_SocketManager.HallPackageFunName;
+        socket.m_PBPackageFunName = Qmx_SocketManager.HallPBPackageFunName;
         main.AddComponent<Qmx_HttpClient>();
         main.AddComponent<Qmx_DownloadManage>();
         main.AddComponent<EventSystem>();
@@ -52,7 +52,6 @@ public static class BootScene
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
-        canvas.AddComponent<GraphicRaycaster>();
 
         // Last, so the services exist before the boot starts in its first frame.
         main.AddComponent<ScriptHostEntry>();
