@@ -28,12 +28,17 @@ public sealed class ContentRead : IAsyncOperation
         {
             byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
             if (decipherKey is { } key)
-                XorCipher.Apply(bytes, 0, key);
+                _bodyHash = BundleArchive.DecipherAndHash(bytes, key);
             return bytes;
         });
     }
 
+    private ulong? _bodyHash;
+
     public string Address { get; }
+
+    /// <summary>When deciphered here: the hash of the sealed part, taken in the same pass.</summary>
+    public ulong? BodyHash => IsDone ? _bodyHash : null;
 
     public bool IsDone => _task.IsCompleted;
 

@@ -61,7 +61,7 @@ public static partial class StreamEncryption
 
         byte[] bytes = read.bytes!;
         float baseProgress = entry.progress * 2;
-        var create = AssetBundle.LoadFromMemoryAsync(bytes);
+        var create = AssetBundle.LoadFromMemoryAsync(bytes, read.BodyHash);
         while (!create.IsDone)
         {
             entry.progress = Math.Min(1f, baseProgress + create.Progress / 3);

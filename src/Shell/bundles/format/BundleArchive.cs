@@ -39,9 +39,11 @@ public sealed class BundleArchive : IDisposable
     /// </summary>
     public static BundleArchive Open(byte[] plain) => Open(plain, plain.Length);
 
-    public static BundleArchive Open(byte[] plain, int length)
+    /// <param name="bodyHash">The XXH3 of every byte before the seal when the caller already has it
+    /// (see <see cref="DecipherAndHash"/>), so the file is not read once more to check it.</param>
+    public static BundleArchive Open(byte[] plain, int length, ulong? bodyHash = null)
     {
-        VerifySeal(plain.AsSpan(0, length));
+        VerifySeal(plain.AsSpan(0, length), bodyHash);
         ZipArchive zip;
         try
         {
@@ -101,7 +103,32 @@ public sealed class BundleArchive : IDisposable
 
     internal static string PlaceholderComment => SealPrefix + new string('0', 16);
 
-    private static void VerifySeal(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// Deciphers a whole enciphered bundle file in place and hashes its sealed part in the same pass,
+    /// chunk by chunk while each chunk is still in cache. Returns the hash for <see cref="Open(byte[], int, ulong?)"/>,
+    /// or null when the file is too short to hold a seal.
+    /// </summary>
+    public static ulong? DecipherAndHash(Span<byte> file, uint key)
+    {
+        const int Chunk = 32 * 1024;
+        int body = file.Length - SealLength;
+        if (body < 22)
+        {
+            XorCipher.Apply(file, 0, key);
+            return null;
+        }
+        var hash = new XxHash3();
+        for (int at = 0; at < file.Length; at += Chunk)
+        {
+            var chunk = file.Slice(at, Math.Min(Chunk, file.Length - at));
+            XorCipher.Apply(chunk, at, key);
+            if (at < body)
+                hash.Append(chunk[..Math.Min(chunk.Length, body - at)]);
+        }
+        return hash.GetCurrentHashAsUInt64();
+    }
+
+    private static void VerifySeal(ReadOnlySpan<byte> file, ulong? bodyHash)
     {
         if (file.Length < 22 + SealLength)
             throw new InvalidDataException($"not a bundle archive: {file.Length} bytes is too short");
@@ -110,7 +137,7 @@ public sealed class BundleArchive : IDisposable
             throw new InvalidDataException("not a bundle archive: the seal is missing (damaged file or wrong key)");
         if (!Utf8Parser.TryParse(seal[SealPrefix.Length..], out ulong expected, out int used, 'x') || used != 16)
             throw new InvalidDataException("not a bundle archive: the seal is unreadable");
-        ulong actual = XxHash3.HashToUInt64(file[..^SealLength]);
+        ulong actual = bodyHash ?? XxHash3.HashToUInt64(file[..^SealLength]);
         if (actual != expected)
             throw new InvalidDataException("bundle archive is damaged: its content does not match its seal");
     }

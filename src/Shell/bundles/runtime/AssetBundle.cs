@@ -55,13 +55,16 @@ public sealed class AssetBundle
     /// <summary>Opens the bundle in the background; poll the request on the main thread.</summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] plain) => new(() => plain);
 
+    /// <summary>As <see cref="LoadFromMemoryAsync(byte[])"/>, with the seal's hash already taken while deciphering.</summary>
+    internal static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] plain, ulong? bodyHash) => new(() => plain, bodyHash);
+
     public static AssetBundleCreateRequest LoadFromStreamAsync(Stream stream) => new(() => ReadRest(stream));
 
-    internal static bool TryOpen(byte[] plain, out AssetBundle? bundle, out string? error)
+    internal static bool TryOpen(byte[] plain, out AssetBundle? bundle, out string? error, ulong? bodyHash = null)
     {
         try
         {
-            bundle = new AssetBundle(BundleArchive.Open(plain));
+            bundle = new AssetBundle(BundleArchive.Open(plain, plain.Length, bodyHash));
             error = null;
             return true;
         }

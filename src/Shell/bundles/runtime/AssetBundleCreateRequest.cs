@@ -7,13 +7,13 @@ public sealed class AssetBundleCreateRequest : IAsyncOperation
 {
     private readonly Task<(AssetBundle? Bundle, string? Error)> _task;
 
-    internal AssetBundleCreateRequest(Func<byte[]> bytes)
+    internal AssetBundleCreateRequest(Func<byte[]> bytes, ulong? bodyHash = null)
     {
         _task = Task.Run(() =>
         {
             try
             {
-                return AssetBundle.TryOpen(bytes(), out var bundle, out var error) ? (bundle, null) : ((AssetBundle?)null, error);
+                return AssetBundle.TryOpen(bytes(), out var bundle, out var error, bodyHash) ? (bundle, null) : ((AssetBundle?)null, error);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {

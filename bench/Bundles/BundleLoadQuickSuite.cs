@@ -12,7 +12,7 @@ namespace Qmx.Bench.Bundles;
 /// Loading 50 enciphered bundles of about 1 MB (with dependencies, through the bundle manager of a
 /// headless world) against reading the same files into memory, in the same run.
 /// </summary>
-public sealed class LoadQuickSuite : IQuickSuite
+public sealed class BundleLoadQuickSuite : IQuickSuite
 {
     private const int Bundles = 50;
     private const int BundleBytes = 1 << 20;
