@@ -113,4 +113,30 @@ public sealed class MeshShaderTests(WindowFixture fixture)
         before.AssertColor(432, 16 + 12, (255, 128, 0), tolerance: 4);
         before.AssertColor(432, 16 + 56, (0, 0, 255), tolerance: 4);
     }
+
+    [Fact]
+    public void A_sprite_renderer_draws_its_sprite_upright_at_its_pixels_per_unit()
+    {
+        var shot = fixture.WithHost(host =>
+        {
+            var cameraObject = new SceneObject("Camera");
+            cameraObject.AddComponent<Camera>().BackgroundColor = Color.Black;
+            cameraObject.Transform.LocalPosition = new Vector3(0, 0, -2);
+            var chip = new SceneObject("Chip");
+            var sprite = new Sprite(SceneKit.Quarters(64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), pixelsPerUnit: 64);
+            chip.AddComponent<SpriteRenderer>().Sprite = sprite; // one unit square
+            var flipped = new SceneObject("Flipped");
+            var renderer = flipped.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.FlipX = true;
+            flipped.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+            return host.RunFrameAndCapture(1.0 / 60);
+        });
+        // At distance 2 with a 60 degree view, one unit is about 139 px on a 320 px high screen.
+        shot.AssertColor(240 - 30, 160 - 30, (230, 26, 26));  // top left: red
+        shot.AssertColor(240 + 30, 160 - 30, (26, 204, 26));  // top right: green
+        shot.AssertColor(240 - 30, 160 + 30, (26, 51, 230));  // bottom left: blue
+        shot.AssertColor(240 + 167 - 30, 160 - 30, (26, 204, 26)); // mirrored: green on the left
+        shot.AssertColor(240, 160 - 80, (0, 0, 0));           // above the square
+    }
 }

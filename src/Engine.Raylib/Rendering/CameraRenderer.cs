@@ -10,8 +10,9 @@ namespace Qmx.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the 3D scene through each enabled camera in depth order: clears as the camera asks (colour
-/// or depth only), then draws the mesh renderers on its layers, ordered by render queue and sorting
-/// order, with their material's shader, main texture and colour. A camera with a
+/// or depth only), then draws the renderers on its layers (meshes, skinned meshes as they stand,
+/// sprites), ordered by render queue and sorting order, with their material's shader, main texture
+/// and colour. A camera with a
 /// <see cref="CameraTarget"/> draws into that texture instead of the screen.
 /// The engine's space is left-handed (+Z forward); the view flips Z into GL's right-handed view.
 /// Targets keep GL's row order (bottom first), the same as every engine texture on the GPU.
@@ -20,7 +21,7 @@ internal sealed class CameraRenderer : IDisposable
 {
     private readonly Dictionary<Camera, RenderTexture2D> _targets = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Renderer> _renderers = new();
     private readonly List<(Func<World, IEnumerable<Component>> Find, Action<Component, SceneDrawContext> Draw)> _sceneDrawers = new();
     private readonly SceneDrawContext _sceneContext = new();
     private Raylib_cs.Material _material;
@@ -41,7 +42,7 @@ internal sealed class CameraRenderer : IDisposable
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
 
         _renderers.Clear();
-        foreach (var r in world.Scene.FindAll<MeshRenderer>())
+        foreach (var r in world.Scene.FindAll<Renderer>())
             if (r.IsActiveAndEnabled && r.Visible)
                 _renderers.Add(r);
         _renderers.Sort(static (a, b) =>
@@ -138,9 +139,64 @@ internal sealed class CameraRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawRenderer(MeshRenderer renderer, double time)
+    private void DrawRenderer(Renderer renderer, double time)
     {
-        var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+        switch (renderer)
+        {
+            case MeshRenderer:
+                DrawMeshOf(renderer, renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh, time);
+                break;
+            case SkinnedMeshRenderer skinned:
+                DrawMeshOf(renderer, skinned.SharedMesh, time);
+                break;
+            case SpriteRenderer sprite:
+                DrawSprite(sprite, time);
+                break;
+        }
+    }
+
+    /// <summary>A sprite as a quad in its object's plane, sized by its pixels per unit, around its pivot; both sides show.</summary>
+    private static void DrawSprite(SpriteRenderer renderer, double time)
+    {
+        if (renderer.Sprite is not { } sprite || SceneObject.IsAlive(sprite) == false)
+            return;
+        var material = renderer.SharedMaterial;
+        var shader = MaterialBinder.ShaderOf(material);
+        var size = sprite.Rect.Size / sprite.PixelsPerUnit;
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        var (uvMin, uvMax) = sprite.Uv;
+        if (renderer.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+        if (renderer.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        var m = renderer.Transform.LocalToWorldMatrix;
+        Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), m);
+        var color = renderer.Color * (material?.Color ?? Color.White);
+        var (r, g, b, a) = color.ToBytes();
+        if (shader is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            BeginShaderMode(shader.Shader);
+            MaterialBinder.SetUniforms(shader, material!, time);
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(GpuTexture.Of(sprite.Texture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, -1);
+        var p = P(x0, y0); Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        p = P(x0 + size.X, y0); Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        p = P(x0 + size.X, y0 + size.Y); Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        p = P(x0, y0 + size.Y); Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (shader is not null)
+            EndShaderMode();
+    }
+
+    private unsafe void DrawMeshOf(Renderer renderer, Assets.Mesh? mesh, double time)
+    {
         if (mesh is null || mesh.IsDestroyed)
             return;
         var gpuMesh = GpuMesh.Of(mesh);

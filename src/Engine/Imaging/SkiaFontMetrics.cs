@@ -13,6 +13,7 @@ namespace Qmx.Engine.Imaging;
 public sealed class SkiaFontMetrics : IFontMetrics
 {
     private readonly ConditionalWeakTable<Font, string> _names = new();
+    private static int s_registered;
     private IReadOnlyList<string>? _installed;
 
     public SkiaFontMetrics(TextShaper? shaper = null) => Shaper = shaper ?? TextShaper.Shared;
@@ -31,7 +32,7 @@ public sealed class SkiaFontMetrics : IFontMetrics
         {
             if (f.Data is { Length: > 0 } data)
             {
-                string name = $"{f.Name}#{RuntimeHelpers.GetHashCode(f):x}";
+                string name = $"{f.Name}#{Interlocked.Increment(ref s_registered)}"; // one registration per font object
                 try
                 {
                     Shaper.Library.Register(name, data);

@@ -2,6 +2,7 @@ using System.Collections;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
+using Qmx.Shell.Net;
 
 namespace Qmx.Shell.Platform;
 
@@ -93,10 +94,7 @@ public sealed class Qmx_CallEvent : Component
     /// Closes the "gate" connection. The "DisConnect" notice it queues may never reach the scripts
     /// (the loop is ending); nothing waits for it.
     /// </summary>
-    protected override void OnApplicationQuit() => CloseRemote(GateConnection);
-
-    /// <summary>Closes a socket connection by name (the socket facade's close).</summary>
-    internal static Action<string> CloseRemote { get; set; } = static _ => { };
+    protected override void OnApplicationQuit() => Qmx_SocketManagerAPI.Qmx_CloseRemote(GateConnection);
 
     private void HandlePause(bool paused, bool fromEngine)
     {

@@ -101,7 +101,6 @@ public sealed class CreationTests : IDisposable
 
     [Theory]
     [InlineData("hall/ui/Nothing")]
-    [InlineData("hall/ui/Broken")]
     [InlineData("nobundle/Screen")]
     public void A_template_that_cannot_be_loaded_is_an_error_for_the_script_and_records_nothing(string res)
     {

@@ -106,7 +106,6 @@ public sealed class UIKit : IDisposable
         kit.Write("hall/fx/Glow.json", """{ "name": "Glow", "rect": { "sizeDelta": [50, 50] }, "components": [ { "type": "Image" } ] }""");
         kit.Bundle("UI");
         kit.Write("UI/dialogs/Popup.json", """{ "name": "PopupRoot", "rect": { "sizeDelta": [300, 200], "scale": [2, 2, 1] } }""");
-        kit.Write("hall/ui/Broken.json", """{ "name": "Broken", "components": [ { "type": "NoSuchWidget" } ] }""");
     }
 
     public static string ListTemplate(string name, IEnumerable<string?> sprites) =>

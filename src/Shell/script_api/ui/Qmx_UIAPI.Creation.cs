@@ -143,11 +143,14 @@ public static partial class Qmx_UIAPI
             obj = TryGetLive(name, out var made) ? made! : throw new UITemplateException(res);
         }
         var t = obj.Transform;
-        if (underCanvas)
+        if (underCanvas && t.Parent != gCanvas)
             t.SetParent(gCanvas, false);
-        t.LocalScale = Vector3.One;
-        t.LocalPosition = Vector3.Zero;
-        if (zeroSize && t is RectTransform rect)
+        // Reopening costs an activation: placement already right is not set again (each set walks the tree).
+        if (t.LocalScale != Vector3.One)
+            t.LocalScale = Vector3.One;
+        if (t.LocalPosition != Vector3.Zero)
+            t.LocalPosition = Vector3.Zero;
+        if (zeroSize && t is RectTransform rect && rect.SizeDelta != Vector2.Zero)
             rect.SizeDelta = Vector2.Zero;
         obj.Name = name;
         RepairNewUI(t, tag);
