@@ -320,8 +320,18 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return headers;
     }
 
+    // Servers of the hall often answer in GBK or Big5; those code pages are not built in.
+    private static readonly bool s_codePages = RegisterCodePages();
+
+    private static bool RegisterCodePages()
+    {
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        return true;
+    }
+
     internal static string DecodeText(byte[] bytes, string? contentType)
     {
+        _ = s_codePages;
         if (bytes.Length == 0) return "";
         Encoding encoding = Encoding.UTF8;
         if (contentType is not null && System.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media) &&

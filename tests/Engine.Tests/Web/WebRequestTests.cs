@@ -33,7 +33,9 @@ public sealed class WebRequestTests : IAsyncLifetime
             {
                 await Task.Delay(Timeout.Infinite, c.RequestAborted).ContinueWith(_ => { });
             });
-            app.MapGet("/gbk", () => Results.Bytes(Encoding.Latin1.GetBytes("caf\u00e9"), "text/plain; charset=iso-8859-1"));
+            app.MapGet("/latin1", () => Results.Bytes(Encoding.Latin1.GetBytes("caf\u00e9"), "text/plain; charset=iso-8859-1"));
+            // 你好 in GBK.
+            app.MapGet("/gbk", () => Results.Bytes([0xC4, 0xE3, 0xBA, 0xC3], "text/plain; charset=GBK"));
         });
     }
 
@@ -63,11 +65,13 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(1f, request.DownloadProgress);
     }
 
-    [Fact]
-    public void Text_follows_the_charset_the_server_names()
+    [Theory]
+    [InlineData("/latin1", "caf\u00e9")]
+    [InlineData("/gbk", "你好")]
+    public void Text_follows_the_charset_the_server_names(string path, string expected)
     {
-        using var request = Run(WebRequest.Get(_server.Url("/gbk")));
-        Assert.Equal("caf\u00e9", request.Text);
+        using var request = Run(WebRequest.Get(_server.Url(path)));
+        Assert.Equal(expected, request.Text);
     }
 
     [Theory]
