@@ -139,4 +139,23 @@ public sealed class MeshShaderTests(WindowFixture fixture)
         shot.AssertColor(240 + 167 - 30, 160 - 30, (26, 204, 26)); // mirrored: green on the left
         shot.AssertColor(240, 160 - 80, (0, 0, 0));           // above the square
     }
+
+    [Fact]
+    public void Cameras_clear_and_draw_only_inside_their_viewports_in_depth_order()
+    {
+        var shot = fixture.WithHost(host =>
+        {
+            var left = new SceneObject("Left").AddComponent<Camera>();
+            left.BackgroundColor = new Color(1, 0, 0, 1);
+            left.ViewportRect = new Rect(0, 0, 0.5f, 1);
+            var right = new SceneObject("Right").AddComponent<Camera>();
+            right.BackgroundColor = new Color(0, 0, 1, 1);
+            right.ViewportRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f); // the top-right quarter
+            right.Depth = 1;
+            return host.RunFrameAndCapture(1.0 / 60);
+        });
+        shot.AssertColor(100, 160, (255, 0, 0), tolerance: 2);
+        shot.AssertColor(360, 80, (0, 0, 255), tolerance: 2);
+        shot.AssertColor(360, 240, (0, 0, 0), tolerance: 2); // bottom-right quarter: no camera there
+    }
 }

@@ -74,6 +74,26 @@ internal sealed class CameraRenderer : IDisposable
             BeginTextureMode(rt);
         }
 
+        // The camera's viewport: a fraction of the screen (or of its target), origin at the bottom left.
+        var vp = camera.ViewportRect;
+        int vx = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * width), vy = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * height);
+        int vw = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.Width, 0, 1) * width)), vh = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.Height, 0, 1) * height));
+        vw = Math.Min(vw, width - vx);
+        vh = Math.Min(vh, height - vy);
+        bool partial = vx != 0 || vy != 0 || vw != width || vh != height;
+        if (vw <= 0 || vh <= 0)
+        {
+            if (offscreen) EndTextureMode();
+            return;
+        }
+        if (partial)
+        {
+            // Clears and drawing stay inside the viewport.
+            var scale = offscreen ? System.Numerics.Vector2.One : new System.Numerics.Vector2(GetScreenWidth() / (float)width, GetScreenHeight() / (float)height);
+            BeginScissorMode((int)(vx * scale.X), (int)((height - vy - vh) * scale.Y), (int)(vw * scale.X), (int)(vh * scale.Y));
+            Rlgl.Viewport(vx, vy, vw, vh);
+        }
+
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
@@ -84,7 +104,7 @@ internal sealed class CameraRenderer : IDisposable
                 break;
         }
 
-        float aspect = height <= 0 ? 1f : width / (float)height;
+        float aspect = vw / (float)vh;
         var projection = camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
             : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClipPlane, camera.FarClipPlane);
@@ -129,6 +149,11 @@ internal sealed class CameraRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        if (partial)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            EndScissorMode();
+        }
 
         if (offscreen)
         {
