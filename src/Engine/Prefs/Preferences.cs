@@ -66,7 +66,8 @@ public sealed class Preferences
             root[key] = e.Kind switch
             {
                 Kind.Int => new JsonObject { ["int"] = e.Int },
-                Kind.Float => new JsonObject { ["float"] = e.Float },
+                // JSON has no NaN or infinities: those are kept as their invariant text.
+                Kind.Float => new JsonObject { ["float"] = float.IsFinite(e.Float) ? JsonValue.Create(e.Float) : JsonValue.Create(e.Float.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["string"] = e.Text },
             };
         }
@@ -105,7 +106,7 @@ public sealed class Preferences
                 _values[key] = kind switch
                 {
                     "int" => new Entry(Kind.Int, v!.GetValue<int>(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, v!.GetValue<float>(), null),
+                    "float" => new Entry(Kind.Float, 0, ReadFloat(v!), null),
                     "string" => new Entry(Kind.String, 0, 0, v!.GetValue<string>()),
                     _ => throw new JsonException($"key \"{key}\" has unknown kind \"{kind}\""),
                 };
@@ -120,6 +121,11 @@ public sealed class Preferences
             Log.Error($"Preferences: the file {Path} is damaged ({e.Message}); set aside as {aside}, starting empty");
         }
     }
+
+    private static float ReadFloat(JsonNode v) =>
+        v.GetValueKind() == JsonValueKind.String
+            ? float.Parse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetValue<float>();
 
     private enum Kind { Int, Float, String }
 

@@ -39,6 +39,23 @@ public sealed class PreferencesTests : IDisposable
             Assert.False(w.Prefs.HasKey("s_effect"));
     }
 
+    [Fact]
+    public void Floats_that_json_cannot_write_survive_a_save()
+    {
+        var file = Path.Combine(_dir, Preferences.DefaultFileName);
+        var p = new Preferences(file);
+        p.SetFloat("nan", float.NaN);
+        p.SetFloat("inf", float.PositiveInfinity);
+        p.SetFloat("tiny", 1e-30f);
+        p.SetString("keep", "me");
+        p.Save();
+        var back = new Preferences(file);
+        Assert.True(float.IsNaN(back.GetFloat("nan")));
+        Assert.Equal(float.PositiveInfinity, back.GetFloat("inf"));
+        Assert.Equal(1e-30f, back.GetFloat("tiny"));
+        Assert.Equal("me", back.GetString("keep"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

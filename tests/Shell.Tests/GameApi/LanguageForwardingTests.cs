@@ -1,5 +1,6 @@
 using Qmx.Shell.Locale;
 using Qmx.Shell.ScriptApi.Game;
+using Qmx.TestSupport;
 
 namespace Qmx.Shell.Tests.GameApi;
 
@@ -49,5 +50,35 @@ public sealed class LanguageForwardingTests : IDisposable
         lua.Host.DoString("Qmx_GameAPI.Qmx_SetLanguage(4)");
         Assert.Equal(4, lua.Host.Evaluate<int>("return Qmx_GameAPI.Qmx_GetLanguage()"));
         Assert.Equal("", lua.Host.Evaluate<string>("return Qmx_GameAPI.Qmx_GetLanguageCode()")); // no enabled table here
+    }
+
+    [Fact]
+    public void The_language_code_comes_from_the_locale_bundle_s_table()
+    {
+        _stage.Dispose();
+        using var kit = new BundleTestKit();
+        kit.Bundle("localeconfig", """{ "key": "locale/config" }""").Write("localeconfig/LanguageCodeConfig.txt",
+            """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 }, { "id": 3, "code": "ja", "state": 0 } ] }""");
+        kit.Build();
+        kit.Boot();
+        kit.LoadAndWait("localeconfig$locale/config");
+        LanguageManager.Reset();
+        try
+        {
+            // Nothing chosen yet: the device's language ("en" on the headless device) picks the number.
+            Assert.Equal(2, Qmx_GameAPI.Qmx_GetLanguage());
+            Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
+
+            Qmx_GameAPI.Qmx_SetLanguage(1);
+            Assert.Equal("zh", Qmx_GameAPI.Qmx_GetLanguageCode());
+
+            Qmx_GameAPI.Qmx_SetDefaultLanguage(2, false);
+            Qmx_GameAPI.Qmx_SetLanguage(3); // disabled: the default's code answers
+            Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
+        }
+        finally
+        {
+            LanguageManager.Reset();
+        }
     }
 }

@@ -154,6 +154,18 @@ public sealed class DeviceFactsTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_see_the_scripting_surface_and_not_the_shell_s_own_members()
+    {
+        using var lua = new RecordingLua();
+        Assert.Equal("function", lua.Host.Evaluate<string>("return type(Qmx_GameAPI.Qmx_PlaySound)"));
+        Assert.Equal("function", lua.Host.Evaluate<string>("return type(Qmx_GameAPI.Qmx_ToNumber)"));
+        Assert.Equal(4, lua.Host.Evaluate<int>("return Qmx_GameAPI.Qmx_ToNumber(1234, 1)"));
+        Assert.Equal(2, lua.Host.Evaluate<int>("return Qmx_GameAPI.Qmx_GetPlamtType()"));
+        foreach (var hidden in new[] { "Qmx_InitAudio", "Qmx_InitSoundAudio", "PlatformType", "audioSource", "gPauseAllSound" })
+            Assert.Equal("nil", lua.Host.Evaluate<string>($"local ok, v = pcall(function() return Qmx_GameAPI.{hidden} end) return ok and type(v) or 'nil'"));
+    }
+
+    [Fact]
     public void Debug_print_writes_an_information_line()
     {
         using var log = new LogLines();
