@@ -85,6 +85,11 @@ public class Canvas : Component
             if (rt.LocalScale != new Vector3(f, f, f)) rt.LocalScale = new Vector3(f, f, f);
             if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
         }
+        else if (rt.Position != pos)
+        {
+            // Under a plain object (the boot scene's "main/Canvas") the canvas still covers the screen.
+            rt.Position = pos;
+        }
     }
 
     /// <summary>Lays out every canvas of the current world at once (positions, layout groups, text fitting).</summary>
