@@ -18,7 +18,7 @@ function OnRemoteStatus(name, status, value)
 end
 
 -- JSON packets from the game server: (connection name, command, text, byte count).
-function OnSocketPackage(name, cmd, text, length)
+function OnRemotePackage(name, cmd, text, length)
   app.on_packet(cmd, text)
 end
 

@@ -28,7 +28,7 @@ public sealed record ClientOptions
     public string? DevContentDir { get; init; }
 
     public bool DebugConsole { get; init; }
-    public string LogLevel { get; init; } = "info";
+    public string? LogLevel { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
 

@@ -24,7 +24,7 @@ public static class CommandLine
         var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "Frame of the screenshot", DefaultValueFactory = _ => 120 };
         var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: run the scripts of this content folder without bundles" };
         var debug = new Option<bool>("--debug") { Description = "Show the debug console (F1 toggles it)" };
-        var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
+        var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error (default: the settings file's, else info)" };
         var size = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT" };
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
@@ -62,7 +62,7 @@ public static class CommandLine
                 ScreenshotFrame = parse.GetValue(screenshotFrame),
                 DevContentDir = parse.GetValue(dev)?.FullName,
                 DebugConsole = parse.GetValue(debug),
-                LogLevel = parse.GetValue(logLevel) ?? "info",
+                LogLevel = parse.GetValue(logLevel),
                 Width = width,
                 Height = height,
                 StartupCommand = parse.GetValue(startup),

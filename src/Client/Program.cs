@@ -7,7 +7,14 @@ public static class Program
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null)
             return exitCode; // --help, or a usage error already reported
-        Console.Error.WriteLine("qmx-hall: the client is not assembled yet.");
-        return 1;
+        try
+        {
+            return new ClientApp(options, Console.Error).Run();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"qmx-hall: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -58,7 +58,9 @@ public static class Painter
     public static void Save(SKBitmap bitmap, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var format = Path.GetExtension(path).ToLowerInvariant() switch
+        // Pictures that ship as raw bytes (".bytes.bytes", the WebP bundle's naming) are WebP.
+        string extension = path.EndsWith(".bytes.bytes", StringComparison.Ordinal) ? ".webp" : Path.GetExtension(path).ToLowerInvariant();
+        var format = extension switch
         {
             ".webp" => SKEncodedImageFormat.Webp,
             ".jpg" or ".jpeg" => SKEncodedImageFormat.Jpeg,

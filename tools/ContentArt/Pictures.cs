@@ -31,7 +31,7 @@ public static class Pictures
             int digit = d;
             yield return ($"preloadres/digits/num_{digit}.png", () => Digit(digit));
         }
-        yield return ("webp/avatar_guest.webp", Avatar);
+        yield return ("webp/avatar_guest.bytes.bytes", Avatar);
     }
 
     private static SKBitmap Background(int w, int h) => Canvas(w, h, c =>

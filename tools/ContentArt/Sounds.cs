@@ -8,7 +8,7 @@ public static class Sounds
     public static IEnumerable<(string Path, Func<short[]> Make)> All()
     {
         yield return ("commonogg/return.wav", Click);
-        yield return ("preloadres/sound/hall_music.wav", Music);
+        yield return ("preloadres/hall_music.wav", Music);
     }
 
     private static short[] Click()

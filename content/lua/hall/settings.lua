@@ -14,8 +14,8 @@ function settings.refresh()
   Qmx_UIAPI.Qmx_SliderValue(root:Find("Panel/Music/Slider"), Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
   Qmx_UIAPI.Qmx_SliderValue(root:Find("Panel/Sound/Slider"), Qmx_GameAPI.Qmx_LoadInt("s_effect", 100))
   local zh = Qmx_GameAPI.Qmx_GetLanguageCode() ~= "en"
-  Qmx_UIAPI.Qmx_SetToggle(root:Find("Panel/Language/Zh"), zh)
-  Qmx_UIAPI.Qmx_SetToggle(root:Find("Panel/Language/En"), not zh)
+  Qmx_UIAPI.Qmx_ButtonImageEfficacy(root:Find("Panel/Language/Zh"), not zh)
+  Qmx_UIAPI.Qmx_ButtonImageEfficacy(root:Find("Panel/Language/En"), zh)
 end
 
 function settings.close()

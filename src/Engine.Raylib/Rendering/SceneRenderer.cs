@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         RegisterDrawer<Image>(ImageDrawer.Draw);
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
         RegisterDrawer<UiText>(DrawText);
+        RegisterSceneDrawer<Qmx.Engine.Skeleton.SceneSkeleton>(Skeleton.SceneSkeletonDrawer.Draw);
     }
 
     public SkiaFontMetrics Metrics { get; }

@@ -26,6 +26,9 @@ public class Image : BaseImage
     private float _fillAmount = 1f;
 
     public ImageType Type { get; set; } = ImageType.Simple;
+
+    /// <summary>The same as <see cref="Type"/>; templates name it so, as "type" names the component.</summary>
+    public ImageType ImageType { get => Type; set => Type = value; }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Where filling starts: for horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Qmx.Engine;
+using Qmx.Engine.UI;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Net;
+using Qmx.Shell.Platform;
+
+namespace Qmx.Client;
+
+/// <summary>
+/// Scene 0, the boot scene: "main" with the script host entry, the bundle manager, the native
+/// event receiver and the service components; "main/Canvas" that every screen goes under; and
+/// "main/Camera". Loading the scene again (a reset) builds all of it anew.
+/// </summary>
+public static class BootScene
+{
+    public const int BuildIndex = 0;
+
+    /// <summary>The hall's screens are laid out for this size and scaled to the window.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    public static void Register(Scene scene, bool debugConsole)
+    {
+        scene.RegisterBuilder(BuildIndex, _ => Build(debugConsole));
+    }
+
+    public static SceneObject Build(bool debugConsole)
+    {
+        var main = new SceneObject("main");
+
+        // The services register themselves as the single instances when created.
+        main.AddComponent<Qmx_AssetBundlesManage>();
+        main.AddComponent<Qmx_CallEvent>();
+        var socket = main.AddComponent<Qmx_SocketManager>();
+        socket.m_PackageFunName = Qmx_SocketManager.HallPackageFunName;
+        socket.m_PBPackageFunName = Qmx_SocketManager.HallPBPackageFunName;
+        main.AddComponent<Qmx_HttpClient>();
+        main.AddComponent<Qmx_DownloadManage>();
+        main.AddComponent<EventSystem>();
+        var console = main.AddComponent<Qmx_DebugUI>();
+        console.Visible = debugConsole;
+
+        var camera = new SceneObject("Camera", main.Transform);
+        var cam = camera.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.02f, 0.14f, 0.17f, 1f);
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+
+        var canvas = SceneObject.CreateUI("Canvas", main.Transform);
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        // Last, so the services exist before the boot starts in its first frame.
+        main.AddComponent<ScriptHostEntry>();
+        return main;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Qmx.Engine;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Platform;
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Window;
+using Qmx.GameServer;
+using Qmx.GameServer.Demo;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Platform;
+
+namespace Qmx.Client;
+
+/// <summary>
+/// Puts the client together from its options and settings: folders, logging, the game server
+/// (the embedded demo one unless an address is given), the world (in a window or headless), the
+/// boot scene, and the frame loop until the window closes or the asked-for frames have run.
+/// </summary>
+public sealed class ClientApp
+{
+    public const string SettingsFileName = CipherSettings.DefaultFileName;
+    private const double HeadlessFrameSeconds = 1.0 / 60;
+
+    private readonly ClientOptions _options;
+    private readonly TextWriter _error;
+    private bool _debugConsole;
+
+    public ClientApp(ClientOptions options, TextWriter error)
+    {
+        _options = options;
+        _error = error;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    public int Run()
+    {
+        string settingsPath = _options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        ClientSettings settings;
+        CipherSettings content;
+        try
+        {
+            settings = ClientSettings.Load(settingsPath);
+            content = CipherSettings.Load(settingsPath);
+        }
+        catch (InvalidDataException e)
+        {
+            _error.WriteLine($"qmx-hall: {e.Message}");
+            return 2;
+        }
+
+        string package = _options.PackageDir ?? AppContext.BaseDirectory;
+        string streamingAssets = Path.Combine(package, ContentLocations.ContentFolderName);
+        if (!Directory.Exists(streamingAssets))
+        {
+            _error.WriteLine($"qmx-hall: no content in {streamingAssets} (build the client, or point --package at a folder with StreamingAssets/)");
+            return 2;
+        }
+        var device = new DesktopDeviceFacts(_options.DataDir, package);
+
+        using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel);
+        StreamEncryption.Configure(content);
+        Qmx_AssetBundlesManage.isencript = content.Enciphered;
+        ContentLocations.Reset();
+        ScriptHostEntry.DevelopmentScriptFolders = DevelopmentFolders(_options.DevContentDir);
+
+        string server = _options.Server ?? settings.Server;
+        using var demo = server.Length == 0 ? DemoServer.Start() : null;
+        if (demo is not null)
+        {
+            Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
+        }
+        else if (CommandLine.TrySplitAddress(server, out string host, out int port))
+        {
+            Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
+        {
+            PackageStreamingAssets = streamingAssets,
+            StartupCommand = _options.StartupCommand ?? "",
+            Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
+        });
+        _debugConsole = _options.DebugConsole || settings.DebugConsole;
+
+        return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
+    }
+
+    private int RunHeadless(DesktopDeviceFacts device)
+    {
+        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
+        StartBootScene(world);
+        var started = Stopwatch.StartNew();
+        int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
+        var pacer = Stopwatch.StartNew();
+        while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit))
+        {
+            world.Step(HeadlessFrameSeconds);
+            Frames++;
+            // Keep to real time so sockets, downloads and timers behave as they do in a window.
+            double ahead = Frames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        world.NotifyQuit();
+        return 0;
+    }
+
+    private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
+    {
+        var window = new WindowSettings
+        {
+            Title = "Qmx Hall",
+            Width = _options.Width ?? settings.Width,
+            Height = _options.Height ?? settings.Height,
+            TargetFps = settings.TargetFps,
+            VSync = settings.VSync,
+        };
+        DesktopHost desktop;
+        try
+        {
+            desktop = DesktopHost.Open(window, new WorldOptions { Device = device });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            _error.WriteLine($"qmx-hall: {e.Message}");
+            return 3;
+        }
+        using (desktop)
+        {
+            StartBootScene(desktop.World);
+            var started = Stopwatch.StartNew();
+            while (!desktop.QuitRequested)
+            {
+                if (_options.ScreenshotPath is { } shot && Frames + 1 >= _options.ScreenshotFrame)
+                {
+                    var picture = desktop.RunFrameAndCapture(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60);
+                    Frames++;
+                    SaveScreenshot(picture, shot);
+                    break;
+                }
+                desktop.RunFrame();
+                Frames++;
+                if (_options.Frames is { } n && Frames >= n)
+                    break;
+                if (_options.Seconds is { } s && started.Elapsed.TotalSeconds >= s)
+                    break;
+            }
+            desktop.World.NotifyQuit();
+        }
+        return 0;
+    }
+
+    private void StartBootScene(World world)
+    {
+        BootScene.Register(world.Scene, _debugConsole);
+        world.Scene.Load(BootScene.BuildIndex);
+    }
+
+    private void SaveScreenshot(PixelImage picture, string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
+        Log.Info($"Client: screenshot of frame {Frames} saved to {path}");
+    }
+
+    private static IReadOnlyList<string> DevelopmentFolders(string? contentDir)
+    {
+        if (contentDir is null)
+            return [];
+        // Scripts of the two script bundles, the base first so its modules win as the bundles' do.
+        return new[] { "luabase", "lua" }
+            .Select(bundle => Path.Combine(Path.GetFullPath(contentDir), bundle))
+            .Where(Directory.Exists)
+            .ToList();
+    }
+}

@@ -1,0 +1,79 @@
+using Qmx.Engine;
+using Qmx.Scripting;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.ScriptApi.UI;
+
+namespace Qmx.Shell.Boot;
+
+/// <summary>
+/// The script host's entry on "main": before its first frame it attaches the resource bootstrap
+/// and starts the boot; when the bootstrap reports "InitLuaClient" it starts the Lua scripts
+/// ("Main.lua", then "Main"). Destroying it tears the script state down.
+/// </summary>
+public sealed class ScriptHostEntry : Component
+{
+    public const string CompletionMessage = "InitLuaClient";
+
+    /// <summary>The registered entry (the one on the current "main"), if any.</summary>
+    public static ScriptHostEntry? Instance { get; private set; }
+
+    /// <summary>
+    /// Development mode: folders whose ".lua" files are found before the bundles' (full paths).
+    /// The client sets it from its command line before the scene is built.
+    /// </summary>
+    public static IReadOnlyList<string> DevelopmentScriptFolders { get; set; } = [];
+
+    private IDisposable? _sceneLoads;
+
+    /// <summary>The live script state once the scripts were started.</summary>
+    public LuaHost? Host { get; private set; }
+
+    public Qmx_ResTools_888? Bootstrap { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        Bootstrap = GetComponent<Qmx_ResTools_888>() ?? AddComponent<Qmx_ResTools_888>();
+        Bootstrap.InitResClient(CompletionMessage);
+    }
+
+    /// <summary>The bootstrap's completion message: initialise the APIs and start the scripts.</summary>
+    public void InitLuaClient()
+    {
+        if (Host is not null)
+            return;
+        Qmx_UIAPI.Qmx_Init();
+        Qmx_GameAPI.Qmx_Init();
+
+        var host = new LuaHost();
+        Host = host;
+        host.ModuleLoader = name => Qmx_ResTools_888.Qmx_Load_888(name);
+        foreach (var folder in DevelopmentScriptFolders)
+            host.AddSearchPath(folder);
+        var looper = GetComponent<ScriptLooper>() ?? AddComponent<ScriptLooper>();
+        looper.Host = host;
+
+        try
+        {
+            host.StartMain();
+        }
+        catch (ScriptException e)
+        {
+            // The scripts failed to start; the loading screen stays and the log says why.
+            Log.Exception(e);
+        }
+        _sceneLoads = host.FollowSceneLoads(World.Scene);
+    }
+
+    protected override void OnDestroy()
+    {
+        _sceneLoads?.Dispose();
+        _sceneLoads = null;
+        Host?.Dispose();
+        Host = null;
+        if (Instance == this)
+            Instance = null;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Qmx.GameServer.Demo;
+
+/// <summary>
+/// The demo hall's server side: guest logins, a long room list and a rotating announcement
+/// pushed to every logged-in player. Installed on a <see cref="GameServerHost"/> by the client's
+/// demo mode and by the stand-alone program's "--demo" switch.
+/// </summary>
+public sealed class DemoHall : IAsyncDisposable
+{
+    public const int RoomCount = 240;
+
+    private static readonly (string Zh, string En)[] Announcements =
+    [
+        ("欢迎来到 Qmx 棋牌大厅，祝您游戏愉快！", "Welcome to the Qmx Game Hall. Have a good game!"),
+        ("新手礼包已发放，登录即可领取 8,888 金币。", "Starter pack: log in and collect 8,888 gold."),
+        ("周末斗地主锦标赛报名开启，冠军独享大奖。", "The weekend Dou Dizhu cup is open: the winner takes the grand prize."),
+        ("文明游戏，拒绝作弊，共建良好牌桌环境。", "Play fair: cheating gets you banned from every table."),
+    ];
+
+    private readonly GameServerHost _host;
+    private readonly Room[] _rooms;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _announcer;
+    private int _nextGuest = 4821;
+    private int _nextAnnouncement;
+
+    private sealed record Room(int Id, int Game, int Base, int Seats)
+    {
+        public int Players;
+    }
+
+    public DemoHall(GameServerHost host, TimeSpan? announcementInterval = null)
+    {
+        _host = host;
+        var random = new Random(7);
+        _rooms = Enumerable.Range(1, RoomCount)
+            .Select(id => new Room(id, Game: (id - 1) % 4, Base: 100 * (1 << random.Next(0, 5)), Seats: (id - 1) % 4 == 1 ? 4 : 3)
+            {
+                Players = random.Next(0, 3),
+            })
+            .ToArray();
+
+        host.Map(DemoCommands.GuestLogin, (FrameHandler)OnGuestLoginAsync);
+        host.Map(DemoCommands.RoomList, (FrameHandler)OnRoomListAsync);
+        host.Map(DemoCommands.EnterRoom, (FrameHandler)OnEnterRoomAsync);
+        _announcer = AnnounceAsync(announcementInterval ?? TimeSpan.FromSeconds(12), _stop.Token);
+    }
+
+    private async ValueTask OnGuestLoginAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        int number = Interlocked.Increment(ref _nextGuest);
+        session.Items["guest"] = number;
+        var reply = new JsonObject
+        {
+            ["code"] = 0,
+            ["uid"] = 100000 + number,
+            ["name"] = "Guest " + number.ToString(CultureInfo.InvariantCulture),
+            ["gold"] = 128800 + number % 97 * 100,
+            ["avatar"] = "avatar_guest",
+        };
+        await session.SendJsonAsync(DemoCommands.GuestLogin, reply.ToJsonString(), cancellation).ConfigureAwait(false);
+        await session.SendJsonAsync(DemoCommands.Announcement, AnnouncementJson(0), cancellation).ConfigureAwait(false);
+    }
+
+    private async ValueTask OnRoomListAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        var rooms = new JsonArray();
+        foreach (var room in _rooms)
+        {
+            rooms.Add(new JsonObject
+            {
+                ["id"] = room.Id,
+                ["game"] = room.Game,
+                ["base"] = room.Base,
+                ["players"] = Volatile.Read(ref room.Players),
+                ["seats"] = room.Seats,
+            });
+        }
+        var reply = new JsonObject { ["rooms"] = rooms };
+        await session.SendJsonAsync(DemoCommands.RoomList, reply.ToJsonString(), cancellation).ConfigureAwait(false);
+    }
+
+    private async ValueTask OnEnterRoomAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        int id = 0;
+        try
+        {
+            id = JsonNode.Parse(frame.AsData().Text())?["id"]?.GetValue<int>() ?? 0;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException)
+        {
+            // A malformed request is answered like an unknown room.
+        }
+        int code = 1;
+        if (id >= 1 && id <= _rooms.Length)
+        {
+            var room = _rooms[id - 1];
+            int players = Volatile.Read(ref room.Players);
+            while (players < room.Seats)
+            {
+                int seen = Interlocked.CompareExchange(ref room.Players, players + 1, players);
+                if (seen == players)
+                {
+                    code = 0;
+                    break;
+                }
+                players = seen;
+            }
+        }
+        var reply = new JsonObject { ["code"] = code, ["id"] = id };
+        await session.SendJsonAsync(DemoCommands.EnterRoom, reply.ToJsonString(), cancellation).ConfigureAwait(false);
+    }
+
+    private async Task AnnounceAsync(TimeSpan interval, CancellationToken cancellation)
+    {
+        using var timer = new PeriodicTimer(interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(cancellation).ConfigureAwait(false))
+            {
+                int index = Interlocked.Increment(ref _nextAnnouncement) % Announcements.Length;
+                string json = AnnouncementJson(index);
+                foreach (var session in _host.Sessions)
+                {
+                    if (!session.Items.ContainsKey("guest") || session.IsClosing)
+                        continue;
+                    try
+                    {
+                        await session.SendJsonAsync(DemoCommands.Announcement, json, cancellation).ConfigureAwait(false);
+                    }
+                    catch (Exception e) when (e is SessionClosedException or IOException or ObjectDisposedException or InvalidOperationException)
+                    {
+                        // The player left between the look-up and the send.
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static string AnnouncementJson(int index)
+    {
+        var (zh, en) = Announcements[index % Announcements.Length];
+        return new JsonObject { ["zh"] = zh, ["en"] = en }.ToJsonString();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        await _announcer.ConfigureAwait(false);
+        _stop.Dispose();
+    }
+}
