@@ -153,8 +153,6 @@ public class BuildTests
         { "bad bundle.json", ["a/bundle.json={\"kinds\":{\"*.x\":\"movie\"}}"], "unknown kind 'movie'" },
         { "damaged picture", ["a/bundle.json={}", "a/p.png=not a png"], "p.png: not a picture" },
         { "dollar in name", ["a$b/bundle.json={}"], "may not contain '$'" },
-        { "unknown component", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"NoSuchWidget\"}]}"], "t.json: " },
-        { "unknown field", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"nosuchfield\":1}]}"], "nosuchfield" },
         { "asset of no bundle", ["a/bundle.json={}", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"sprite\":\"elsewhere/x\"}]}"], "t.json: refers to 'elsewhere/x', but no bundle" },
         { "asset of the wrong kind", ["a/bundle.json={}", "a/n.txt=n", "a/t.json={\"name\":\"t\",\"components\":[{\"type\":\"Image\",\"sprite\":\"a/n\"}]}"], "refers to 'a/n' as a Sprite, but it is text" },
         { "material texture", ["a/bundle.json={}", "a/m.mat.json={\"shader\":\"UI/Default\",\"textures\":{\"_MainTex\":\"a/none\"}}"], "m.mat.json: refers to 'a/none'" },
@@ -172,6 +170,21 @@ public class BuildTests
         }
         var e = Assert.Throws<BuildException>(() => new ContentBuilder(Settings).Build(t.Content, t.Out));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "t", "components": [ { "type": "NoSuchWidget" } ] }""", "NoSuchWidget")]
+    [InlineData("""{ "name": "t", "components": [ { "type": "Image", "nosuchfield": 1 } ] }""", "nosuchfield")]
+    public void A_template_the_client_cannot_load_is_a_warning_naming_the_file_and_the_fault(string template, string fault)
+    {
+        using var t = new TempContent();
+        t.Bundle("a").Write("a/t.json", template).Write("a/p.png", TempContent.Png(2, 2))
+         .Bundle("b").Write("b/u.json", """{ "name": "u", "components": [ { "type": "NoSuchWidget", "icon": "a/p" } ] }""");
+        var log = new StringWriter();
+        var result = new ContentBuilder(Settings, log).Build(t.Content, t.Out);
+        Assert.Contains(result.Warnings, w => w.Contains("t.json") && w.Contains(fault));
+        Assert.Contains("warning: ", log.ToString());
+        Assert.Equal(["a"], result.Dependencies["b"]); // mentions still count as dependencies
     }
 
     [Fact]

@@ -75,8 +75,16 @@ public static class AssetCompiler
         var mentions = new List<Mention>();
         if (kind == AssetKinds.Template)
         {
-            foreach (var (path, type) in TemplateChecker.References(file, bytes, AssetNames.WithoutLastExtension(name)))
-                mentions.Add(new Mention(path, file, Exact: true, type.FullName));
+            if (TemplateChecker.References(bytes, AssetNames.WithoutLastExtension(name), out var error) is { } references)
+                foreach (var (path, type) in references)
+                    mentions.Add(new Mention(path, file, Exact: true, type.FullName));
+            else
+            {
+                result.Warnings.Add($"{file}: the client cannot load this template: {error}");
+                var loose = new List<string>();
+                CollectTemplateStrings(root, loose);
+                mentions.AddRange(loose.Where(m => m.Contains('/')).Select(m => new Mention(m, file, Exact: false, null)));
+            }
         }
         else
         {
@@ -91,6 +99,37 @@ public static class AssetCompiler
         result.Mentions.AddRange(mentions);
         result.Assets.Add(new BundleAssetEntry { Name = name, Kind = kind, Entry = EntryFor(inner), References = mentions.Select(m => m.Path).ToList() });
         result.Payloads.Add(new(EntryFor(inner), bytes, Compress: true));
+    }
+
+    // Without the client's reading of a template, any text in a component field may be an object path.
+    private static void CollectTemplateStrings(JsonObject node, List<string> into)
+    {
+        if (node["components"] is JsonArray components)
+            foreach (var c in components)
+                if (c is JsonObject component)
+                    foreach (var (field, value) in component)
+                        if (field != "type" && value is not null)
+                            CollectStrings(value, into);
+        if (node["children"] is JsonArray children)
+            foreach (var child in children)
+                if (child is JsonObject o)
+                    CollectTemplateStrings(o, into);
+    }
+
+    private static void CollectStrings(JsonNode node, List<string> into)
+    {
+        switch (node)
+        {
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                into.Add(v.GetValue<string>());
+                break;
+            case JsonArray a:
+                foreach (var item in a) if (item is not null) CollectStrings(item, into);
+                break;
+            case JsonObject o:
+                foreach (var (_, item) in o) if (item is not null) CollectStrings(item, into);
+                break;
+        }
     }
 
     private static void CompilePicture(CompiledBundle result, string file, string inner, string? sheetFile)

@@ -14,4 +14,7 @@ public sealed class BuildResult
     public SortedDictionary<string, List<string>> Dependencies { get; } = new(StringComparer.Ordinal);
 
     public string ManifestFile { get; set; } = "";
+
+    /// <summary>Faults found in bundles built this time that do not stop the build (templates the client cannot load).</summary>
+    public List<string> Warnings { get; } = [];
 }

@@ -11,6 +11,9 @@ public sealed class CompiledBundle
 
     /// <summary>Object paths the bundle's templates and materials mention, with the file that mentions them.</summary>
     public List<Mention> Mentions { get; } = [];
+
+    /// <summary>Faults the client would meet at run time that do not stop the build.</summary>
+    public List<string> Warnings { get; } = [];
 }
 
 /// <summary>

@@ -74,6 +74,11 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
             WriteBundle(outDir, result.Files[name], BundleArchiveWriter.Write(index, c.Payloads));
             result.Built.Add(name);
             _log.WriteLine($"built {name} -> {result.Files[name]} ({c.Assets.Count} assets)");
+            foreach (var w in c.Warnings)
+            {
+                result.Warnings.Add(w);
+                _log.WriteLine("warning: " + w);
+            }
         }
 
         result.ManifestFile = BundleFileNames.RelativePath(BundleFileNames.ManifestBundleName, settings);

@@ -7,8 +7,8 @@ namespace Qmx.Bundler.Build;
 
 /// <summary>
 /// Loads a template the way the client will (component types and fields by the client's own
-/// registry), so that unknown types, unknown fields and broken node references fail the build,
-/// and records exactly which fields refer to assets, and as what type.
+/// registry), to warn of unknown types, unknown fields and broken node references at build time,
+/// and to record exactly which fields refer to assets, and as what type.
 /// </summary>
 public static class TemplateChecker
 {
@@ -21,20 +21,26 @@ public static class TemplateChecker
         return true;
     });
 
-    /// <summary>The asset references of a template (object path and the type its field wants).</summary>
-    public static List<(string Path, Type Type)> References(string file, byte[] json, string templateName)
+    /// <summary>
+    /// The asset references of a template (object path and the type its field wants), or null with
+    /// the load error when the client could not load it (content may ship such a template on
+    /// purpose, so this is a warning of the build, not a failure).
+    /// </summary>
+    public static List<(string Path, Type Type)>? References(byte[] json, string templateName, out string? error)
     {
         _ = s_registered.Value;
         var recorder = new Recorder();
         try
         {
             Template.Parse(json, templateName, recorder);
+            error = null;
+            return recorder.References;
         }
         catch (TemplateException e)
         {
-            throw new BuildException($"{file}: {e.Message}");
+            error = e.Message;
+            return null;
         }
-        return recorder.References;
     }
 
     /// <summary>Answers every asset request with a stand-in of the wanted type and notes the request.</summary>
