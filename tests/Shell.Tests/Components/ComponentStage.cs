@@ -17,7 +17,7 @@ namespace Qmx.Shell.Tests.Components;
 /// </summary>
 public sealed class ComponentStage : IDisposable
 {
-    public ComponentStage(Action<BundleTestKit> content)
+    public ComponentStage(Action<BundleTestKit> content, params string[] moreBundles)
     {
         GameApiState.Reset();
         BaseInfo.mailType = BaseInfo.DefaultMailType;
@@ -28,7 +28,7 @@ public sealed class ComponentStage : IDisposable
         content(Kit);
         Kit.Build();
         Kit.Boot();
-        Kit.LoadAndWait("hall", "commonogg");
+        Kit.LoadAndWait(["hall", "commonogg", .. moreBundles]);
         // A root canvas under "main" keeps its parent's place: centre it on the screen, as on a device.
         Kit.Main!.Transform.LocalPosition = new Vector3(640, 360, 0);
         SceneObject.CreateUI("Canvas", Kit.Main.Transform).AddComponent<Canvas>();

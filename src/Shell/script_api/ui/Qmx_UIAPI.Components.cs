@@ -43,4 +43,51 @@ public static partial class Qmx_UIAPI
             Log.Error($"{operation}: no recycling list at \"{path}\"");
         return list;
     }
+
+    private const string MainMenuMarquee = "Menu/MainMenu/Hint/PaoMa";
+    private const string HintScreen = "commonres/Hint";
+
+    /// <summary>Gives <paramref name="showText"/> to the marquee on <paramref name="trans"/> (a count of 1000 or more makes it the standing line).</summary>
+    public static void Qmx_SetPaoMaDengForAll(Transform? trans, string? showText, int num)
+    {
+        if (!Alive(trans) || trans!.SceneObject.GetComponent<PaoMaDeng>() is not { } marquee)
+            return;
+        marquee.posX = 0;
+        marquee.SetShowText(showText, num);
+    }
+
+    /// <summary>
+    /// Gives the text to the main menu's marquee when it is showing; otherwise hangs the hint screen,
+    /// at (0, 290), under each active node named in <paramref name="gameType"/> (paths separated by ",")
+    /// and gives the text to its marquee. The hint screen is one cached instance, so it ends under the last such node.
+    /// </summary>
+    public static void Qmx_SetPaoMaDeng(int num, string? showText, string? gameType)
+    {
+        if (Find(gCanvas, MainMenuMarquee) is { } menu && menu.SceneObject.ActiveInHierarchy)
+        {
+            Qmx_SetPaoMaDengForAll(menu, showText, num);
+            return;
+        }
+        if (string.IsNullOrEmpty(gameType))
+            return;
+        foreach (var path in gameType.Split(','))
+        {
+            if (Find(gCanvas, path) is not { } node || !node.SceneObject.ActiveInHierarchy)
+                continue;
+            var hint = Qmx_CreateUI(HintScreen);
+            hint.SetParent(node, false);
+            hint.LocalPosition = new System.Numerics.Vector3(0, 290, 0);
+            Qmx_SetPaoMaDengForAll(hint.Find("PaoMa"), showText, num);
+        }
+    }
+
+    /// <summary>Restarts the main menu's marquee text at the right with <paramref name="str"/>.</summary>
+    public static void Qmx_SetPaoMaText(string? str)
+    {
+        if (Find(gCanvas, MainMenuMarquee + "/Text") is not { } text)
+            return;
+        text.LocalPosition = new System.Numerics.Vector3(1856, 0, 0);
+        if (text.SceneObject.GetComponent<Engine.UI.Text>() is { } label)
+            label.Content = str ?? "";
+    }
 }

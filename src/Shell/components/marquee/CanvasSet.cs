@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Qmx.Engine;
+using Qmx.Engine.UI;
+using Qmx.Scripting;
+
+namespace Qmx.Shell.Components;
+
+/// <summary>
+/// Switches the root canvas between the hall's and the games' reference resolutions and shows or
+/// hides the full-screen mask. Only the switch to the game resolution tells the scripts
+/// ("game_show_callback", one frame later).
+/// </summary>
+[ScriptFacing]
+public sealed class CanvasSet : Component
+{
+    public const string GameShownCallback = "game_show_callback";
+
+    // Kept for the scripts; the shell does not read them.
+    public static float offset1 = 0.9f;
+    public static float offset2 = 0.9f;
+    public static float timer1;
+    public static float timer2;
+
+    public Vector2 hallScale = new(2640, 1200);
+    public Vector2 gameScale = new(1540, 720);
+    public SceneObject? mask;
+    public float xx;
+    public float yy;
+    public bool enb;
+
+    /// <summary>The hall resolution is in force.</summary>
+    public bool hall = true;
+
+    public void MaskShow() => mask?.SetActive(true);
+
+    public void MaskHide() => mask?.SetActive(false);
+
+    public void ToGameScale()
+    {
+        if (!hall)
+            return;
+        hall = false;
+        SetReference(gameScale);
+        StartRoutine(TellGameShown());
+    }
+
+    public void ToHallScale()
+    {
+        if (hall)
+            return;
+        hall = true;
+        SetReference(hallScale);
+    }
+
+    protected override void Update()
+    {
+        if (enb)
+            SetReference(new Vector2(xx, yy));
+    }
+
+    private static IEnumerator TellGameShown()
+    {
+        yield return null;
+        ScriptCallbacks.Call(GameShownCallback);
+    }
+
+    private void SetReference(Vector2 resolution)
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler)
+            scaler.ReferenceResolution = resolution;
+    }
+}
