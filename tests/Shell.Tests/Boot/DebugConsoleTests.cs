@@ -53,4 +53,19 @@ public sealed class DebugConsoleTests : IDisposable
         Log.Error("after");
         Assert.DoesNotContain("after", _console.errorLog);
     }
+
+    [Fact]
+    public void F1_toggles_the_console()
+    {
+        _world.Step(1.0 / 60);
+        Assert.True(_console.Visible);
+        _world.ScriptedInput.Key(Qmx.Engine.Input.KeyCode.F1);
+        _world.Step(1.0 / 60);
+        Assert.False(_console.Visible);
+        _world.Step(1.0 / 60);
+        Assert.False(_console.Visible);
+        _world.ScriptedInput.Key(Qmx.Engine.Input.KeyCode.F1);
+        _world.Step(1.0 / 60);
+        Assert.True(_console.Visible);
+    }
 }
