@@ -23,10 +23,10 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("", _console.errorLog);
 
         Log.Error("broken");
+        Assert.EndsWith("broken", _console.errorLog);
         Log.Assert(false, "not so");
+        Assert.EndsWith("not so", _console.errorLog);
         Log.Exception(new InvalidOperationException("thrown"));
-        Assert.Contains("broken", _console.errorLog);
-        Assert.Contains("not so", _console.errorLog);
         Assert.Contains("thrown", _console.errorLog);
     }
 
