@@ -53,7 +53,13 @@ function lobby.announce(line)
   end
 end
 
-lobby.announce_standing = lobby.announce
+-- The standing line runs whenever no announcement is queued.
+function lobby.announce_standing(line)
+  local marquee = find("Notice/PaoMa")
+  if Qmx_UIAPI.Qmx_SetPaoMaDengForAll and marquee and marquee.SceneObject:GetComponent("PaoMaDeng") then
+    Qmx_UIAPI.Qmx_SetPaoMaDengForAll(marquee, line, 1000)
+  end
+end
 
 -- After a language switch: texts the scripts set themselves are set again.
 function lobby.refresh(state)
