@@ -27,6 +27,11 @@ function LocalizeText(t, key, ...)
   app.localize(t, key, ...)
 end
 
+-- Bundle loads report here: (task id, "progress"/"complete"/"exception", JSON detail, parameter).
+function OnBundleNotice(task, kind, detail, param)
+  app.on_bundle(task, kind, detail, param)
+end
+
 -- A recycling list asks for one row to be filled.
 function create_per_item(item)
   app.fill_row(item)

@@ -74,7 +74,8 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"qmx-hall: {parsed.Errors[0].Message} (see --help)");
+            string message = string.Join(" ", parsed.Errors[0].Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            error.WriteLine($"qmx-hall: {message} (see --help)");
             exitCode = UsageError;
             return null;
         }

@@ -13,8 +13,23 @@ local state = {
   announcements = {},
 }
 
+-- The hall's own screens come in their own bundle, loaded once the scripts run.
 function app.start()
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
+  Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
+  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp" }, 0.05, "hall")
+end
+
+function app.on_bundle(task, kind, detail, param)
+  if kind == "exception" then
+    print("hall: bundle load problem: " .. tostring(detail))
+  elseif kind == "complete" and param == "hall" then
+    app.show_hall()
+  end
+end
+
+function app.show_hall()
+  Qmx_UIAPI.Qmx_DeleteUI("Loading")
   lobby.show(state)
   lobby.set_status(i18n.get("status_connecting"))
   net.on(net.GUEST_LOGIN, app.on_login)

@@ -29,8 +29,10 @@ function lobby.show_rooms(count)
   Qmx_UIAPI.Qmx_SetScrollViewChildCount(SCREEN:match("[^/]+$") .. "/Rooms/Viewport/Content", count)
 end
 
+-- item is the row's scene object, named "Scroll" and its row.
 function lobby.fill_row(item, row, room)
   if room == nil then return end
+  item = item.Transform
   local game = i18n.get("game_" .. tostring(room.game))
   Qmx_UIAPI.Qmx_SetText(item:Find("Title"), i18n.get("room_name", game, room.id))
   Qmx_UIAPI.Qmx_SetText(item:Find("Base"), i18n.get("room_base", room.base))
@@ -41,13 +43,17 @@ function lobby.set_status(text)
   Qmx_UIAPI.Qmx_SetText(find("Status"), text)
 end
 
+-- The announcement line scrolls through the marquee when the screen has one, else it just shows.
 function lobby.announce(line)
-  Qmx_UIAPI.Qmx_SetPaoMaDengForAll(find("Notice/PaoMa"), line, 1)
+  local marquee = find("Notice/PaoMa")
+  if Qmx_UIAPI.Qmx_SetPaoMaDengForAll and marquee and marquee.SceneObject:GetComponent("PaoMaDeng") then
+    Qmx_UIAPI.Qmx_SetPaoMaDengForAll(marquee, line, 1)
+  else
+    Qmx_UIAPI.Qmx_SetText(find("Notice/PaoMa/Text"), line)
+  end
 end
 
-function lobby.announce_standing(line)
-  Qmx_UIAPI.Qmx_SetPaoMaDengForAll(find("Notice/PaoMa"), line, 1)
-end
+lobby.announce_standing = lobby.announce
 
 -- After a language switch: texts the scripts set themselves are set again.
 function lobby.refresh(state)

@@ -23,4 +23,6 @@ public enum KeyCode
     Paste,
     /// <summary>Cut (Ctrl+X).</summary>
     Cut,
+    /// <summary>Shows or hides the debug console.</summary>
+    F1,
 }

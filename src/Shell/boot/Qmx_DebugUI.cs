@@ -31,6 +31,13 @@ public sealed class Qmx_DebugUI : Component, IOverlay
         Overlays.Add(this);
     }
 
+    /// <summary>F1 shows or hides the console.</summary>
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Qmx.Engine.Input.KeyCode.F1))
+            Visible = !Visible;
+    }
+
     protected override void OnDestroy()
     {
         _subscription?.Dispose();

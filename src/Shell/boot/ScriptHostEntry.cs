@@ -31,7 +31,12 @@ public sealed class ScriptHostEntry : Component
 
     public Qmx_ResTools_888? Bootstrap { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // The UI API's asynchronous work runs on the script host's entry.
+        UIRoutines.Host = this;
+    }
 
     protected override void Start()
     {
@@ -49,7 +54,7 @@ public sealed class ScriptHostEntry : Component
 
         var host = new LuaHost();
         Host = host;
-        host.ModuleLoader = name => Qmx_ResTools_888.Qmx_Load_888(name);
+        host.ModuleLoader = name => Qmx_ResTools_888.LoadScriptModule(name);
         foreach (var folder in DevelopmentScriptFolders)
             host.AddSearchPath(folder);
         var looper = GetComponent<ScriptLooper>() ?? AddComponent<ScriptLooper>();
@@ -75,5 +80,7 @@ public sealed class ScriptHostEntry : Component
         Host = null;
         if (Instance == this)
             Instance = null;
+        if (UIRoutines.Host == this)
+            UIRoutines.Host = null;
     }
 }

@@ -18,10 +18,17 @@ public sealed class OnSliderChange : Component
 
     private Slider? _slider;
 
-    protected override void Start()
+    // Listen as early as the slider is there: at creation when it came first, else before the first frame.
+    protected override void Awake() => Listen();
+
+    protected override void Start() => Listen();
+
+    private void Listen()
     {
-        _slider = GetComponent<Slider>();
-        _slider?.OnValueChanged.AddListener(OnValueChanged);
+        if (_slider is not null || GetComponent<Slider>() is not { } slider)
+            return;
+        _slider = slider;
+        slider.OnValueChanged.AddListener(OnValueChanged);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,97 @@
+using Qmx.Engine;
+using Qmx.Engine.Platform;
+using Qmx.Scripting;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Locale;
+using Qmx.Shell.Platform;
+using Qmx.Shell.ScriptApi.UI;
+using Qmx.TestSupport;
+
+namespace Qmx.Client.Tests;
+
+/// <summary>
+/// A small hall built by the Bundler and booted headless through the real boot scene: the locale
+/// configuration, the loading screen, and script bundles whose "Main" records that it ran.
+/// </summary>
+public sealed class BootFixture : IDisposable
+{
+    public BundleTestKit Kit { get; } = new();
+    public World? World { get; private set; }
+    private HeadlessDeviceFacts? _device;
+
+    public BootFixture(Action<BundleTestKit>? change = null)
+    {
+        LanguageManager.Reset();
+        LanguageData.Reset();
+        ScriptCallbacks.StartFlag = false;
+        Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
+           .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 } ] }""")
+           .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
+           .Bundle("loading")
+           .Write("loading/loading.json", """
+               { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+                 "children": [
+                   { "name": "Tip", "rect": { "sizeDelta": [800, 60] }, "components": [ { "type": "Text" }, { "type": "LanguageText", "key": "100001" } ] },
+                   { "name": "Slider", "rect": { "sizeDelta": [600, 20] }, "components": [ { "type": "Slider", "maxValue": 100 }, { "type": "OnSliderChange", "fun": "OnSlider" } ] } ] }
+               """)
+           .Bundle("preloaden").Write("preloaden/logo.txt", "en")
+           .Bundle("luabase").Write("luabase/Main.lua", """
+               local util = require "common.util"
+               main_calls = 0
+               function Main() main_calls = main_calls + 1; started_seen = util.answer() end
+               function OnSlider(v) slider_calls = (slider_calls or 0) + 1 end
+               """)
+           .Write("luabase/common/util.lua", "return { answer = function() return 42 end }")
+           .Bundle("lua").Write("lua/hall.lua", "return {}")
+           .Bundle("preloadres").Write("preloadres/readme.txt", "shared")
+           .Bundle("pb").Write("pb/hall.pb", "syntax = \"proto3\";");
+        change?.Invoke(Kit);
+        Kit.Build();
+    }
+
+    /// <summary>Builds the boot scene in a headless world and steps until the boot ends or stalls.</summary>
+    public BootFixture Boot(int maxFrames = 600)
+    {
+        StreamEncryption.Configure(Kit.Settings);
+        Qmx_AssetBundlesManage.isencript = Kit.Settings.Enciphered;
+        _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
+        World = World.CreateHeadless(new WorldOptions { Device = _device });
+        ContentLocations.Reset();
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package });
+        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        BootScene.Register(World.Scene, debugConsole: false);
+        World.Scene.Load(BootScene.BuildIndex);
+        for (int i = 0; i < maxFrames && !ScriptCallbacks.StartFlag && Bootstrap?.Stage is not BootStage.Stopped; i++)
+        {
+            World.Step(1.0 / 60);
+            OnFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+        return this;
+    }
+
+    /// <summary>Called after every boot frame (tests watch the loading screen with it).</summary>
+    public Action? OnFrame { get; set; }
+
+    public ScriptHostEntry? Entry => ScriptHostEntry.Instance;
+    public Qmx_ResTools_888? Bootstrap => Entry?.Bootstrap;
+
+    public Transform? Find(string path) => World!.Scene.Find("main/Canvas")?.Transform.Find(path);
+
+    public void Dispose()
+    {
+        var main = World?.Scene.Find("main");
+        if (main is not null)
+            SceneObject.DestroyImmediate(main);
+        World?.Dispose();
+        _device?.Dispose();
+        NativeActivity.Reset();
+        ContentLocations.Reset();
+        ScriptCallbacks.StartFlag = false;
+        LanguageManager.Reset();
+        LanguageData.Reset();
+        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        Kit.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using Qmx.Engine;
+using Qmx.Engine.UI;
+using Qmx.Scripting;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+
+namespace Qmx.Client.Tests;
+
+public class BootTests
+{
+    [Fact]
+    public void The_boot_shows_the_loading_screen_then_starts_the_scripts()
+    {
+        using var boot = new BootFixture();
+        var tips = new List<string>();
+        boot.OnFrame = () =>
+        {
+            if (boot.Find("Loading/Tip")?.GetComponent<Text>()?.Content is { Length: > 0 } tip && (tips.Count == 0 || tips[^1] != tip))
+                tips.Add(tip);
+        };
+        boot.Boot();
+
+        Assert.True(ScriptCallbacks.StartFlag);
+        Assert.Equal(BootStage.Done, boot.Bootstrap!.Stage);
+        var host = boot.Entry!.Host!;
+        Assert.Equal(1L, host.GetGlobal<long>("main_calls"));
+        Assert.Equal(42L, host.GetGlobal<long>("started_seen"));
+        Assert.Equal(["loading scripts", "scripts loaded"], tips.Where(t => t.StartsWith("loading s") || t.StartsWith("scripts")).Distinct());
+
+        // The bar ends at the mark plus the last 20 units, set as the program: the slider's script heard nothing.
+        var slider = boot.Find("Loading/Slider")!.GetComponent<Slider>()!;
+        Assert.Equal(20f, slider.Value);
+        Assert.Null(host.GetGlobal<object>("slider_calls"));
+        // The loading screen stays: removing it is the scripts' business.
+        Assert.True(SceneObject.IsAlive(boot.Find("Loading")));
+    }
+
+    [Fact]
+    public void A_step_whose_bundles_are_all_missing_leaves_the_loading_screen_and_never_starts_the_scripts()
+    {
+        using var boot = new BootFixture(kit =>
+        {
+            foreach (var bundle in new[] { "luabase", "lua", "preloadres", "pb" })
+                Directory.Delete(Path.Combine(kit.Content, bundle), recursive: true);
+        });
+        boot.Boot(maxFrames: 240);
+
+        Assert.False(ScriptCallbacks.StartFlag);
+        Assert.Equal(BootStage.ScriptBundles, boot.Bootstrap!.Stage);
+        Assert.Null(boot.Entry!.Host);
+        Assert.Equal("loading scripts", boot.Find("Loading/Tip")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Without_the_locale_bundle_the_boot_waits_before_the_loading_screen()
+    {
+        using var boot = new BootFixture(kit => Directory.Delete(Path.Combine(kit.Content, "localeconfig"), recursive: true));
+        boot.Boot(maxFrames: 240);
+
+        Assert.False(ScriptCallbacks.StartFlag);
+        Assert.Equal(BootStage.LocaleConfig, boot.Bootstrap!.Stage);
+        Assert.Null(boot.Find("Loading"));
+    }
+}

@@ -1,0 +1,69 @@
+namespace Qmx.Client.Tests;
+
+public class CommandLineTests
+{
+    private static (ClientOptions? Options, int Exit, string Out, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = CommandLine.Parse(args, output, error, out int exit);
+        return (options, exit, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--server", "no-port")]
+    [InlineData("--server", "host:70000")]
+    [InlineData("--window", "big")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--package", "/no/such/folder")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_give_one_clear_line_and_a_usage_exit_code(params string[] args)
+    {
+        var (options, exit, _, error) = Parse(args);
+        Assert.Null(options);
+        Assert.Equal(CommandLine.UsageError, exit);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("qmx-hall: ", lines[0]);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_starts_nothing()
+    {
+        var (options, exit, output, _) = Parse("--help");
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Contains("--headless", output);
+        Assert.Contains("--dev-content", output);
+    }
+
+    [Fact]
+    public void Good_options_are_all_carried()
+    {
+        var data = Path.GetTempPath();
+        var (options, exit, _, _) = Parse("--headless", "--frames", "30", "--server", "127.0.0.1:1210", "--window", "1600x900",
+            "--data", data, "--debug", "--log-level", "warning", "--startup-cmd", "table=5");
+        Assert.Equal(0, exit);
+        Assert.NotNull(options);
+        Assert.True(options!.Headless);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal("127.0.0.1:1210", options.Server);
+        Assert.Equal((1600, 900), (options.Width!.Value, options.Height!.Value));
+        Assert.True(options.DebugConsole);
+        Assert.Equal("warning", options.LogLevel);
+        Assert.Equal("table=5", options.StartupCommand);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:1210", "127.0.0.1", 1210)]
+    [InlineData("hall.example:80", "hall.example", 80)]
+    [InlineData("[::1]:9000", "::1", 9000)]
+    public void Server_addresses_split_into_host_and_port(string text, string host, int port)
+    {
+        Assert.True(CommandLine.TrySplitAddress(text, out var h, out var p));
+        Assert.Equal((host, port), (h, p));
+    }
+}

@@ -1,0 +1,77 @@
+using Qmx.Engine;
+using Qmx.Engine.UI;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Components;
+
+namespace Qmx.Shell.Tests.Boot;
+
+/// <summary>The loading bar while the script bundles load: mark + smallest percent x 20.</summary>
+public sealed class BootProgressTests : IDisposable
+{
+    private readonly World _world = World.CreateHeadless();
+    private readonly Qmx_ResTools_888 _boot;
+    private readonly Slider? _slider;
+    private readonly OnSliderChange? _handler;
+
+    public BootProgressTests() : this(withSlider: true) { }
+
+    private BootProgressTests(bool withSlider)
+    {
+        var main = new SceneObject("main");
+        var canvas = SceneObject.CreateUI("Canvas", main.Transform);
+        var loading = SceneObject.CreateUI("Loading", canvas.Transform);
+        if (withSlider)
+        {
+            var bar = SceneObject.CreateUI("Slider", loading.Transform);
+            _slider = bar.AddComponent<Slider>();
+            _slider.MaxValue = 100;
+            _handler = bar.AddComponent<OnSliderChange>();
+            _handler.fun = "NoSuchFunction"; // a plain call would fail loudly if the program's change reached it
+        }
+        _boot = main.AddComponent<Qmx_ResTools_888>();
+        _world.Step(1.0 / 60);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private static List<Qmx_Progress> Percents(params float[] percents) =>
+        percents.Select((p, i) => new Qmx_Progress { key = "b" + i, percent = p }).ToList();
+
+    [Theory]
+    [InlineData(40f, new[] { 0.5f, 0.9f }, 50f)]
+    [InlineData(40f, new[] { 1f, 1f, 1f }, 60f)]
+    [InlineData(0f, new[] { 0.25f }, 5f)]
+    public void The_bar_shows_the_mark_plus_the_slowest_bundle(float mark, float[] percents, float expected)
+    {
+        _boot.m_progress_mark = mark;
+        _boot.OnScriptBundlesProgress(1, Percents(percents), null);
+        Assert.Equal(expected, _slider!.Value, 3);
+        Assert.False(_handler!.setValue);
+    }
+
+    [Fact]
+    public void A_value_of_exactly_zero_is_not_applied()
+    {
+        _slider!.Value = 7;
+        _boot.m_progress_mark = 0;
+        _boot.OnScriptBundlesProgress(1, Percents(0f, 0.5f), null);
+        Assert.Equal(7f, _slider.Value);
+    }
+
+    [Fact]
+    public void An_empty_list_counts_as_finished()
+    {
+        _boot.m_progress_mark = 10;
+        _boot.OnScriptBundlesProgress(1, Percents(), null);
+        Assert.Equal(30f, _slider!.Value);
+    }
+
+    [Fact]
+    public void Without_a_slider_progress_is_skipped_silently()
+    {
+        Dispose();
+        using var bare = new BootProgressTests(withSlider: false);
+        bare._boot.m_progress_mark = 40;
+        bare._boot.OnScriptBundlesProgress(1, Percents(0.5f), null);
+    }
+}
