@@ -20,6 +20,37 @@ public sealed class BootFixture : IDisposable
     public World? World { get; private set; }
     private HeadlessDeviceFacts? _device;
 
+    /// <summary>The demo hall's own content folder (content/ at the top of the repository).</summary>
+    public static string DemoContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Qmx.slnx")))
+                    return Path.Combine(dir.FullName, "content");
+            }
+            throw new DirectoryNotFoundException("content/ not found above the test binaries");
+        }
+    }
+
+    /// <summary>The demo hall itself, built from content/.</summary>
+    public static BootFixture DemoHall() => new(useDemoContent: true);
+
+    private BootFixture(bool useDemoContent)
+    {
+        LanguageManager.Reset();
+        LanguageData.Reset();
+        ScriptCallbacks.StartFlag = false;
+        foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Kit.Build();
+    }
+
     public BootFixture(Action<BundleTestKit>? change = null)
     {
         LanguageManager.Reset();

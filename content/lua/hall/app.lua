@@ -31,7 +31,7 @@ end
 function app.show_hall()
   Qmx_UIAPI.Qmx_DeleteUI("Loading")
   lobby.show(state)
-  lobby.set_status(i18n.get("status_connecting"))
+  app.status("status_connecting")
   net.on(net.GUEST_LOGIN, app.on_login)
   net.on(net.ROOM_LIST, app.on_rooms)
   net.on(net.ENTER_ROOM, app.on_enter)
@@ -39,18 +39,24 @@ function app.show_hall()
   net.connect()
 end
 
+-- The status line, kept by key so a language switch can say it again.
+function app.status(key, ...)
+  state.status = { key = key, args = { ... } }
+  lobby.set_status(i18n.get(key, ...))
+end
+
 function app.on_status(name, status, value)
   if status == "Connected" then
-    lobby.set_status(i18n.get("status_online"))
+    app.status("status_online")
     net.send(net.GUEST_LOGIN, { device = Qmx_GameAPI.Qmx_GetMachineCode() })
   elseif status == "DisConnect" then
-    lobby.set_status(i18n.get("status_lost"))
+    app.status("status_lost")
     net.reconnect_later()
   elseif status == "FailConnect" then
-    lobby.set_status(i18n.get("status_failed"))
+    app.status("status_failed")
     net.reconnect_later()
   elseif status == "Timeout" then
-    lobby.set_status(i18n.get("status_timeout"))
+    app.status("status_timeout")
   end
 end
 
@@ -72,9 +78,9 @@ end
 
 function app.on_enter(message)
   if message.code == 0 then
-    lobby.set_status(i18n.get("room_entered", message.id))
+    app.status("room_entered", message.id)
   else
-    lobby.set_status(i18n.get("room_full"))
+    app.status("room_full")
   end
 end
 
@@ -110,6 +116,7 @@ function app.close_settings() settings.close() end
 function app.set_language(code)
   i18n.set(code)
   lobby.refresh(state)
+  if state.status then app.status(state.status.key, table.unpack(state.status.args)) end
   settings.refresh()
 end
 

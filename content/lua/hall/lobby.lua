@@ -58,7 +58,15 @@ lobby.announce_standing = lobby.announce
 -- After a language switch: texts the scripts set themselves are set again.
 function lobby.refresh(state)
   if state.player then lobby.show_player(state.player) end
-  if #state.rooms > 0 then lobby.show_rooms(#state.rooms) end
+  local content = find("Rooms/Viewport/Content")
+  if content == nil then return end
+  for i = 0, content.ChildCount - 1 do
+    local child = content:GetChild(i)
+    local row = tonumber(string.match(child.Name, "^Scroll(%d+)$") or "")
+    if row and child.SceneObject.ActiveSelf then
+      lobby.fill_row(child.SceneObject, row, state.rooms[row + 1])
+    end
+  end
 end
 
 return lobby
