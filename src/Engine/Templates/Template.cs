@@ -158,19 +158,19 @@ public sealed class Template
             int i = 0;
             foreach (var c in comps.EnumerateArray())
             {
-                var spec = node.Components[i];
+                var shape = node.Components[i];
                 foreach (var p in c.EnumerateObject())
                 {
                     if (p.Name == "type") continue;
                     if (p.Name == "enabled")
                     {
-                        spec.Enabled = p.Value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new TemplateException(template, display, $"{spec.TypeName}.enabled", "expected true or false") };
+                        shape.Enabled = p.Value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new TemplateException(template, display, $"{shape.TypeName}.enabled", "expected true or false") };
                         continue;
                     }
-                    var member = MemberAccess.Find(spec.Type, p.Name)
-                        ?? throw new TemplateException(template, display, $"{spec.TypeName}.{p.Name}", $"{spec.TypeName} has no settable field \"{p.Name}\"");
-                    try { spec.Fields.Add((member, converter.Convert(p.Value, member.Type))); }
-                    catch (FormatException e) { throw new TemplateException(template, display, $"{spec.TypeName}.{p.Name}", e.Message, e); }
+                    var member = MemberAccess.Find(shape.Type, p.Name)
+                        ?? throw new TemplateException(template, display, $"{shape.TypeName}.{p.Name}", $"{shape.TypeName} has no settable field \"{p.Name}\"");
+                    try { shape.Fields.Add((member, converter.Convert(p.Value, member.Type))); }
+                    catch (FormatException e) { throw new TemplateException(template, display, $"{shape.TypeName}.{p.Name}", e.Message, e); }
                 }
                 i++;
             }
@@ -218,16 +218,16 @@ public sealed class Template
     public SceneObject Instantiate(Transform? parent = null)
     {
         var context = new InstanceContext();
-        var made = new List<(Component Component, ComponentSpec Spec)>(NodeCount * 2);
+        var made = new List<(Component Component, ComponentSpec Shape)>(NodeCount * 2);
         var root = SceneObject.Create(_root.Name, parent, _root.IsRect);
         root.SetActive(false); // nothing wakes until the whole tree is filled in
         try
         {
             Build(_root, root, context, made);
-            foreach (var (component, spec) in made)
+            foreach (var (component, shape) in made)
             {
-                foreach (var (member, value) in spec.Fields) member.Set(component, value.Make(context));
-                if (!spec.Enabled) component.Enabled = false;
+                foreach (var (member, value) in shape.Fields) member.Set(component, value.Make(context));
+                if (!shape.Enabled) component.Enabled = false;
             }
         }
         catch
@@ -245,7 +245,7 @@ public sealed class Template
         obj.Layer = node.Layer;
         obj.Tag = node.Tag;
         if (node.Placement is { } placement) Apply(obj.Transform, placement);
-        foreach (var spec in node.Components) made.Add((obj.AddComponent(spec.Type), spec));
+        foreach (var shape in node.Components) made.Add((obj.AddComponent(shape.Type), shape));
         foreach (var child in node.Children)
         {
             var c = SceneObject.Create(child.Name, obj.Transform, child.IsRect);
