@@ -22,7 +22,7 @@ public static class CommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit" };
         var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "Frame of the screenshot", DefaultValueFactory = _ => 120 };
-        var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: run the scripts of this content folder without bundles" };
+        var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: read the scripts of this content folder (its luabase/ and lua/) before the bundles'" };
         var debug = new Option<bool>("--debug") { Description = "Show the debug console (F1 toggles it)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error (default: the settings file's, else info)" };
         var size = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT" };
