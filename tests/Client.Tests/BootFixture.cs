@@ -123,6 +123,7 @@ public sealed class BootFixture : IDisposable
         LanguageManager.Reset();
         LanguageData.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        Qmx_UIAPI.gCanvas = null;
         Kit.Dispose();
     }
 }

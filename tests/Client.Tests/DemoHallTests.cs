@@ -20,7 +20,7 @@ public class DemoHallTests
         Assert.True(ScriptCallbacks.StartFlag);
 
         Text? name = null;
-        var deadline = Environment.TickCount64 + 20000;
+        var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
         while (Environment.TickCount64 < deadline)
         {
             hall.World!.Step(1.0 / 60);

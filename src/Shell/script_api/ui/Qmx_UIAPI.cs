@@ -22,7 +22,7 @@ public static partial class Qmx_UIAPI
     /// <summary>Binds the root canvas "main/Canvas" (once) and gives it the URL image loader.</summary>
     public static void Qmx_Init()
     {
-        if (gCanvas is null && SceneObject.Find("main/Canvas") is { } canvas)
+        if (!SceneObject.IsAlive(gCanvas) && SceneObject.Find("main/Canvas") is { } canvas)
         {
             gCanvas = canvas.Transform;
             AttachNetImage(canvas);
