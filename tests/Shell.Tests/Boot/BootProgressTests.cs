@@ -10,24 +10,19 @@ public sealed class BootProgressTests : IDisposable
 {
     private readonly World _world = World.CreateHeadless();
     private readonly Qmx_ResTools_888 _boot;
-    private readonly Slider? _slider;
-    private readonly OnSliderChange? _handler;
+    private readonly Slider _slider;
+    private readonly OnSliderChange _handler;
 
-    public BootProgressTests() : this(withSlider: true) { }
-
-    private BootProgressTests(bool withSlider)
+    public BootProgressTests()
     {
         var main = new SceneObject("main");
         var canvas = SceneObject.CreateUI("Canvas", main.Transform);
         var loading = SceneObject.CreateUI("Loading", canvas.Transform);
-        if (withSlider)
-        {
-            var bar = SceneObject.CreateUI("Slider", loading.Transform);
-            _slider = bar.AddComponent<Slider>();
-            _slider.MaxValue = 100;
-            _handler = bar.AddComponent<OnSliderChange>();
-            _handler.fun = "NoSuchFunction"; // a plain call would fail loudly if the program's change reached it
-        }
+        var bar = SceneObject.CreateUI("Slider", loading.Transform);
+        _slider = bar.AddComponent<Slider>();
+        _slider.MaxValue = 100;
+        _handler = bar.AddComponent<OnSliderChange>();
+        _handler.fun = "NoSuchFunction"; // a plain call would fail loudly if the program's change reached it
         _boot = main.AddComponent<Qmx_ResTools_888>();
         _world.Step(1.0 / 60);
     }
@@ -45,14 +40,14 @@ public sealed class BootProgressTests : IDisposable
     {
         _boot.m_progress_mark = mark;
         _boot.OnScriptBundlesProgress(1, Percents(percents), null);
-        Assert.Equal(expected, _slider!.Value, 3);
-        Assert.False(_handler!.setValue);
+        Assert.Equal(expected, _slider.Value, 3);
+        Assert.False(_handler.setValue);
     }
 
     [Fact]
     public void A_value_of_exactly_zero_is_not_applied()
     {
-        _slider!.Value = 7;
+        _slider.Value = 7;
         _boot.m_progress_mark = 0;
         _boot.OnScriptBundlesProgress(1, Percents(0f, 0.5f), null);
         Assert.Equal(7f, _slider.Value);
@@ -63,15 +58,14 @@ public sealed class BootProgressTests : IDisposable
     {
         _boot.m_progress_mark = 10;
         _boot.OnScriptBundlesProgress(1, Percents(), null);
-        Assert.Equal(30f, _slider!.Value);
+        Assert.Equal(30f, _slider.Value);
     }
 
     [Fact]
     public void Without_a_slider_progress_is_skipped_silently()
     {
-        Dispose();
-        using var bare = new BootProgressTests(withSlider: false);
-        bare._boot.m_progress_mark = 40;
-        bare._boot.OnScriptBundlesProgress(1, Percents(0.5f), null);
+        SceneObject.DestroyImmediate(_slider.SceneObject);
+        _boot.m_progress_mark = 40;
+        _boot.OnScriptBundlesProgress(1, Percents(0.5f), null);
     }
 }
