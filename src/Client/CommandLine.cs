@@ -17,7 +17,7 @@ public static class CommandLine
         var package = new Option<DirectoryInfo?>("--package") { Description = "Package folder holding StreamingAssets/ (default: next to the executable)" };
         var data = new Option<DirectoryInfo?>("--data") { Description = "Per-user data folder (default: $XDG_DATA_HOME/qmx-hall)" };
         var server = new Option<string?>("--server") { Description = "Game server as HOST:PORT (default: an embedded demo server on 127.0.0.1)" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (600 frames unless --frames or --seconds say otherwise)" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit" };
