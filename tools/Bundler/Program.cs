@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Qmx.Bundler.Build;
 using Qmx.Bundler.Guide;
-using Qmx.Bundler.Inspect;
+using Qmx.Bundler.Listing;
 using Qmx.Shell.Bundles;
 
 namespace Qmx.Bundler;
@@ -80,7 +80,7 @@ public static class Program
         }));
         inspect.SetAction(p => Guarded(() =>
         {
-            output.Write(BundleInspector.Describe(p.GetValue(file)!.FullName, Settings(p)));
+            output.Write(BundleLister.Describe(p.GetValue(file)!.FullName, Settings(p)));
             return 0;
         }));
 

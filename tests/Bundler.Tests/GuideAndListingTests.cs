@@ -5,7 +5,7 @@ using Qmx.Shell.Bundles;
 
 namespace Qmx.Bundler.Tests;
 
-public class GuideAndInspectTests
+public class GuideAndListingTests
 {
     [Fact]
     public void A_guide_lists_every_file_with_its_sha1_and_size_and_the_files_gone_since_the_previous_guide()

@@ -2,10 +2,10 @@ using System.Text;
 using Qmx.Bundler.Build;
 using Qmx.Shell.Bundles;
 
-namespace Qmx.Bundler.Inspect;
+namespace Qmx.Bundler.Listing;
 
 /// <summary>Deciphers a bundle file and describes what it holds.</summary>
-public static class BundleInspector
+public static class BundleLister
 {
     public static string Describe(string file, CipherSettings settings)
     {
