@@ -85,6 +85,7 @@ public sealed class ClientApp
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
+        BackgroundRunning.Enabled = settings.RunInBackground;
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
     }
