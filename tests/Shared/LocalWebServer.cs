@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Qmx.Engine.Tests.Web;
+namespace Qmx.Tests.Shared;
 
 /// <summary>A real Kestrel server on 127.0.0.1 with a free port, its routes given by the test.</summary>
 public sealed class LocalWebServer : IAsyncDisposable
