@@ -57,6 +57,37 @@ public sealed class DesktopHostTests(WindowFixture fixture)
         Assert.Equal(0.5, time, 3);
     }
 
+    [Fact]
+    public void Frames_are_held_away_from_the_window_only_while_background_running_is_off()
+    {
+        var (heldFlag, heldRan, heldSteps, freeFlag, freeSteps) = fixture.WithHost(host =>
+        {
+            try
+            {
+                Platform.BackgroundRunning.Enabled = false;
+                long before = host.World.Time.FrameCount;
+                bool ran = host.RunFrame();
+                bool flag = host.Window.RunsInBackground;
+                long steps = host.World.Time.FrameCount - before;
+                // Whether a window under a bare X server has the focus depends on the server; the host must agree with it.
+                Assert.Equal(host.Window.IsFocused && !host.Window.IsMinimized, ran);
+
+                Platform.BackgroundRunning.Enabled = true;
+                before = host.World.Time.FrameCount;
+                Assert.True(host.RunFrame());
+                return (flag, ran, steps, host.Window.RunsInBackground, host.World.Time.FrameCount - before);
+            }
+            finally
+            {
+                Platform.BackgroundRunning.Enabled = true;
+            }
+        });
+        Assert.False(heldFlag);
+        Assert.Equal(heldRan ? 1 : 0, heldSteps);
+        Assert.True(freeFlag);
+        Assert.Equal(1, freeSteps);
+    }
+
     private sealed class QuitProbe : Component
     {
         public Hosting.DesktopHost? Host { get; set; }
