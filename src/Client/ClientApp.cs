@@ -144,8 +144,8 @@ public sealed class ClientApp
                     SaveScreenshot(picture, shot);
                     break;
                 }
-                desktop.RunFrame();
-                Frames++;
+                if (desktop.RunFrame())
+                    Frames++;
                 if (_options.Frames is { } n && Frames >= n)
                     break;
                 if (_options.Seconds is { } s && started.Elapsed.TotalSeconds >= s)

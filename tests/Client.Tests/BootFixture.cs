@@ -42,6 +42,7 @@ public sealed class BootFixture : IDisposable
         LanguageManager.Reset();
         LanguageData.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
@@ -56,6 +57,7 @@ public sealed class BootFixture : IDisposable
         LanguageManager.Reset();
         LanguageData.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 } ] }""")
            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
@@ -120,6 +122,7 @@ public sealed class BootFixture : IDisposable
         NativeActivity.Reset();
         ContentLocations.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         LanguageManager.Reset();
         LanguageData.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();

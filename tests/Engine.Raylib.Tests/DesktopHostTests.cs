@@ -57,6 +57,63 @@ public sealed class DesktopHostTests(WindowFixture fixture)
         Assert.Equal(0.5, time, 3);
     }
 
+    [Fact]
+    public void Frames_are_held_away_from_the_window_only_while_background_running_is_off()
+    {
+        var (heldFlag, heldRan, heldSteps, freeFlag, freeSteps) = fixture.WithHost(host =>
+        {
+            try
+            {
+                Platform.BackgroundRunning.Enabled = false;
+                long before = host.World.Time.FrameCount;
+                bool ran = host.RunFrame();
+                bool flag = host.Window.RunsInBackground;
+                long steps = host.World.Time.FrameCount - before;
+                // Whether a window under a bare X server has the focus depends on the server; the host must agree with it.
+                Assert.Equal(host.Window.IsFocused && !host.Window.IsMinimized, ran);
+
+                Platform.BackgroundRunning.Enabled = true;
+                before = host.World.Time.FrameCount;
+                Assert.True(host.RunFrame());
+                return (flag, ran, steps, host.Window.RunsInBackground, host.World.Time.FrameCount - before);
+            }
+            finally
+            {
+                Platform.BackgroundRunning.Enabled = true;
+            }
+        });
+        Assert.False(heldFlag);
+        Assert.Equal(heldRan ? 1 : 0, heldSteps);
+        Assert.True(freeFlag);
+        Assert.Equal(1, freeSteps);
+    }
+
+    [Fact]
+    public void The_screen_is_kept_awake_only_while_the_app_asks_for_it()
+    {
+        var (asleep, awake, later) = fixture.WithHost(host =>
+        {
+            try
+            {
+                Platform.ScreenSleep.NeverSleep = false;
+                host.RunFrame(0.02);
+                int asleep = host.ScreenSaver.Resets;
+                Platform.ScreenSleep.NeverSleep = true;
+                host.RunFrame(0.02);
+                int awake = host.ScreenSaver.Resets;
+                host.RunFrame(0.02); // the next reset waits for its period
+                return (asleep, awake, host.ScreenSaver.Resets);
+            }
+            finally
+            {
+                Platform.ScreenSleep.NeverSleep = false;
+            }
+        });
+        Assert.Equal(0, asleep);
+        Assert.Equal(1, awake);
+        Assert.Equal(1, later);
+    }
+
     private sealed class QuitProbe : Component
     {
         public Hosting.DesktopHost? Host { get; set; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Qmx.Engine.Audio;
 using Qmx.Engine.Imaging;
+using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Audio;
 using Qmx.Engine.Raylib.Input;
 using Qmx.Engine.Raylib.Rendering;
@@ -14,7 +15,9 @@ namespace Qmx.Engine.Raylib.Hosting;
 /// OS input. Each frame polls the window, steps the world by the real time since the last frame
 /// (the world draws through <see cref="SceneRenderer"/> in its drawing phase) and presents.
 /// Minimising pauses the app, restoring resumes it, closing the window quits it (components hear
-/// about all three). Open with <see cref="Open"/>, then <see cref="Run"/>.
+/// about all three). When the app may not run in the background (<see cref="BackgroundRunning"/>),
+/// real-time frames are held while the window is minimised or unfocused. Open with
+/// <see cref="Open"/>, then <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -23,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool _quitRequested, _wasMinimized, _wasFocused = true, _disposed;
 
     private readonly bool _ownsWindow;
+    private readonly ScreenSaverInhibitor _screenSaver = new();
 
     private DesktopHost(DesktopWindow window, World world, SceneRenderer renderer, IAudioDevice audio, bool ownsWindow)
     {
@@ -40,6 +44,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>True when sound goes to a real device (false: the headless device stands in).</summary>
     public bool HasSoundDevice => Audio is RaylibAudioDevice;
+
+    /// <summary>Keeps the screen awake while the app asks for it.</summary>
+    public ScreenSaverInhibitor ScreenSaver => _screenSaver;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -114,15 +121,42 @@ public sealed class DesktopHost : IDisposable
         World.NotifyQuit();
     }
 
-    /// <summary>Runs one frame with the real time since the previous one (the first frame counts one target frame).</summary>
-    public void RunFrame()
+    /// <summary>How long a held frame waits before it looks at the window again.</summary>
+    private static readonly TimeSpan HeldFramePause = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Runs one frame with the real time since the previous one (the first frame counts one target
+    /// frame). Returns false when the frame was held because the app is in the background and may
+    /// not run there: the world did not step.
+    /// </summary>
+    public bool RunFrame()
     {
         if (!_clock.IsRunning)
             _clock.Start();
+        if (HoldInBackground())
+        {
+            _lastFrame = _clock.Elapsed.TotalSeconds; // coming back does not count the time away
+            return false;
+        }
         double now = _clock.Elapsed.TotalSeconds;
         double dt = Frames == 0 ? 1.0 / Math.Max(1, Window.Settings.TargetFps) : now - _lastFrame;
         _lastFrame = now;
         RunFrame(Math.Min(dt, 0.25)); // a stall (breakpoint, window drag) does not fast-forward the game
+        return true;
+    }
+
+    private bool HoldInBackground()
+    {
+        bool enabled = BackgroundRunning.Enabled;
+        Window.RunsInBackground = enabled;
+        if (enabled)
+            return false;
+        TrackWindowState();
+        if (!_wasMinimized && _wasFocused)
+            return false;
+        PollInputEvents(); // keeps hearing the window, so focus coming back ends the hold
+        Thread.Sleep(HeldFramePause);
+        return true;
     }
 
     /// <summary>Runs one frame with a chosen frame time (tests and recordings).</summary>
@@ -136,6 +170,7 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         TrackWindowState();
+        _screenSaver.Tick(start);
         BeginDrawing();
         Renderer.BeginFrame(Window);
         World.Step(frameSeconds);
@@ -172,6 +207,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         World.Dispose(); // sends the quit notice if the loop did not, releases audio
         Renderer.Dispose();
+        _screenSaver.Dispose();
         if (_ownsWindow)
             Window.Dispose();
     }

@@ -45,6 +45,24 @@ public sealed class DesktopWindow : IDisposable
     public bool IsFocused => IsWindowFocused();
     public bool WasResized => IsWindowResized();
 
+    /// <summary>
+    /// Whether Raylib keeps the loop going while the window is minimised (off: it waits for the
+    /// window to come back inside the frame's event poll).
+    /// </summary>
+    public bool RunsInBackground
+    {
+        get => IsWindowState(ConfigFlags.AlwaysRunWindow);
+        set
+        {
+            if (value == RunsInBackground)
+                return;
+            if (value)
+                SetWindowState(ConfigFlags.AlwaysRunWindow);
+            else
+                ClearWindowState(ConfigFlags.AlwaysRunWindow);
+        }
+    }
+
     public static DesktopWindow Open(WindowSettings settings)
     {
         if (DisplayProbe.Problem() is { } problem)

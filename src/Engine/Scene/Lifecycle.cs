@@ -45,27 +45,40 @@ internal sealed class Lifecycle(World world)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         obj.ActiveInHierarchy = true;
-        foreach (var c in obj.Components.ToArray())
+        using (var components = new Snapshot<Component>(obj.ComponentList))
         {
-            if (c.IsDestroyed || c is Transform) continue;
-            if (!c.Awakened) Wake(c);
-            if (!obj.ActiveInHierarchy) return; // a callback deactivated it again
-            if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed) Enable(c);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || c is Transform) continue;
+                if (!c.Awakened) Wake(c);
+                if (!obj.ActiveInHierarchy) return; // a callback deactivated it again
+                if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed) Enable(c);
+            }
         }
-        foreach (var child in obj.Transform.ChildList.ToArray())
-            if (obj.ActiveInHierarchy && child.SceneObject.ActiveSelf && !child.SceneObject.ActiveInHierarchy) Activate(child.SceneObject);
+        using var children = new Snapshot<Transform>(obj.Transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (obj.ActiveInHierarchy && child.ActiveSelf && !child.ActiveInHierarchy) Activate(child);
+        }
     }
 
     private void Deactivate(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = false;
-        foreach (var c in obj.Components.ToArray())
+        using (var components = new Snapshot<Component>(obj.ComponentList))
         {
-            if (c.EnabledCalled) Disable(c);
-            c.StopAllRoutines(); // routines end when their object leaves the active hierarchy
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.EnabledCalled) Disable(c);
+                c.StopAllRoutines(); // routines end when their object leaves the active hierarchy
+            }
         }
-        foreach (var child in obj.Transform.ChildList.ToArray()) Deactivate(child.SceneObject);
+        using var children = new Snapshot<Transform>(obj.Transform.ChildList);
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i].SceneObject);
     }
 
     private static void Wake(Component c)
@@ -215,5 +228,31 @@ internal sealed class Lifecycle(World world)
     {
         try { callback(c); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// A copy of a component or child list to walk while callbacks change the list, borrowed from a
+    /// pool: showing and hiding big screens then allocates nothing per node.
+    /// </summary>
+    private readonly ref struct Snapshot<T> where T : class
+    {
+        private readonly T[] _items;
+
+        public Snapshot(List<T> list)
+        {
+            Count = list.Count;
+            _items = System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+
+        public int Count { get; }
+
+        public T this[int i] => _items[i];
+
+        public void Dispose()
+        {
+            Array.Clear(_items, 0, Count);
+            System.Buffers.ArrayPool<T>.Shared.Return(_items);
+        }
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     public SceneObject(string name) : this(name, null, rect: false) { }
 

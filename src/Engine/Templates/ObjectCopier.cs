@@ -6,7 +6,8 @@ namespace Qmx.Engine.Templates;
 /// Deep copies of live object trees. Every node, its transform and its components are copied; a
 /// member that refers to an object, transform or component inside the copied tree is pointed at
 /// its copy, references outside the tree and assets are kept, and arrays and lists are copied.
-/// Nothing in the copy wakes until all of it is filled in.
+/// Nothing in the copy wakes until all of it is filled in. The copy may be hung under the original
+/// itself (or under one of its nodes): it is never copied into itself.
 /// </summary>
 public static class ObjectCopier
 {
@@ -20,7 +21,7 @@ public static class ObjectCopier
         root.SetActive(false);
         try
         {
-            CopyNode(original, root, map, pairs);
+            CopyNode(original, root, root, map, pairs);
             foreach (var (from, to) in pairs)
             {
                 foreach (var member in MemberAccess.Of(from.GetType()))
@@ -36,7 +37,7 @@ public static class ObjectCopier
         return root;
     }
 
-    private static void CopyNode(SceneObject from, SceneObject to, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static void CopyNode(SceneObject from, SceneObject to, SceneObject copyRoot, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         map[from] = to;
         map[from.Transform] = to.Transform;
@@ -55,10 +56,10 @@ public static class ObjectCopier
         for (int i = 0; i < from.Transform.ChildCount; i++)
         {
             var child = from.Transform.GetChild(i).SceneObject;
-            if (child.IsDestroyed) continue;
+            if (child.IsDestroyed || child == copyRoot) continue;
             var c = SceneObject.Create(child.Name, to.Transform, child.Transform is RectTransform);
             if (!child.ActiveSelf) c.SetActive(false);
-            CopyNode(child, c, map, pairs);
+            CopyNode(child, c, copyRoot, map, pairs);
         }
     }
 

@@ -33,11 +33,12 @@ public sealed class LanguageImageList : Component
 
         var image = GetComponent<Image>();
         var circle = GetComponent<CircleImage>();
-        string shown = (image is not null ? image.Sprite?.Name : circle?.Sprite?.Name) ?? "";
+        // Names as the list's table knows them ("tab1", not the picture's asset name "tab1.png").
+        string shown = ImageList.NameOf(image is not null ? image.Sprite : circle?.Sprite);
 
         int position = -1;
         if (!setByName && shown.Length > 0)
-            position = Array.FindIndex(list.items, s => s is not null && s.Name == shown);
+            position = Array.FindIndex(list.items, s => s is not null && ImageList.NameOf(s) == shown);
 
         list.refreshItems(localized);
 

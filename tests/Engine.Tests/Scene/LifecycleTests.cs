@@ -171,4 +171,26 @@ public class LifecycleTests : WorldTest
         Assert.Same(r, root.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Single(root.GetComponentsInChildren<Recorder>(includeInactive: true));
     }
+
+    [Fact]
+    public void Hiding_and_showing_a_big_tree_again_allocates_nothing()
+    {
+        var root = SceneObject.CreateUI("screen");
+        for (int p = 0; p < 30; p++)
+        {
+            var panel = SceneObject.CreateUI($"panel{p}", root.Transform);
+            panel.AddComponent<Qmx.Engine.UI.Image>();
+            for (int i = 0; i < 9; i++)
+                SceneObject.CreateUI($"label{i}", panel.Transform).AddComponent<Qmx.Engine.UI.Text>();
+        }
+        Frames(1);
+        root.SetActive(false); // the first round fills the pools
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(root.Transform.GetChild(29).GetChild(8).SceneObject.ActiveInHierarchy);
+    }
 }

@@ -82,4 +82,25 @@ public class CopyTests : WorldTest
         Assert.NotSame(button.OnClick, copy.OnClick);
         Assert.Equal(0, copy.OnClick.ListenerCount);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("inner")]
+    public void A_copy_hung_under_the_original_copies_the_original_once(string under)
+    {
+        var row = SceneObject.CreateUI("row");
+        var inner = SceneObject.CreateUI("inner", row.Transform);
+        SceneObject.CreateUI("leaf", inner.Transform);
+        var links = row.AddComponent<Links>();
+        links.Child = inner;
+        var parent = under.Length == 0 ? row.Transform : row.Transform.Find(under)!;
+
+        var copy = SceneObject.Instantiate(row, parent);
+
+        Assert.Same(parent, copy.Transform.Parent);
+        Assert.Equal(1, copy.Transform.ChildCount);
+        var copiedInner = copy.Transform.Find("inner")!;
+        Assert.Equal(["leaf"], Enumerable.Range(0, copiedInner.ChildCount).Select(i => copiedInner.GetChild(i).SceneObject.Name));
+        Assert.Same(copiedInner.SceneObject, copy.GetComponent<Links>()!.Child);
+    }
 }

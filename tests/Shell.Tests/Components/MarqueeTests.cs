@@ -127,4 +127,30 @@ public sealed class MarqueeTests : IDisposable
         _stage.Step(3);
         Assert.Equal(2, scripts.Calls.Count);
     }
+
+    [Fact]
+    public void Scripts_switch_the_canvas_and_its_mask_through_the_component()
+    {
+        using var lua = new RecordingLua("game_show_callback");
+        var canvas = _stage.World.Scene.Find("main/Canvas")!;
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        var set = canvas.AddComponent<CanvasSet>();
+        set.mask = SceneObject.CreateUI("Mask", canvas.Transform);
+        lua.Host.SetGlobal("canvasSet", set);
+        lua.Host.DoString("""
+            canvasSet.gameScale = Vector2.New(1280, 720)
+            canvasSet:MaskHide()
+            canvasSet:ToGameScale()
+            CanvasSet.offset1 = 0.5
+            """);
+        Assert.Equal(new Vector2(1280, 720), scaler.ReferenceResolution);
+        Assert.False(set.mask.ActiveSelf);
+        Assert.Equal(0.5f, CanvasSet.offset1);
+        CanvasSet.offset1 = 0.9f;
+        _stage.Step(3);
+        Assert.Equal(["game_show_callback"], lua.Calls);
+        lua.Host.DoString("canvasSet:ToHallScale(); canvasSet:MaskShow()");
+        Assert.Equal(new Vector2(2640, 1200), scaler.ReferenceResolution);
+        Assert.True(set.mask.ActiveSelf);
+    }
 }

@@ -119,6 +119,36 @@ public sealed class RecyclingListTests : IDisposable
         Assert.Equal(4, List.DataCount);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(100, 101)]
+    public void Adding_one_past_the_end_logs_that_index_and_changes_nothing(int rows, int index)
+    {
+        Qmx_UIAPI.Qmx_SetScrollViewChildCount(ListPath, rows);
+        var before = Items.Select(i => (i.SceneObject.Name, i.Transform.LocalPosition)).ToArray();
+        float length = Content.SizeDelta.Y;
+        _scripts.Calls.Clear();
+        Qmx_UIAPI.Qmx_AddScrollViewItem(ListPath, index);
+        Assert.Equal(["添加错误:" + index], _log.At(Engine.LogLevel.Error));
+        Assert.Equal(rows, List.DataCount);
+        Assert.Equal(length, Content.SizeDelta.Y);
+        Assert.Empty(Filled);
+        Assert.Equal(before, Items.Select(i => (i.SceneObject.Name, i.Transform.LocalPosition)));
+    }
+
+    [Fact]
+    public void Scrolling_away_and_back_refills_only_the_rows_that_came_back()
+    {
+        Qmx_UIAPI.Qmx_SetScrollViewChildCount(ListPath, 100);
+        ScrollTo(315);
+        _scripts.Calls.Clear();
+        ScrollTo(0);
+        Assert.Equal(["Scroll00", "Scroll01", "Scroll02"], Filled);
+        Assert.Equal(Enumerable.Range(0, 6), Items.Select(i => i.Index).Order());
+        Assert.Equal(6, Items.Length);
+    }
+
     [Fact]
     public void Inserting_in_the_middle_moves_the_later_rows_down()
     {

@@ -22,8 +22,11 @@ public sealed class CanvasSet : Component
     public static float timer1;
     public static float timer2;
 
+    [ScriptFacing]
     public Vector2 hallScale = new(2640, 1200);
+    [ScriptFacing]
     public Vector2 gameScale = new(1540, 720);
+    [ScriptFacing]
     public SceneObject? mask;
     public float xx;
     public float yy;
@@ -32,10 +35,13 @@ public sealed class CanvasSet : Component
     /// <summary>The hall resolution is in force.</summary>
     public bool hall = true;
 
+    [ScriptFacing]
     public void MaskShow() => mask?.SetActive(true);
 
+    [ScriptFacing]
     public void MaskHide() => mask?.SetActive(false);
 
+    [ScriptFacing]
     public void ToGameScale()
     {
         if (!hall)
@@ -45,6 +51,7 @@ public sealed class CanvasSet : Component
         StartRoutine(TellGameShown());
     }
 
+    [ScriptFacing]
     public void ToHallScale()
     {
         if (hall)

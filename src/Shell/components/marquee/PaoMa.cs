@@ -19,10 +19,15 @@ public sealed class PaoMa : Component
     /// <summary>The line is running.</summary>
     public static bool enb;
 
+    // Instance members the scripts reach on a marquee they hold.
+    [Qmx.Scripting.ScriptFacing]
     public RectTransform? paoMaNode;
+    [Qmx.Scripting.ScriptFacing]
     public int speed = 100;
+    [Qmx.Scripting.ScriptFacing]
     public int invoke = 60;
 
+    [Qmx.Scripting.ScriptFacing]
     public void SetPaoMa()
     {
         if (paoMaNode is null)

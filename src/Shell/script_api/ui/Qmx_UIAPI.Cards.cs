@@ -70,7 +70,7 @@ public static partial class Qmx_UIAPI
     {
         string name = ImageList.NameOf(tile.SceneObject.GetComponent<Image>()?.Sprite);
         string style = name.Length >= 3 ? name[..3] : name;
-        var marker = CopyUnder(tile.SceneObject, tile).Transform;
+        var marker = SceneObject.Instantiate(tile.SceneObject, tile).Transform;
         marker.LocalScale = Vector3.One;
         if (marker is RectTransform rect)
             rect.SizeDelta = new Vector2(40, 40);

@@ -99,7 +99,7 @@ public static partial class Qmx_UIAPI
     {
         if (!Alive(t))
             return null;
-        var copy = CopyUnder(t!.SceneObject, t);
+        var copy = SceneObject.Instantiate(t!.SceneObject, t);
         copy.Transform.LocalScale = t.LocalScale;
         copy.Transform.LocalPosition = t.LocalPosition;
         copy.Layer = t.SceneObject.Layer;
@@ -166,17 +166,6 @@ public static partial class Qmx_UIAPI
         t.LocalPosition = Vector3.Zero;
         if (zeroSize && t is RectTransform rect)
             rect.SizeDelta = Vector2.Zero;
-    }
-
-    /// <summary>
-    /// A copy of <paramref name="original"/> under <paramref name="parent"/>, which may be the original itself:
-    /// the copy is made apart and hung there afterwards, so it never copies itself.
-    /// </summary>
-    private static SceneObject CopyUnder(SceneObject original, Transform parent)
-    {
-        var copy = SceneObject.Instantiate(original, null);
-        copy.Transform.SetParent(parent, false);
-        return copy;
     }
 
     /// <summary>The live cached object of a screen name.</summary>
