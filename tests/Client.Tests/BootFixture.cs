@@ -93,6 +93,7 @@ public sealed class BootFixture : IDisposable
         ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
         World.Scene.Load(BootScene.BuildIndex);
         for (int i = 0; i < maxFrames && !ScriptCallbacks.StartFlag && Bootstrap?.Stage is not BootStage.Stopped; i++)
@@ -103,6 +104,9 @@ public sealed class BootFixture : IDisposable
         }
         return this;
     }
+
+    /// <summary>Called with the new world before the boot scene loads.</summary>
+    public Action<World>? OnWorld { get; set; }
 
     /// <summary>Called after every boot frame (tests watch the loading screen with it).</summary>
     public Action? OnFrame { get; set; }
