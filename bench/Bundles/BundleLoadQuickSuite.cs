@@ -108,14 +108,7 @@ public sealed class BundleLoadQuickSuite : IQuickSuite
         return sw.Elapsed.TotalSeconds;
     });
 
-    private static double Best(int runs, Func<double> timed)
-    {
-        timed(); // warm
-        double best = double.MaxValue;
-        for (int i = 0; i < runs; i++)
-            best = Math.Min(best, timed());
-        return best;
-    }
+    private static double Best(int runs, Func<double> timed) => SteadyTiming.Best(runs, timed);
 
     private sealed class Host : Component { }
 }

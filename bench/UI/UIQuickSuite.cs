@@ -134,14 +134,7 @@ public sealed class UIQuickSuite : IQuickSuite
         return package;
     }
 
-    private static double Best(int rounds, Func<double> timed)
-    {
-        for (int i = 0; i < 5; i++) timed(); // warm
-        double best = double.MaxValue;
-        for (int i = 0; i < rounds; i++)
-            best = Math.Min(best, timed());
-        return best;
-    }
+    private static double Best(int rounds, Func<double> timed) => SteadyTiming.Best(rounds, timed);
 
     private static System.Collections.IEnumerator Then(System.Collections.IEnumerator inner, Action after)
     {

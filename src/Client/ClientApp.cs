@@ -93,7 +93,7 @@ public sealed class ClientApp
     private int RunHeadless(DesktopDeviceFacts device)
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
-        StartBootScene(world);
+        using var milestones = StartBootScene(world);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -101,6 +101,7 @@ public sealed class ClientApp
         {
             world.Step(HeadlessFrameSeconds);
             Frames++;
+            milestones.AfterFrame(Frames);
             // Keep to real time so sockets, downloads and timers behave as they do in a window.
             double ahead = Frames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
             if (ahead > 0.001)
@@ -132,7 +133,7 @@ public sealed class ClientApp
         }
         using (desktop)
         {
-            StartBootScene(desktop.World);
+            using var milestones = StartBootScene(desktop.World);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
@@ -140,11 +141,12 @@ public sealed class ClientApp
                 {
                     var picture = desktop.RunFrameAndCapture(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60);
                     Frames++;
+                    milestones.AfterFrame(Frames);
                     SaveScreenshot(picture, shot);
                     break;
                 }
                 if (desktop.RunFrame())
-                    Frames++;
+                    milestones.AfterFrame(++Frames);
                 if (_options.Frames is { } n && Frames >= n)
                     break;
                 if (_options.Seconds is { } s && started.Elapsed.TotalSeconds >= s)
@@ -155,10 +157,12 @@ public sealed class ClientApp
         return 0;
     }
 
-    private void StartBootScene(World world)
+    private StartupMilestones StartBootScene(World world)
     {
+        var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);
         world.Scene.Load(BootScene.BuildIndex);
+        return milestones;
     }
 
     private void SaveScreenshot(PixelImage picture, string path)

@@ -35,6 +35,9 @@ public sealed record ClientOptions
     /// <summary>The external start-up command handed to the scripts.</summary>
     public string? StartupCommand { get; init; }
 
+    /// <summary>Log one line when this screen under "main/Canvas" is first drawn (start-up timing).</summary>
+    public string? ReportScreen { get; init; }
+
     /// <summary>A settings file to read instead of the one next to the executable.</summary>
     public string? SettingsPath { get; init; }
 }

@@ -27,6 +27,7 @@ public static class CommandLine
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error (default: the settings file's, else info)" };
         var size = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT" };
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
+        var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
 
         logLevel.AcceptOnlyFromAmong(LogLevels);
@@ -37,11 +38,12 @@ public static class CommandLine
         size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
         foreach (var dir in new[] { package, data, dev })
             dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d && dir != data) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
+        reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
         settings.Validators.Add(r => { if (r.GetValue(settings) is { Exists: false } f) r.AddError($"--settings: file '{f.FullName}' does not exist"); });
 
         var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
         {
-            package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, settings,
+            package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, reportScreen, settings,
         };
 
         ClientOptions? result = null;
@@ -66,6 +68,7 @@ public static class CommandLine
                 Width = width,
                 Height = height,
                 StartupCommand = parse.GetValue(startup),
+                ReportScreen = parse.GetValue(reportScreen),
                 SettingsPath = parse.GetValue(settings)?.FullName,
             };
             return 0;

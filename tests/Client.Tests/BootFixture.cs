@@ -42,6 +42,7 @@ public sealed class BootFixture : IDisposable
         LanguageManager.Reset();
         LanguageData.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
@@ -56,6 +57,7 @@ public sealed class BootFixture : IDisposable
         LanguageManager.Reset();
         LanguageData.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 } ] }""")
            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
@@ -91,6 +93,7 @@ public sealed class BootFixture : IDisposable
         ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
         World.Scene.Load(BootScene.BuildIndex);
         for (int i = 0; i < maxFrames && !ScriptCallbacks.StartFlag && Bootstrap?.Stage is not BootStage.Stopped; i++)
@@ -101,6 +104,9 @@ public sealed class BootFixture : IDisposable
         }
         return this;
     }
+
+    /// <summary>Called with the new world before the boot scene loads.</summary>
+    public Action<World>? OnWorld { get; set; }
 
     /// <summary>Called after every boot frame (tests watch the loading screen with it).</summary>
     public Action? OnFrame { get; set; }
@@ -120,6 +126,7 @@ public sealed class BootFixture : IDisposable
         NativeActivity.Reset();
         ContentLocations.Reset();
         ScriptCallbacks.StartFlag = false;
+        ScreenSleep.NeverSleep = false;
         LanguageManager.Reset();
         LanguageData.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();

@@ -1,3 +1,4 @@
+using Qmx.Engine.Platform;
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
@@ -21,6 +22,7 @@ public class BootTests
         boot.Boot();
 
         Assert.True(ScriptCallbacks.StartFlag);
+        Assert.True(ScreenSleep.NeverSleep);
         Assert.Equal(BootStage.Done, boot.Bootstrap!.Stage);
         var host = boot.Entry!.Host!;
         Assert.Equal(1L, host.GetGlobal<long>("main_calls"));
@@ -46,6 +48,7 @@ public class BootTests
         boot.Boot(maxFrames: 240);
 
         Assert.False(ScriptCallbacks.StartFlag);
+        Assert.False(ScreenSleep.NeverSleep);
         Assert.Equal(BootStage.ScriptBundles, boot.Bootstrap!.Stage);
         Assert.Null(boot.Entry!.Host);
         Assert.Equal("loading scripts", boot.Find("Loading/Tip")!.GetComponent<Text>()!.Content);

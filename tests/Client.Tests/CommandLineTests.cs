@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData("--log-level", "loud")]
     [InlineData("--package", "/no/such/folder")]
     [InlineData("--no-such-option")]
+    [InlineData("--report-screen", " ")]
     public void Bad_options_give_one_clear_line_and_a_usage_exit_code(params string[] args)
     {
         var (options, exit, _, error) = Parse(args);
@@ -45,7 +46,7 @@ public class CommandLineTests
     {
         var data = Path.GetTempPath();
         var (options, exit, _, _) = Parse("--headless", "--frames", "30", "--server", "127.0.0.1:1210", "--window", "1600x900",
-            "--data", data, "--debug", "--log-level", "warning", "--startup-cmd", "table=5");
+            "--data", data, "--debug", "--log-level", "warning", "--startup-cmd", "table=5", "--report-screen", "lobby");
         Assert.Equal(0, exit);
         Assert.NotNull(options);
         Assert.True(options!.Headless);
@@ -55,6 +56,7 @@ public class CommandLineTests
         Assert.True(options.DebugConsole);
         Assert.Equal("warning", options.LogLevel);
         Assert.Equal("table=5", options.StartupCommand);
+        Assert.Equal("lobby", options.ReportScreen);
     }
 
     [Theory]

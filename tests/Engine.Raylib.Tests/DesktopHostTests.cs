@@ -88,6 +88,32 @@ public sealed class DesktopHostTests(WindowFixture fixture)
         Assert.Equal(1, freeSteps);
     }
 
+    [Fact]
+    public void The_screen_is_kept_awake_only_while_the_app_asks_for_it()
+    {
+        var (asleep, awake, later) = fixture.WithHost(host =>
+        {
+            try
+            {
+                Platform.ScreenSleep.NeverSleep = false;
+                host.RunFrame(0.02);
+                int asleep = host.ScreenSaver.Resets;
+                Platform.ScreenSleep.NeverSleep = true;
+                host.RunFrame(0.02);
+                int awake = host.ScreenSaver.Resets;
+                host.RunFrame(0.02); // the next reset waits for its period
+                return (asleep, awake, host.ScreenSaver.Resets);
+            }
+            finally
+            {
+                Platform.ScreenSleep.NeverSleep = false;
+            }
+        });
+        Assert.Equal(0, asleep);
+        Assert.Equal(1, awake);
+        Assert.Equal(1, later);
+    }
+
     private sealed class QuitProbe : Component
     {
         public Hosting.DesktopHost? Host { get; set; }

@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool _quitRequested, _wasMinimized, _wasFocused = true, _disposed;
 
     private readonly bool _ownsWindow;
+    private readonly ScreenSaverInhibitor _screenSaver = new();
 
     private DesktopHost(DesktopWindow window, World world, SceneRenderer renderer, IAudioDevice audio, bool ownsWindow)
     {
@@ -43,6 +44,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>True when sound goes to a real device (false: the headless device stands in).</summary>
     public bool HasSoundDevice => Audio is RaylibAudioDevice;
+
+    /// <summary>Keeps the screen awake while the app asks for it.</summary>
+    public ScreenSaverInhibitor ScreenSaver => _screenSaver;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -166,6 +170,7 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         TrackWindowState();
+        _screenSaver.Tick(start);
         BeginDrawing();
         Renderer.BeginFrame(Window);
         World.Step(frameSeconds);
@@ -202,6 +207,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         World.Dispose(); // sends the quit notice if the loop did not, releases audio
         Renderer.Dispose();
+        _screenSaver.Dispose();
         if (_ownsWindow)
             Window.Dispose();
     }

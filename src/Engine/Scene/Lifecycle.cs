@@ -11,6 +11,10 @@ internal sealed class Lifecycle(World world)
     private readonly List<(EngineObject Target, double Due)> _destroyLater = new();
     private readonly HashSet<SceneObject> _kept = new();
 
+    // Copies of the lists that activation walks while callbacks may change them.
+    private readonly ScratchStack<Component> _components = new();
+    private readonly ScratchStack<Transform> _children = new();
+
     public readonly UpdateList Updates = new(static c => c.UpdateSlot, static (c, i) => c.UpdateSlot = i);
     public readonly UpdateList FixedUpdates = new(static c => c.FixedSlot, static (c, i) => c.FixedSlot = i);
     public readonly UpdateList LateUpdates = new(static c => c.LateSlot, static (c, i) => c.LateSlot = i);
@@ -45,7 +49,7 @@ internal sealed class Lifecycle(World world)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         obj.ActiveInHierarchy = true;
-        using (var components = new Snapshot<Component>(obj.ComponentList))
+        using (var components = _components.Push(obj.ComponentList))
         {
             for (int i = 0; i < components.Count; i++)
             {
@@ -56,7 +60,7 @@ internal sealed class Lifecycle(World world)
                 if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed) Enable(c);
             }
         }
-        using var children = new Snapshot<Transform>(obj.Transform.ChildList);
+        using var children = _children.Push(obj.Transform.ChildList);
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -68,7 +72,7 @@ internal sealed class Lifecycle(World world)
     {
         if (!obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = false;
-        using (var components = new Snapshot<Component>(obj.ComponentList))
+        using (var components = _components.Push(obj.ComponentList))
         {
             for (int i = 0; i < components.Count; i++)
             {
@@ -77,7 +81,7 @@ internal sealed class Lifecycle(World world)
                 c.StopAllRoutines(); // routines end when their object leaves the active hierarchy
             }
         }
-        using var children = new Snapshot<Transform>(obj.Transform.ChildList);
+        using var children = _children.Push(obj.Transform.ChildList);
         for (int i = 0; i < children.Count; i++) Deactivate(children[i].SceneObject);
     }
 
@@ -228,31 +232,5 @@ internal sealed class Lifecycle(World world)
     {
         try { callback(c); }
         catch (Exception e) { Log.Exception(e); }
-    }
-
-    /// <summary>
-    /// A copy of a component or child list to walk while callbacks change the list, borrowed from a
-    /// pool: showing and hiding big screens then allocates nothing per node.
-    /// </summary>
-    private readonly ref struct Snapshot<T> where T : class
-    {
-        private readonly T[] _items;
-
-        public Snapshot(List<T> list)
-        {
-            Count = list.Count;
-            _items = System.Buffers.ArrayPool<T>.Shared.Rent(Count);
-            list.CopyTo(_items);
-        }
-
-        public int Count { get; }
-
-        public T this[int i] => _items[i];
-
-        public void Dispose()
-        {
-            Array.Clear(_items, 0, Count);
-            System.Buffers.ArrayPool<T>.Shared.Return(_items);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Qmx.Engine;
+using Qmx.Engine.Platform;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.ScriptApi.Game;
@@ -63,6 +64,7 @@ public sealed class ScriptHostEntry : Component
         try
         {
             host.StartMain();
+            ScreenSleep.NeverSleep = true;
         }
         catch (ScriptException e)
         {

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Qmx.Bench.Boot;
+
+/// <summary>
+/// A program of this repository built in Release by the ordinary "dotnet build" (incremental, so a
+/// second run costs little), found by its project and assembly name and started the way a user would:
+/// through its native launcher when the SDK made one, else through "dotnet".
+/// </summary>
+public sealed class ReleaseProgram
+{
+    private ReleaseProgram(string folder, string assemblyName)
+    {
+        Folder = folder;
+        AssemblyName = assemblyName;
+    }
+
+    /// <summary>The build output folder (the client's holds its StreamingAssets/ there).</summary>
+    public string Folder { get; }
+    public string AssemblyName { get; }
+
+    public static ReleaseProgram Build(string projectRelativePath, string assemblyName)
+    {
+        string project = Path.Combine(RepositoryRoot, projectRelativePath);
+        var build = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { "build", project, "-c", "Release", "--nologo", "-v", "quiet", "-clp:ErrorsOnly" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(build) ?? throw new InvalidOperationException("dotnet could not be started");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"building {projectRelativePath} took more than 10 minutes");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"building {projectRelativePath} failed: {(output.Result + error.Result).Trim()}");
+
+        string folder = Path.Combine(Path.GetDirectoryName(project)!, "bin", "Release", "net10.0");
+        if (!File.Exists(Path.Combine(folder, assemblyName + ".dll")))
+            throw new FileNotFoundException($"{assemblyName}.dll not found in {folder} after the build");
+        return new ReleaseProgram(folder, assemblyName);
+    }
+
+    /// <summary>The start information for running the program with <paramref name="args"/>.</summary>
+    public ProcessStartInfo StartInfo(params string[] args)
+    {
+        string launcher = Path.Combine(Folder, OperatingSystem.IsWindows() ? AssemblyName + ".exe" : AssemblyName);
+        var info = File.Exists(launcher) ? new ProcessStartInfo(launcher) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(Folder, AssemblyName + ".dll") } };
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.WorkingDirectory = Folder;
+        return info;
+    }
+
+    /// <summary>The folder holding Qmx.slnx, found above the running bench.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Qmx.slnx")))
+                    return dir.FullName;
+            throw new DirectoryNotFoundException("Qmx.slnx not found above the bench");
+        }
+    }
+}

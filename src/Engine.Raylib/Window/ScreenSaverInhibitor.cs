@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+using Qmx.Engine.Platform;
+
+namespace Qmx.Engine.Raylib.Window;
+
+/// <summary>
+/// Keeps the screen awake while <see cref="ScreenSleep.NeverSleep"/> is on by resetting the X
+/// server's idle timer now and then, as video players do. It uses a connection of its own to the
+/// display, so it needs nothing from the window library. Where there is no X server (a pure
+/// Wayland session) it says so once and does nothing.
+/// </summary>
+public sealed partial class ScreenSaverInhibitor : IDisposable
+{
+    /// <summary>Well below the shortest idle time a desktop offers (one minute).</summary>
+    public static readonly TimeSpan ResetPeriod = TimeSpan.FromSeconds(20);
+
+    private IntPtr _display;
+    private bool _unavailable;
+    private double _lastReset = double.NegativeInfinity;
+
+    /// <summary>Idle-timer resets sent so far.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Called every frame with the host's clock; resets the timer when it is due.</summary>
+    public void Tick(double nowSeconds)
+    {
+        if (!ScreenSleep.NeverSleep || _unavailable || nowSeconds - _lastReset < ResetPeriod.TotalSeconds)
+            return;
+        _lastReset = nowSeconds;
+        if (_display == IntPtr.Zero && !Connect())
+            return;
+        XResetScreenSaver(_display);
+        XFlush(_display);
+        Resets++;
+    }
+
+    private bool Connect()
+    {
+        try
+        {
+            _display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _display = IntPtr.Zero;
+        }
+        if (_display != IntPtr.Zero)
+            return true;
+        _unavailable = true;
+        Log.Warning("Screen: no X display to keep awake; the system's sleep setting holds");
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero)
+            XCloseDisplay(_display);
+        _display = IntPtr.Zero;
+    }
+
+    private const string X11 = "libX11.so.6";
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(X11)]
+    private static partial int XResetScreenSaver(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,65 @@
+namespace Qmx.Shell.Components;
+
+/// <summary>
+/// The wall clock the shell's date and time widgets read: the device's local time, or a time that
+/// stands still until it is moved (so that tests and tools can fix "today" and "now").
+/// </summary>
+public sealed class LocalClock
+{
+    private readonly Func<DateTime>? _source;
+    private DateTime _fixedAt;
+
+    private LocalClock(Func<DateTime>? source, DateTime fixedAt)
+    {
+        _source = source;
+        _fixedAt = fixedAt;
+    }
+
+    /// <summary>The device's local time.</summary>
+    public static LocalClock Device { get; } = new(() => DateTime.Now, default);
+
+    /// <summary>The clock every widget reads; <see cref="Device"/> unless one was put in with <see cref="Use"/>.</summary>
+    public static LocalClock Current { get; private set; } = Device;
+
+    /// <summary>A clock that shows <paramref name="at"/> (as local time) until it is set or advanced.</summary>
+    public static LocalClock Fixed(DateTime at) => new(null, DateTime.SpecifyKind(at, DateTimeKind.Local));
+
+    /// <summary>Makes <paramref name="clock"/> the current clock until the result is disposed.</summary>
+    public static IDisposable Use(LocalClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        var previous = Current;
+        Current = clock;
+        return new Restore(previous);
+    }
+
+    public DateTime Now => _source?.Invoke() ?? _fixedAt;
+
+    public DateTime Today => Now.Date;
+
+    public bool IsFixed => _source is null;
+
+    /// <summary>Moves a fixed clock to <paramref name="at"/>.</summary>
+    public void Set(DateTime at)
+    {
+        if (!IsFixed)
+            throw new InvalidOperationException("The device clock cannot be set");
+        _fixedAt = DateTime.SpecifyKind(at, DateTimeKind.Local);
+    }
+
+    /// <summary>Moves a fixed clock on by <paramref name="by"/>.</summary>
+    public void Advance(TimeSpan by) => Set(_fixedAt + by);
+
+    private sealed class Restore(LocalClock previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+                return;
+            _done = true;
+            Current = previous;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Qmx.Engine;
+using Qmx.Engine.Templates;
+using Qmx.Engine.UI;
+
+namespace Qmx.Shell.Components;
+
+/// <summary>Shows the local date and time as "MM-dd HH:mm" in the text on the same object, one second after start and then every second.</summary>
+public sealed class ShowTimer : Component
+{
+    public const string Format = "MM-dd HH:mm";
+
+    [NotCopied] public Text? showText;
+
+    protected override void Awake() => showText = GetComponent<Text>();
+
+    protected override void Start() => InvokeRepeating(Show, 1, 1);
+
+    private void Show()
+    {
+        if (showText is { } text && SceneObject.IsAlive(text))
+            text.Content = LocalClock.Current.Now.ToString(Format, CultureInfo.InvariantCulture);
+    }
+}
