@@ -86,6 +86,7 @@ public sealed class ClientApp
         });
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Qmx.Shell.Components;
 
 namespace Qmx.Client;
 
@@ -10,7 +11,8 @@ namespace Qmx.Client;
 /// </summary>
 /// <remarks>
 /// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "vsync": false,
-///   "debugConsole": false, "logLevel": "info", "runInBackground": true } }</code>
+///   "debugConsole": false, "logLevel": "info", "runInBackground": true,
+///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ] } }</code>
 /// </remarks>
 public sealed record ClientSettings
 {
@@ -28,6 +30,9 @@ public sealed record ClientSettings
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
     public bool RunInBackground { get; init; } = true;
 
+    /// <summary>The addresses the test-server chooser of the screens lists, in order.</summary>
+    public string[] TestServers { get; init; } = [.. ReDropdown.DefaultTestServers];
+
     /// <summary>Reads the section; a missing file or section gives the defaults, a bad one an error naming the file.</summary>
     public static ClientSettings Load(string path)
     {
@@ -43,10 +48,12 @@ public sealed record ClientSettings
             var section = root?[SectionName];
             if (section is null)
                 return new ClientSettings();
-            return section.Deserialize<ClientSettings>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            var settings = section.Deserialize<ClientSettings>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
                 ?? new ClientSettings();
+            ReDropdown.CheckTestServers(settings.TestServers);
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException($"{path}: bad client settings: {e.Message}", e);
         }

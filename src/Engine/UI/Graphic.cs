@@ -12,6 +12,8 @@ public abstract class Graphic : Component
 {
     private Color _color = Color.White;
     private Color _tint = Color.White;
+    private Color _fade = Color.White;
+    private Routine? _fading;
 
     public Color Color
     {
@@ -53,12 +55,22 @@ public abstract class Graphic : Component
         set { if (_tint != value) { _tint = value; SetDirty(); } }
     }
 
-    /// <summary>The colour to draw with: colour times tint, canvas groups' alpha applied.</summary>
+    /// <summary>
+    /// A colour multiplied in by cross fades (<see cref="CrossFadeColor"/>, <see cref="CrossFadeAlpha"/>);
+    /// white until one runs. Kept apart from <see cref="Color"/> so a fade never loses the colour set.
+    /// </summary>
+    public Color FadeColor
+    {
+        get => _fade;
+        private set { if (_fade != value) { _fade = value; SetDirty(); } }
+    }
+
+    /// <summary>The colour to draw with: colour times tint times fade, canvas groups' alpha applied.</summary>
     public Color DrawColor
     {
         get
         {
-            var c = _color * _tint;
+            var c = _color * _tint * _fade;
             return c.WithAlpha(c.A * GroupAlpha);
         }
     }
@@ -76,10 +88,39 @@ public abstract class Graphic : Component
 
     public virtual void SetNativeSize() { }
 
-    public void CrossFadeAlpha(float alpha, double duration, bool ignoreTimeScale)
+    /// <summary>
+    /// Fades <see cref="FadeColor"/> to <paramref name="target"/> over <paramref name="duration"/> seconds
+    /// (real time with <paramref name="ignoreTimeScale"/>); its alpha too only with <paramref name="useAlpha"/>.
+    /// A new fade replaces the running one; no duration, or an inactive object, sets it at once.
+    /// </summary>
+    public void CrossFadeColor(Color target, double duration, bool ignoreTimeScale, bool useAlpha) =>
+        StartFade(useAlpha ? target : target.WithAlpha(_fade.A), duration, ignoreTimeScale);
+
+    /// <summary>Fades the alpha of <see cref="FadeColor"/> to <paramref name="alpha"/>, as <see cref="CrossFadeColor"/> does.</summary>
+    public void CrossFadeAlpha(float alpha, double duration, bool ignoreTimeScale) =>
+        StartFade(_fade.WithAlpha(alpha), duration, ignoreTimeScale);
+
+    private void StartFade(Color target, double duration, bool ignoreTimeScale)
     {
-        // Without a tween engine here: set at once (fade components of the game layer animate it).
-        Color = _color.WithAlpha(alpha);
+        StopRoutine(_fading);
+        _fading = null;
+        if (duration <= 0 || IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            FadeColor = target;
+            return;
+        }
+        _fading = StartRoutine(Fade(_fade, target, duration, ignoreTimeScale));
+    }
+
+    private System.Collections.IEnumerator Fade(Color from, Color to, double duration, bool ignoreTimeScale)
+    {
+        for (double elapsed = 0; elapsed < duration;)
+        {
+            yield return null;
+            elapsed += ignoreTimeScale ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
+            FadeColor = Color.Lerp(from, to, (float)Math.Min(1, elapsed / duration));
+        }
+        _fading = null;
     }
 
     protected override void OnEnable() => SetDirty();

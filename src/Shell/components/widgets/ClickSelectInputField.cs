@@ -1,0 +1,65 @@
+using System.Collections;
+using Qmx.Engine;
+using Qmx.Engine.UI;
+
+namespace Qmx.Shell.Components;
+
+/// <summary>
+/// Keeps the caret where it was when a player taps an input field that already has focus: the tap
+/// drops the focus for one frame (caret hidden) and takes it back, and the reselection puts the
+/// recorded caret, selection and caret width back at the end of that frame instead of selecting all.
+/// </summary>
+public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISelectHandler
+{
+    private InputField? _field;
+    private EventSystem? _eventSystem;
+    private int _caretPosition, _selectionAnchorPosition, _selectionFocusPosition, _caretWidth;
+
+    protected override void Start()
+    {
+        _field = GetComponent<InputField>();
+        _eventSystem = EventSystem.Current;
+        _caretWidth = _field?.CaretWidth ?? 0;
+        if (_field is null)
+            Log.Warning($"ClickSelectInputField: \"{SceneObject.Name}\" has no input field");
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_field is null)
+            return;
+        _caretPosition = _field.CaretPosition;
+        _selectionAnchorPosition = _field.SelectionAnchorPosition;
+        _selectionFocusPosition = _field.SelectionFocusPosition;
+        StartRoutine(Reselect(_field));
+    }
+
+    public void OnSelect(BaseEventData eventData)
+    {
+        if (_field is null)
+            return;
+        Log.Info("OnSelect:" + SceneObject.Name);
+        StartRoutine(RestoreCaret(_field));
+    }
+
+    private IEnumerator Reselect(InputField field)
+    {
+        var events = SceneObject.IsAlive(_eventSystem) ? _eventSystem : EventSystem.Current;
+        events?.SetSelectedGameObject(null);
+        field.CaretWidth = 0;
+        yield return null;
+        if (SceneObject.IsAlive(field))
+            (events ?? EventSystem.Current)?.SetSelectedGameObject(field.SceneObject);
+    }
+
+    private IEnumerator RestoreCaret(InputField field)
+    {
+        yield return WaitEndOfFrame.Instance;
+        if (!SceneObject.IsAlive(field))
+            yield break;
+        field.CaretPosition = _caretPosition;
+        field.SelectionAnchorPosition = _selectionAnchorPosition;
+        field.SelectionFocusPosition = _selectionFocusPosition;
+        field.CaretWidth = _caretWidth;
+    }
+}

@@ -1,0 +1,47 @@
+using Qmx.Shell.Components;
+
+namespace Qmx.Client.Tests;
+
+/// <summary>The "client" section of the settings file.</summary>
+public sealed class ClientSettingsTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "qmx-settings-" + Guid.NewGuid().ToString("N")[..12] + ".json");
+
+    public void Dispose() => File.Delete(_path);
+
+    private ClientSettings Load(string client)
+    {
+        File.WriteAllText(_path, "{ \"client\": " + client + " }");
+        return ClientSettings.Load(_path);
+    }
+
+    [Fact]
+    public void The_test_servers_are_read_in_order_and_default_to_the_choosers_own()
+    {
+        Assert.Equal(["10.1.0.1:7001", "10.1.0.2:7002", "qa.example:7003"],
+            Load("""{ "testServers": [ "10.1.0.1:7001", "10.1.0.2:7002", "qa.example:7003" ] }""").TestServers);
+        Assert.Equal(ReDropdown.DefaultTestServers, Load("""{ "width": 800 }""").TestServers);
+        Assert.Equal(ReDropdown.DefaultTestServers, ClientSettings.Load(_path + ".missing").TestServers);
+    }
+
+    [Fact]
+    public void The_shipped_file_lists_the_default_test_servers()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName);
+        Assert.True(File.Exists(shipped), shipped);
+        Assert.Equal(ReDropdown.DefaultTestServers, ClientSettings.Load(shipped).TestServers);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("[ \"127.0.0.1:1\", \"\" ]")]
+    [InlineData("[ \"127.0.0.1:1\", \"127.0.0.1:1\" ]")]
+    [InlineData("[ 7001 ]")]
+    [InlineData("\"127.0.0.1:1\"")]
+    public void A_bad_list_is_an_error_naming_the_file(string list)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Load("{ \"testServers\": " + list + " }"));
+        Assert.StartsWith(_path + ": bad client settings:", e.Message);
+    }
+}
