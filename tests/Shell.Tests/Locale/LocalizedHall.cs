@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Shell.Bundles;
+using Qmx.Shell.Locale;
 using Qmx.Shell.ScriptApi.Game;
 using Qmx.Shell.Tests.UI;
 using Qmx.TestSupport;
@@ -37,6 +38,7 @@ public sealed class LocalizedHall : IDisposable
             more?.Invoke(kit);
         });
         Kit.LoadAndWait("hallzh", "hallen", "preloadzh", "preloaden", "hall");
+        LanguageData.LoadPreloadConfig(); // as the boot does before the loading screen comes
         var template = (TemplateAsset)Qmx_ResTools_888.Qmx_Load_888("hall/ui/Screen")!;
         Screen = template.Instantiate(Kit.Main!.Transform);
         Kit.Step();
