@@ -236,14 +236,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
         var lm = layout.LineMetrics;
         float step = lm.LineHeight * text.LineSpacing;
-        int anchor = (int)text.Alignment;
-        int column = anchor % 3, row = anchor / 3;
-        float top = row switch
-        {
-            1 => (rect.Height - layout.Height) / 2f,
-            2 => rect.Height - layout.Height,
-            _ => 0f,
-        };
+        float top = TextGeometry.FirstLineTop(text, layout, rect);
         float baselineInLine = (lm.LineHeight - lm.Ascent - lm.Descent) / 2f + lm.Ascent;
         var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
         int pixelSize = TextDrawer.PixelSize(layout.FontSize, context.PixelsPerUnit / _worldToScreen.X);
@@ -253,12 +246,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         for (int l = 0; l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
-            float x = column switch
-            {
-                1 => (rect.Width - line.Width) / 2f,
-                2 => rect.Width - line.Width,
-                _ => 0f,
-            };
+            float x = TextGeometry.LineLeft(text, line.Width, rect);
             float baseline = top + baselineInLine + l * step;
             var s = line.Text;
             for (int i = 0; i < s.Length; i++)

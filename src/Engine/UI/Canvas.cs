@@ -85,10 +85,17 @@ public class Canvas : Component
             if (rt.LocalScale != new Vector3(f, f, f)) rt.LocalScale = new Vector3(f, f, f);
             if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
         }
-        else if (rt.Position != pos)
+        else
         {
-            // Under a plain object (the boot scene's "main/Canvas") the canvas still covers the screen.
-            rt.Position = pos;
+            // Under a plain object (the boot scene's "main/Canvas") the canvas still covers the screen,
+            // at the scale factor whatever its parent's scale.
+            if (rt.Position != pos) rt.Position = pos;
+            var parentScale = rt.Parent.LossyScale;
+            if (parentScale.X != 0 && parentScale.Y != 0 && parentScale.Z != 0)
+            {
+                var scale = new Vector3(f / parentScale.X, f / parentScale.Y, f / parentScale.Z);
+                if (rt.LocalScale != scale) rt.LocalScale = scale;
+            }
         }
     }
 

@@ -1,6 +1,8 @@
+using Qmx.Engine.Text;
+
 namespace Qmx.Engine.UI;
 
-/// <summary>Where a text's laid-out lines land inside its rectangle, placed as the renderer places them.</summary>
+/// <summary>Where a text's laid-out lines land inside its rectangle; the renderer places them by the same rules.</summary>
 public static class TextGeometry
 {
     /// <summary>
@@ -16,26 +18,14 @@ public static class TextGeometry
         var rect = text.RectTransform.Rect;
         var lm = layout.LineMetrics;
         float step = lm.LineHeight * text.LineSpacing;
-        int anchor = (int)text.Alignment;
-        int column = anchor % 3, row = anchor / 3;
-        float top = row switch
-        {
-            1 => (rect.Height - layout.Height) / 2f,
-            2 => rect.Height - layout.Height,
-            _ => 0f,
-        };
+        float top = FirstLineTop(text, layout, rect);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int l = 0; l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
             if (line.Width <= 0)
                 continue;
-            float left = rect.X + column switch
-            {
-                1 => (rect.Width - line.Width) / 2f,
-                2 => rect.Width - line.Width,
-                _ => 0f,
-            };
+            float left = rect.X + LineLeft(text, line.Width, rect);
             float lineTop = rect.YMax - (top + l * step);
             minX = MathF.Min(minX, left);
             maxX = MathF.Max(maxX, left + line.Width);
@@ -44,4 +34,20 @@ public static class TextGeometry
         }
         return minX > maxX ? default : new Rect(minX, minY, maxX - minX, maxY - minY);
     }
+
+    /// <summary>How far below the rectangle's top the first line's top sits (the vertical alignment).</summary>
+    public static float FirstLineTop(Text text, TextLayoutResult layout, Rect rect) => ((int)text.Alignment / 3) switch
+    {
+        1 => (rect.Height - layout.Height) / 2f,
+        2 => rect.Height - layout.Height,
+        _ => 0f,
+    };
+
+    /// <summary>How far right of the rectangle's left a line of <paramref name="lineWidth"/> starts (the horizontal alignment).</summary>
+    public static float LineLeft(Text text, float lineWidth, Rect rect) => ((int)text.Alignment % 3) switch
+    {
+        1 => (rect.Width - lineWidth) / 2f,
+        2 => rect.Width - lineWidth,
+        _ => 0f,
+    };
 }

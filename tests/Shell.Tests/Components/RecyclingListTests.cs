@@ -150,6 +150,20 @@ public sealed class RecyclingListTests : IDisposable
     }
 
     [Fact]
+    public void A_list_scrolled_by_the_script_that_just_made_it_follows_before_its_first_frame()
+    {
+        // A second screen from the same template, filled and scrolled before the engine ever steps it.
+        var copy = SceneObject.Instantiate(_screen.SceneObject, _screen.Parent);
+        copy.Name = "Copy";
+        Qmx_UIAPI.Qmx_SetScrollViewChildCount("Copy/Viewport/Content", 100);
+        var content = (RectTransform)copy.Transform.Find("Viewport/Content")!;
+        content.SceneObject.GetComponentInParent<ScrollRect>()!.VerticalNormalizedPosition = 0.5f;
+        var list = content.SceneObject.GetComponent<UIScroller>()!;
+        Assert.Equal((int)MathF.Floor(content.AnchoredPosition.Y / 105), list._index);
+        Assert.InRange(list._index, 40, 50);
+    }
+
+    [Fact]
     public void Inserting_in_the_middle_moves_the_later_rows_down()
     {
         Qmx_UIAPI.Qmx_SetScrollViewChildCount(ListPath, 3);

@@ -39,9 +39,10 @@ public sealed class UIScroller : Component
 
     private ScrollRect? _scrollView;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        // The scroll view on this object or above it moves the window.
+        // The scroll view on this object or above it moves the window. Listening from the start, not
+        // the first frame, so that a script scrolling a list it has just created is heard.
         _scrollView = GetComponentInParent<ScrollRect>();
         _scrollView?.OnValueChanged.AddListener(OnValueChange);
     }
