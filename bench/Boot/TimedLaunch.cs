@@ -38,8 +38,8 @@ public static class TimedLaunch
         process.OutputDataReceived += (_, e) => Heard(e.Data);
         process.ErrorDataReceived += (_, e) => Heard(e.Data);
         process.EnableRaisingEvents = true;
-        process.Exited += (_, _) => seen.TrySetException(new InvalidOperationException(
-            $"{Path.GetFileName(info.FileName)} exited before \"{marker}\"; its last lines: {string.Join(" | ", Snapshot(tail))}"));
+        var exited = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.Exited += (_, _) => exited.TrySetResult();
 
         watch.Start();
         process.Start();
@@ -47,13 +47,15 @@ public static class TimedLaunch
         process.BeginErrorReadLine();
         try
         {
-            if (!seen.Task.Wait(timeout))
-                throw new TimeoutException($"no \"{marker}\" from {Path.GetFileName(info.FileName)} within {timeout.TotalSeconds:0} s; its last lines: {string.Join(" | ", Snapshot(tail))}");
-            return seen.Task.Result;
-        }
-        catch (AggregateException e) when (e.InnerException is { } inner)
-        {
-            throw inner;
+            var first = Task.WhenAny(seen.Task, exited.Task).Wait(timeout);
+            if (!seen.Task.IsCompleted && exited.Task.IsCompleted)
+                process.WaitForExit(); // its last lines first: the marker may be among them
+            if (seen.Task.IsCompleted)
+                return seen.Task.Result;
+            string last = string.Join(" | ", Snapshot(tail));
+            throw first
+                ? new InvalidOperationException($"{Path.GetFileName(info.FileName)} exited before \"{marker}\"; its last lines: {last}")
+                : new TimeoutException($"no \"{marker}\" from {Path.GetFileName(info.FileName)} within {timeout.TotalSeconds:0} s; its last lines: {last}");
         }
         finally
         {

@@ -23,7 +23,8 @@ public class LocalizedPathTests
     [InlineData("preload/logo.png")]
     [InlineData("preload/zh/hall/locale/x.png")] // "locale/" decides, and has no folder after it
     [InlineData("")]
-    public void Paths_without_a_code_give_nothing(string path)
+    [InlineData(null)]
+    public void Paths_without_a_code_give_nothing(string? path)
     {
         Assert.Null(LocalizedPath.CodeOf(path));
         Assert.Null(LocalizedPath.Localize(path, "en", ".png"));
