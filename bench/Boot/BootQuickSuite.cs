@@ -11,6 +11,7 @@ namespace Qmx.Bench.Boot;
 /// over a bare Raylib-cs program's process start to its first frame, both measured in this run, the
 /// runs interleaved so a change in machine load hits both alike (goal: at most 3). Also
 /// first-frame-client-ms and first-frame-bare-ms. The window figures need a display (xvfb-run -a on a server).
+/// QMX_BENCH_CLIENT_DIR names another build of the client to time instead (a ReadyToRun publish, say).
 /// </summary>
 public sealed class BootQuickSuite : IQuickSuite
 {
@@ -24,7 +25,9 @@ public sealed class BootQuickSuite : IQuickSuite
 
     public IEnumerable<Figure> Run()
     {
-        var client = ReleaseProgram.Build("src/Client/Client.csproj", "Qmx.Client");
+        var client = Environment.GetEnvironmentVariable("QMX_BENCH_CLIENT_DIR") is { Length: > 0 } other
+            ? ReleaseProgram.In(other, "Qmx.Client")
+            : ReleaseProgram.Build("src/Client/Client.csproj", "Qmx.Client");
         string data = Path.Combine(Path.GetTempPath(), "qmx-bench-boot-" + Environment.ProcessId);
         try
         {

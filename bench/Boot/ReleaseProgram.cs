@@ -19,6 +19,15 @@ public sealed class ReleaseProgram
     public string Folder { get; }
     public string AssemblyName { get; }
 
+    /// <summary>A program already built into <paramref name="folder"/> (a publish output, say).</summary>
+    public static ReleaseProgram In(string folder, string assemblyName)
+    {
+        folder = Path.GetFullPath(folder);
+        if (!File.Exists(Path.Combine(folder, assemblyName + ".dll")))
+            throw new FileNotFoundException($"{assemblyName}.dll not found in {folder}");
+        return new ReleaseProgram(folder, assemblyName);
+    }
+
     public static ReleaseProgram Build(string projectRelativePath, string assemblyName)
     {
         string project = Path.Combine(RepositoryRoot, projectRelativePath);
