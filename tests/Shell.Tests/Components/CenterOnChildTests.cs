@@ -75,6 +75,22 @@ public sealed class CenterOnChildTests : IDisposable
         Assert.Equal(0, content.LocalPosition.X);
     }
 
+    [Theory]
+    [InlineData(40, 40, 97, 80, "item 1")]   // the shown item counts from the bottom of the range
+    [InlineData(20, 0, 65, 60, "item 1")]    // steps of 20, but items are chosen in steps of 40
+    [InlineData(40, 40, 10, 40, "item 0")]   // below a raised bottom
+    public void The_shown_item_counts_forty_pixel_steps_from_the_bottom_of_the_range(int perSize, int min, float dy, float target, string shown)
+    {
+        var (picker, content, text) = Open();
+        picker.perSize = perSize;
+        picker.minPos_Y = min;
+        Flick(picker, dy);
+        Assert.Equal(target, picker.endPos_Y);
+        Assert.Equal(shown, text.Content);
+        _stage.Step(60);
+        Assert.Equal(target, content.LocalPosition.Y);
+    }
+
     [Fact]
     public void The_glide_closes_the_gap_by_the_speed_times_the_frame_time()
     {
