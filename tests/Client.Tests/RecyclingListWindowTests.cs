@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
@@ -127,7 +126,7 @@ public sealed class RecyclingListWindowTests
         var lua = Qmx.Shell.Boot.ScriptHostEntry.Instance!.Host!;
         Assert.Equal(2 * Window, lua.Evaluate<int>("return filled"));   // the first window, then every row of the new one
 
-        ReferencePicture.AssertMatches(picture, "recycling-list-10000-middle");
+        PictureAssert.MatchesReference(picture, "recycling-list-10000-middle");
         var viewport = (RectTransform)list.Find("Viewport")!;
         var (viewMin, viewMax) = ScreenBox(viewport);
         foreach (var item in items)

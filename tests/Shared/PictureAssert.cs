@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Qmx.Engine.Imaging;
 
-namespace Qmx.Engine.Raylib.Tests.Support;
+namespace Qmx.Tests.Shared;
 
 /// <summary>
-/// Compares a screenshot with a reference picture under References/. A pixel differs when any channel
+/// Compares a screenshot with a reference picture under References/ of the calling test project. A pixel differs when any channel
 /// is off by more than <c>channelTolerance</c>; the test fails when more than <c>maxDifferentFraction</c>
 /// of the pixels differ. On failure the actual picture and a difference map are written next to the
 /// test output so a person can look at them. Set QMX_UPDATE_REFERENCES=1 to write new references.
@@ -61,7 +61,7 @@ public static class PictureAssert
     private static string FindTestProjectDir(string callerFile)
     {
         var dir = Path.GetDirectoryName(callerFile);
-        while (dir is not null && !File.Exists(Path.Combine(dir, "Engine.Raylib.Tests.csproj")))
+        while (dir is not null && !Directory.EnumerateFiles(dir, "*.csproj").Any())
             dir = Path.GetDirectoryName(dir);
         return dir ?? AppContext.BaseDirectory;
     }
