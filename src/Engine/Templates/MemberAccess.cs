@@ -4,22 +4,68 @@ using System.Reflection;
 
 namespace Qmx.Engine.Templates;
 
-/// <summary>A settable member of a component or value type, with compiled get and set.</summary>
+/// <summary>
+/// A settable member of a component or value type. Get and set start out as reflection and are
+/// compiled once the member has been used <see cref="CompileAfterUses"/> times: compiling every
+/// member of every type a template names cost hundreds of milliseconds at start-up, while the
+/// members that copies and lists use over and over still get compiled access.
+/// </summary>
 public sealed class MemberAccess
 {
-    private MemberAccess(MemberInfo member, Type type, Func<object, object?> get, Action<object, object?> set)
+    /// <summary>Uses of a member's get or set before it is compiled.</summary>
+    public const int CompileAfterUses = 32;
+
+    private Func<object, object?> _get;
+    private Action<object, object?> _set;
+    private int _getUses, _setUses;
+
+    private MemberAccess(MemberInfo member, Type type)
     {
         Member = member;
         Type = type;
-        Get = get;
-        Set = set;
+        _get = ReflectedGet;
+        _set = ReflectedSet;
     }
 
     public MemberInfo Member { get; }
     public string Name => Member.Name;
     public Type Type { get; }
-    public Func<object, object?> Get { get; }
-    public Action<object, object?> Set { get; }
+    public Func<object, object?> Get => _get;
+    public Action<object, object?> Set => _set;
+
+    private object? ReflectedGet(object target)
+    {
+        if (Interlocked.Increment(ref _getUses) == CompileAfterUses)
+            _get = CompileGet();
+        return Member is PropertyInfo p ? p.GetValue(target) : ((FieldInfo)Member).GetValue(target);
+    }
+
+    private void ReflectedSet(object target, object? value)
+    {
+        if (Interlocked.Increment(ref _setUses) == CompileAfterUses && !Member.DeclaringType!.IsValueType)
+            _set = CompileSet();
+        if (Member is PropertyInfo p)
+            p.SetValue(target, value);
+        else
+            ((FieldInfo)Member).SetValue(target, value); // boxed structs are set in place by reflection
+    }
+
+    private Func<object, object?> CompileGet()
+    {
+        var target = Expression.Parameter(typeof(object));
+        var instance = Expression.Convert(target, Member.DeclaringType!);
+        var read = Member is PropertyInfo p ? Expression.Property(instance, p) : Expression.Field(instance, (FieldInfo)Member);
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
+    }
+
+    private Action<object, object?> CompileSet()
+    {
+        var target = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var instance = Expression.Convert(target, Member.DeclaringType!);
+        var place = Member is PropertyInfo p ? Expression.Property(instance, p) : Expression.Field(instance, (FieldInfo)Member);
+        return Expression.Lambda<Action<object, object?>>(Expression.Assign(place, Expression.Convert(value, Type)), target, value).Compile();
+    }
 
     private static readonly ConcurrentDictionary<Type, MemberAccess[]> s_cache = new();
 
@@ -74,27 +120,7 @@ public sealed class MemberAccess
         !typeof(Delegate).IsAssignableFrom(t) && !t.IsPointer && !t.IsByRefLike
         && t != typeof(UI.UIEvent) && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UI.UIEvent<>));
 
-    private static MemberAccess ForProperty(PropertyInfo p)
-    {
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var instance = Expression.Convert(target, p.DeclaringType!);
-        var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Property(instance, p), typeof(object)), target).Compile();
-        Action<object, object?> set;
-        if (p.DeclaringType!.IsValueType) set = (o, v) => p.SetValue(o, v); // boxed structs are set in place by reflection
-        else set = Expression.Lambda<Action<object, object?>>(Expression.Assign(Expression.Property(instance, p), Expression.Convert(value, p.PropertyType)), target, value).Compile();
-        return new MemberAccess(p, p.PropertyType, get, set);
-    }
+    private static MemberAccess ForProperty(PropertyInfo p) => new(p, p.PropertyType);
 
-    private static MemberAccess ForField(FieldInfo f)
-    {
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var instance = Expression.Convert(target, f.DeclaringType!);
-        var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(instance, f), typeof(object)), target).Compile();
-        Action<object, object?> set;
-        if (f.DeclaringType!.IsValueType) set = f.SetValue;
-        else set = Expression.Lambda<Action<object, object?>>(Expression.Assign(Expression.Field(instance, f), Expression.Convert(value, f.FieldType)), target, value).Compile();
-        return new MemberAccess(f, f.FieldType, get, set);
-    }
+    private static MemberAccess ForField(FieldInfo f) => new(f, f.FieldType);
 }

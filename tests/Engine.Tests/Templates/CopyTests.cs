@@ -103,4 +103,26 @@ public class CopyTests : WorldTest
         Assert.Equal(["leaf"], Enumerable.Range(0, copiedInner.ChildCount).Select(i => copiedInner.GetChild(i).SceneObject.Name));
         Assert.Same(copiedInner.SceneObject, copy.GetComponent<Links>()!.Child);
     }
+
+    [Fact]
+    public void Copies_stay_right_when_member_access_switches_from_reflection_to_compiled_code()
+    {
+        var item = SceneObject.CreateUI("item");
+        var inner = SceneObject.CreateUI("inner", item.Transform);
+        var links = item.AddComponent<Links>();
+        links.Child = inner;
+        links.Label = "x";
+        links.Icon = inner.AddComponent<Image>();
+        links.Icon.Color = Color.Red;
+        int uses = Qmx.Engine.Templates.MemberAccess.CompileAfterUses;
+        for (int i = 0; i < uses + 8; i++)
+        {
+            links.Label = "label " + i;
+            var copy = SceneObject.Instantiate(item).GetComponent<Links>()!;
+            Assert.Equal("label " + i, copy.Label);
+            Assert.Same(copy.SceneObject.Transform.Find("inner")!.SceneObject, copy.Child);
+            Assert.Equal(Color.Red, copy.Icon!.Color);
+            Assert.True(copy.AwakeSawLabel);
+        }
+    }
 }
