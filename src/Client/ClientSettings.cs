@@ -19,19 +19,19 @@ public sealed record ClientSettings
     public const string SectionName = "client";
 
     /// <summary>HOST:PORT of the game server; empty plays against the embedded demo server.</summary>
-    public string Server { get; init; } = "";
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public int TargetFps { get; init; } = 60;
-    public bool VSync { get; init; }
-    public bool DebugConsole { get; init; }
-    public string LogLevel { get; init; } = "info";
+    public string Server { get; private set; } = "";
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int TargetFps { get; private set; } = 60;
+    public bool VSync { get; private set; }
+    public bool DebugConsole { get; private set; }
+    public string LogLevel { get; private set; } = "info";
 
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
-    public bool RunInBackground { get; init; } = true;
+    public bool RunInBackground { get; private set; } = true;
 
     /// <summary>The addresses the test-server chooser of the screens lists, in order.</summary>
-    public string[] TestServers { get; init; } = [.. ReDropdown.DefaultTestServers];
+    public string[] TestServers { get; private set; } = [.. ReDropdown.DefaultTestServers];
 
     /// <summary>Reads the section; a missing file or section gives the defaults, a bad one an error naming the file.</summary>
     public static ClientSettings Load(string path)
@@ -45,11 +45,9 @@ public sealed record ClientSettings
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            var section = root?[SectionName];
-            if (section is null)
+            if (root?[SectionName] is not { } section)
                 return new ClientSettings();
-            var settings = section.Deserialize<ClientSettings>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-                ?? new ClientSettings();
+            var settings = Read(section.AsObject());
             ReDropdown.CheckTestServers(settings.TestServers);
             return settings;
         }
@@ -58,4 +56,37 @@ public sealed record ClientSettings
             throw new InvalidDataException($"{path}: bad client settings: {e.Message}", e);
         }
     }
+
+    // Read by hand: the serializer's first use costs a tenth of a second of every start. Names are
+    // matched ignoring case and unknown members are left alone, as a serializer would.
+    private static ClientSettings Read(JsonObject section)
+    {
+        var settings = new ClientSettings();
+        foreach (var (name, value) in section)
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "server": settings.Server = Text(name, value); break;
+                case "width": settings.Width = Value<int>(name, value); break;
+                case "height": settings.Height = Value<int>(name, value); break;
+                case "targetfps": settings.TargetFps = Value<int>(name, value); break;
+                case "vsync": settings.VSync = Value<bool>(name, value); break;
+                case "debugconsole": settings.DebugConsole = Value<bool>(name, value); break;
+                case "loglevel": settings.LogLevel = Text(name, value); break;
+                case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
+                case "testservers":
+                    settings.TestServers = value is JsonArray list
+                        ? list.Select(item => Text(name, item)).ToArray()
+                        : throw new FormatException($"{name}: give a list of HOST:PORT texts");
+                    break;
+            }
+        }
+        return settings;
+    }
+
+    private static string Text(string name, JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue(out string? text) ? text : throw new FormatException($"{name}: give a text");
+
+    private static T Value<T>(string name, JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue(out T? result) ? result : throw new FormatException($"{name}: give a {(typeof(T) == typeof(bool) ? "true or false" : "whole number")}");
 }

@@ -22,6 +22,9 @@ public sealed class ClientSettingsTests : IDisposable
             Load("""{ "testServers": [ "10.1.0.1:7001", "10.1.0.2:7002", "qa.example:7003" ] }""").TestServers);
         Assert.Equal(ReDropdown.DefaultTestServers, Load("""{ "width": 800 }""").TestServers);
         Assert.Equal(ReDropdown.DefaultTestServers, ClientSettings.Load(_path + ".missing").TestServers);
+        // Members the file leaves out keep their defaults.
+        var partial = Load("""{ "testServers": [ "10.1.0.1:7001" ] }""");
+        Assert.Equal((1280, 720, 60, true, "info"), (partial.Width, partial.Height, partial.TargetFps, partial.RunInBackground, partial.LogLevel));
     }
 
     [Fact]
@@ -43,5 +46,26 @@ public sealed class ClientSettingsTests : IDisposable
     {
         var e = Assert.Throws<InvalidDataException>(() => Load("{ \"testServers\": " + list + " }"));
         Assert.StartsWith(_path + ": bad client settings:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": \"wide\" }", "width")]
+    [InlineData("{ \"Height\": 7.5 }", "Height")]
+    [InlineData("{ \"vsync\": 1 }", "vsync")]
+    [InlineData("{ \"server\": 7001 }", "server")]
+    [InlineData("{ \"logLevel\": null }", "logLevel")]
+    [InlineData("[ 1 ]", "")]
+    public void A_member_of_the_wrong_kind_is_an_error_naming_the_file_and_the_member(string section, string member)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Load(section));
+        Assert.StartsWith(_path + ": bad client settings:", e.Message);
+        Assert.Contains(member, e.Message);
+    }
+
+    [Fact]
+    public void Names_match_in_any_case_and_unknown_members_are_left_alone()
+    {
+        var settings = Load("""{ "WIDTH": 800, "targetfps": 30, "RunInBackground": false, "futureOption": { "x": 1 } }""");
+        Assert.Equal((800, 30, false), (settings.Width, settings.TargetFps, settings.RunInBackground));
     }
 }
