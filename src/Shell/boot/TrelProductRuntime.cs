@@ -58,7 +58,7 @@ public static class TrelProductRuntime
         }
         try
         {
-            cachedConfiguration = JsonSerializer.Deserialize<RuntimeConfiguration>(text);
+            cachedConfiguration = JsonSerializer.Deserialize(text, RuntimeConfigurationJson.Default.RuntimeConfiguration);
         }
         catch (JsonException e)
         {

@@ -5,13 +5,6 @@ namespace Qmx.Shell.Locale;
 /// <summary>Reading the locale tables out of the loaded bundles.</summary>
 internal static class LocaleText
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>The text of a localized text asset, or null when there is none.</summary>
     public static string? Load(string path) =>
         Qmx.Shell.Bundles.Qmx_ResTools_888.Qmx_LoadLocale_888<Qmx.Engine.Assets.TextAsset>(path, typeof(Qmx.Engine.Assets.TextAsset))?.Text;
@@ -21,7 +14,9 @@ internal static class LocaleText
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options);
+            var shape = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>?)LocaleJson.Default.GetTypeInfo(typeof(T))
+                ?? throw new InvalidOperationException($"no locale table reader for {typeof(T).Name}");
+            return JsonSerializer.Deserialize(text, shape);
         }
         catch (JsonException)
         {
