@@ -25,6 +25,7 @@ public sealed class ClientApp
     private readonly ClientOptions _options;
     private readonly TextWriter _error;
     private bool _debugConsole;
+    private Task<DemoServer>? _demoStarting;
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -66,18 +67,25 @@ public sealed class ClientApp
         ContentLocations.Reset();
         ScriptHostEntry.DevelopmentScriptFolders = DevelopmentFolders(_options.DevContentDir);
 
+        // The system's fonts are looked up and the embedded server starts on other threads while the
+        // window opens; the first text measured and the boot scene wait for them.
+        _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        using var demo = server.Length == 0 ? DemoServer.Start() : null;
-        if (demo is not null)
-        {
-            Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
-        }
-        else if (CommandLine.TrySplitAddress(server, out string host, out int port))
-        {
+        _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
+        if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            return RunWorld(settings, device, streamingAssets);
         }
+        finally
+        {
+            StopDemoServer();
+        }
+    }
 
+    private int RunWorld(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
+    {
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
@@ -160,10 +168,31 @@ public sealed class ClientApp
 
     private StartupMilestones StartBootScene(World world)
     {
+        if (_demoStarting is not null)
+        {
+            var demo = _demoStarting.GetAwaiter().GetResult();
+            Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
+        }
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);
         world.Scene.Load(BootScene.BuildIndex);
         return milestones;
+    }
+
+    private void StopDemoServer()
+    {
+        if (_demoStarting is not { } starting)
+            return;
+        try
+        {
+            starting.Wait();
+        }
+        catch (AggregateException)
+        {
+            return; // it never started; the boot scene has reported why
+        }
+        starting.Result.Dispose();
     }
 
     private void SaveScreenshot(PixelImage picture, string path)
