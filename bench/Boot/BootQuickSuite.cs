@@ -5,13 +5,13 @@ using Qmx.Engine.Raylib.Window;
 namespace Qmx.Bench.Boot;
 
 /// <summary>
-/// Start-up of the real client, built in Release and run as its own process, timed from this side.
+/// Start-up of the real client as it ships (a ReadyToRun publish), run as its own process, timed from this side.
 /// headless-boot-ms: process start to the scripts' "Main" called, headless (median of the runs).
 /// first-frame-vs-bare-ratio: process start to the first frame that draws the hall's lobby in a window,
 /// over a bare Raylib-cs program's process start to its first frame, both measured in this run, the
 /// runs interleaved so a change in machine load hits both alike (goal: at most 3). Also
 /// first-frame-client-ms and first-frame-bare-ms. The window figures need a display (xvfb-run -a on a server).
-/// QMX_BENCH_CLIENT_DIR names another build of the client to time instead (a ReadyToRun publish, say).
+/// QMX_BENCH_CLIENT_DIR names another build of the client to time instead (a plain Release build, say).
 /// </summary>
 public sealed class BootQuickSuite : IQuickSuite
 {
@@ -27,7 +27,7 @@ public sealed class BootQuickSuite : IQuickSuite
     {
         var client = Environment.GetEnvironmentVariable("QMX_BENCH_CLIENT_DIR") is { Length: > 0 } other
             ? ReleaseProgram.In(other, "Qmx.Client")
-            : ReleaseProgram.Build("src/Client/Client.csproj", "Qmx.Client");
+            : ReleaseProgram.Publish("src/Client/Client.csproj", "Qmx.Client");
         string data = Path.Combine(Path.GetTempPath(), "qmx-bench-boot-" + Environment.ProcessId);
         try
         {
@@ -50,7 +50,7 @@ public sealed class BootQuickSuite : IQuickSuite
 
         if (DisplayProbe.Problem() is { } problem)
             throw new InvalidOperationException(problem);
-        var bare = ReleaseProgram.Build("bench/BareWindow/BareWindow.csproj", "Qmx.BareWindow");
+        var bare = ReleaseProgram.Publish("bench/BareWindow/BareWindow.csproj", "Qmx.BareWindow");
         ProcessStartInfo Windowed() => client.StartInfo("--report-screen", LobbyScreen, "--seconds", "100", "--data", data);
         Client(Windowed(), LobbyDrawnLine);
         Bare(bare);

@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Qmx.Bench.Boot;
 
 /// <summary>
-/// A program of this repository built in Release by the ordinary "dotnet build" (incremental, so a
-/// second run costs little), found by its project and assembly name and started the way a user would:
-/// through its native launcher when the SDK made one, else through "dotnet".
+/// A program of this repository as it ships: published in Release for this machine with its code
+/// precompiled (ReadyToRun), into a folder under bench/bin/published/, and started the way a user
+/// would: through its native launcher when the SDK made one, else through "dotnet".
 /// </summary>
 public sealed class ReleaseProgram
 {
@@ -15,11 +16,11 @@ public sealed class ReleaseProgram
         AssemblyName = assemblyName;
     }
 
-    /// <summary>The build output folder (the client's holds its StreamingAssets/ there).</summary>
+    /// <summary>The program's folder (the client's holds its StreamingAssets/ there).</summary>
     public string Folder { get; }
     public string AssemblyName { get; }
 
-    /// <summary>A program already built into <paramref name="folder"/> (a publish output, say).</summary>
+    /// <summary>A program already built into <paramref name="folder"/> (another build of it, say).</summary>
     public static ReleaseProgram In(string folder, string assemblyName)
     {
         folder = Path.GetFullPath(folder);
@@ -28,31 +29,32 @@ public sealed class ReleaseProgram
         return new ReleaseProgram(folder, assemblyName);
     }
 
-    public static ReleaseProgram Build(string projectRelativePath, string assemblyName)
+    public static ReleaseProgram Publish(string projectRelativePath, string assemblyName)
     {
         string project = Path.Combine(RepositoryRoot, projectRelativePath);
-        var build = new ProcessStartInfo("dotnet")
+        string folder = Path.Combine(RepositoryRoot, "bench", "bin", "published", assemblyName);
+        var publish = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { "build", project, "-c", "Release", "--nologo", "-v", "quiet", "-clp:ErrorsOnly" },
+            ArgumentList =
+            {
+                "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+                "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "quiet", "-clp:ErrorsOnly",
+            },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        using var process = Process.Start(build) ?? throw new InvalidOperationException("dotnet could not be started");
+        using var process = Process.Start(publish) ?? throw new InvalidOperationException("dotnet could not be started");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"building {projectRelativePath} took more than 10 minutes");
+            throw new TimeoutException($"publishing {projectRelativePath} took more than 10 minutes");
         }
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"building {projectRelativePath} failed: {(output.Result + error.Result).Trim()}");
-
-        string folder = Path.Combine(Path.GetDirectoryName(project)!, "bin", "Release", "net10.0");
-        if (!File.Exists(Path.Combine(folder, assemblyName + ".dll")))
-            throw new FileNotFoundException($"{assemblyName}.dll not found in {folder} after the build");
-        return new ReleaseProgram(folder, assemblyName);
+            throw new InvalidOperationException($"publishing {projectRelativePath} failed: {(output.Result + error.Result).Trim()}");
+        return In(folder, assemblyName);
     }
 
     /// <summary>The start information for running the program with <paramref name="args"/>.</summary>
