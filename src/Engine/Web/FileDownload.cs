@@ -19,10 +19,8 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 {
     private const int BufferSize = 128 * 1024;
 
-    private readonly CancellationTokenSource _cancel = new();
+    private readonly TransferRun _run = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private MainThreadHandoff _handoff;
-    private int _started;
     private int _noticePending;
     private bool _disposed;
 
@@ -88,20 +86,15 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     public FileDownload Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (Interlocked.Exchange(ref _started, 1) != 0)
+        if (!_run.TryClaim())
             throw new InvalidOperationException("a download can be started only once");
         State = DownloadState.Running;
-        _handoff = MainThreadHandoff.Capture();
-        _ = Task.Run(RunGuardedAsync);
+        _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }
 
     /// <summary>Stops a running download; it then ends as <see cref="DownloadState.Cancelled"/>.</summary>
-    public void Cancel()
-    {
-        try { _cancel.Cancel(); }
-        catch (ObjectDisposedException) { }
-    }
+    public void Cancel() => _run.Stop();
 
     /// <summary>Cancels a running download and silences its events.</summary>
     public void Dispose()
@@ -113,35 +106,20 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         Cancel();
     }
 
-    private async Task RunGuardedAsync()
-    {
-        try
-        {
-            await RunAsync().ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            // A fault of our own must still end the transfer, or its waiters would hang.
-            Finish(UnexpectedEnd(e));
-        }
-    }
-
     private async Task RunAsync()
     {
         string tempPath = Path.Combine(Path.GetDirectoryName(TargetPath)!,
             $".{Path.GetFileName(TargetPath)}.{Guid.NewGuid():N}.part");
         var end = new End(DownloadState.Succeeded, 0, TransferStatus.Success, null);
 
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!TransferRun.IsWebAddress(Url, out var uri))
         {
             Finish(new End(DownloadState.Failed, 0, TransferStatus.UnknownError, "Malformed URL"));
             return;
         }
 
         using var timeout = Timeout is { } limit ? new CancellationTokenSource(limit) : null;
-        using var linked = timeout is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, timeout.Token);
+        using var linked = _run.Link(timeout);
         bool answerStarted = false;
         bool tempCreated = false;
         try
@@ -186,7 +164,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
                 end = new End(DownloadState.Succeeded, status, TransferStatus.Success, null);
             }
         }
-        catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (_run.StopRequested)
         {
             end = Failed(TransferFailure.AbortedByCaller, DownloadState.Cancelled);
         }
@@ -247,7 +225,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     {
         if (Interlocked.Exchange(ref _noticePending, 1) != 0)
             return;
-        _handoff.Post(() =>
+        _run.Handoff.Post(() =>
         {
             Volatile.Write(ref _noticePending, 0);
             ProgressChanged?.Invoke(this);
@@ -257,13 +235,13 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     private void Finish(End end)
     {
         NotifyProgress();
-        _handoff.Post(() =>
+        _run.Handoff.Post(() =>
         {
             State = end.State;
             StatusCode = end.StatusCode;
             TransferStatus = end.Status;
             Error = end.Error;
-            _cancel.Dispose();
+            _run.Release();
             try
             {
                 Completed?.Invoke(this);

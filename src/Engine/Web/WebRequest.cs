@@ -19,10 +19,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 {
     private readonly WebForm? _form;
     private readonly List<KeyValuePair<string, string>> _headers = [];
-    private readonly CancellationTokenSource _abort = new();
+    private readonly TransferRun _run = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private MainThreadHandoff _handoff;
-    private int _sent;
     private int _transferEnded;
     private bool _disposed;
 
@@ -60,7 +58,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public void SetRequestHeader(string name, string value)
     {
         HeaderRules.Validate(name, value);
-        if (Volatile.Read(ref _sent) != 0)
+        if (_run.Claimed)
             throw new InvalidOperationException("headers cannot change once the request is sent");
         _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
         _headers.Add(new(name, value));
@@ -139,19 +137,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public WebRequest Send()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (Interlocked.Exchange(ref _sent, 1) != 0)
+        if (!_run.TryClaim())
             throw new InvalidOperationException("a web request can be sent only once");
-        _handoff = MainThreadHandoff.Capture();
-        _ = Task.Run(RunGuardedAsync);
+        _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }
 
     /// <summary>Stops a running request; it then ends with <see cref="WebRequestResult.Aborted"/>.</summary>
-    public void Abort()
-    {
-        try { _abort.Cancel(); }
-        catch (ObjectDisposedException) { }
-    }
+    public void Abort() => _run.Stop();
 
     public void Dispose()
     {
@@ -161,23 +154,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         Abort();
     }
 
-    private async Task RunGuardedAsync()
-    {
-        try
-        {
-            await RunAsync().ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            // A fault of our own must still end the transfer, or its waiters would hang.
-            Finish(UnexpectedEnd(e));
-        }
-    }
-
     private async Task RunAsync()
     {
         var outcome = new Outcome();
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!TransferRun.IsWebAddress(Url, out var uri))
         {
             outcome.Fail(new TransferFailure(WebRequestResult.ConnectionError, TransferStatus.UnknownError, "Malformed URL"));
             Finish(outcome);
@@ -185,9 +165,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
 
         using var timeout = Timeout is { } limit ? new CancellationTokenSource(limit) : null;
-        using var linked = timeout is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(_abort.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, timeout.Token);
+        using var linked = _run.Link(timeout);
         bool answerStarted = false;
         try
         {
@@ -211,7 +189,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 outcome.Result = WebRequestResult.Success;
             }
         }
-        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        catch (OperationCanceledException) when (_run.StopRequested)
         {
             outcome.Fail(TransferFailure.AbortedByCaller);
         }
@@ -274,7 +252,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private void Finish(Outcome outcome)
     {
         Volatile.Write(ref _transferEnded, 1);
-        _handoff.Post(() =>
+        _run.Handoff.Post(() =>
         {
             Result = outcome.Result;
             StatusCode = outcome.StatusCode;
@@ -284,7 +262,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             ResponseHeaders = outcome.Headers ?? ResponseHeaders;
             _text = null;
             IsDone = true;
-            _abort.Dispose();
+            _run.Release();
             try
             {
                 Completed?.Invoke(this);
