@@ -40,4 +40,62 @@ public class DemoHallTests
         lock (errors)
             Assert.Empty(errors);
     }
+
+    [Fact]
+    public void A_room_is_joined_by_its_six_digit_number_on_the_keypad()
+    {
+        using var server = DemoServer.Start();
+        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var hall = BootFixture.DemoHall();
+        hall.Boot();
+        StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
+
+        string status = Type(hall, "0000", "1", "2");
+        Assert.Equal("Joined room 12", status);
+        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+
+        // Opened again, the keypad starts empty; a number without a room says so.
+        Assert.Equal("There is no room 999999", Type(hall, "999999"));
+    }
+
+    // Opens the join panel and presses the keys for the digits (key 10 is 0, key k is digit k + 1); returns the status line once it changes.
+    private static string Type(BootFixture hall, params string[] digitGroups)
+    {
+        var statusText = hall.Find("lobby/Status")!.GetComponent<Text>()!;
+        string before = statusText.Content;
+        Click(hall, hall.Find("lobby/Join")!);
+        StepUntil(hall, () => hall.Find("join") is { SceneObject.ActiveInHierarchy: true });
+        var slots = hall.Find("join/Panel/Slots")!;
+        Assert.All(Enumerable.Range(0, 6), i => Assert.False(slots.GetChild(i).Find("Text")!.SceneObject.ActiveSelf));
+
+        int typed = 0;
+        foreach (char digit in string.Concat(digitGroups))
+        {
+            int key = digit == '0' ? 10 : digit - '1';
+            Click(hall, hall.Find($"join/Panel/Keys/Key{key}")!);
+            if (++typed < 6)
+                Assert.Equal(digit.ToString(), slots.GetChild(typed - 1).Find("Text")!.SceneObject.GetComponent<Text>()!.Content);
+        }
+        StepUntil(hall, () => statusText.Content != before);
+        return statusText.Content;
+    }
+
+    private static void Click(BootFixture hall, Transform target)
+    {
+        var corners = ((RectTransform)target).GetWorldCorners();
+        hall.World!.ScriptedInput.Click((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        hall.World.Step(1.0 / 60);
+        hall.World.Step(1.0 / 60);
+    }
+
+    private static void StepUntil(BootFixture hall, Func<bool> done)
+    {
+        var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, "the hall did not get there in time");
+            hall.World!.Step(1.0 / 60);
+            Thread.Sleep(2);
+        }
+    }
 }

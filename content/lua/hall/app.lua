@@ -4,6 +4,7 @@ local net = require "hall.net"
 local i18n = require "hall.i18n"
 local lobby = require "hall.lobby"
 local settings = require "hall.settings"
+local join = require "hall.join"
 
 local app = {}
 
@@ -76,9 +77,12 @@ function app.on_rooms(message)
   lobby.show_rooms(#state.rooms)
 end
 
+-- Entering a room: 0 entered, 1 full, 2 no such room.
 function app.on_enter(message)
   if message.code == 0 then
     app.status("room_entered", message.id)
+  elseif message.code == 2 then
+    app.status("room_missing", message.id)
   else
     app.status("room_full")
   end
@@ -104,6 +108,15 @@ function app.enter_room(node)
   local row = tonumber(string.match(node.Name, "%d+$") or "")
   local room = row and state.rooms[row + 1]
   if room then net.send(net.ENTER_ROOM, { id = room.id }) end
+end
+
+function app.open_join() join.open() end
+function app.close_join() join.close() end
+
+-- The keypad's six digits, as a number: "000012" is room 12.
+function app.join_number(number)
+  join.close()
+  net.send(net.ENTER_ROOM, { id = number })
 end
 
 function app.localize(t, key, ...)

@@ -13,6 +13,11 @@ public sealed class DemoHall : IAsyncDisposable
 {
     public const int RoomCount = 240;
 
+    // Answer codes of an enter-room request.
+    public const int EnterRoomEntered = 0;
+    public const int EnterRoomFull = 1;
+    public const int EnterNoSuchRoom = 2;
+
     private static readonly (string Zh, string En)[] Announcements =
     [
         ("欢迎来到 Qmx 棋牌大厅，祝您游戏愉快！", "Welcome to the Qmx Game Hall. Have a good game!"),
@@ -95,9 +100,10 @@ public sealed class DemoHall : IAsyncDisposable
         {
             // A malformed request is answered like an unknown room.
         }
-        int code = 1;
+        int code = EnterNoSuchRoom;
         if (id >= 1 && id <= _rooms.Length)
         {
+            code = EnterRoomFull;
             var room = _rooms[id - 1];
             int players = Volatile.Read(ref room.Players);
             while (players < room.Seats)
@@ -105,7 +111,7 @@ public sealed class DemoHall : IAsyncDisposable
                 int seen = Interlocked.CompareExchange(ref room.Players, players + 1, players);
                 if (seen == players)
                 {
-                    code = 0;
+                    code = EnterRoomEntered;
                     break;
                 }
                 players = seen;
