@@ -25,6 +25,9 @@ public sealed class TypefaceLibrary
     /// <summary>Language tags used when looking for a face that has a missing character; the first wins ties.</summary>
     public IReadOnlyList<string> FallbackLanguages { get; set; } = ["zh-CN", "zh-TW", "ja-JP", "ko-KR"];
 
+    /// <summary>Families tried, in order, when the system has no face for <see cref="DefaultFamily"/>.</summary>
+    public static readonly string[] LatinFamilies = ["DejaVu Sans", "Noto Sans", "Liberation Sans", "Arial", "Helvetica"];
+
     /// <summary>Name used when a text has no font or an unknown one.</summary>
     public string DefaultFamily { get; set; } = "sans-serif";
 
@@ -73,12 +76,23 @@ public sealed class TypefaceLibrary
     {
         if (_registered.TryGetValue(name, out var registered))
             return Wrap(registered, name, style);
-        var typeface = _manager.MatchFamily(name, ToSkia(style));
+        var skiaStyle = ToSkia(style);
+        var typeface = Usable(_manager.MatchFamily(name, skiaStyle));
         if (typeface is null || (!string.Equals(typeface.FamilyName, name, StringComparison.OrdinalIgnoreCase) && name != DefaultFamily))
-            typeface = _manager.MatchFamily(DefaultFamily, ToSkia(style)) ?? typeface;
-        typeface ??= SKTypeface.Default;
+            typeface = Usable(_manager.MatchFamily(DefaultFamily, skiaStyle)) ?? typeface;
+        // Under some locales (zh_CN with the CJK fonts installed) the system answers no face for the
+        // generic family and an empty default face, and texts would measure zero high. The common
+        // Latin families stand in, the same ones the generic family gives elsewhere, so that texts
+        // keep their size whatever the locale; failing those, any face with Latin letters.
+        typeface ??= LatinFamilies.Select(family => Usable(_manager.MatchFamily(family, skiaStyle)))
+                .FirstOrDefault(t => t is not null && LatinFamilies.Contains(t.FamilyName, StringComparer.OrdinalIgnoreCase))
+            ?? Usable(_manager.MatchCharacter(null, skiaStyle, ["en-US"], 'A'))
+            ?? Usable(SKTypeface.Default)
+            ?? SKTypeface.Default;
         return Wrap(typeface, name, style);
     }
+
+    private static SKTypeface? Usable(SKTypeface? typeface) => typeface is { GlyphCount: > 0 } ? typeface : null;
 
     private static FontFace Wrap(SKTypeface typeface, string name, TextFontStyle style)
     {
