@@ -9,21 +9,13 @@ namespace Qmx.Shell.Locale;
 /// Localizes the sprites of the <see cref="ImageList"/> on the same object and keeps showing the
 /// same entry: by its position, or by its name with <see cref="setByName"/>.
 /// </summary>
-public sealed class LanguageImageList : Component
+public sealed class LanguageImageList : LocalizedComponent
 {
     public bool setNativeSize;
     public bool setByName;
     public string[]? itemPaths;
 
-    protected override void OnEnable()
-    {
-        LanguageManager.OnLocalize += Localize;
-        Localize();
-    }
-
-    protected override void OnDisable() => LanguageManager.OnLocalize -= Localize;
-
-    public void Localize()
+    public override void Localize()
     {
         if (itemPaths is not { Length: > 0 } || GetComponent<ImageList>() is not { } list)
             return;

@@ -7,21 +7,13 @@ namespace Qmx.Shell.Locale;
 /// Gives the canvas skeleton on the same object the data of <see cref="path"/> in the current language
 /// ("hall/locale/zh/win.skeleton.asset" becomes the asset "win.skeleton" of "hallen" under English).
 /// </summary>
-public sealed class LanguageSkeleton : Component
+public sealed class LanguageSkeleton : LocalizedComponent
 {
     public const string Extension = ".asset";
 
     public string path = "";
 
-    protected override void OnEnable()
-    {
-        LanguageManager.OnLocalize += Localize;
-        Localize();
-    }
-
-    protected override void OnDisable() => LanguageManager.OnLocalize -= Localize;
-
-    public void Localize()
+    public override void Localize()
     {
         if (GetComponent<CanvasSkeleton>() is not { } graphic)
             return;

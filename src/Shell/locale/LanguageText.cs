@@ -8,20 +8,12 @@ namespace Qmx.Shell.Locale;
 /// Keeps a text widget in the current language by key. Before the scripts run it shows the
 /// shell's own text table; once they run it hands the key and its parameters to "LocalizeText".
 /// </summary>
-public sealed class LanguageText : Component
+public sealed class LanguageText : LocalizedComponent
 {
     public const string LocalizeTextCallback = "LocalizeText";
 
     public string key = "";
     public string[]? param;
-
-    protected override void OnEnable()
-    {
-        LanguageManager.OnLocalize += Localize;
-        Localize();
-    }
-
-    protected override void OnDisable() => LanguageManager.OnLocalize -= Localize;
 
     public void setText(string k, string[]? ps)
     {
@@ -30,7 +22,7 @@ public sealed class LanguageText : Component
         Localize();
     }
 
-    public void Localize()
+    public override void Localize()
     {
         if (string.IsNullOrEmpty(key) || GetComponent<Text>() is not { } text)
             return;
