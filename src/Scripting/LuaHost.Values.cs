@@ -130,8 +130,7 @@ public sealed unsafe partial class LuaHost
             case decimal d: lua_pushnumber(l, (double)d); break;
             case char c: PushString(l, c.ToString()); break;
             case ReadOnlyMemory<byte> memory: LuaPush.Bytes(l, memory.Span); break;
-            case ScriptFunction f: f.Push(l); break;
-            case ScriptTable t: t.Push(l); break;
+            case ScriptReference held: held.Push(l); break;
             case Vector2 v: LuaPush.PushVector(l, _vector2Mt, v.X, v.Y); break;
             case Vector3 v: LuaPush.PushVector(l, _vector3Mt, v.X, v.Y, v.Z); break;
             case Vector4 v: LuaPush.PushVector(l, _vector4Mt, v.X, v.Y, v.Z, v.W); break;

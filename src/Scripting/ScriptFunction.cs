@@ -5,37 +5,13 @@ namespace Qmx.Scripting;
 /// <summary>
 /// A Lua function held by C# (a script callback handed to the shell). Calls run on the host's
 /// thread through lua_pcall; an error the function raises is thrown as <see cref="ScriptException"/>.
-/// Dropping the handle releases the function at the host's next call; <see cref="Dispose"/> releases it at once.
+/// Dropping the handle releases the function at the host's next call; <see cref="ScriptReference.Dispose"/> releases it at once.
 /// </summary>
-public sealed unsafe class ScriptFunction : IDisposable
+public sealed unsafe class ScriptFunction : ScriptReference
 {
     private readonly LuaHost _host;
-    private int _ref;
 
-    internal ScriptFunction(LuaHost host, int reference)
-    {
-        _host = host;
-        _ref = reference;
-    }
-
-    ~ScriptFunction()
-    {
-        if (_ref > 0)
-            _host.QueueUnref(_ref);
-    }
-
-    public LuaHost Host => _host;
-
-    /// <summary>False once disposed or once its script state is gone.</summary>
-    public bool IsAlive => _ref > 0 && !_host.IsDisposed;
-
-    internal void Push(IntPtr l)
-    {
-        if (_ref <= 0 || _host.IsDisposed)
-            lua_pushnil(l);
-        else
-            lua_rawgeti(l, RegistryIndex, _ref);
-    }
+    internal ScriptFunction(LuaHost host, int reference) : base(host, reference) => _host = host;
 
     public void Call(params ReadOnlySpan<object?> args)
     {
@@ -151,20 +127,8 @@ public sealed unsafe class ScriptFunction : IDisposable
 
     private int Begin(int argCount)
     {
-        if (_ref <= 0)
-            throw new ObjectDisposedException(nameof(ScriptFunction));
+        int reference = Reference;
         _host.EnsureUsable();
-        return _host.BeginCall(_ref, argCount);
-    }
-
-    public void Dispose()
-    {
-        if (_ref > 0 && !_host.IsDisposed)
-        {
-            _host.EnsureUsable();
-            luaL_unref(_host.State, RegistryIndex, _ref);
-        }
-        _ref = 0;
-        GC.SuppressFinalize(this);
+        return _host.BeginCall(reference, argCount);
     }
 }

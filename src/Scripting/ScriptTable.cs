@@ -3,30 +3,11 @@ using static Qmx.Scripting.Interop.LuaNative;
 namespace Qmx.Scripting;
 
 /// <summary>A Lua table held by C#; reads are raw (no metamethods run).</summary>
-public sealed unsafe class ScriptTable : IDisposable
+public sealed unsafe class ScriptTable : ScriptReference
 {
     private readonly LuaHost _host;
-    private int _ref;
 
-    internal ScriptTable(LuaHost host, int reference)
-    {
-        _host = host;
-        _ref = reference;
-    }
-
-    ~ScriptTable()
-    {
-        if (_ref > 0)
-            _host.QueueUnref(_ref);
-    }
-
-    internal void Push(IntPtr l)
-    {
-        if (_ref <= 0 || _host.IsDisposed)
-            lua_pushnil(l);
-        else
-            lua_rawgeti(l, RegistryIndex, _ref);
-    }
+    internal ScriptTable(LuaHost host, int reference) : base(host, reference) => _host = host;
 
     /// <summary>The length of the sequence part (#t without metamethods).</summary>
     public int Length
@@ -82,23 +63,11 @@ public sealed unsafe class ScriptTable : IDisposable
 
     private IntPtr Enter(out int top)
     {
-        if (_ref <= 0)
-            throw new ObjectDisposedException(nameof(ScriptTable));
+        int reference = Reference;
         _host.EnsureUsable();
         IntPtr l = _host.State;
         top = lua_gettop(l);
-        lua_rawgeti(l, RegistryIndex, _ref);
+        lua_rawgeti(l, RegistryIndex, reference);
         return l;
-    }
-
-    public void Dispose()
-    {
-        if (_ref > 0 && !_host.IsDisposed)
-        {
-            _host.EnsureUsable();
-            luaL_unref(_host.State, RegistryIndex, _ref);
-        }
-        _ref = 0;
-        GC.SuppressFinalize(this);
     }
 }
