@@ -76,10 +76,10 @@ public sealed class RotateTimeline : CurveTimeline
     }
 }
 
-/// <summary>Bone translation, added to the setup position.</summary>
-public sealed class TranslateTimeline : CurveTimeline
+/// <summary>A two-component bone value keyed over time (translation, scale).</summary>
+public abstract class BoneVectorTimeline : CurveTimeline
 {
-    public TranslateTimeline(int boneIndex, float[] times, Vector2[] values, Curve[] curves) : base(times, curves)
+    protected BoneVectorTimeline(int boneIndex, float[] times, Vector2[] values, Curve[] curves) : base(times, curves)
     {
         BoneIndex = boneIndex;
         Values = values;
@@ -93,34 +93,31 @@ public sealed class TranslateTimeline : CurveTimeline
         var (key, f) = Locate(time);
         if (key < 0)
             return;
-        var v = f == 0 ? Values[key] : Vector2.Lerp(Values[key], Values[key + 1], f);
-        var bone = skeleton.Bones[BoneIndex];
-        bone.X = bone.Data.X + v.X;
-        bone.Y = bone.Data.Y + v.Y;
+        Set(skeleton.Bones[BoneIndex], f == 0 ? Values[key] : Vector2.Lerp(Values[key], Values[key + 1], f));
+    }
+
+    protected abstract void Set(Bone bone, Vector2 value);
+}
+
+/// <summary>Bone translation, added to the setup position.</summary>
+public sealed class TranslateTimeline(int boneIndex, float[] times, Vector2[] values, Curve[] curves)
+    : BoneVectorTimeline(boneIndex, times, values, curves)
+{
+    protected override void Set(Bone bone, Vector2 value)
+    {
+        bone.X = bone.Data.X + value.X;
+        bone.Y = bone.Data.Y + value.Y;
     }
 }
 
 /// <summary>Bone scale, multiplied into the setup scale.</summary>
-public sealed class ScaleTimeline : CurveTimeline
+public sealed class ScaleTimeline(int boneIndex, float[] times, Vector2[] values, Curve[] curves)
+    : BoneVectorTimeline(boneIndex, times, values, curves)
 {
-    public ScaleTimeline(int boneIndex, float[] times, Vector2[] values, Curve[] curves) : base(times, curves)
+    protected override void Set(Bone bone, Vector2 value)
     {
-        BoneIndex = boneIndex;
-        Values = values;
-    }
-
-    public int BoneIndex { get; }
-    public Vector2[] Values { get; }
-
-    public override void Apply(Skeleton skeleton, float time)
-    {
-        var (key, f) = Locate(time);
-        if (key < 0)
-            return;
-        var v = f == 0 ? Values[key] : Vector2.Lerp(Values[key], Values[key + 1], f);
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ScaleX = bone.Data.ScaleX * v.X;
-        bone.ScaleY = bone.Data.ScaleY * v.Y;
+        bone.ScaleX = bone.Data.ScaleX * value.X;
+        bone.ScaleY = bone.Data.ScaleY * value.Y;
     }
 }
 
