@@ -271,29 +271,22 @@ public static unsafe class LuaArgs
         lua_type(l, 1) == TypeUserData && FromUpvalueOrNull(l)?.ObjectAt(l, 1) is { } o && EngineObjects.IsDestroyed(o);
 
     /// <summary>A script function; nil is null.</summary>
-    public static bool TryFunction(IntPtr l, int i, out ScriptFunction? value)
-    {
-        int t = lua_type(l, i);
-        if (t == TypeFunction)
-        {
-            LuaHost host = LuaHost.FromUpvalue(l);
-            lua_pushvalue(l, i);
-            value = new ScriptFunction(host, luaL_ref(l, RegistryIndex));
-            return true;
-        }
-        value = null;
-        return t is TypeNil or TypeNone;
-    }
+    public static bool TryFunction(IntPtr l, int i, out ScriptFunction? value) =>
+        TryHeld(l, i, TypeFunction, static (host, reference) => new ScriptFunction(host, reference), out value);
 
     /// <summary>A table handle; nil is null.</summary>
-    public static bool TryTable(IntPtr l, int i, out ScriptTable? value)
+    public static bool TryTable(IntPtr l, int i, out ScriptTable? value) =>
+        TryHeld(l, i, TypeTable, static (host, reference) => new ScriptTable(host, reference), out value);
+
+    // A value of Lua type luaType held through a registry reference; nil is null.
+    private static bool TryHeld<T>(IntPtr l, int i, int luaType, Func<LuaHost, int, T> hold, out T? value) where T : ScriptReference
     {
         int t = lua_type(l, i);
-        if (t == TypeTable)
+        if (t == luaType)
         {
             LuaHost host = LuaHost.FromUpvalue(l);
             lua_pushvalue(l, i);
-            value = new ScriptTable(host, luaL_ref(l, RegistryIndex));
+            value = hold(host, luaL_ref(l, RegistryIndex));
             return true;
         }
         value = null;
