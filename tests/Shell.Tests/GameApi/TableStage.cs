@@ -39,8 +39,9 @@ public sealed class TableStage : IDisposable
             kit.Bundle("table");
             kit.Write("table/Dice.json", DiceTemplate);
             kit.Write("table/Wheel.json", WheelTemplate);
+            TableContent.Write(kit);
             moreContent?.Invoke(kit);
-        }, "table");
+        }, "table", "mjres");
         Lua = new RecordingLua(functions);
     }
 
