@@ -167,7 +167,13 @@ public static partial class Qmx_GameAPI
     /// <summary>The face style of the "mjType" preference on the shared material of the object's mesh renderer.</summary>
     private static void ShowTileStyle(SceneObject obj, Transform root, bool required)
     {
-        var texture = RequireList(root).Item(Qmx_LoadInt(TileStyleKey, 0));
+        Engine.Assets.Texture? texture;
+        try { texture = RequireList(root).Item(Qmx_LoadInt(TileStyleKey, 0)); }
+        catch
+        {
+            SceneObject.DestroyImmediate(obj); // a failed call leaves nothing half made on the table
+            throw;
+        }
         if (RendererOf(obj)?.SharedMaterial is { } material)
             material.MainTexture = texture;
         else if (required)
