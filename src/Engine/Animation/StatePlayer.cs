@@ -34,14 +34,14 @@ public sealed class StatePlayer : Component
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private PlayerState? _state;
     private ClipBinding? _binding;
-    private float _normalized;
+    private double _normalized;
 
     public bool IsPlaying { get; private set; }
 
     public string? CurrentState => _state?.name;
 
     /// <summary>How far the current state is, 0 at its start and 1 at its end (looping states keep counting).</summary>
-    public float NormalizedTime => _normalized;
+    public float NormalizedTime => (float)_normalized;
 
     protected override void Start()
     {
@@ -85,9 +85,9 @@ public sealed class StatePlayer : Component
     {
         if (!IsPlaying || _state is null) return;
         float length = _state.clip?.Length ?? 0;
-        float dt = (float)World.Time.DeltaTime * Pace(_state);
+        double dt = World.Time.DeltaTime * Pace(_state);
         _normalized += length > 0 ? dt / length : 1;
-        if (!_state.loop && _normalized >= 1)
+        if (!_state.loop && _normalized >= 1 - ClipClock.Tolerance)
         {
             _normalized = 1;
             Sample();
@@ -104,8 +104,8 @@ public sealed class StatePlayer : Component
     {
         if (_binding is null || _state?.clip is not { } clip) return;
         float t = _state.loop
-            ? ClipClock.SampleTime(clip, _normalized * clip.Length, AnimationWrapMode.Loop)
-            : Math.Clamp(_normalized, 0, 1) * clip.Length;
+            ? ClipClock.SampleTime(clip, (float)(_normalized * clip.Length), AnimationWrapMode.Loop)
+            : (float)Math.Clamp(_normalized, 0, 1) * clip.Length;
         _binding.Sample(t);
     }
 }
