@@ -70,6 +70,10 @@ internal sealed class OverlayCanvas : IOverlayCanvas
         return scroll;
     }
 
+    public void Panel(Rect rect) =>
+        DrawRectangle((int)(rect.X * _pixelsToScreen.X), (int)(rect.Y * _pixelsToScreen.Y),
+            (int)(rect.Width * _pixelsToScreen.X), (int)(rect.Height * _pixelsToScreen.Y), new Raylib_cs.Color(0, 0, 0, 190));
+
     private void DrawLayout(TextLayout layout, float left, float top)
     {
         var toScreen = Matrix3x2.CreateTranslation(left, top) * Matrix3x2.CreateScale(_pixelsToScreen);
