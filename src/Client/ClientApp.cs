@@ -94,6 +94,7 @@ public sealed class ClientApp
         });
         Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
         Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
+        Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);

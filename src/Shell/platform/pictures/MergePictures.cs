@@ -40,7 +40,7 @@ public sealed class MergePictures : Component
             Log.Warning($"MergePictures: the built-in picture {StampResource} is missing; the capture has no stamp");
         try
         {
-            File.WriteAllBytes(CapturePath, ImageCodec.EncodePng(new PixelImage(picture.Width, picture.Height, picture.GetRawData())));
+            File.WriteAllBytes(CapturePath, ImageCodec.EncodePng(new PixelImage(picture.Width, picture.Height, picture.GetRawData()), Qmx_SDKAPI.CapturePngLevel));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,9 @@ public sealed partial class Qmx_SDKAPI
 {
     public const string ScreenshotFileName = "screenshot.png";
 
+    /// <summary>Deflate level of captures and share pictures: fast, since they are made while the game runs.</summary>
+    public const int CapturePngLevel = 1;
+
     /// <summary>The path of the last picture asked for.</summary>
     public static string imagePath = "";
 
@@ -68,7 +71,7 @@ public sealed partial class Qmx_SDKAPI
         var capture = screen.CaptureScreen(mRect);
         if (!string.IsNullOrEmpty(content) && QrCodeImages.OfKind(type, content, width, height, centerIcon) is { } code)
             PictureStamp.CopyFromBottomLeft(code, capture, 0, 0);
-        WritePicture(mFileName, ImageCodec.EncodePng(ToPicture(capture)));
+        WritePicture(mFileName, ImageCodec.EncodePng(ToPicture(capture), CapturePngLevel));
     }
 
     /// <summary>
@@ -93,7 +96,7 @@ public sealed partial class Qmx_SDKAPI
         yield return WaitEndOfFrame.Instance;
         var picture = ComposeSharePicture(imgBase, content, type, width, height, posX, posY, centerIcon);
         NativeCall.SavePhoto(picture, null, isShowToast: true);
-        WritePicture(mFileName, ImageCodec.EncodePng(ToPicture(picture)));
+        WritePicture(mFileName, ImageCodec.EncodePng(ToPicture(picture), CapturePngLevel));
         SaveImageToGallery(mFileName);
     }
 
