@@ -89,9 +89,12 @@ public sealed class ClientApp
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
-            StartupCommand = _options.StartupCommand ?? "",
+            StartupCommand = _options.StartupCommand ?? Qmx.Shell.Services.LaunchAttribution.QueryOf(_options.LaunchLink),
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
+        Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
+        Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
+        Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);

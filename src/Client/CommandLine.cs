@@ -29,6 +29,7 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
+        var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (its query is the start-up command)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(LogLevels);
         frames.Validators.Add(r => { if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1"); });
@@ -40,11 +41,14 @@ public static class CommandLine
             dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d && dir != data) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
         reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
         settings.Validators.Add(r => { if (r.GetValue(settings) is { Exists: false } f) r.AddError($"--settings: file '{f.FullName}' does not exist"); });
+        link.Validators.Add(r => { if (r.GetValue(link) is { } l && !Qmx.Shell.Services.LaunchAttribution.IsLink(l)) r.AddError($"'{l}' is not a qmx-hall:// link"); });
 
         var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
         {
             package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, reportScreen, settings,
         };
+
+        root.Add(link);
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -70,6 +74,7 @@ public static class CommandLine
                 StartupCommand = parse.GetValue(startup),
                 ReportScreen = parse.GetValue(reportScreen),
                 SettingsPath = parse.GetValue(settings)?.FullName,
+                LaunchLink = parse.GetValue(link),
             };
             return 0;
         });
