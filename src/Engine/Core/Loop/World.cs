@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private double _fixedAccumulator;
     private bool _disposed;
     private bool _quitSent;
+    private double _realSeconds;
     private readonly Physics.MousePointer _mouse;
 
     /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
@@ -140,6 +141,8 @@ public sealed class World : IDisposable
             Routines.ResumeEndOfFrame();
             Lifecycle.RunDeferredDestruction();
             Scene.RunPendingLoad();
+            _realSeconds += Time.UnscaledDeltaTime;
+            Prefs.SaveIfDue(_realSeconds);
         }
         finally
         {
@@ -180,6 +183,8 @@ public sealed class World : IDisposable
     {
         IsPaused = paused;
         Lifecycle.Broadcast(c => c.RunOnApplicationPause(paused));
+        if (paused)
+            Prefs.SavePendingNow(); // the system may end a paused app without a word
     }
 
     public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.RunOnApplicationFocus(focused));
@@ -190,8 +195,7 @@ public sealed class World : IDisposable
         if (_quitSent) return;
         _quitSent = true;
         Lifecycle.Broadcast(static c => c.RunOnApplicationQuit());
-        try { Prefs.Save(); }
-        catch (Exception e) { Log.Exception(e); }
+        Prefs.TrySave();
     }
 
     /// <summary>Sends the quit notice if not yet sent, destroys the scene and releases the devices.</summary>
