@@ -9,7 +9,7 @@ namespace Qmx.Shell.Components;
 /// <c>Play(string)</c> methods, so these helpers need nothing else of it. Objects without one, and
 /// missing objects, are left alone.
 /// </summary>
-internal static class LegacyClips
+public static class LegacyClips
 {
     public const string PlayerTypeName = "Animation";
 
