@@ -78,7 +78,7 @@ public static class Qmx_HotUpgradeAPI
                         if (ConfinedPath.TryResolve(storedRoot, dir) is null)
                             FileErrors.LogRefused("the guide directory", dir, storedRoot);
                         else
-                            dirs.Add(dir);
+                            dirs.Add((JsonNode)dir);
                         continue;
                     }
                     if (item.Name.LocalName != "File")
@@ -105,7 +105,7 @@ public static class Qmx_HotUpgradeAPI
                         continue;
                     string size = Attr(item, "size");
                     total += long.Parse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-                    downloads.Add(new JsonObject { ["file"] = path, ["size"] = size });
+                    downloads.Add((JsonNode)new JsonObject { ["file"] = path, ["size"] = size });
                 }
                 result["TotalSize"] = total;
                 if (dirs.Count > 0) result["DirectoryItems"] = dirs;
@@ -121,7 +121,7 @@ public static class Qmx_HotUpgradeAPI
                     if (ConfinedPath.TryResolve(storedRoot, path) is null)
                         FileErrors.LogRefused("the guide delete item", path, storedRoot);
                     else
-                        list.Add(path);
+                        list.Add((JsonNode)path);
                 }
                 result["DeleteItems"] = list;
             }
