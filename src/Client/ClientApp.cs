@@ -74,7 +74,10 @@ public sealed class ClientApp
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();
-        ScriptHostEntry.DevelopmentScriptFolders = DevelopmentFolders(_options.DevContentDir);
+        if (_options.DevContentDir is { } devContent)
+            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
+        else
+            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
 
         // The system's fonts are looked up and the embedded server starts on other threads while the
         // window opens; the first text measured and the boot scene wait for them.
@@ -236,16 +239,5 @@ public sealed class ClientApp
             Directory.CreateDirectory(folder);
         File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
         Log.Info($"Client: screenshot of frame {Frames} saved to {path}");
-    }
-
-    private static IReadOnlyList<string> DevelopmentFolders(string? contentDir)
-    {
-        if (contentDir is null)
-            return [];
-        // Scripts of the two script bundles, the base first so its modules win as the bundles' do.
-        return new[] { "luabase", "lua" }
-            .Select(bundle => Path.Combine(Path.GetFullPath(contentDir), bundle))
-            .Where(Directory.Exists)
-            .ToList();
     }
 }
