@@ -29,6 +29,9 @@ public sealed partial class VoiceEngine
 
     private bool _micWanted;
 
+    /// <summary>The room's mixed sound as it goes to the speaker (for level meters and "who is talking" marks); main thread.</summary>
+    public event Action<float[]>? RoomSoundHeard;
+
     /// <summary>Enters a room; <see cref="EnterRoomCompleted"/> follows with 0 or the reason it failed.</summary>
     public void EnterRoom(string roomId, int roomType, byte[] authBuffer)
     {
@@ -153,6 +156,7 @@ public sealed partial class VoiceEngine
         }
         if (_room is not { } room || room.Mixer.Take() is not { } samples)
             return;
+        RoomSoundHeard?.Invoke(samples);
         if (!SpeakerEnabled || _paused || World.Current?.Audio is not { } audio)
             return; // heard and let go: a muted speaker does not store up sound
         var clip = AudioClip.FromSamples("voice-room:" + room.RoomId, samples, VoiceFormat.Channels, VoiceFormat.SampleRate);
