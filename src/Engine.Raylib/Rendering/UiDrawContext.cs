@@ -17,6 +17,8 @@ public sealed class UiDrawContext
     private Matrix4x4 _localToWorld;
     private Vector2 _worldToScreenScale;
     private float _screenHeight;
+    private Matrix4x4 _cameraToScreen;
+    private bool _throughCamera;
 
     internal UiDrawContext() { }
 
@@ -39,12 +41,26 @@ public sealed class UiDrawContext
         Geometry.Clear();
     }
 
-    /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
-    public Vector2 ToScreen(Vector2 local)
+    /// <summary>
+    /// Sees the canvas through a camera from now on (world points projected by <paramref name="worldToScreen"/>,
+    /// see <see cref="CameraProjection"/>), or, with null, as an overlay whose world points are pixels.
+    /// </summary>
+    internal void ThroughCamera(Matrix4x4? worldToScreen)
     {
-        var w = Vector3.Transform(new Vector3(local, 0), _localToWorld);
-        return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+        _throughCamera = worldToScreen is not null;
+        _cameraToScreen = worldToScreen ?? default;
     }
+
+    /// <summary>Whether the canvas being drawn is seen through a camera.</summary>
+    public bool IsThroughCamera => _throughCamera;
+
+    /// <summary>A world point of the canvas on Raylib's screen (origin top left, y down).</summary>
+    public Vector2 WorldToScreen(Vector3 w) =>
+        _throughCamera ? CameraProjection.Apply(_cameraToScreen, w)
+            : new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+
+    /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
+    public Vector2 ToScreen(Vector2 local) => WorldToScreen(Vector3.Transform(new Vector3(local, 0), _localToWorld));
 
     /// <summary>
     /// The mapping of <paramref name="space"/>'s local points onto Raylib's screen (row vectors), depth
@@ -53,6 +69,8 @@ public sealed class UiDrawContext
     /// </summary>
     public Matrix4x4 LocalToScreen(Transform space, float depthRange)
     {
+        if (_throughCamera)
+            return space.LocalToWorldMatrix * _cameraToScreen; // depth from the camera
         float k = depthRange > 0 ? -0.5f / depthRange : 0;
         var toScreen = new Matrix4x4(
             _worldToScreenScale.X, 0, 0, 0,
@@ -67,6 +85,8 @@ public sealed class UiDrawContext
     {
         get
         {
+            if (_throughCamera)
+                return (ToScreen(Vector2.UnitX) - ToScreen(Vector2.Zero)).Length() / Math.Max(1e-6f, _worldToScreenScale.X);
             var x = Vector3.TransformNormal(Vector3.UnitX, _localToWorld);
             return new Vector2(x.X, x.Y).Length();
         }
