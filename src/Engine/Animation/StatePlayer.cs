@@ -32,6 +32,7 @@ public sealed class StatePlayer : Component
     public string? defaultState;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<PlayerState, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
     private PlayerState? _state;
     private ClipBinding? _binding;
     private double _normalized;
@@ -72,7 +73,14 @@ public sealed class StatePlayer : Component
     private void Enter(PlayerState state, float normalizedTime)
     {
         _state = state;
-        _binding = state.clip is null ? null : new ClipBinding(state.clip, Transform);
+        _binding = null;
+        if (state.clip is { } clip)
+        {
+            // Bound once per state: a chain of states that comes round again finds its nodes already.
+            if (!_bindings.TryGetValue(state, out var b) || b.Clip != clip || b.Root != Transform)
+                _bindings[state] = b = new ClipBinding(clip, Transform);
+            _binding = b;
+        }
         _normalized = normalizedTime;
         IsPlaying = true;
         Sample();

@@ -49,7 +49,7 @@ public sealed class TweenRunner
         s.Runner = this;
         s.Target = target;
         s.Duration = Math.Max(0, duration);
-        s.Ease = Easing.Default;
+        s.Curve = Easing.Default;
         s.Seed = _seed = _seed * 1664525 + 1013904223;
         return s;
     }
@@ -87,7 +87,7 @@ public sealed class TweenRunner
         if (s.Kind == TweenKind.Position && elapsed < s.Duration - 1e-6)
         {
             // The common case without the general switch: a world position on the default easing.
-            float u = 1 - Easing.Evaluate(s.Ease, (float)(elapsed / s.Duration));
+            float u = 1 - Easing.Evaluate(s.Curve, (float)(elapsed / s.Duration));
             s.Transform!.Position = s.To + (s.From - s.To) * u;
             return;
         }

@@ -14,7 +14,7 @@ internal sealed class TweenSlot
     public int Version;
     public TweenPhase Phase;
     public TweenKind Kind;
-    public Ease Ease;
+    public EaseKind Curve;
 
     public TweenRunner? Runner;
     public EngineObject? Target;
@@ -91,7 +91,7 @@ internal sealed class TweenSlot
     public void Apply(float progress)
     {
         bool end = progress >= 1;
-        float e = end ? 1 : Easing.Evaluate(Ease, progress);
+        float e = end ? 1 : Easing.Evaluate(Curve, progress);
         var t = Transform;
         switch (Kind)
         {
@@ -214,6 +214,6 @@ internal sealed class TweenSlot
         Camera = null;
         Completed = null;
         Next = null;
-        Ease = Easing.Default;
+        Curve = Easing.Default;
     }
 }
