@@ -143,6 +143,70 @@ public sealed class TableDrawingTests(WindowFixture fixture)
         shot.AssertColor(W / 2, H / 2 - 88, (255, 255, 255), tolerance: 40); // the lit highlight under the pointer, 2 units up at 44 px a unit
     }
 
+    [Fact]
+    public void Cameras_draw_in_depth_order_only_the_layers_of_their_culling_masks()
+    {
+        var (shot, at) = fixture.WithHost(host =>
+        {
+            var table = TableScenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, fov: 40, background: new Color(0.1f, 0.1f, 0.3f, 1));
+            table.CullingMask = 1 << 8;
+            var overlay = new SceneObject("Overlay camera").AddComponent<Camera>();
+            overlay.Transform.Position = new Vector3(0, 0, -10);
+            overlay.FieldOfView = 40;
+            overlay.Depth = 1;
+            overlay.ClearFlags = CameraClearFlags.Depth; // keeps the table's picture, draws over it
+            overlay.CullingMask = 1 << 9;
+
+            SceneObject Box(string name, int layer, Vector3 position, Color colour)
+            {
+                var box = new SceneObject(name) { Layer = layer };
+                box.Transform.Position = position;
+                box.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+                box.AddComponent<MeshFilter>().Shape = BuiltinShape.Box;
+                box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Table/Plain") { Color = colour };
+                return box;
+            }
+            var red = Box("Red", 8, new Vector3(-2, 0, 0), new Color(0.9f, 0.1f, 0.1f, 1));
+            var green = Box("Green", 9, new Vector3(-1.8f, 0, 3), new Color(0.1f, 0.8f, 0.1f, 1)); // behind the red one, partly covered by it
+            var hidden = Box("Hidden", 10, new Vector3(2, 0, 0), new Color(0.9f, 0.9f, 0.1f, 1));
+
+            // World canvases follow the same masks: one on the table's layer shows, one on a layer nobody draws does not.
+            RectTransform Board(string name, int layer, Vector3 position)
+            {
+                var obj = SceneObject.CreateUI(name);
+                obj.Layer = layer;
+                var canvas = obj.AddComponent<Canvas>();
+                canvas.RenderMode = RenderMode.WorldSpace;
+                canvas.WorldCamera = table;
+                var rt = obj.RectTransform!;
+                rt.SizeDelta = new Vector2(50, 50);
+                rt.LocalScale = new Vector3(0.02f, 0.02f, 0.02f);
+                rt.Position = position;
+                obj.AddComponent<Image>().Color = Color.White;
+                return rt;
+            }
+            var shown = Board("Shown", 8, new Vector3(0, 2.5f, 0));
+            var unseen = Board("Unseen", 10, new Vector3(0, -2.5f, 0));
+
+            var picture = host.RunFrameAndCapture(1.0 / 60);
+            return (picture, new[]
+            {
+                Shown(table, red.Transform.Position + new Vector3(-0.5f, 0, -0.75f)),  // red alone
+                Shown(table, new Vector3(-1.2f, 0, 2.25f)),                           // green alone
+                Shown(table, new Vector3(-1.57f, 0, -0.75f)),                         // where the nearer red hides green
+                Shown(table, hidden.Transform.Position),
+                Shown(table, shown.Position),
+                Shown(table, unseen.Position),
+            });
+        });
+        shot.AssertColor(at[0].X, at[0].Y, (230, 26, 26), tolerance: 30);
+        shot.AssertColor(at[1].X, at[1].Y, (26, 204, 26), tolerance: 30);
+        shot.AssertColor(at[2].X, at[2].Y, (26, 204, 26), tolerance: 30); // the later camera cleared depth: it draws over
+        shot.AssertColor(at[3].X, at[3].Y, (26, 26, 77), tolerance: 8);   // on a layer neither camera draws
+        shot.AssertColor(at[4].X, at[4].Y, (255, 255, 255), tolerance: 8);
+        shot.AssertColor(at[5].X, at[5].Y, (26, 26, 77), tolerance: 8);
+    }
+
     /// <summary>
     /// A wheel on a world-space canvas facing the camera: a disc of twelve coloured sectors that turns,
     /// with a highlight on each sector's rim and a pointer above it. Sector i rests under the pointer
