@@ -26,7 +26,7 @@ public static class TableScenes
     }
 
     /// <summary>
-    /// A 1024 × 1024 atlas of tile faces: the face of number n (1 to 8) and type t (0 to 2) is a
+    /// A 1024 × 1024 atlas of tile faces: the face of number n (1 to 9) and type t (0 to 2) is a
     /// cream rectangle where the face selector finds it, with n bars in its type's colour. The corner
     /// the tile bodies sample is the tiles' green.
     /// </summary>
@@ -36,7 +36,7 @@ public static class TableScenes
         var pixels = new Color[1024 * 1024];
         Array.Fill(pixels, TileBack);
         for (int type = 0; type < 3; type++)
-            for (int n = 1; n <= 8; n++)
+            for (int n = 1; n <= 9; n++)
             {
                 int left = StartX + InvalX * (n - 1);
                 int bottomFromTop = StartY + InvalY * type; // the selector's v runs up from that row

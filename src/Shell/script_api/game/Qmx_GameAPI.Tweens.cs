@@ -172,10 +172,13 @@ public static partial class Qmx_GameAPI
         t.TweenLocalPosition(endob.Transform.Position, b);
     }
 
-    /// <summary>Pushes the main camera in by <paramref name="dis"/> and back <paramref name="waitTime"/> seconds after the call.</summary>
+    /// <summary>
+    /// Pushes the main camera (else the table camera "main/Camera") in by <paramref name="dis"/> and
+    /// back <paramref name="waitTime"/> seconds after the call.
+    /// </summary>
     public static void Qmx_DoCameraNear(float time, float dis, float waitTime)
     {
-        if (Camera.Main is not { } camera)
+        if ((Camera.Main ?? SceneObject.Find("main/Camera")?.GetComponent<Camera>()) is not { } camera)
         {
             Log.Warning("Qmx_DoCameraNear: there is no main camera");
             return;
