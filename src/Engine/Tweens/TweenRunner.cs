@@ -180,6 +180,17 @@ public sealed class TweenRunner
             }
             if (n == before) break;
         }
+        if (complete)
+        {
+            // Chained after a tween of another target: they end at their end values now, out of that chain.
+            for (int i = 0; i < _count; i++)
+            {
+                var s = _running[i];
+                if (s.Phase != TweenPhase.Waiting || !Targets(s, target)) continue;
+                Finish(s, true, now);
+                n++;
+            }
+        }
         return n;
     }
 

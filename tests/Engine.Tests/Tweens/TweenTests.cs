@@ -303,6 +303,28 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void Killing_a_target_ends_its_tweens_chained_after_another_targets()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        var calls = new List<string>();
+        var head = a.TweenLocalPosition(Vector3.One, 0.2f).WhenDone(() => calls.Add("a"));
+        head.Then(b.TweenLocalPosition(new Vector3(2, 0, 0), 0.2f).WhenDone(() => calls.Add("b")));
+        var other = c.TweenLocalScale(Vector3.Zero, 0.2f);
+        other.Then(a.TweenLocalScale(new Vector3(3, 3, 3), 0.2f).WhenDone(() => calls.Add("a-scale")));
+
+        Assert.Equal(1, World.Tweens.Kill(b, complete: true));
+        Assert.Equal(new Vector3(2, 0, 0), b.LocalPosition);
+        Assert.Equal(["b"], calls);
+        Assert.Equal(2, World.Tweens.Kill(a.SceneObject)); // the move, and the scale waiting on c's tween
+        Frames(30);
+        Assert.Equal(["b"], calls);
+        Assert.NotEqual(new Vector3(3, 3, 3), a.LocalScale);
+        Assert.Equal(0, World.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_completion_may_start_the_next_tween_and_slots_are_reused()
     {
         var t = new SceneObject("o").Transform;
