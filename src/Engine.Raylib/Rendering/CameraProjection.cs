@@ -32,10 +32,10 @@ internal static class CameraProjection
         return view * projection * toScreen;
     }
 
-    /// <summary>A world point on the screen; points behind the camera land far off it.</summary>
-    public static Vector2 Apply(in Matrix4x4 worldToScreen, Vector3 world)
+    /// <summary>A world point on the screen with its depth (−1 far, 0 near); points behind the camera land far off it.</summary>
+    public static Vector3 Apply(in Matrix4x4 worldToScreen, Vector3 world)
     {
         var p = Vector4.Transform(new Vector4(world, 1), worldToScreen);
-        return p.W > 1e-6f ? new Vector2(p.X / p.W, p.Y / p.W) : new Vector2(-1e6f, -1e6f);
+        return p.W > 1e-6f ? new Vector3(p.X / p.W, p.Y / p.W, p.Z / p.W) : new Vector3(-1e6f, -1e6f, -1);
     }
 }

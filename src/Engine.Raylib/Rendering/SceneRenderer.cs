@@ -131,9 +131,22 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                     continue;
                 _camera = camera;
                 _context.ThroughCamera(camera is null ? null : CameraProjection.WorldToScreen(camera, _renderWidth, (int)_screenHeight, _worldToScreen));
+                if (camera is not null)
+                {
+                    // Tested against the depth the cameras left, without writing it: graphics of a canvas never hide each other.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableDepthTest();
+                    Rlgl.DisableDepthMask();
+                }
                 try { DrawTree(canvas.Transform, canvas); }
                 finally
                 {
+                    if (camera is not null)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableDepthMask();
+                        Rlgl.DisableDepthTest();
+                    }
                     _camera = null;
                     _context.ThroughCamera(null);
                 }
@@ -251,10 +264,20 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         }
         _context.Begin(graphic.Transform, _worldToScreen, _screenHeight);
         _context.ForMask = forMask;
-        if (drawer is not null)
-            drawer(graphic, _context);
-        else
-            DrawMeshGraphic((IMeshGraphic)graphic);
+        // Through a camera, what a drawer puts down as plain quads (text) lies at the graphic's depth.
+        if (_camera is not null)
+            Draw2D.Depth = _context.DepthAt(graphic.RectTransform.Rect.Center);
+        try
+        {
+            if (drawer is not null)
+                drawer(graphic, _context);
+            else
+                DrawMeshGraphic((IMeshGraphic)graphic);
+        }
+        finally
+        {
+            Draw2D.Depth = null;
+        }
         if (!forMask)
             GraphicsDrawn++;
         if (shader is not null)

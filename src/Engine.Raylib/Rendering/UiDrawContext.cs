@@ -55,9 +55,17 @@ public sealed class UiDrawContext
     public bool IsThroughCamera => _throughCamera;
 
     /// <summary>A world point of the canvas on Raylib's screen (origin top left, y down).</summary>
-    public Vector2 WorldToScreen(Vector3 w) =>
-        _throughCamera ? CameraProjection.Apply(_cameraToScreen, w)
-            : new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+    public Vector2 WorldToScreen(Vector3 w)
+    {
+        if (!_throughCamera)
+            return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+        var p = CameraProjection.Apply(_cameraToScreen, w);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Through a camera: the depth (−1 far, 0 near) of a point of the graphic's local space.</summary>
+    public float DepthAt(Vector2 local) =>
+        _throughCamera ? CameraProjection.Apply(_cameraToScreen, Vector3.Transform(new Vector3(local, 0), _localToWorld)).Z : 0;
 
     /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
     public Vector2 ToScreen(Vector2 local) => WorldToScreen(Vector3.Transform(new Vector3(local, 0), _localToWorld));
@@ -149,9 +157,16 @@ public sealed class UiDrawContext
 
     private void Vertex(Vector2 local, Vector2 uv)
     {
-        var p = ToScreen(local);
         Rlgl.TexCoord2f(uv.X, uv.Y); // engine textures sit bottom row first on the GPU
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (_throughCamera)
+        {
+            // Each corner at its own depth, so the scene's meshes in front of the canvas hide it.
+            var p = CameraProjection.Apply(_cameraToScreen, Vector3.Transform(new Vector3(local, 0), _localToWorld));
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            return;
+        }
+        var s = ToScreen(local);
+        Rlgl.Vertex2f(s.X, s.Y);
     }
 
     /// <summary>The mapping from a box (origin at the local rectangle's top left, y down) to the screen.</summary>

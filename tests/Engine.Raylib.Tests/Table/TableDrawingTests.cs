@@ -40,6 +40,15 @@ public sealed class TableDrawingTests(WindowFixture fixture)
                 tile.GetComponent<TestUV>()!.SetPai(i % 3, i + 1);
                 tiles.Add(tile.Transform);
             }
+            // The felt: a world canvas lying flat under the tiles, seen in perspective by the table camera.
+            var felt = SceneObject.CreateUI("Felt");
+            var feltCanvas = felt.AddComponent<Canvas>();
+            feltCanvas.RenderMode = RenderMode.WorldSpace;
+            felt.RectTransform!.SizeDelta = new Vector2(560, 240);
+            felt.RectTransform.LocalScale = new Vector3(0.02f, 0.02f, 0.02f);
+            felt.RectTransform.Position = new Vector3(0, -0.66f, 1);
+            felt.RectTransform.EulerAngles = new Vector3(90, 0, 0);
+            felt.AddComponent<Image>().Sprite = Sprite.Create(SceneKit.FramedPicture(), "felt");
             var picture = host.RunFrameAndCapture(1.0 / 60);
             // The middle of each face (its bars are centred): a bar for odd numbers, the cream between bars for even ones.
             var middles = tiles.Select(t => Shown(camera, t.TransformPoint(new Vector3(0, 0, -0.36f)))).ToArray();
@@ -130,6 +139,10 @@ public sealed class TableDrawingTests(WindowFixture fixture)
             bannerCanvas.SortingOrder = 1;
             var strip = SceneKit.Node("Strip", bannerCanvas.Transform, 0, H - 30, W, 30);
             strip.Add<Image>().Color = new Color(0.95f, 0.8f, 0.2f, 1);
+            var caption = SceneKit.Node("Caption", strip, 10, 0, 300, 30).Add<Qmx.Engine.UI.Text>();
+            caption.Content = "Lucky wheel 幸运转盘";
+            caption.FontSize = 22;
+            caption.Color = new Color(0.3f, 0.1f, 0.1f, 1);
 
             lucky.StartClick(result);
             for (int f = 0; f < 600 && lucky.IsSpinning; f++) host.RunFrame(1.0 / 50);
@@ -241,6 +254,14 @@ public sealed class TableDrawingTests(WindowFixture fixture)
         pointer.RectTransform!.SizeDelta = new Vector2(10, 24);
         pointer.RectTransform.AnchoredPosition = new Vector2(0, 140);
         pointer.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1);
+        var label = SceneObject.CreateUI("Label", board.Transform);
+        label.RectTransform!.SizeDelta = new Vector2(280, 24);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -138);
+        var text = label.AddComponent<Qmx.Engine.UI.Text>();
+        text.Content = "prize 奖品";
+        text.FontSize = 20;
+        text.Alignment = Qmx.Engine.Text.TextAnchor.MiddleCenter;
+        text.Color = Color.White;
         lucky = board.AddComponent<AnimLucky>();
         lucky.zhuanObj = disc.Transform;
         lucky.bgList = bgs;
