@@ -73,7 +73,11 @@ public sealed class TweenRunner
         {
             var s = _running[i];
             if (s.Phase == TweenPhase.Running) Advance(s, now);
-            if (s.Phase is TweenPhase.Running or TweenPhase.Waiting) _running[write++] = s;
+            if (s.Phase is TweenPhase.Running or TweenPhase.Waiting)
+            {
+                if (write != i) _running[write] = s; // close the gaps finished tweens leave
+                write++;
+            }
             else Recycle(s);
         }
         Array.Clear(_running, write, _count - write);
@@ -86,7 +90,7 @@ public sealed class TweenRunner
         double elapsed = now - s.StartTime;
         if (s.Kind == TweenKind.Position && elapsed < s.Duration - 1e-6)
         {
-            // The common case without the general switch: a world position on the default easing.
+            // The common case, without the general switch: a world position.
             float u = 1 - Easing.Evaluate(s.Curve, (float)(elapsed / s.Duration));
             s.Transform!.Position = s.To + (s.From - s.To) * u;
             return;
