@@ -135,6 +135,21 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void An_axis_tween_moves_one_axis_and_leaves_the_others_to_other_tweens()
+    {
+        var t = new SceneObject("o").Transform;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.TweenLocalPositionAxis(0, 11, 0.2f);
+        t.TweenLocalPositionAxis(2, -7, 0.4f);
+        Frames(10);
+        Assert.Equal(new Vector3(11, 2, t.LocalPosition.Z), t.LocalPosition);
+        Assert.NotEqual(-7, t.LocalPosition.Z);
+        Frames(10);
+        Assert.Equal(new Vector3(11, 2, -7), t.LocalPosition);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenLocalPositionAxis(3, 0, 1));
+    }
+
+    [Fact]
     public void Tweens_follow_game_time_and_the_time_scale()
     {
         var t = new SceneObject("o").Transform;
