@@ -196,6 +196,16 @@ public sealed class QrCodeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_window_a_screenshot_is_an_error_line_and_no_file()
+    {
+        using var log = new LogLines();
+        string path = Qmx_SDKAPI.Qmx_ScreenCapture();
+        _sdk.Stage.Step();
+        Assert.False(File.Exists(path));
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("no screen to capture"));
+    }
+
+    [Fact]
     public void The_album_path_is_the_users_pictures_folder()
     {
         Assert.Equal(Path.Combine(_home.Home, "Bilder"), _sdk.Lua.Host.Evaluate<string>("return Qmx_SDKAPI.GetAlbumPath()"));

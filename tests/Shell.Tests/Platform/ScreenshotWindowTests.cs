@@ -108,6 +108,39 @@ public sealed class ScreenshotWindowTests : IDisposable
         Assert.Equal(window.Crop(100, Height - 250, 400, 200).Rgba, rect.Rgba);
     }
 
+    [Fact]
+    public void The_merged_capture_carries_the_built_in_stamp_half_turned_into_the_top_right_corner()
+    {
+        string resources = Path.Combine(_data, "Resources");
+        Directory.CreateDirectory(Path.Combine(resources, "Texture"));
+        var stamp = TemporaryHome.Gradient(40, 30);
+        File.WriteAllBytes(Path.Combine(resources, "Texture", "qrcode.png"), ImageCodec.EncodePng(new PixelImage(40, 30, stamp.GetRawData())));
+        string oldRoot = Qmx.Shell.Boot.BuiltInResources.Root;
+        Qmx.Shell.Boot.BuiltInResources.Root = resources;
+        try
+        {
+            var merge = new SceneObject("Merge").AddComponent<MergePictures>();
+            merge.CaptureScreenShot();
+            var window = _host.RunFrameAndCapture(1.0 / 60);
+
+            var capture = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_data, "Capture.png")), "Capture.png");
+            // Stamp pixel (i, j) from its bottom left lands at (W - i, H - j) from the screen's bottom left;
+            // i = 0 or j = 0 falls off the screen.
+            for (int j = 1; j < 30; j++)
+                for (int i = 1; i < 40; i++)
+                {
+                    var c = stamp.GetPixel(i, 29 - j).ToBytes();
+                    uint expected = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+                    Assert.Equal(expected, capture.GetPixel(Width - i, j - 1));
+                }
+            Assert.Equal(window.Crop(0, 30, Width, Height - 30).Rgba, capture.Crop(0, 30, Width, Height - 30).Rgba);
+        }
+        finally
+        {
+            Qmx.Shell.Boot.BuiltInResources.Root = oldRoot;
+        }
+    }
+
     [Theory]
     [InlineData(QrCodeTests.ShortLink, 1)]
     [InlineData(QrCodeTests.Chinese, 2)]
