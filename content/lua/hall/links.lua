@@ -8,6 +8,11 @@ function links.room_of(command)
   return digits and tonumber(digits)
 end
 
+-- The link that opens a room, to hand to friends.
+function links.link_of(room)
+  return string.format("qmx-hall://room/%06d", room)
+end
+
 -- Asks the shell for the start-up command; the answer comes back to on_command.
 function links.check()
   Qmx_GameAPI.Qmx_GetExternalStartupCmd()
