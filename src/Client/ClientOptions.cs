@@ -22,7 +22,8 @@ public sealed record ClientOptions
 
     /// <summary>Write a PNG screenshot here after <see cref="ScreenshotFrame"/> frames, then quit.</summary>
     public string? ScreenshotPath { get; init; }
-    public int ScreenshotFrame { get; init; } = 120;
+    public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
+    public const int DefaultScreenshotFrame = 120;
 
     /// <summary>Development mode: read the scripts from this content folder instead of bundles.</summary>
     public string? DevContentDir { get; init; }

@@ -28,22 +28,27 @@ public static class ImageCodec
         return ImageFileFormat.Unknown;
     }
 
-    /// <summary>Decodes a picture file. Throws <see cref="ImageDecodeException"/> naming <paramref name="name"/> on any failure.</summary>
-    public static PixelImage Decode(ReadOnlySpan<byte> data, string name)
+    /// <summary>
+    /// Decodes a picture file into straight RGBA, rows from the top. Throws <see cref="ImageDecodeException"/>
+    /// naming <paramref name="name"/> on any failure. A truncated file yields the rows that arrived (the rest
+    /// transparent) unless <paramref name="acceptTruncated"/> is false.
+    /// </summary>
+    public static PixelImage Decode(ReadOnlySpan<byte> data, string name, bool acceptTruncated = true)
     {
         if (data.IsEmpty)
             throw new ImageDecodeException(name, "the file is empty");
         var format = Sniff(data);
         if (format == ImageFileFormat.Unknown)
-            throw new ImageDecodeException(name, "not a PNG, JPEG or WebP file");
+            throw new ImageDecodeException(name, "not a PNG, JPEG or WebP file", nameof(SKCodecResult.Unimplemented));
 
         using var skData = SKData.CreateCopy(data);
-        using var codec = SKCodec.Create(skData);
+        using var stream = new SKMemoryStream(skData);
+        using var codec = SKCodec.Create(stream, out var created);
         if (codec is null)
-            throw new ImageDecodeException(name, $"the {format} data is damaged or truncated");
+            throw new ImageDecodeException(name, $"the {format} data is damaged or truncated", created.ToString());
         var size = codec.Info;
         if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide)
-            throw new ImageDecodeException(name, $"unsupported size {size.Width}x{size.Height}");
+            throw new ImageDecodeException(name, $"unsupported size {size.Width}x{size.Height}", nameof(SKCodecResult.InvalidScale));
 
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
@@ -54,8 +59,8 @@ public static class ImageCodec
                 result = codec.GetPixels(info, (IntPtr)p);
         }
         // A truncated file still yields the rows that arrived; the rest stays transparent.
-        if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
-            throw new ImageDecodeException(name, $"the {format} data is damaged ({result})");
+        if (result != SKCodecResult.Success && !(result == SKCodecResult.IncompleteInput && acceptTruncated))
+            throw new ImageDecodeException(name, $"the {format} data is damaged ({result})", result.ToString());
         return new PixelImage(size.Width, size.Height, pixels);
     }
 
