@@ -116,7 +116,9 @@ public sealed class QrCodeTests : IDisposable
         code.Fill(Color.Black);
         code.SetPixel(0, 19, Color.White); // the code's bottom-left pixel (rows are kept top first)
 
-        var mixed = Qmx_SDKAPI.Qmx_MixImagAndQRCode(base_, code, 85, -5);
+        _sdk.Lua.Host.SetGlobal("base", base_);
+        _sdk.Lua.Host.SetGlobal("code", code);
+        var mixed = _sdk.Lua.Host.Evaluate<Texture>("return Qmx_SDKAPI.Qmx_MixImagAndQRCode(base, code, 85, -5)")!;
 
         Assert.NotSame(base_, mixed);
         Assert.Equal(base_.GetPixel(50, 40), mixed.GetPixel(50, 40));
@@ -179,7 +181,8 @@ public sealed class QrCodeTests : IDisposable
     public void Saving_a_texture_as_png_writes_jpeg_bytes_inside_the_data_folder_only()
     {
         var pic = TemporaryHome.Gradient(64, 48);
-        Qmx_SDKAPI.Qmx_SaveTextureCodeToPng("codes/invite.png", pic);
+        _sdk.Lua.Host.SetGlobal("pic", pic);
+        _sdk.Run("Qmx_SDKAPI.Qmx_SaveTextureCodeToPng('codes/invite.png', pic)");
         var written = File.ReadAllBytes(Path.Combine(_sdk.Stage.DataPath, "codes", "invite.png"));
         Assert.Equal(Qmx.Engine.Imaging.ImageFileFormat.Jpeg, Qmx.Engine.Imaging.ImageCodec.Sniff(written));
 
@@ -209,6 +212,9 @@ public sealed class QrCodeTests : IDisposable
     public void The_album_path_is_the_users_pictures_folder()
     {
         Assert.Equal(Path.Combine(_home.Home, "Bilder"), _sdk.Lua.Host.Evaluate<string>("return Qmx_SDKAPI.GetAlbumPath()"));
+        // The desktop keeps no media index: telling it about a file changes nothing and never fails.
+        _sdk.Run("Qmx_SDKAPI.SaveImageToGallery('/no/such/file.png')");
+        Assert.Empty(_home.AlbumFiles);
     }
 
     private static Texture Scale(Texture t, int k)

@@ -171,6 +171,32 @@ public sealed class ScreenshotWindowTests(ScreenshotWindow window) : IClassFixtu
         }
     });
 
+    [Fact]
+    public void A_toast_is_drawn_over_the_bottom_middle_of_the_screen() => On(s =>
+    {
+        var before = s.Frame();
+        NativeCall.ShowToast(NativeCall.PictureSaved);
+        var shown = s.Frame();
+        var pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "Pictures")).FullName;
+        File.WriteAllBytes(Path.Combine(pictures, "toast.actual.png"), ImageCodec.EncodePng(shown)); // for a person to look at
+
+        // The notice sits centred, a little above the bottom edge: light text on a dark panel.
+        var band = (X: Width / 2 - 120, Y: (int)(Height * 0.85) - 26, W: 240, H: 28);
+        Assert.Equal(0, Bright(before, band));
+        Assert.InRange(Bright(shown, band), 30, band.W * band.H / 2);
+        Assert.Equal(before.Crop(0, 0, Width, Height / 2).Rgba, shown.Crop(0, 0, Width, Height / 2).Rgba); // nothing else moved
+    });
+
+    private static int Bright(PixelImage p, (int X, int Y, int W, int H) box)
+    {
+        int n = 0;
+        for (int y = box.Y; y < box.Y + box.H; y++)
+            for (int x = box.X; x < box.X + box.W; x++)
+                if ((p.GetPixel(x, y) >> 8 & 0xFF) > 200 && (p.GetPixel(x, y) >> 16 & 0xFF) > 200 && (p.GetPixel(x, y) >> 24) > 200)
+                    n++;
+        return n;
+    }
+
     [Theory]
     [InlineData(QrCodeTests.ShortLink, 1)]
     [InlineData(QrCodeTests.Chinese, 2)]
