@@ -260,6 +260,29 @@ public sealed class PhotoTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_camera_screen_shows_a_picked_picture_at_its_size_and_saves_it()
+    {
+        NativeCall.Chooser = new ChosenFiles(Picture("dog.png", 90, 60));
+        var screen = SceneObject.CreateUI("Sample", _sdk.Stage.Canvas.Transform);
+        var sample = screen.AddComponent<SampleCamera>();
+        sample.image = SceneObject.CreateUI("Shown", screen.Transform).AddComponent<Qmx.Engine.UI.RawImage>();
+        sample.cameraButton = SceneObject.CreateUI("Camera", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        sample.photoButton = SceneObject.CreateUI("Photo", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        sample.saveButton = SceneObject.CreateUI("Save", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        _sdk.Stage.Step();
+
+        sample.cameraButton.OnClick.Invoke();
+        Assert.Equal([NativeCall.NoCameraPermission], Toasts.Showing);
+        sample.photoButton.OnClick.Invoke();
+        StepUntil(() => sample.image.Texture is not null);
+
+        Assert.Equal((90, 60), (sample.image.Texture!.Width, sample.image.Texture.Height));
+        Assert.Equal(new System.Numerics.Vector2(90, 60), ((Qmx.Engine.RectTransform)sample.image.Transform).SizeDelta);
+        sample.saveButton.OnClick.Invoke();
+        Assert.EndsWith(".jpg", Assert.Single(_home.AlbumFiles));
+    }
+
+    [Fact]
     public void Logs_with_and_without_a_toast()
     {
         using var log = new LogLines();

@@ -149,8 +149,8 @@ public sealed class ScreenshotWindowTests(ScreenshotWindow window) : IClassFixtu
         Qmx.Shell.Boot.BuiltInResources.Root = resources;
         try
         {
-            var merge = new SceneObject("Merge").AddComponent<MergePictures>();
-            merge.CaptureScreenShot();
+            new SceneObject("Merge").AddComponent<MergePictures>();
+            s.Lua.DoString("SceneObject.Find('Merge'):GetComponent('MergePictures'):CaptureScreenShot()");
             var frame = s.Frame();
 
             var capture = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(s.Data, "Capture.png")), "Capture.png");
