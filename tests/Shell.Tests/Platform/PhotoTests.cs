@@ -119,6 +119,26 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal([NativeCall.NoFileChooser], Toasts.Showing);
     }
 
+    private sealed class BrokenChooser : IFileChooser
+    {
+        public bool IsAvailable => true;
+        public Task<string[]> PickAsync(PickKind kind, bool multiple) =>
+            Task.FromException<string[]>(new InvalidOperationException("org.freedesktop.DBus.Error.ServiceUnknown"));
+    }
+
+    [Fact]
+    public void A_chooser_that_fails_is_logged_and_the_player_hears_there_is_none()
+    {
+        NativeCall.Chooser = new BrokenChooser();
+        using var log = new LogLines();
+        _sdk.Run(PickedRecorder + "\nQmx_SDKAPI.OpenPhoto(OnPicked)");
+        StepUntil(() => Toasts.Showing.Count > 0);
+
+        Assert.Empty(LuaCalls);
+        Assert.Equal([NativeCall.NoFileChooser], Toasts.Showing);
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("ServiceUnknown"));
+    }
+
     [Fact]
     public void Several_pictures_come_in_order_with_an_empty_place_for_one_that_does_not_load()
     {
