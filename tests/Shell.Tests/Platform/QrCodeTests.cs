@@ -130,13 +130,15 @@ public sealed class QrCodeTests : IDisposable
         Assert.Equal(base_.GetRawData()[..(64 * 100 * 4)], mixed.GetRawData()[..(64 * 100 * 4)]);
     }
 
+    public static TheoryData<string> ShareTexts() => new() { ShortLink, Chinese, LongLink };
+
     [Theory]
-    [InlineData(ShortLink)]
-    [InlineData(Chinese)]
+    [MemberData(nameof(ShareTexts))]
     public void A_share_picture_from_lua_is_saved_to_the_data_folder_and_the_gallery_and_its_code_reads_back(string text)
     {
         _sdk.Lua.Host.SetGlobal("base", TemporaryHome.Gradient(1280, 720));
-        string path = _sdk.Lua.Host.Evaluate<string>($"return Qmx_SDKAPI.Qmx_SaveImageWithQRCode('{text}', base, 2, 300, 300, 60, 40, nil)")!;
+        _sdk.Lua.Host.SetGlobal("text", text);
+        string path = _sdk.Lua.Host.Evaluate<string>("return Qmx_SDKAPI.Qmx_SaveImageWithQRCode(text, base, 2, 300, 300, 60, 40, nil)")!;
 
         Assert.StartsWith(Path.Combine(_sdk.Stage.DataPath, "shareImg"), path);
         Assert.EndsWith(".png", path);

@@ -200,8 +200,10 @@ public sealed class ScreenshotWindowTests(ScreenshotWindow window) : IClassFixtu
     [Theory]
     [InlineData(QrCodeTests.ShortLink, 1)]
     [InlineData(QrCodeTests.Chinese, 2)]
-    public void A_screenshot_stamped_with_a_code_reads_back_and_keeps_the_rest_of_the_screen(string text, int kind) => On(s =>
+    [InlineData(null, 2)] // the long link
+    public void A_screenshot_stamped_with_a_code_reads_back_and_keeps_the_rest_of_the_screen(string? given, int kind) => On(s =>
     {
+        string text = given ?? QrCodeTests.LongLink;
         s.Lua.SetGlobal("text", text);
         s.Lua.DoString($"path = Qmx_SDKAPI.Qmx_ScreenCapture(text, {kind}, 200, 200, nil)");
         var frame = s.Frame();
