@@ -156,6 +156,17 @@ public sealed class QrCodeTests : IDisposable
     }
 
     [Fact]
+    public void Share_pictures_asked_for_at_once_are_all_kept()
+    {
+        var base_ = TemporaryHome.Gradient(64, 64);
+        var paths = Enumerable.Range(0, 20).Select(_ => Qmx_SDKAPI.Qmx_SaveImageWithQRCode(ShortLink, base_, 2, 0, 0, 0, 0, null)).ToArray();
+        _sdk.Stage.Step();
+        Assert.Equal(20, paths.Distinct().Count());
+        Assert.All(paths, p => Assert.True(File.Exists(p)));
+        Assert.Equal(20, _home.AlbumFiles.Length);
+    }
+
+    [Fact]
     public void A_share_picture_asking_for_an_icon_code_without_an_icon_is_saved_without_a_code()
     {
         var base_ = TemporaryHome.Gradient(320, 200);
