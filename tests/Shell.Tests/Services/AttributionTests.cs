@@ -108,6 +108,15 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
+    public void A_link_handed_over_as_the_start_up_command_is_a_wake_up_too()
+    {
+        Start("qmx-hall://room/000012?channel=share&from=u7", null);
+        _lua.Host.DoString("AttributionAPI.RegisterWakeupHandler('OnWakeup'); AttributionAPI.GetInstall(3, 'OnInstall')");
+        _stage.Step();
+        Assert.Equal(["OnWakeup|share|{\"from\":\"u7\"}", "OnInstall|share|{\"from\":\"u7\"}|false"], _lua.Calls);
+    }
+
+    [Fact]
     public void An_answer_with_no_function_named_is_only_logged()
     {
         Start("channel=c9", null);

@@ -29,7 +29,9 @@ public sealed class AttributionService
     public AttributionService(string dataFolder, string? startupCommand, string? launchLink)
     {
         _dataFolder = dataFolder ?? throw new ArgumentNullException(nameof(dataFolder));
-        _wakeup = LaunchAttribution.IsLink(launchLink) ? LaunchAttribution.Parse(launchLink) : LaunchAttribution.None;
+        // The desktop's launcher hands a link over either way: as the argument, or as the start-up command.
+        string? link = LaunchAttribution.IsLink(launchLink) ? launchLink : LaunchAttribution.IsLink(startupCommand) ? startupCommand : null;
+        _wakeup = link is null ? LaunchAttribution.None : LaunchAttribution.Parse(link);
         _launch = !string.IsNullOrEmpty(startupCommand) ? LaunchAttribution.Parse(startupCommand) : _wakeup;
     }
 
