@@ -1,0 +1,130 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Qmx.GameServer.Updates;
+
+/// <summary>
+/// Serves a built content folder (bundles, manifest, upgrade guide and its signature) over HTTP on
+/// 127.0.0.1, as a studio's update server or CDN does: GET and HEAD with entity tags, last-modified
+/// dates and range requests, so that a client resumes a broken download where it stopped.
+/// </summary>
+public sealed class UpdateServer : IAsyncDisposable
+{
+    private WebApplication _app = null!;
+
+    private UpdateServer() { }
+
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    /// <summary>The address of a file of the served folder ("upgrade-guide.xml", say).</summary>
+    public string Url(string relative) => BaseUrl + string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
+
+    /// <summary>Bytes sent in answer bodies so far (what the tests and the benchmark count).</summary>
+    public long BytesSent => Interlocked.Read(ref _bytesSent);
+    private long _bytesSent;
+
+    public static async Task<UpdateServer> StartAsync(UpdateServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string folder = Path.GetFullPath(options.Folder);
+        if (!Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"{folder}: no such folder to serve");
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(options.Address ?? IPAddress.Loopback, options.Port));
+        var server = new UpdateServer { _app = builder.Build() };
+        server._app.Use(async (context, next) =>
+        {
+            context.Response.Body = new CountingStream(context.Response.Body, server, options.BytesPerSecond);
+            await next(context).ConfigureAwait(false);
+        });
+        options.BeforeFiles?.Invoke(server._app);
+        server._app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(folder),
+            ServeUnknownFileTypes = true, // bundles are "digest@android", without a type of their own
+            DefaultContentType = "application/octet-stream",
+        });
+        await server._app.StartAsync().ConfigureAwait(false);
+        var address = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.TrimEnd('/') + "/";
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _app.StopAsync(limit.Token).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    // Counts what goes out and, when asked, holds it to a rate (to watch a slow update).
+    private sealed class CountingStream(Stream inner, UpdateServer server, long bytesPerSecond) : Stream
+    {
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private long _sent;
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            const int Slice = 16 * 1024;
+            for (int i = 0; i < buffer.Length; i += Slice)
+            {
+                var part = buffer.Slice(i, Math.Min(Slice, buffer.Length - i));
+                await inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
+                _sent += part.Length;
+                Interlocked.Add(ref server._bytesSent, part.Length);
+                if (bytesPerSecond > 0)
+                {
+                    var due = TimeSpan.FromSeconds((double)_sent / bytesPerSecond) - _clock.Elapsed;
+                    if (due > TimeSpan.Zero)
+                        await Task.Delay(due, cancellationToken).ConfigureAwait(false);
+                }
+            }
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, CancellationToken.None).GetAwaiter().GetResult();
+        public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
+
+/// <summary>What an <see cref="UpdateServer"/> serves and how.</summary>
+public sealed class UpdateServerOptions
+{
+    /// <summary>The built content folder to serve.</summary>
+    public required string Folder { get; init; }
+
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Where to listen; loopback unless given.</summary>
+    public IPAddress? Address { get; init; }
+
+    /// <summary>Holds answers to this rate; 0 sends as fast as the connection goes.</summary>
+    public long BytesPerSecond { get; init; }
+
+    /// <summary>Middleware put in front of the files (tests put their misbehaving servers here).</summary>
+    public Action<WebApplication>? BeforeFiles { get; init; }
+}
