@@ -3,8 +3,11 @@ namespace Qmx.Shell.Bundles;
 /// <summary>Free bytes on the disk that holds a folder; tests set <see cref="Probe"/> to stand in for a small disk.</summary>
 public static class FreeSpace
 {
-    /// <summary>Answers the free bytes for a folder; the default asks the operating system.</summary>
-    public static Func<string, long> Probe { get; set; } = OfDrive;
+    /// <summary>The operating system's answer.</summary>
+    public static readonly Func<string, long> Default = OfDrive;
+
+    /// <summary>Answers the free bytes for a folder; <see cref="Default"/> unless a test stands in.</summary>
+    public static Func<string, long> Probe { get; set; } = Default;
 
     public static long Available(string folder) => Probe(folder);
 
