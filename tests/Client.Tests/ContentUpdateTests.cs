@@ -24,9 +24,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     private readonly BootFixture _hall = BootFixture.DemoHall();
     private readonly string _next;
     private DemoServer _game = null!;
-    private UpdateServer _updates = null!;
-    private string _cutFile = "";      // the server breaks off its first answer for this file at half
-    private string _damagedFile = "";  // the server flips a byte of every answer for this file
+    private UpdateServer? _updates;
 
     public ContentUpdateTests()
     {
@@ -55,10 +53,24 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     {
         _game = DemoServer.Start();
         Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _updates = await UpdateServer.StartAsync(new UpdateServerOptions { Folder = Served, BeforeFiles = app => app.Use(Misbehave) });
+        await Serve(UpdateFaults.None);
+    }
+
+    // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
+    private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0)
+    {
+        if (_updates is not null)
+            await _updates.DisposeAsync();
+        _updates = await UpdateServer.StartAsync(new UpdateServerOptions
+        {
+            Folder = Served,
+            Faults = faults,
+            BytesPerSecond = bytesPerSecond,
+            BeforeFiles = app => app.Use(CountRangeAnswers),
+        });
         UpgradeSettings.Current = new UpgradeSettings
         {
-            GuideUrl = _updates.Url(GuideWriter.DefaultFileName),
+            GuideUrl = _updates!.Url(GuideWriter.DefaultFileName),
             PublicKey = Key.PublicKey,
             StallTimeout = TimeSpan.FromSeconds(5),
         };
@@ -68,7 +80,8 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     {
         UpgradeSettings.Current = UpgradeSettings.Default;
         FreeSpace.Probe = FreeSpace.Default;
-        await _updates.DisposeAsync();
+        if (_updates is not null)
+            await _updates.DisposeAsync();
         _hall.Dispose();
         _game.Dispose();
     }
@@ -86,19 +99,20 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_download_cut_mid_file_resumes_and_sends_little_of_it_again()
+    public async Task A_download_cut_mid_file_resumes_and_sends_little_of_it_again()
     {
-        _cutFile = LuaBundle;
+        await Serve(UpdateFaults.CutFirstAnswer);
         long size = new FileInfo(Path.Combine(Served, LuaBundle)).Length;
         Assert.Equal(NewTitle, TitleAfterBoot());
-        long sent = _updates.BytesSent - new FileInfo(GuidePath).Length * 2 - new FileInfo(GuidePath + GuideSignature.Extension).Length * 2 - OtherFilesSize();
-        Assert.True(sent < size * 1.6, $"{sent} bytes sent for a file of {size}");
+        // After the cut at half, only the rest of the file comes again, by a range request.
+        long again = Interlocked.Read(ref _rangeBytes);
+        Assert.True(again > 0 && again < size * 0.6, $"{again} bytes of a file of {size} were sent again");
     }
 
     [Fact]
-    public void A_file_damaged_in_transit_is_refused_and_the_installed_content_stays()
+    public async Task A_file_damaged_in_transit_is_refused_and_the_installed_content_stays()
     {
-        _damagedFile = LuaBundle;
+        await Serve(UpdateFaults.Corrupt);
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
         Assert.False(File.Exists(Path.Combine(_hall.Kit.WritableContent, LuaBundle)));
         Assert.True(File.Exists(Path.Combine(_hall.Kit.WritableContent, "old.txt")));
@@ -137,14 +151,17 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     [InlineData("swapping", true)]
     [InlineData("switched", true)]
     [InlineData("mid-download", false)]
-    public void A_client_killed_during_an_update_starts_next_time_on_complete_content(string point, bool expectNew)
+    public async Task A_client_killed_during_an_update_starts_next_time_on_complete_content(string point, bool expectNew)
     {
         string settings = Path.Combine(_hall.Kit.Root, "update-settings.json");
-        File.WriteAllText(settings, $$"""{ "update": { "guideUrl": "{{_updates.Url(GuideWriter.DefaultFileName)}}", "publicKey": "{{Key.PublicKey}}" } }""");
+        File.WriteAllText(settings, $$"""{ "update": { "guideUrl": "{{_updates!.Url(GuideWriter.DefaultFileName)}}", "publicKey": "{{Key.PublicKey}}" } }""");
         if (point == "mid-download")
         {
-            _slowFile = LuaBundle; // the download of this file crawls, and the process is killed inside it
-            var run = Client(settings, crashAt: null, until: () => Interlocked.Read(ref _slowBytes) > 0);
+            // The files crawl in, and the process is killed while one is on its way.
+            long guideBytes = new FileInfo(GuidePath).Length + new FileInfo(GuidePath + GuideSignature.Extension).Length;
+            await Serve(UpdateFaults.None, bytesPerSecond: 4000);
+            File.WriteAllText(settings, $$"""{ "update": { "guideUrl": "{{_updates!.Url(GuideWriter.DefaultFileName)}}", "publicKey": "{{Key.PublicKey}}" } }""");
+            var run = Client(settings, crashAt: null, until: () => _updates!.BytesSent > guideBytes + 2000);
             Assert.True(run.Killed, run.Output);
         }
         else
@@ -168,9 +185,6 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Assert.False(Directory.Exists(content + ".old"));
         Assert.False(File.Exists(content + ".switch"));
     }
-
-    private string _slowFile = "";
-    private long _slowBytes;
 
     private sealed record ClientRun(int ExitCode, bool Killed, string Output);
 
@@ -234,51 +248,22 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         }
     }
 
-    private long OtherFilesSize() =>
-        Directory.EnumerateFiles(Served, "*@android").Where(f => Path.GetFileName(f) != LuaBundle)
-            .Where(f => !File.Exists(Path.Combine(_hall.Kit.Package, Path.GetFileName(f))) || !File.ReadAllBytes(f).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_hall.Kit.Package, Path.GetFileName(f)))))
-            .Sum(f => new FileInfo(f).Length);
-
     private void Sign(byte[] privateKey) =>
         File.WriteAllText(GuidePath + GuideSignature.Extension, GuideSignature.Sign(File.ReadAllBytes(GuidePath), privateKey));
 
-    private int _cuts;
+    private long _rangeBytes;
 
-    private async Task Misbehave(HttpContext context, RequestDelegate next)
+    // Counts the body bytes of range answers (continued downloads).
+    private async Task CountRangeAnswers(HttpContext context, RequestDelegate next)
     {
-        string file = Uri.UnescapeDataString(context.Request.Path.Value!.TrimStart('/'));
-        if (file == _cutFile && Interlocked.Increment(ref _cuts) == 1)
+        if (!context.Request.Headers.Range.Any())
         {
-            byte[] body = File.ReadAllBytes(Path.Combine(Served, file));
-            context.Response.Headers.ETag = $"\"{new FileInfo(Path.Combine(Served, file)).LastWriteTimeUtc.Ticks:x}\"";
-            context.Response.ContentLength = body.Length;
-            await context.Response.Body.WriteAsync(body.AsMemory(0, body.Length / 2));
-            await context.Response.Body.FlushAsync();
-            context.Abort();
+            await next(context);
             return;
         }
-        if (file == _slowFile)
-        {
-            byte[] body = File.ReadAllBytes(Path.Combine(Served, file));
-            context.Response.ContentLength = body.Length;
-            for (int i = 0; i < body.Length && !context.RequestAborted.IsCancellationRequested; i += 256)
-            {
-                await context.Response.Body.WriteAsync(body.AsMemory(i, Math.Min(256, body.Length - i)));
-                await context.Response.Body.FlushAsync();
-                Interlocked.Add(ref _slowBytes, 256);
-                await Task.Delay(50);
-            }
-            return;
-        }
-        if (file == _damagedFile)
-        {
-            byte[] body = File.ReadAllBytes(Path.Combine(Served, file));
-            body[body.Length / 3] ^= 0x5A;
-            context.Response.ContentLength = body.Length;
-            await context.Response.Body.WriteAsync(body);
-            return;
-        }
+        long before = _updates!.BytesSent;
         await next(context);
+        Interlocked.Add(ref _rangeBytes, _updates!.BytesSent - before);
     }
 
     private static void CopyTree(string from, string to)

@@ -15,6 +15,7 @@ local GUIDE = DIR .. "/upgrade-guide.xml"
 local FILES = DIR .. "/files"
 local MODULE = "update"
 local NOTICE_SECONDS = 2.5
+local PARALLEL = 4 -- files downloaded at once
 
 local TEXTS = {
   zh = {
@@ -78,19 +79,26 @@ local function fetch(task, relative_url, target)
   Qmx_DownloadManageAPI.Qmx_NewTask(task, state.base .. relative_url, target, MODULE, "")
 end
 
-local function next_file()
-  state.index = state.index + 1
-  local item = state.items[state.index]
-  if item == nil then
-    show(text("applying"), 1)
-    if Qmx_HotUpgradeAPI.Qmx_ApplyUpgrade(FILES, "") ~= 0 then return go_on(text("failed")) end
-    Qmx_HotUpgradeAPI.Qmx_DeleteDirectory(FILES)
-    print("hall: update: installed, reloading")
-    state = nil
-    Qmx_GameAPI.Qmx_ResetLoad()
-    return
+local function apply()
+  show(text("applying"), 1)
+  if Qmx_HotUpgradeAPI.Qmx_ApplyUpgrade(FILES, "") ~= 0 then return go_on(text("failed")) end
+  Qmx_HotUpgradeAPI.Qmx_DeleteDirectory(FILES)
+  print("hall: update: installed, reloading")
+  state = nil
+  Qmx_GameAPI.Qmx_ResetLoad()
+end
+
+-- Keeps up to PARALLEL files on their way; the update is applied once the last one is in.
+local function next_files()
+  while state.running < PARALLEL and state.index < #state.items do
+    state.index = state.index + 1
+    local item = state.items[state.index]
+    local task = "file:" .. state.index
+    state.running = state.running + 1
+    state.received[task] = 0
+    fetch(task, item.file, FILES .. "/" .. item.file)
   end
-  fetch("file", item.file, FILES .. "/" .. item.file)
+  if state.running == 0 then apply() end
 end
 
 local function analyse()
@@ -103,8 +111,10 @@ local function analyse()
   state.total = analysis.TotalSize
   state.done = 0
   state.index = 0
+  state.running = 0
+  state.received = {}
   print("hall: update: " .. #state.items .. " files, " .. state.total .. " bytes")
-  next_file()
+  next_files()
 end
 
 -- Looks for an update, then calls go_on_with_hall unless it reloads into new content.
@@ -120,11 +130,16 @@ function update.check(go_on_with_hall)
 end
 
 function update.on_progress(module, task, total, received, delta, param)
-  if state == nil or module ~= MODULE or task ~= "file" then return end
-  local item = state.items[state.index]
-  local done = state.done + received
-  -- Progress comes every half second of game time: the bytes since the last report give the speed.
-  show(text("downloading", megabytes(done), megabytes(state.total), math.floor(delta * 2 / 1024)), done / math.max(1, state.total))
+  if state == nil or module ~= MODULE or state.received == nil or state.received[task] == nil then return end
+  state.received[task] = received
+  state.speed = (state.speed or 0) + delta
+  -- Progress comes every half second of game time for each running file: their bytes since the
+  -- last round give the speed.
+  if task ~= "file:" .. state.index and state.running > 1 then return end
+  local done = state.done
+  for _, bytes in pairs(state.received) do done = done + bytes end
+  show(text("downloading", megabytes(done), megabytes(state.total), math.floor(state.speed * 2 / 1024)), done / math.max(1, state.total))
+  state.speed = 0
 end
 
 function update.on_end(module, task, total, result, param)
@@ -134,10 +149,20 @@ function update.on_end(module, task, total, result, param)
     fetch("signature", state.guide_name .. ".sig", GUIDE .. ".sig")
   elseif task == "signature" then
     analyse() -- an unsigned guide is the shell's to refuse when the client has a key
-  elseif task == "file" then
-    if result ~= "Success" then return go_on(text("failed")) end
-    state.done = state.done + tonumber(state.items[state.index].size)
-    next_file()
+  elseif state.received and state.received[task] then
+    local index = tonumber(string.match(task, "%d+$"))
+    state.received[task] = nil
+    state.running = state.running - 1
+    if result ~= "Success" then
+      state.failed = true
+    else
+      state.done = state.done + tonumber(state.items[index].size)
+    end
+    if state.failed then
+      if state.running == 0 then go_on(text("failed")) end
+      return
+    end
+    next_files()
   end
 end
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Net.Http;
 
 namespace Qmx.Engine.Web;
@@ -222,6 +223,11 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
             await using (var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
             {
+                // The SHA-1 is taken as the bytes arrive (a continued part's held bytes first), so the
+                // finished file is not read a second time.
+                using var sha1 = ExpectedSha1 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
+                if (sha1 is not null && continues)
+                    await HashHeldAsync(partPath, held, sha1, token).ConfigureAwait(false);
                 FileStream file;
                 try
                 {
@@ -236,16 +242,17 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
                 await using (file)
                 {
                     keepPart = Resume;
-                    await CopyAsync(body, file, stall).ConfigureAwait(false);
+                    await CopyAsync(body, file, stall, sha1).ConfigureAwait(false);
                     await file.FlushAsync(token).ConfigureAwait(false);
+                }
+                if (Verify(partPath, sha1) is { } mismatch)
+                {
+                    keepPart = false;
+                    part?.Delete(); // whole but wrong: nothing of it is worth continuing
+                    return Failed(mismatch);
                 }
             }
             keepPart = false;
-            if (Verify(partPath) is { } mismatch)
-            {
-                part?.Delete(); // whole but wrong: nothing of it is worth continuing
-                return Failed(mismatch);
-            }
             try
             {
                 if (part is not null) part.Complete(TargetPath);
@@ -287,7 +294,27 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
         }
     }
-    private async Task CopyAsync(Stream body, FileStream file, CancellationTokenSource stall)
+    private static async Task HashHeldAsync(string partPath, long held, IncrementalHash sha1, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            await using var stream = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.Asynchronous);
+            long left = held;
+            int n;
+            while (left > 0 && (n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), token).ConfigureAwait(false)) > 0)
+            {
+                sha1.AppendData(buffer, 0, n);
+                left -= n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task CopyAsync(Stream body, FileStream file, CancellationTokenSource stall, IncrementalHash? sha1)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
@@ -305,6 +332,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
                 {
                     throw new WriteFailure(e);
                 }
+                sha1?.AppendData(buffer, 0, n);
                 Interlocked.Add(ref _receivedBytes, n);
                 Interlocked.Add(ref _transferredBytes, n);
                 NotifyProgress();
@@ -317,17 +345,13 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     }
 
     // The finished body against what the caller expects of it; null when it matches (or nothing is expected).
-    private TransferFailure? Verify(string partPath)
+    private TransferFailure? Verify(string partPath, IncrementalHash? sha1)
     {
-        if (ExpectedSize is null && ExpectedSha1 is null)
-            return null;
-        long size = new FileInfo(partPath).Length;
-        if (ExpectedSize is { } expectedSize && size != expectedSize)
+        if (ExpectedSize is { } expectedSize && new FileInfo(partPath).Length is var size && size != expectedSize)
             return TransferFailure.Mismatch($"Size mismatch: received {size} bytes, expected {expectedSize}");
-        if (ExpectedSha1 is { } expectedSha1)
+        if (ExpectedSha1 is { } expectedSha1 && sha1 is not null)
         {
-            using var stream = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize);
-            string actual = Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(stream));
+            string actual = Convert.ToHexStringLower(sha1.GetHashAndReset());
             if (!string.Equals(actual, expectedSha1, StringComparison.OrdinalIgnoreCase))
                 return TransferFailure.Mismatch($"Checksum mismatch: SHA-1 {actual}, expected {expectedSha1}");
         }

@@ -47,6 +47,7 @@ public sealed class ResumableDownloadTests : IAsyncLifetime
                     await c.Response.Body.WriteAsync(body.AsMemory(0, body.Length / 2));
                     await c.Response.Body.FlushAsync();
                     Interlocked.Add(ref _bytesServed, body.Length / 2);
+                    await Task.Delay(300); // the half that was sent arrives before the connection drops
                     c.Abort();
                     return;
                 }
@@ -173,6 +174,17 @@ public sealed class ResumableDownloadTests : IAsyncLifetime
         Assert.Contains(wrongSize ? "Size mismatch" : "Checksum mismatch", download.Error);
         Assert.Equal("the old file", File.ReadAllText(Target));
         Assert.Empty(Leftovers());
+    }
+
+    [Fact]
+    public void A_resumed_file_is_checked_whole_against_its_sha1()
+    {
+        _cutsLeft = 1;
+        string sha1 = Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(Payload));
+        using var download = Download(d => { d.MaxAttempts = 2; d.ExpectedSize = Payload.Length; d.ExpectedSha1 = sha1; });
+        Assert.Equal(DownloadState.Succeeded, download.State);
+        Assert.True(download.ResumedFrom > 0);
+        Assert.Equal(Payload, File.ReadAllBytes(Target));
     }
 
     [Fact]

@@ -46,7 +46,10 @@ public sealed class UpdateServer : IAsyncDisposable
         var server = new UpdateServer { _app = builder.Build() };
         server._app.Use(async (context, next) =>
         {
-            context.Response.Body = new CountingStream(context.Response.Body, server, options.BytesPerSecond);
+            var body = new ServedBody(context, server, options.BytesPerSecond);
+            if (options.Faults != UpdateFaults.None)
+                server.Misbehave(body, Path.Combine(folder, Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/')), options.Faults);
+            context.Response.Body = body;
             await next(context).ConfigureAwait(false);
         });
         options.BeforeFiles?.Invoke(server._app);
@@ -62,6 +65,26 @@ public sealed class UpdateServer : IAsyncDisposable
         return server;
     }
 
+    private readonly HashSet<string> _answered = new(StringComparer.Ordinal);
+
+    // Bad network days, for trying a client out: the first answer for each file breaks off at half,
+    // every answer flips a byte in the middle, or answers go quiet after their first bytes.
+    private void Misbehave(ServedBody body, string file, UpdateFaults faults)
+    {
+        if (!File.Exists(file))
+            return;
+        long length = new FileInfo(file).Length;
+        bool first;
+        lock (_answered)
+            first = _answered.Add(file);
+        if (faults.HasFlag(UpdateFaults.CutFirstAnswer) && first)
+            body.CutAfter = length / 2;
+        if (faults.HasFlag(UpdateFaults.Corrupt))
+            body.CorruptAt = length / 2;
+        if (faults.HasFlag(UpdateFaults.Stall))
+            body.StallAfter = Math.Min(length / 4, 4096);
+    }
+
     public async ValueTask DisposeAsync()
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
@@ -69,21 +92,47 @@ public sealed class UpdateServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    // Counts what goes out and, when asked, holds it to a rate (to watch a slow update).
-    private sealed class CountingStream(Stream inner, UpdateServer server, long bytesPerSecond) : Stream
+    // An answer's body on its way out: counted, held to a rate when asked, and broken the ways a
+    // misbehaving server breaks it. Offsets count the bytes of this answer.
+    private sealed class ServedBody(HttpContext context, UpdateServer server, long bytesPerSecond) : Stream
     {
+        private readonly Stream _inner = context.Response.Body;
         private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
         private long _sent;
+
+        public long? CutAfter { get; set; }
+        public long? CorruptAt { get; set; }
+        public long? StallAfter { get; set; }
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
             const int Slice = 16 * 1024;
-            for (int i = 0; i < buffer.Length; i += Slice)
+            for (int i = 0; i < buffer.Length;)
             {
-                var part = buffer.Slice(i, Math.Min(Slice, buffer.Length - i));
-                await inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
-                _sent += part.Length;
-                Interlocked.Add(ref server._bytesSent, part.Length);
+                int size = (int)Math.Min(Math.Min(Slice, buffer.Length - i), Room());
+                var part = buffer.Slice(i, size);
+                if (CorruptAt is { } at && at >= _sent && at < _sent + size)
+                {
+                    var copy = part.ToArray();
+                    copy[at - _sent] ^= 0x5A;
+                    part = copy;
+                }
+                await _inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
+                _sent += size;
+                i += size;
+                Interlocked.Add(ref server._bytesSent, size);
+                if (CutAfter is { } cut && _sent >= cut)
+                {
+                    await _inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+                    await Task.Delay(200, cancellationToken).ConfigureAwait(false); // what was sent arrives before the line drops
+                    context.Abort();
+                    throw new OperationCanceledException("the answer broke off (CutFirstAnswer)");
+                }
+                if (StallAfter is { } quiet && _sent >= quiet)
+                {
+                    await _inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+                    await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+                }
                 if (bytesPerSecond > 0)
                 {
                     var due = TimeSpan.FromSeconds((double)_sent / bytesPerSecond) - _clock.Elapsed;
@@ -93,12 +142,21 @@ public sealed class UpdateServer : IAsyncDisposable
             }
         }
 
+        // Bytes that may go before the next fault.
+        private long Room()
+        {
+            long room = long.MaxValue;
+            if (CutAfter is { } cut) room = Math.Min(room, Math.Max(1, cut - _sent));
+            if (StallAfter is { } quiet) room = Math.Min(room, Math.Max(1, quiet - _sent));
+            return room;
+        }
+
         public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
             WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
         public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, CancellationToken.None).GetAwaiter().GetResult();
-        public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
-        public override void Flush() => inner.Flush();
+        public override Task FlushAsync(CancellationToken cancellationToken) => _inner.FlushAsync(cancellationToken);
+        public override void Flush() => _inner.Flush();
         public override bool CanRead => false;
         public override bool CanSeek => false;
         public override bool CanWrite => true;
@@ -108,6 +166,22 @@ public sealed class UpdateServer : IAsyncDisposable
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
     }
+}
+
+/// <summary>Ways an <see cref="UpdateServer"/> can misbehave on purpose, to try a client out.</summary>
+[Flags]
+public enum UpdateFaults
+{
+    None = 0,
+
+    /// <summary>The first answer for each file breaks off at half the file.</summary>
+    CutFirstAnswer = 1,
+
+    /// <summary>Every answer flips one byte in the middle of its file.</summary>
+    Corrupt = 2,
+
+    /// <summary>Answers go quiet after their first bytes and never finish.</summary>
+    Stall = 4,
 }
 
 /// <summary>What an <see cref="UpdateServer"/> serves and how.</summary>
@@ -125,6 +199,9 @@ public sealed class UpdateServerOptions
     /// <summary>Holds answers to this rate; 0 sends as fast as the connection goes.</summary>
     public long BytesPerSecond { get; init; }
 
-    /// <summary>Middleware put in front of the files (tests put their misbehaving servers here).</summary>
+    /// <summary>Misbehaviour on purpose (see <see cref="UpdateFaults"/>).</summary>
+    public UpdateFaults Faults { get; init; }
+
+    /// <summary>Middleware put in front of the files.</summary>
     public Action<WebApplication>? BeforeFiles { get; init; }
 }

@@ -24,8 +24,10 @@ public sealed class ContentActivation(string dataFolder)
     /// Builds the next content from the current one: <paramref name="files"/> (source file, path under
     /// the content folder) are copied in, <paramref name="deletes"/> (paths under the content folder)
     /// removed. Then switches to it. Returns false, with the current content untouched, when staging fails.
+    /// With <paramref name="moveSources"/> the files are moved rather than copied (a download folder
+    /// on the same disk that is not needed afterwards).
     /// </summary>
-    public bool Apply(IReadOnlyList<(string Source, string Relative)> files, IReadOnlyList<string> deletes)
+    public bool Apply(IReadOnlyList<(string Source, string Relative)> files, IReadOnlyList<string> deletes, bool moveSources = false)
     {
         try
         {
@@ -40,7 +42,8 @@ public sealed class ContentActivation(string dataFolder)
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 // A new file, never a write into a linked one: the current content keeps its bytes.
                 File.Delete(target);
-                File.Copy(source, target);
+                if (moveSources) File.Move(source, target);
+                else File.Copy(source, target);
                 Flush(target);
             }
             foreach (var relative in deletes)

@@ -176,7 +176,8 @@ public static class Qmx_HotUpgradeAPI
 
     /// <summary>
     /// As <see cref="Qmx_MoveAllImproveToPersistent"/>, and also removes the analysed guide's delete
-    /// items in the same switch: the whole update lands at once. Returns 0 when it landed, -1 when not.
+    /// items in the same switch: the whole update lands at once. The downloaded files are moved in, not
+    /// copied. Returns 0 when it landed, -1 when not.
     /// </summary>
     public static int Qmx_ApplyUpgrade(string dlTempDir, string targetDir) => MoveIn(dlTempDir, targetDir, withDeletes: true) == 0 ? 0 : -1;
 
@@ -225,7 +226,8 @@ public static class Qmx_HotUpgradeAPI
         var deletes = withDeletes && guide is not null
             ? guide.Deletes.Select(d => Path.GetRelativePath(content, Path.Combine(target, d))).ToList()
             : [];
-        return new ContentActivation(ContentLocations.PersistentDataPath).Apply(files, deletes) ? 0 : 1;
+        // An applied update consumes its downloads (moved, not copied); a plain move-in leaves them in place.
+        return new ContentActivation(ContentLocations.PersistentDataPath).Apply(files, deletes, moveSources: withDeletes) ? 0 : 1;
     }
 
     private static string? Mismatch(string file, GuideFile expected)
