@@ -253,10 +253,10 @@ public sealed class ContentUpdateTests : IAsyncLifetime
 
     private long _rangeBytes;
 
-    // Counts the body bytes of range answers (continued downloads).
+    // Counts the body bytes of range answers (continued downloads) of the scripts' bundle.
     private async Task CountRangeAnswers(HttpContext context, RequestDelegate next)
     {
-        if (!context.Request.Headers.Range.Any())
+        if (!context.Request.Headers.Range.Any() || Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/') != LuaBundle)
         {
             await next(context);
             return;
