@@ -41,6 +41,11 @@ end
 function OnDownloadProgress(module, task, total, received, delta, param) app.on_download_progress(module, task, total, received, delta, param) end
 function OnDownloadEnd(module, task, total, result, param) app.on_download_end(module, task, total, result, param) end
 
+-- The clipboard holds the copied text now (a room link).
+function on_copytext_toclipboard_finish(text)
+  print("hall: copied " .. tostring(text))
+end
+
 -- A recycling list asks for one row to be filled.
 function create_per_item(item)
   app.fill_row(item)
