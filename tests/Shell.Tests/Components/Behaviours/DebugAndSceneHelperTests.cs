@@ -44,6 +44,24 @@ public sealed class DebugAndSceneHelperTests : IDisposable
     }
 
     [Fact]
+    public void InCamera_counts_a_mesh_in_view_when_only_part_of_it_is()
+    {
+        MainCamera();   // 10 units in front of it the view is about ±10 wide
+        var seat = _stage.Make("""
+            { "name": "Seat", "transform": { "position": [15, 0, 0] }, "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "InCamera" } ],
+              "children": [ { "name": "Name", "active": false }, { "name": "Marker" } ] }
+            """);
+        _stage.Step();
+        Assert.False(seat.GetComponent<InCamera>()!.IsInView);   // its centre is off screen and its size unknown
+        var mesh = new Mesh { Vertices = [new(-8, -1, 0), new(8, -1, 0), new(8, 1, 0), new(-8, 1, 0)] };
+        mesh.RecalculateBounds();
+        seat.GetComponent<MeshFilter>()!.Mesh = mesh;
+        _stage.Step();
+        Assert.True(seat.GetComponent<InCamera>()!.IsInView);    // its left end reaches into the view
+        Assert.True(seat.Transform.GetChild(0).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void InCamera_with_one_child_toggles_none()
     {
         MainCamera();
