@@ -179,6 +179,21 @@ public sealed class LegacyTextRepairTests : IDisposable
         Assert.All(ticks.Zip(ticks.Skip(1), (a, b) => b - a), gap => Assert.Equal(13, gap));
     }
 
+    [Fact]
+    public void A_new_script_host_entry_gets_the_watcher_again()
+    {
+        _stage.Step(30);
+        Assert.True(Qmx_UIAPI.m_iosGlobalWatcherTick > 0);
+        SceneObject.DestroyImmediate(_stage.Host);          // the entry goes with its scene
+        int tick = Qmx_UIAPI.m_iosGlobalWatcherTick;
+        _stage.Step(30);
+        Assert.Equal(tick, Qmx_UIAPI.m_iosGlobalWatcherTick);
+        UIRoutines.Host = _stage.Kit.Bundles.Main!.AddComponent<Qmx.TestSupport.BundleTestKit.RoutineHost>();
+        Qmx_UIAPI.Qmx_Init();                                // the new entry initialises the UI API
+        _stage.Step(30);
+        Assert.True(Qmx_UIAPI.m_iosGlobalWatcherTick > tick);
+    }
+
     [Theory]
     [InlineData("iPhone OS 17.2.1", 17, 2, 1)]
     [InlineData("iOS 26_3_2 (build)", 26, 3, 2)]
