@@ -117,6 +117,7 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
