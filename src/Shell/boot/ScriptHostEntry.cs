@@ -17,7 +17,9 @@ public sealed class ScriptHostEntry : Component
     public const string CompletionMessage = "InitLuaClient";
 
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
-    public static ScriptHostEntry? Instance { get; private set; }
+    public static ScriptHostEntry? Instance => s_instance.Current;
+
+    private static readonly WorldService<ScriptHostEntry> s_instance = new();
 
     /// <summary>
     /// Development mode: folders whose ".lua" files are found before the bundles' (full paths).
@@ -34,7 +36,7 @@ public sealed class ScriptHostEntry : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         // The UI API's asynchronous work runs on the script host's entry.
         UIRoutines.Host = this;
     }
@@ -80,8 +82,7 @@ public sealed class ScriptHostEntry : Component
         _sceneLoads = null;
         Host?.Dispose();
         Host = null;
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
         if (UIRoutines.Host == this)
             UIRoutines.Host = null;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Qmx.Engine.Audio;
 using Qmx.Engine.Input;
 using Qmx.Engine.Platform;
@@ -7,23 +8,50 @@ using Qmx.Engine.Text;
 namespace Qmx.Engine;
 
 /// <summary>
-/// The running engine: the scene, the clocks, the devices and the main loop. One world is current
-/// at a time (<see cref="Current"/>); everything that touches scene objects runs on the thread that
-/// steps it. Other threads hand work over with <see cref="MainThread"/>.
+/// The running engine: the scene, the clocks, the devices, the main loop and the services the code
+/// running in it finds through it. Everything that touches scene objects runs on the thread that
+/// steps it; other threads hand work over with <see cref="MainThread"/>. Several worlds can live in
+/// one process: each flow of work sees its own as <see cref="Current"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_current;
+    // The world of this flow of work (it follows the tasks and threads started from it; a flow whose
+    // world is gone has none), and the one the process made or stepped last, for work that comes from
+    // a flow that never had one (native callbacks).
+    private sealed record FlowWorld(World? World);
+    private static readonly AsyncLocal<FlowWorld?> s_flow = new();
+    private static World? s_last;
     private readonly IClock _clock;
     private double _fixedAccumulator;
     private bool _disposed;
+    private bool _gone; // torn down: no longer current anywhere
     private bool _quitSent;
     private readonly Physics.MousePointer _mouse;
 
     /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public static World? Current => s_current;
+    /// <summary>
+    /// The world the running code belongs to: the one this flow of work made, stepped or disposed last
+    /// (work started from it inherits it), else the one the process made or stepped last; null when
+    /// that one is gone.
+    /// </summary>
+    public static World? Current
+    {
+        get
+        {
+            if (s_flow.Value is { } flow)
+                return flow.World is { _gone: false } world ? world : null;
+            var last = Volatile.Read(ref s_last);
+            return last is { _gone: false } ? last : null;
+        }
+    }
+
+    /// <summary>The world this flow of work made, stepped or disposed last, if any (no fallback to another flow's).</summary>
+    internal static World? OfThisFlow => s_flow.Value?.World;
+
+    /// <summary>The services this world holds for code that finds them through <see cref="WorldService{T}"/>.</summary>
+    internal ConcurrentDictionary<object, object> Services { get; } = new();
 
     public Time Time { get; }
     public Scene Scene { get; }
@@ -85,7 +113,7 @@ public sealed class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var world = new World(options);
-        s_current = world;
+        world.MakeCurrent();
         return world;
     }
 
@@ -103,7 +131,7 @@ public sealed class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (InFrame) throw new InvalidOperationException("Step is not re-entrant");
         if (_clock is ManualClock manual) manual.Advance(Math.Max(0, frameSeconds));
-        s_current = this;
+        MakeCurrent();
         InFrame = true;
         try
         {
@@ -195,12 +223,23 @@ public sealed class World : IDisposable
         if (_disposed) return;
         NotifyQuit();
         _disposed = true;
-        s_current = this; // callbacks during teardown still see their world
+        MakeCurrent(); // callbacks during teardown still see their world
         Lifecycle.DestroyAll();
         Routines.Clear();
         TimedCalls.Clear();
         Audio.Dispose();
         if (Device is IDisposable d) d.Dispose();
-        if (s_current == this) s_current = null;
+        _gone = true;
+        Services.Clear();
+        if (s_flow.Value?.World == this) s_flow.Value = new FlowWorld(null);
+        Interlocked.CompareExchange(ref s_last, null, this);
+    }
+
+    /// <summary>Makes this the current world of the calling flow of work (and the process's latest).</summary>
+    public void MakeCurrent()
+    {
+        if (s_flow.Value?.World != this)
+            s_flow.Value = new FlowWorld(this);
+        Volatile.Write(ref s_last, this);
     }
 }
