@@ -76,6 +76,10 @@ internal sealed class OverlayCanvas : IOverlayCanvas
     private TextLayoutResult Lay(string text, int fontSize, float width, bool wrap) =>
         TextLayout.Build(text, _font, fontSize, FontStyle.Normal, 1f, width, wrap, 0, truncate: false, richText: false, _metrics);
 
+    public void Panel(Rect rect) =>
+        DrawRectangle((int)(rect.X * _pixelsToScreen.X), (int)(rect.Y * _pixelsToScreen.Y),
+            (int)(rect.Width * _pixelsToScreen.X), (int)(rect.Height * _pixelsToScreen.Y), new Raylib_cs.Color(0, 0, 0, 190));
+
     private void DrawLayout(TextLayoutResult layout, float left, float top)
     {
         var toScreen = Matrix3x2.CreateTranslation(left, top) * Matrix3x2.CreateScale(_pixelsToScreen);

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private readonly UIMesh _mesh = new();
     private readonly ScissorStack _scissors = new();
     private readonly CameraRenderer _cameras = new();
+    private readonly MeshGraphicDrawer _meshGraphics = new();
     private readonly OverlayCanvas _overlay;
     private StencilMasks? _masks;
     private Vector2 _worldToScreen = Vector2.One;
@@ -41,6 +42,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         RegisterDrawer<Image>(ImageDrawer.Draw);
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
         RegisterDrawer<UiText>(DrawText);
+        RegisterDrawer<MeshGraphic>(_meshGraphics.Draw);
         RegisterSceneDrawer<Qmx.Engine.Skeleton.SceneSkeleton>(Skeleton.SceneSkeletonDrawer.Draw);
     }
 
@@ -130,7 +132,13 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             return; // a nested canvas with its own order draws in its own turn
 
         bool scissor = false;
-        if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
+        RectMask? turnedMask = null;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
+        {
+            turnedMask = turned;
+            _masks!.Push((turned, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turned, s._worldToScreen, s._screenHeight));
+        }
+        else if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
         {
             var r = rectMask.WorldClipRect;
             _scissors.Push(r.X * _worldToScreen.X, (_screenHeight - r.Y - r.Height) * _worldToScreen.Y, r.Width * _worldToScreen.X, r.Height * _worldToScreen.Y);
@@ -167,6 +175,8 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 _masks!.Pop(maskGraphic, g => DrawGraphic(g, forMask: true));
             if (scissor)
                 _scissors.Pop();
+            if (turnedMask is not null)
+                _masks!.Pop((turnedMask, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turnedMask, s._worldToScreen, s._screenHeight));
         }
     }
 
@@ -267,5 +277,6 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         Atlases.Dispose();
         _masks?.Dispose();
         _cameras.Dispose();
+        _meshGraphics.Dispose();
     }
 }

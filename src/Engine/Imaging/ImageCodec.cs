@@ -66,6 +66,23 @@ public static class ImageCodec
 
     public static byte[] EncodePng(PixelImage image) => Encode(image, SKEncodedImageFormat.Png, 100);
 
+    /// <summary>
+    /// Encodes as PNG with a chosen deflate level (0 to 9, clamped): low levels are several times
+    /// faster for a slightly larger file, which suits captures taken while the game runs.
+    /// </summary>
+    public static unsafe byte[] EncodePng(PixelImage image, int compressionLevel)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = image.Rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, image.Width * 4);
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, Math.Clamp(compressionLevel, 0, 9));
+            using var data = pixmap.Encode(options)
+                ?? throw new InvalidOperationException($"the PNG encoder refused a {image.Width}x{image.Height} picture");
+            return data.ToArray();
+        }
+    }
+
     /// <summary>Encodes as JPEG; <paramref name="quality"/> is 1 to 100 (clamped). Alpha is dropped over black.</summary>
     public static byte[] EncodeJpeg(PixelImage image, int quality) => Encode(image, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 

@@ -21,12 +21,6 @@ public sealed class ScriptHostEntry : Component
 
     private static readonly WorldService<ScriptHostEntry> s_instance = new();
 
-    /// <summary>
-    /// Development mode: folders whose ".lua" files are found before the bundles' (full paths).
-    /// The client sets it from its command line before the scene is built.
-    /// </summary>
-    public static IReadOnlyList<string> DevelopmentScriptFolders { get; set; } = [];
-
     private IDisposable? _sceneLoads;
 
     /// <summary>The live script state once the scripts were started.</summary>
@@ -58,7 +52,8 @@ public sealed class ScriptHostEntry : Component
         var host = new LuaHost();
         Host = host;
         host.ModuleLoader = name => Qmx_ResTools_888.LoadScriptModule(name);
-        foreach (var folder in DevelopmentScriptFolders)
+        // Development mode: the script folders of a content folder come before the bundles.
+        foreach (var folder in LuaConst.SearchFolders)
             host.AddSearchPath(folder);
         var looper = GetComponent<ScriptLooper>() ?? AddComponent<ScriptLooper>();
         looper.Host = host;

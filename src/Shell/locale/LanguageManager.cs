@@ -54,7 +54,7 @@ public static class LanguageManager
                 component.UpdateLocalization();
             var prefs = CurrentWorld.Prefs;
             prefs.SetInt(LanguageSettingKey, value);
-            prefs.Save();
+            prefs.SaveSoon();
         }
     }
 
@@ -82,7 +82,7 @@ public static class LanguageManager
         State.m_defaultLanguage = value;
         var prefs = CurrentWorld.Prefs;
         prefs.SetInt(LanguageDefaultKey, value);
-        prefs.Save();
+        prefs.SaveSoon();
     }
 
     public static void RegisterLocalizedComponent(IUpdatableLocalization component)

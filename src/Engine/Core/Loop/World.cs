@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     private bool _disposed;
     private bool _gone; // torn down: no longer current anywhere
     private bool _quitSent;
+    private double _realSeconds;
     private readonly Physics.MousePointer _mouse;
 
     /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
@@ -80,6 +81,9 @@ public sealed class World : IDisposable
     internal RoutineRunner Routines { get; }
     internal TimedCallRunner TimedCalls { get; }
 
+    /// <summary>The tweens of this world, advanced each frame after updates and routines.</summary>
+    public Tweens.TweenRunner Tweens { get; }
+
     private World(WorldOptions options)
     {
         _clock = options.Clock ?? new SystemClock();
@@ -92,6 +96,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallRunner(this);
+        Tweens = new Tweens.TweenRunner(this);
         Scene = new Scene(this);
         _mouse = new Physics.MousePointer(this);
         Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
@@ -123,7 +128,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="frameSeconds"/> real seconds: posted work and input; fixed
-    /// steps; updates; timed calls and routines; late updates; layout and drawing; end-of-frame
+    /// steps; updates; timed calls and routines; tweens; late updates; layout and drawing; end-of-frame
     /// routines; deferred destruction and scene loads. A manual clock moves by the frame's time.
     /// </summary>
     public void Step(double frameSeconds)
@@ -149,6 +154,7 @@ public sealed class World : IDisposable
 
             TimedCalls.Run();
             Routines.ResumeWaiting();
+            Tweens.Run();
 
             Lifecycle.LateUpdates.Run(static c => c.RunLateUpdate());
 
@@ -163,6 +169,8 @@ public sealed class World : IDisposable
             Routines.ResumeEndOfFrame();
             Lifecycle.RunDeferredDestruction();
             Scene.RunPendingLoad();
+            _realSeconds += Time.UnscaledDeltaTime;
+            Prefs.SaveIfDue(_realSeconds);
         }
         finally
         {
@@ -203,6 +211,8 @@ public sealed class World : IDisposable
     {
         IsPaused = paused;
         Lifecycle.Broadcast(c => c.RunOnApplicationPause(paused));
+        if (paused)
+            Prefs.SavePendingNow(); // the system may end a paused app without a word
     }
 
     public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.RunOnApplicationFocus(focused));
@@ -213,8 +223,7 @@ public sealed class World : IDisposable
         if (_quitSent) return;
         _quitSent = true;
         Lifecycle.Broadcast(static c => c.RunOnApplicationQuit());
-        try { Prefs.Save(); }
-        catch (Exception e) { Log.Exception(e); }
+        Prefs.TrySave();
     }
 
     /// <summary>Sends the quit notice if not yet sent, destroys the scene and releases the devices.</summary>
@@ -227,6 +236,7 @@ public sealed class World : IDisposable
         Lifecycle.DestroyAll();
         Routines.Clear();
         TimedCalls.Clear();
+        Tweens.Clear();
         Audio.Dispose();
         if (Device is IDisposable d) d.Dispose();
         _gone = true;

@@ -45,6 +45,10 @@ public sealed record CipherSettings
         {
             return FromJson(File.ReadAllText(path));
         }
+        catch (OverflowException e)
+        {
+            throw new InvalidDataException($"{path}: bad content settings: cipherKey: give a number from 0 to 4294967295 (decimal or 0x hex)", e);
+        }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             throw new InvalidDataException($"{path}: bad content settings: {e.Message}", e);

@@ -38,7 +38,15 @@ public sealed partial class Qmx_ResTools_888
 
     protected override void Awake()
     {
-        Directory.CreateDirectory(ContentLocations.WritableContentPath);
+        try
+        {
+            Directory.CreateDirectory(ContentLocations.WritableContentPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written holds no updates: the packaged content is used.
+            Log.Info($"ResTools: no writable content folder ({e.Message}); the packaged content is used");
+        }
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
     }
 
