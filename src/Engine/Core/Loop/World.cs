@@ -15,12 +15,8 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    // The world of this flow of work (it follows the tasks and threads started from it; a flow whose
-    // world is gone has none), and the one the process made or stepped last, for work that comes from
-    // a flow that never had one (native callbacks).
-    private sealed record FlowWorld(World? World);
-    private static readonly AsyncLocal<FlowWorld?> s_flow = new();
-    private static World? s_last;
+    // The world of this flow of work: it follows the tasks and threads started from it.
+    private static readonly AsyncLocal<World?> s_flow = new();
     private readonly IClock _clock;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -33,23 +29,13 @@ public sealed class World : IDisposable
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     /// <summary>
-    /// The world the running code belongs to: the one this flow of work made, stepped or disposed last
-    /// (work started from it inherits it), else the one the process made or stepped last; null when
-    /// that one is gone.
+    /// The world the running code belongs to: the one this flow of work made or stepped last (tasks
+    /// and threads started from it inherit it); null when there is none or it is gone.
     /// </summary>
-    public static World? Current
-    {
-        get
-        {
-            if (s_flow.Value is { } flow)
-                return flow.World is { _gone: false } world ? world : null;
-            var last = Volatile.Read(ref s_last);
-            return last is { _gone: false } ? last : null;
-        }
-    }
+    public static World? Current => s_flow.Value is { _gone: false } world ? world : null;
 
-    /// <summary>The world this flow of work made, stepped or disposed last, if any (no fallback to another flow's).</summary>
-    internal static World? OfThisFlow => s_flow.Value?.World;
+    /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
+    internal static World? OfThisFlow => s_flow.Value;
 
     /// <summary>The services this world holds for code that finds them through <see cref="WorldService{T}"/>.</summary>
     internal ConcurrentDictionary<object, object> Services { get; } = new();
@@ -241,15 +227,13 @@ public sealed class World : IDisposable
         if (Device is IDisposable d) d.Dispose();
         _gone = true;
         Services.Clear();
-        if (s_flow.Value?.World == this) s_flow.Value = new FlowWorld(null);
-        Interlocked.CompareExchange(ref s_last, null, this);
+        if (s_flow.Value == this) s_flow.Value = null;
     }
 
-    /// <summary>Makes this the current world of the calling flow of work (and the process's latest).</summary>
+    /// <summary>Makes this the current world of the calling flow of work.</summary>
     public void MakeCurrent()
     {
-        if (s_flow.Value?.World != this)
-            s_flow.Value = new FlowWorld(this);
-        Volatile.Write(ref s_last, this);
+        if (s_flow.Value != this)
+            s_flow.Value = this;
     }
 }

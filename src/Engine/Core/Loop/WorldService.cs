@@ -5,11 +5,15 @@ namespace Qmx.Engine;
 /// <summary>
 /// One service that each world holds for itself, found through the world the code runs in: a static
 /// facade keeps its name and finds the service of <see cref="World.Current"/>, so two worlds in one
-/// process never see each other's. Code that runs with no world at all shares one process-wide value.
+/// process never see each other's. Code that runs with no world at all keeps the value the way the
+/// current world is kept: per flow of work, else the one set last in the process.
 /// </summary>
 public sealed class WorldService<T> where T : class
 {
-    private T? _outsideWorlds;
+    private sealed record FlowValue(T? Value);
+
+    private readonly AsyncLocal<FlowValue?> _flowOutsideWorlds = new();
+    private T? _lastOutsideWorlds;
 
     /// <summary>The service of the current world (or the process-wide one when no world is current).</summary>
     public T? Current
@@ -19,14 +23,22 @@ public sealed class WorldService<T> where T : class
     }
 
     public T? Of(World? world) =>
-        world is null ? Volatile.Read(ref _outsideWorlds)
+        world is null ? OutsideWorlds
         : world.Services.TryGetValue(this, out var value) ? (T)value : null;
+
+    private T? OutsideWorlds => _flowOutsideWorlds.Value is { } flow ? flow.Value : Volatile.Read(ref _lastOutsideWorlds);
+
+    private void SetOutsideWorlds(T? value)
+    {
+        _flowOutsideWorlds.Value = new FlowValue(value);
+        Volatile.Write(ref _lastOutsideWorlds, value);
+    }
 
     /// <summary>Sets (or with null removes) the service of <paramref name="world"/>.</summary>
     public void Set(World? world, T? value)
     {
         if (world is null)
-            Volatile.Write(ref _outsideWorlds, value);
+            SetOutsideWorlds(value);
         else if (value is null)
             world.Services.TryRemove(this, out _);
         else
@@ -37,7 +49,11 @@ public sealed class WorldService<T> where T : class
     public void Clear(World? world, T expected)
     {
         if (world is null)
-            Interlocked.CompareExchange(ref _outsideWorlds, null, expected);
+        {
+            if (OutsideWorlds == expected)
+                _flowOutsideWorlds.Value = new FlowValue(null);
+            Interlocked.CompareExchange(ref _lastOutsideWorlds, null, expected);
+        }
         else
             world.Services.TryRemove(new KeyValuePair<object, object>(this, expected));
     }
@@ -48,10 +64,10 @@ public sealed class WorldService<T> where T : class
     {
         if (world is not null)
             return (T)world.Services.GetOrAdd(this, static (_, make) => make(), create);
-        var existing = Volatile.Read(ref _outsideWorlds);
-        if (existing is not null)
+        if (OutsideWorlds is { } existing)
             return existing;
         var made = create();
-        return Interlocked.CompareExchange(ref _outsideWorlds, made, null) ?? made;
+        SetOutsideWorlds(made);
+        return made;
     }
 }
