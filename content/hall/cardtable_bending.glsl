@@ -63,12 +63,12 @@ void main()
     float lift = rolled.y * _PosHeight;
     facing = rolled.z;
 
-    // The turn-over: the card spins about its middle line, lifting the half that comes up.
+    // The turn-over: the card spins about its middle line, one half rising as the other sinks.
     if (_Lerp > 0.0) {
         float a = PI * clamp(_Lerp, 0.0, 1.0);
-        float half = p.x - _PosXMax * 0.5;
-        p.x = _PosXMax * 0.5 + half * cos(a);
-        lift += abs(half * sin(a)) * 0.35;
+        float across = p.x - _PosXMax * 0.5;
+        p.x = _PosXMax * 0.5 + across * cos(a);
+        lift -= across * sin(a) * 0.35;
         facing = cos(a);
         sideways = 1.0;
     }

@@ -129,6 +129,10 @@ public sealed class CardTableTests : IDisposable
         Drag(new Vector2(300, 360), new Vector2(300 + 640, 360), release: false);
         var card = bend.Find("Mesh")!.GetComponent<Qmx_CreatCard>()!;
         Assert.True(card.m_End);
+        // The script handed over real textures by key: the back to bend, the face to reveal.
+        Assert.Equal("card_back", card.t!.Name);
+        Assert.NotNull(card.t2);
+        Assert.Same(card.t, card.m_Material!.MainTexture);
         World.ScriptedInput.Release();
         Step(40);
         Assert.StartsWith("Revealed: ", Result);

@@ -140,7 +140,7 @@ public static class CardPictures
         using var paint = new SKPaint
         {
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(32, 0),
-                [new SKColor(0, 0, 0, 150), new SKColor(0, 0, 0, 0)], SKShaderTileMode.Clamp),
+                [new SKColor(0, 0, 0, 96), new SKColor(0, 0, 0, 0)], SKShaderTileMode.Clamp),
         };
         c.DrawRect(new SKRect(0, 0, 32, 8), paint);
     });
@@ -151,7 +151,7 @@ public static class CardPictures
         using var paint = new SKPaint
         {
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 32), new SKPoint(0, 0),
-                [new SKColor(0, 0, 0, 150), new SKColor(0, 0, 0, 0)], SKShaderTileMode.Clamp),
+                [new SKColor(0, 0, 0, 96), new SKColor(0, 0, 0, 0)], SKShaderTileMode.Clamp),
         };
         c.DrawRect(new SKRect(0, 0, 8, 32), paint);
     });
