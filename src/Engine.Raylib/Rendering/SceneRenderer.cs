@@ -37,7 +37,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     {
         Metrics = metrics;
         Atlases = new GlyphAtlasCache(metrics.Shaper);
-        _overlay = new OverlayCanvas(Atlases, _scissors);
+        _overlay = new OverlayCanvas(Atlases, metrics, _scissors);
         metrics.GlyphRequestHandler = RequestGlyphs;
         RegisterDrawer<Image>(ImageDrawer.Draw);
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
@@ -244,34 +244,10 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             return;
         var rect = text.RectTransform.Rect;
         var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
-        var lm = layout.LineMetrics;
-        float step = lm.LineHeight * text.LineSpacing;
         float top = TextGeometry.FirstLineTop(text, layout, rect);
-        float baselineInLine = (lm.LineHeight - lm.Ascent - lm.Descent) / 2f + lm.Ascent;
         var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
-        int pixelSize = TextDrawer.PixelSize(layout.FontSize, context.PixelsPerUnit / _worldToScreen.X);
-        var tint = color.ToRaylib();
-        var shaper = Metrics.Shaper;
-        GlyphAtlas? atlas = null;
-        for (int l = 0; l < layout.Lines.Count; l++)
-        {
-            var line = layout.Lines[l];
-            float x = TextGeometry.LineLeft(text, line.Width, rect);
-            float baseline = top + baselineInLine + l * step;
-            var s = line.Text;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-                var g = shaper.GlyphOf(face, layout.FontSize, cp);
-                if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
-                {
-                    if (atlas is null || atlas.Face != g.Face)
-                        atlas = Atlases.Get(g.Face, pixelSize);
-                    TextDrawer.DrawGlyph(atlas, g.Glyph, layout.FontSize, x, baseline, boxToScreen, tint);
-                }
-                x += g.Advance;
-            }
-        }
+        TextDrawer.DrawLines(Atlases, face, layout, text.Alignment, rect.Width, top, boxToScreen,
+            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib());
     }
 
     public Assets.Texture CaptureScreen()

@@ -22,7 +22,7 @@ internal sealed class ValueConverter(IAssetResolver? resolver, Func<string, Type
 
         if (typeof(Asset).IsAssignableFrom(type)) return AssetReference(json, type);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return NodeReference(json, type);
-        if (type.IsArray && type.GetArrayRank() == 1) return Sequence(json, type.GetElementType()!, e => new FieldValue.ArrayOf(type.GetElementType()!, e));
+        if (type.IsArray && type.GetArrayRank() == 1) return Sequence(json, type.GetElementType()!, e => new FieldValue.ArrayOf(type, e));
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return Sequence(json, type.GetGenericArguments()[0], e => new FieldValue.ListOf(type, e));
         return Scalar(json, type) is { } scalar ? new FieldValue.Constant(scalar) : ObjectValue(json, type);
@@ -88,6 +88,7 @@ internal sealed class ValueConverter(IAssetResolver? resolver, Func<string, Type
         return null;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedByName.Why)]
     private FieldValue ObjectValue(JsonElement json, Type type)
     {
         if (json.ValueKind != JsonValueKind.Object || type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))

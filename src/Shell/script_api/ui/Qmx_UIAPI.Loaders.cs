@@ -1,40 +1,35 @@
+using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.ScriptApi.UI;
 
-// Pictures by key through the front door; the kind argument is not consulted.
+// Textures and sprites by object path, for scripts that set pictures themselves. The kind argument
+// the scripts pass is not needed: the loaded object says what it is.
 public static partial class Qmx_UIAPI
 {
-    public static Texture? LoadTexture(string? res, object? objType) => TextureByKey(res);
+    /// <summary>Pixels per unit of the sprites made here.</summary>
+    public const float LoadedSpritePixelsPerUnit = 100;
 
-    public static Texture? Qmx_LoadTexture(string? res, object? objType) => TextureByKey(res);
+    /// <summary>The texture at <paramref name="res"/>, or none when the key holds no texture.</summary>
+    public static Texture? LoadTexture(string? res, object? objType) => LoadedTexture(res);
 
-    public static Sprite? LoadSprite(string? res, object? objType) => SpriteByKey(res);
+    /// <summary>As <see cref="LoadTexture"/>.</summary>
+    public static Texture? Qmx_LoadTexture(string? res, object? objType) => LoadedTexture(res);
 
-    public static Sprite? Qmx_LoadSprite(string? res, object? objType) => SpriteByKey(res);
+    /// <summary>A new sprite over the whole texture at <paramref name="res"/>, centred, 100 pixels per unit; none without a texture.</summary>
+    public static Sprite? LoadSprite(string? res, object? objType) => SpriteOver(LoadedTexture(res));
 
-    // A picture's key names its texture and the sprite made over it; a texture is what is asked for here.
-    private static Texture? TextureByKey(string? res)
-    {
-        if (string.IsNullOrEmpty(res))
-            return null;
-        return Qmx_ResTools_888.Qmx_Load_888(res) switch
-        {
-            Texture t => t,
-            Sprite => Qmx_AssetBundlesManage._instance?.Qmx_LoadObjectFromBundle(res, typeof(Texture)) as Texture,
-            _ => null,
-        };
-    }
+    /// <summary>As <see cref="LoadSprite"/>.</summary>
+    public static Sprite? Qmx_LoadSprite(string? res, object? objType) => SpriteOver(LoadedTexture(res));
 
-    // A new sprite over the whole texture, pivot in the middle, 100 pixels per unit.
-    private static Sprite? SpriteByKey(string? res)
-    {
-        if (string.IsNullOrEmpty(res))
-            return null;
-        var texture = TextureByKey(res);
-        return texture is null ? null
-            : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f) { Name = texture.Name };
-    }
+    // A picture in a bundle loads as a sprite unless a texture is asked for.
+    private static Texture? LoadedTexture(string? res) =>
+        string.IsNullOrEmpty(res) ? null : Qmx_ResTools_888.Qmx_Load_888<Texture>(res);
+
+    private static Sprite? SpriteOver(Texture? texture) =>
+        texture is null || texture.IsDestroyed || texture.Width <= 0 || texture.Height <= 0
+            ? null
+            : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), LoadedSpritePixelsPerUnit) { Name = texture.Name };
 }
