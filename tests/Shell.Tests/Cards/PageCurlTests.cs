@@ -227,4 +227,29 @@ public sealed class PageCurlTests : IDisposable
         Assert.Empty(_lua.Calls);
         Assert.Same(_poker.pokerFinish, _poker.RightNext!.Sprite);
     }
+
+    [Fact]
+    public void The_scripts_set_the_card_up_with_sprites_of_the_rubbing_list_and_hear_of_the_flip()
+    {
+        _lua.Host.DoString("""
+            Qmx_UIAPI.SetRubPoker("hall/")
+            back = Qmx_UIAPI.GetRubPoker("card_back", "elsewhere/")   -- the loaded list serves every folder
+            face = Qmx_UIAPI.GetRubPoker("card_qd", "hall/")
+            missing = Qmx_UIAPI.GetRubPoker("card_joker", "hall/")
+            Qmx_UIAPI.StartRubCard(nil, back, face, face, "OnOther")
+            Qmx_UIAPI.StartRubCard(Qmx_UIAPI.Qmx_FindCanvasChild("cardtable/PeelCard"), back, face, face, "OnPeeled")
+            """);
+        Assert.True(_lua.Host.Evaluate<bool>("return missing == nil"));
+        var list = Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.rubPokerList!;
+        Assert.Equal("rubPokers", list.Name);
+        Assert.Same(list.Get("card_back"), _poker.pokerBack);
+        Assert.Same(list.Get("card_qd"), _poker.pokerFront);
+        Assert.NotNull(_poker.pokerFront);
+        Assert.Same(_poker.pokerFront, _poker.pokerFinish);
+        Assert.Equal("OnPeeled", Poker.m_strNotifierLuaFunc);
+        Drag(new(-R + 10, 0), new(R + 5, 0));
+        _stage.Step(5);
+        Assert.Equal(["OnPeeled"], _lua.Calls);
+        Assert.Same(list.Get("card_qd"), _poker.RightNext!.Sprite);
+    }
 }
