@@ -35,6 +35,21 @@ public sealed class PageCurlTests : IDisposable
 
     private Vector3 Local(Component c) => _card.InverseTransformPoint(c.Transform.Position);
 
+    /// <summary>A node's corners in the card's coordinates: lower left and upper right.</summary>
+    private (Vector2 Min, Vector2 Max) Box(RectTransform node)
+    {
+        var corners = node.GetWorldCorners();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = _card.InverseTransformPoint(c);
+            min = Vector2.Min(min, new Vector2(MathF.Round(p.X, 3), MathF.Round(p.Y, 3)));
+            max = Vector2.Max(max, new Vector2(MathF.Round(p.X, 3), MathF.Round(p.Y, 3)));
+        }
+        return (min, max);
+    }
+
     private static void Near(Vector2 expected, Vector3 actual, float tolerance = 0.01f)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance,
@@ -99,6 +114,37 @@ public sealed class PageCurlTests : IDisposable
         Assert.True(_poker.Right.SceneObject.ActiveSelf);
         Assert.Same(_poker.pokerFront, _poker.Right.Sprite);
         Assert.Same(_poker.background, _poker.RightNext.Sprite);
+        // The fold line: the clip's inner edge lies halfway between the pulled edge and the drive point; the
+        // uncovered area's clip starts there; the flap's outer edge is the drive point itself.
+        var (clipMin, clipMax) = Box(_poker.ClippingPlane!.RectTransform);
+        var (nextMin, nextMax) = Box(_poker.NextPageClip!.RectTransform);
+        var (flapMin, flapMax) = Box(_poker.Right.RectTransform);
+        float drive = expected[0];
+        switch (mode)
+        {
+            case FlipMode.RightToLeft:
+                Assert.Equal((R + drive) / 2, clipMax.X, 2);
+                Assert.Equal((R + drive) / 2, nextMin.X, 2);
+                Assert.Equal(drive, flapMin.X, 2);
+                break;
+            case FlipMode.LeftToRight:
+                Assert.Equal((-R + drive) / 2, clipMin.X, 2);
+                Assert.Equal((-R + drive) / 2, nextMax.X, 2);
+                Assert.Equal(drive, flapMax.X, 2);
+                break;
+            case FlipMode.TopToBottom:
+                Assert.Equal((T + drive) / 2, clipMax.Y, 2);
+                Assert.Equal((T + drive) / 2, nextMin.Y, 2);
+                Assert.Equal(drive, flapMin.Y, 2);
+                break;
+            default:
+                Assert.Equal((-T + drive) / 2, clipMin.Y, 2);
+                Assert.Equal((-T + drive) / 2, nextMax.Y, 2);
+                Assert.Equal(drive, flapMax.Y, 2);
+                break;
+        }
+        // Every clip spans the whole card across the fold's axis.
+        Assert.Equal(horizontal ? (-T, T) : (-R, R), horizontal ? (clipMin.Y, clipMax.Y) : (clipMin.X, clipMax.X));
         var turn = Quaternion.Inverse(_poker.ClippingPlane!.Transform.Rotation) * _poker.Shadow.Transform.Rotation;
         float z = Engine.EulerAngles.FromQuaternion(turn).Z;
         Assert.Equal(expected[4], z > 180.5f ? z - 360 : z, 1);

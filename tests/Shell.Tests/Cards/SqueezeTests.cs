@@ -105,6 +105,19 @@ public sealed class SqueezeTests : IDisposable
         Assert.Equal(Vector2.Zero, ((RectTransform)card.Find("BackMask")!).OffsetMax);
     }
 
+    [Theory]
+    [InlineData(235f, false)]   // 0.7 of the 336 high card is 235.2
+    [InlineData(236f, true)]
+    public void The_face_is_shown_once_the_squeeze_passes_its_share_of_the_card(float distance, bool shown)
+    {
+        var squeeze = OpenSqueeze(out var card);
+        var begin = new Vector2(0, -12);
+        Drag(card, release: true, begin, begin + new Vector2(0, distance));
+        Assert.Equal(distance, squeeze.dst, 2);
+        Assert.Equal(shown, card.Find("EndBottom")!.SceneObject.ActiveSelf);
+        Assert.Equal(shown ? ["OnCardTableSqueezed|1"] : [], _lua.Calls);
+    }
+
     [Fact]
     public void Short_of_the_threshold_the_card_stays_where_the_drag_left_it_and_a_horizontal_end_plays()
     {
