@@ -116,9 +116,10 @@ public sealed class CardTableWindowTests
         Assert.Equal(0, bend.m_Material.GetFloat(CardBend.PosX));
         table.Move(300, 360);
         table.Down();
-        table.Move(300 + 370, 360);
+        table.Move(300 + 375, 360);
         Assert.False(bend.m_End);
-        table.Move(300 + 420, 360, settle: 1);
+        // One step over the end value: the flip starts in the frame that sees the pointer there.
+        table.Move(300 + 392, 360, settle: 0);
         Assert.True(bend.m_End);
         table.Frames(1);                // early in the turn-over
         table.Shot("card-bend-flipping");
@@ -179,19 +180,31 @@ public sealed class CardTableWindowTests
                 Frames(1);
             }
             _pointer = (x, y);
+            // X delivers events in its own time: wait until the pointer is seen where it was sent.
+            var expected = new System.Numerics.Vector2(x, Height - y);
+            WaitFor(() => System.Numerics.Vector2.Distance(_host.World.Input.MousePosition, expected) < 0.5f, "the pointer to arrive");
             Frames(settle);
         }
 
         public void Down()
         {
             Xdo.Run("mousedown", "1");
+            WaitFor(() => _host.World.Input.GetMouseButton(0), "the press");
             Frames(5);
         }
 
         public void Up()
         {
             Xdo.Run("mouseup", "1");
+            WaitFor(() => !_host.World.Input.GetMouseButton(0), "the release");
             Frames(20);
+        }
+
+        private void WaitFor(Func<bool> seen, string what)
+        {
+            for (int i = 0; i < 300 && !seen(); i++)
+                Frames(1);
+            Assert.True(seen(), $"the window never saw {what}");
         }
 
         public void Shot(string name) =>
