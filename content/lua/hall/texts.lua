@@ -31,6 +31,7 @@ return {
     game_2 = "跑得快",
     game_3 = "牛牛",
     guest = "游客",
+    card_table = "牌桌特效",
   },
   en = {
     lobby_title = "Qmx Game Hall",
@@ -63,5 +64,6 @@ return {
     game_2 = "Run Fast",
     game_3 = "Bull Fight",
     guest = "Guest",
+    card_table = "Card table",
   },
 }
