@@ -148,12 +148,14 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
             }
         }
 
+        /// <summary>Sends everyone the list; made and queued under one lock, so a later list never arrives before an earlier one.</summary>
         public void SendMembers()
         {
-            var text = JsonSerializer.Serialize(new Dictionary<string, IReadOnlyList<string>> { ["members"] = MemberIds() });
-            var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
             lock (_gate)
             {
+                var ids = _members.Select(m => m.UserId).ToArray();
+                var text = JsonSerializer.Serialize(new Dictionary<string, string[]> { ["members"] = ids });
+                var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
                 foreach (var member in _members)
                     member.Outgoing.Writer.TryWrite(message);
             }

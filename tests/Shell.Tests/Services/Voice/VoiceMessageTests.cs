@@ -207,6 +207,27 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_client_with_the_wrong_key_is_refused_by_the_service_and_game_sound_comes_back()
+    {
+        var microphone = new ToneCaptureSource(440, 0.5);
+        var stage = Another(microphone, s => s with { AuthKey = "Zz9yXx8wVv7uTt6s" });
+        var uploads = new List<int>();
+        stage.Manager.Sdk.UploadCompleted += (code, _, _) => uploads.Add(code);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => uploads.Count > 0, () => "no upload answer");
+
+        Assert.Equal([VoiceResultCodes.UploadRefused], uploads);
+        Assert.Equal(0, stage.Service.Files.Count);
+        Assert.False(Qmx_GameAPI.gPauseAllSound);
+        Assert.Empty(stage.Lua.Calls);
+        Assert.Contains(stage.Log, line => line.Contains("refused") && line.Contains("bad or expired authentication"));
+        Assert.DoesNotContain(stage.Log, line => line.Contains("Zz9yXx8wVv7uTt6s") || line.Contains(VoiceStage.Key));
+    }
+
+    [Fact]
     public void A_message_that_does_not_decode_gives_no_end_callback_and_sound_comes_back()
     {
         Lua("VudVoiceManagerApi.Init(0, '1001', '')");

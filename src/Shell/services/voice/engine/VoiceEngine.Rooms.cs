@@ -45,6 +45,14 @@ public sealed partial class VoiceEngine
         CloseRoom();
         var session = new RoomSession(roomId, new VoiceRoomClient());
         _joining = session;
+        // Subscribed before connecting: the service greets a member with the member list at once.
+        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span, MicGainForRoom);
+        session.Client.MembersChanged += members =>
+        {
+            session.Members = members;
+            Post(() => { if (_room == session) MemberUpdate?.Invoke(members); });
+        };
+        session.Client.Lost += reason => Post(() => LoseRoom(session, reason));
         var address = VoiceRoomClient.RoomAddress(_settings.ServiceUrl!, _appId, roomId, _userId, roomType);
         _ = Task.Run(async () =>
         {
@@ -69,12 +77,12 @@ public sealed partial class VoiceEngine
             return;
         }
         _room = session;
-        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span, MicGainForRoom);
-        session.Client.MembersChanged += members => Post(() => { if (_room == session) MemberUpdate?.Invoke(members); });
-        session.Client.Lost += reason => Post(() => LoseRoom(session, reason));
         if (_micWanted)
             StartRoomMicrophone();
         EnterRoomCompleted?.Invoke(VoiceResultCodes.Ok, session.RoomId);
+        if (session.Members is { } members)
+            MemberUpdate?.Invoke(members); // the list may have come before the room was taken
+
     }
 
     private static float MicGainForRoom => 1f;
@@ -176,6 +184,7 @@ public sealed partial class VoiceEngine
         public VoiceRoomClient Client { get; } = client;
         public RoomMicrophone? Microphone { get; set; }
         public RoomMixer Mixer { get; } = new();
+        public volatile IReadOnlyList<string>? Members;
         public long FramesHeard => Interlocked.Read(ref _framesHeard);
 
         /// <summary>On the receive task: decodes the speaker's packet and mixes it in.</summary>
