@@ -88,6 +88,22 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
         }
     }
 
+    /// <summary>{"members":["1001","2002"]}</summary>
+    private static byte[] MemberList(IEnumerable<Member> members)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("members");
+            foreach (var member in members)
+                json.WriteStringValue(member.UserId);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
     private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
 
     private sealed class Member(string userId, WebSocket socket)
@@ -153,9 +169,7 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
         {
             lock (_gate)
             {
-                var ids = _members.Select(m => m.UserId).ToArray();
-                var text = JsonSerializer.Serialize(new Dictionary<string, string[]> { ["members"] = ids });
-                var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+                var message = new Outgoing(MemberList(_members), WebSocketMessageType.Text);
                 foreach (var member in _members)
                     member.Outgoing.Writer.TryWrite(message);
             }

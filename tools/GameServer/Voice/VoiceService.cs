@@ -65,17 +65,22 @@ public sealed class VoiceService : IAsyncDisposable
         return service;
     }
 
+    // Plain request delegates and hand-written JSON: nothing here needs reflection, so the
+    // service runs in a natively compiled client as well.
     private void MapRoutes()
     {
-        _app.MapPost("/voice/files", (Func<HttpContext, Task<IResult>>)UploadAsync);
-        _app.MapGet("/voice/files/{fileId}", (Func<HttpContext, string, IResult>)Download);
-        _app.Map("/voice/rooms/{roomId}", (Func<HttpContext, string, Task>)RoomAsync);
+        _app.MapPost("/voice/files", UploadAsync);
+        _app.MapGet("/voice/files/{fileId}", DownloadAsync);
+        _app.Map("/voice/rooms/{roomId}", RoomAsync);
     }
 
-    private async Task<IResult> UploadAsync(HttpContext context)
+    private async Task UploadAsync(HttpContext context)
     {
         if (!Admitted(context, "", out string user))
-            return Results.Unauthorized();
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
         using var body = new MemoryStream();
         try
         {
@@ -83,26 +88,41 @@ public sealed class VoiceService : IAsyncDisposable
         }
         catch (BadHttpRequestException)
         {
-            return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
         }
         if (body.Length == 0)
-            return Results.BadRequest();
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
         string id = Files.Add(user, body.ToArray());
         _options.Log?.Invoke($"voice: {user} uploaded {id} ({body.Length} bytes)");
-        return Results.Json(new Dictionary<string, string> { ["fileId"] = id });
+        context.Response.ContentType = "application/json";
+        await context.Response.WriteAsync("{\"fileId\":\"" + id + "\"}", context.RequestAborted).ConfigureAwait(false);
     }
 
-    private IResult Download(HttpContext context, string fileId)
+    private async Task DownloadAsync(HttpContext context)
     {
         if (!Admitted(context, "", out _))
-            return Results.Unauthorized();
-        return Files.Get(fileId) is { } file
-            ? Results.Bytes(file.Data, "application/octet-stream")
-            : Results.NotFound();
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
+        string fileId = context.Request.RouteValues["fileId"] as string ?? "";
+        if (Files.Get(fileId) is not { } file)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = file.Data.Length;
+        await context.Response.Body.WriteAsync(file.Data, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private async Task RoomAsync(HttpContext context, string roomId)
+    private async Task RoomAsync(HttpContext context)
     {
+        string roomId = context.Request.RouteValues["roomId"] as string ?? "";
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
