@@ -1,5 +1,6 @@
 using Qmx.GameServer;
 using Qmx.GameServer.Demo;
+using Qmx.GameServer.Voice;
 
 namespace Qmx.Client;
 
@@ -9,6 +10,8 @@ public sealed class DemoServer : IDisposable
     private readonly GameServerHost _host;
     private readonly DemoHall _hall;
 
+    private VoiceService? _voice;
+
     private DemoServer(GameServerHost host, DemoHall hall)
     {
         _host = host;
@@ -16,6 +19,26 @@ public sealed class DemoServer : IDisposable
     }
 
     public int Port => _host.Port;
+
+    /// <summary>The voice service's base address, or null when none runs (no voice settings).</summary>
+    public string? VoiceUrl => _voice?.BaseUrl;
+
+    /// <summary>Starts the demo hall and, given its settings, the voice service beside it.</summary>
+    public static DemoServer Start(VoiceServiceOptions? voice)
+    {
+        var server = Start();
+        if (voice is null)
+            return server;
+        try
+        {
+            server._voice = VoiceService.StartAsync(voice).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            Qmx.Engine.Log.Warning("Client: the demo voice service did not start, voice chat is off: " + e.Message);
+        }
+        return server;
+    }
 
     public static DemoServer Start()
     {
@@ -27,6 +50,7 @@ public sealed class DemoServer : IDisposable
 
     public void Dispose()
     {
+        _voice?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _hall.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _host.StopAsync().GetAwaiter().GetResult();
     }
