@@ -149,9 +149,12 @@ public sealed partial class VoiceEngine
         room.Microphone = null;
         _ = room.Client.DisposeAsync();
         foreach (var voice in _roomVoices)
-            voice.Dispose();
+            Release(voice);
         _roomVoices.Clear();
     }
+
+    /// <summary>How close to the end of the sounding piece of room sound the next piece is started.</summary>
+    private const double RoomSoundLead = 0.035;
 
     private void PlayRoomSound()
     {
@@ -159,10 +162,16 @@ public sealed partial class VoiceEngine
         {
             if (_roomVoices[i].IsPlaying || _roomVoices[i].IsPaused)
                 continue;
-            _roomVoices[i].Dispose();
+            Release(_roomVoices[i]);
             _roomVoices.RemoveAt(i);
         }
-        if (_room is not { } room || room.Mixer.Take() is not { } samples)
+        if (_room is not { } room || room.Mixer.Available == 0)
+            return;
+        // Pieces follow one another: the next starts as the last one is about to end, so the sound
+        // neither doubles up nor leaves gaps between frames; meanwhile the mixer keeps what arrives.
+        if (_roomVoices.Count > 0 && _roomVoices[^1] is { IsPlaying: true } last && last.Clip.Length - last.Position > RoomSoundLead)
+            return;
+        if (room.Mixer.Take() is not { } samples)
             return;
         RoomSoundHeard?.Invoke(samples);
         if (!SpeakerEnabled || _paused || World.Current?.Audio is not { } audio)
@@ -172,6 +181,14 @@ public sealed partial class VoiceEngine
         voice.Volume = Math.Min(1f, SpeakerVolume / 100f);
         voice.Play();
         _roomVoices.Add(voice);
+    }
+
+    /// <summary>A voice and its clip go together: the sound device's copy of the clip is freed too.</summary>
+    private static void Release(IAudioVoice voice)
+    {
+        voice.Stop();
+        voice.Dispose();
+        voice.Clip.Destroy();
     }
 
     /// <summary>A room the engine is in: its connection, the microphone sending to it, and the mix of what it hears.</summary>

@@ -392,6 +392,7 @@ public sealed partial class VoiceEngine : IDisposable
         {
             Voice.Stop();
             Voice.Dispose();
+            Voice.Clip.Destroy(); // frees the sound device's copy of the decoded message
         }
     }
 }
