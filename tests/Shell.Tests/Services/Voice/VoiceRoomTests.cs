@@ -76,19 +76,20 @@ public sealed class VoiceRoomTests : IDisposable
         Assert.True(Spectrum.Power(b.Heard.ToArray(), 16000, 660) < Spectrum.Power(b.Heard.ToArray(), 16000, 440) / 100);
         Assert.Contains(_stage.Audio.Voices, v => v.Clip.Name == "voice-room:" + Room);
 
-        // A muted microphone stops sending; the other side hears nothing more.
+        // A muted microphone stops sending: once the other side has heard every frame sent, no more come.
+        b.Engine.EnableMic(false);
         a.Engine.EnableMic(false);
         Assert.False(a.Engine.IsSending);
-        PollAll(() => b.Engine.RoomFramesHeard > 0, "frames counted");
-        Thread.Sleep(200);
-        b.Engine.Poll();
-        long before = b.Engine.RoomFramesHeard;
-        for (int i = 0; i < 20; i++)
+        long sent = a.Engine.RoomFramesSent;
+        Assert.True(sent > 25, $"only {sent} frames sent");
+        PollAll(() => b.Engine.RoomFramesHeard >= sent, () => $"b heard {b.Engine.RoomFramesHeard} of {sent} frames");
+        for (int i = 0; i < 10; i++)
         {
             Thread.Sleep(10);
-            b.Engine.Poll();
+            PollAll(() => true, "");
         }
-        Assert.Equal(before, b.Engine.RoomFramesHeard);
+        Assert.Equal(sent, b.Engine.RoomFramesHeard);
+        Assert.Equal(sent, a.Engine.RoomFramesSent);
     }
 
     [Fact]

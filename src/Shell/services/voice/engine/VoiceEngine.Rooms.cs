@@ -27,6 +27,9 @@ public sealed partial class VoiceEngine
     /// <summary>Audio frames heard from the room so far (every speaker).</summary>
     public long RoomFramesHeard => _room?.FramesHeard ?? 0;
 
+    /// <summary>Audio frames this client's microphone has sent to the room so far.</summary>
+    public long RoomFramesSent => _room?.FramesSent ?? 0;
+
     private bool _micWanted;
 
     /// <summary>The room's mixed sound as it goes to the speaker (for level meters and "who is talking" marks); main thread.</summary>
@@ -124,7 +127,7 @@ public sealed partial class VoiceEngine
     {
         if (_room is not { Microphone: null } room)
             return;
-        room.Microphone = RoomMicrophone.Start(_settings.CaptureSource, room.Client, out string error);
+        room.Microphone = RoomMicrophone.Start(_settings.CaptureSource, room.Client, room.CountSent, out string error);
         if (room.Microphone is null)
             Log.Warning($"{LogTag} the room microphone cannot start: {error}");
         else
@@ -196,6 +199,7 @@ public sealed partial class VoiceEngine
     {
         private readonly Dictionary<string, VoiceDecoder> _decoders = new(StringComparer.Ordinal);
         private long _framesHeard;
+        private long _framesSent;
 
         public string RoomId { get; } = roomId;
         public VoiceRoomClient Client { get; } = client;
@@ -203,6 +207,9 @@ public sealed partial class VoiceEngine
         public RoomMixer Mixer { get; } = new();
         public volatile IReadOnlyList<string>? Members;
         public long FramesHeard => Interlocked.Read(ref _framesHeard);
+        public long FramesSent => Interlocked.Read(ref _framesSent);
+
+        public void CountSent() => Interlocked.Increment(ref _framesSent);
 
         /// <summary>On the receive task: decodes the speaker's packet and mixes it in.</summary>
         public void Hear(string sender, ReadOnlySpan<byte> packet, float gain)
