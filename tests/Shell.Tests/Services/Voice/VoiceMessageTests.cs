@@ -115,6 +115,26 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_message_played_while_another_plays_cuts_in_and_only_it_reports_its_end()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        string first = Message(2002, 330), second = Message(3003, 550);
+        Lua($"VudVoiceManagerApi.PlayFile(2002, '{first}', 1)");
+        Assert.True(_stage.Manager.mPlayFlag);
+        _stage.World.Step(0.1);
+
+        Lua($"VudVoiceManagerApi.PlayFile(3003, '{second}', 1)");
+        var playing = Assert.Single(_stage.Audio.Voices, v => v.IsPlaying);
+        Assert.InRange(Spectrum.DominantFrequency(playing.Clip.Samples, 16000), 547, 553);
+        Assert.Empty(_stage.Manager.playRecordFiles);
+
+        Assert.Equal("OnPlayRecordEnd|3003|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
+        for (int i = 0; i < 30; i++)
+            _stage.World.Step(1.0 / 30);
+        Assert.Single(_stage.Calls("OnPlayRecordEnd"));
+    }
+
+    [Fact]
     public void The_message_folder_is_emptied_at_start_and_holds_the_recordings()
     {
         var microphone = new ToneCaptureSource(440, 0.5);
