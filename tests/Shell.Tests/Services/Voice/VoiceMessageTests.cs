@@ -262,6 +262,33 @@ public sealed class VoiceMessageTests : IDisposable
         Assert.Contains(_stage.Log, line => line.Contains("cannot play") && line.Contains("not a voice message file"));
     }
 
+    [Theory]
+    [InlineData("/etc/hostname")]
+    [InlineData("../prefs.json")]
+    [InlineData("")]
+    public void Only_files_of_the_message_folder_are_played(string path)
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        File.WriteAllBytes(Path.Combine(_stage.Game.DataPath, "prefs.json"), VoiceMessageFile.Encode(new short[3200]));
+        Qmx_GameAPI.Qmx_PauseAllSound(true);
+
+        Lua($"VudVoiceManagerApi.PlayFile(1, '{path}', 1)");
+        _stage.StepUntil(() => !Qmx_GameAPI.gPauseAllSound, () => "game sound stayed paused");
+
+        Assert.DoesNotContain(_stage.Audio.Voices, v => v.IsPlaying);
+        Assert.Empty(_stage.Lua.Calls);
+        Assert.Contains(_stage.Log, line => line.Contains("is not in the voice message folder"));
+    }
+
+    [Fact]
+    public void A_message_named_relative_to_the_message_folder_plays()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        string name = Path.GetFileName(Message(5, 440));
+        Lua($"VudVoiceManagerApi.PlayFile(5, '{name}', 1)");
+        Assert.Equal("OnPlayRecordEnd|5|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
+    }
+
     [Fact]
     public void A_download_of_an_unknown_or_malformed_id_plays_nothing()
     {

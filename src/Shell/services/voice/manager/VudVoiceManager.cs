@@ -68,6 +68,7 @@ public sealed class VudVoiceManager : Component
             Log.Warning($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
         }
         roomtype = 2;
+        _sdk.MessageFolder = VUD_RECORD_PATH; // scripts name the files to play: only voice messages are
     }
 
     protected override void Update()
