@@ -65,7 +65,8 @@ public sealed class VudVoiceManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
+            // A data folder that cannot be written has been reported already; recordings will fail plainly.
+            Log.Info($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
         }
         roomtype = 2;
         _sdk.MessageFolder = VUD_RECORD_PATH; // scripts name the files to play: only voice messages are
