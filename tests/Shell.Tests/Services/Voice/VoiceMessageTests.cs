@@ -135,6 +135,59 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_reaches_the_longest_message_ends_and_uploads_by_itself()
+    {
+        var microphone = new ToneCaptureSource(440, 5);
+        var stage = Another(microphone, s => s with { MaxRecording = TimeSpan.FromMilliseconds(400) });
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        var recordEnd = stage.StepUntilCall("OnRecordEnd");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()"); // released late: nothing more happens
+
+        string file = Assert.Single(Directory.GetFiles(VudVoiceManager.VUD_RECORD_PATH));
+        Assert.Equal(20, VoiceMessageFile.ReadFrames(File.ReadAllBytes(file)).Count); // 400 ms
+        Assert.Single(stage.Calls("OnRecordEnd"));
+        var stored = stage.Service.Files.Get(recordEnd.Split('|')[1]);
+        Assert.NotNull(stored);
+        Assert.Equal(File.ReadAllBytes(file), stored.Data);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_the_message_and_regaining_it_plays_on()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua($"VudVoiceManagerApi.PlayFile(2, '{Message(2, 440)}', 1)");
+        var voice = Assert.Single(_stage.Audio.Voices, v => v.IsPlaying);
+
+        _stage.World.NotifyFocus(false);
+        Assert.True(voice.IsPaused);
+        for (int i = 0; i < 60; i++)
+            _stage.World.Step(1.0 / 30); // two seconds: a half-second message would have ended
+        Assert.Empty(_stage.Calls("OnPlayRecordEnd"));
+
+        _stage.World.NotifyFocus(true);
+        Assert.True(voice.IsPlaying);
+        Assert.Equal("OnPlayRecordEnd|2|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
+    }
+
+    [Fact]
+    public void Without_a_manager_the_facade_does_nothing()
+    {
+        _stage.Dispose();
+        _stage = new VoiceStage();
+        Engine.SceneObject.DestroyImmediate(_stage.Manager);
+        Assert.Null(VudVoiceManager.instance);
+        Lua("""
+            VudVoiceManagerApi.Init(1, '1', 'abcdefghijklmnop')
+            VudVoiceManagerApi.EnterRoom('r') VudVoiceManagerApi.OnPressStarRecording() VudVoiceManagerApi.OnUpStopRecording()
+            VudVoiceManagerApi.PlayFile(1, 'x.silk', 1) VudVoiceManagerApi.DownLoadRecoredFile(1, 'x')
+            VudVoiceManagerApi.ClearPlayRecoredFils() VudVoiceManagerApi.SetRoomType(1) VudVoiceManagerApi.Uninit()
+            """);
+        Assert.False(VudVoiceManager.IsInited);
+        Assert.Empty(_stage.Lua.Calls);
+    }
+
+    [Fact]
     public void The_message_folder_is_emptied_at_start_and_holds_the_recordings()
     {
         var microphone = new ToneCaptureSource(440, 0.5);
