@@ -213,7 +213,8 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
-        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(_demoStarting?.Result.VoiceUrl));
+        var demoServer = _demoStarting?.Result;
+        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
         Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);

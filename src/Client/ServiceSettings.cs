@@ -99,13 +99,18 @@ public sealed record ServiceSettings
     public Qmx.GameServer.Voice.VoiceServiceOptions? DemoVoiceService() =>
         VoiceAuthKey.Length == 0 || VoiceAppId == 0 ? null : new() { AppId = VoiceAppId, AuthKey = VoiceAuthKey };
 
-    /// <summary>What the shell's voice engine uses, given the address of the demo server's voice service if one runs.</summary>
-    public VoiceServiceSettings Voice(string? demoVoiceServer)
+    /// <summary>
+    /// What the shell's voice engine uses. Without a server of the settings' own, the address of
+    /// the demo server's voice service (asked only when voice chat starts), if one runs.
+    /// </summary>
+    public VoiceServiceSettings Voice(Func<string?>? demoVoiceServer)
     {
-        string server = VoiceServer.Length > 0 ? VoiceServer : demoVoiceServer ?? "";
         return new VoiceServiceSettings
         {
-            ServiceUrl = server.Length > 0 ? new Uri(server) : null,
+            ServiceUrl = VoiceServer.Length > 0 ? new Uri(VoiceServer) : null,
+            ServiceUrlOnceStarted = VoiceServer.Length > 0 || demoVoiceServer is null
+                ? null
+                : () => demoVoiceServer() is { Length: > 0 } demo ? new Uri(demo) : null,
             AppId = VoiceAppId,
             AuthKey = VoiceAuthKey,
             CaptureSource = new AlsaCaptureSource(Microphone),

@@ -12,8 +12,8 @@ public sealed class DemoVoiceTests
         var shipped = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName));
         using var server = DemoServer.Start(shipped.DemoVoiceService());
         Assert.NotNull(server.VoiceUrl);
-        var voice = shipped.Voice(server.VoiceUrl);
-        Assert.Equal(server.VoiceUrl, voice.ServiceUrl!.ToString());
+        var voice = shipped.Voice(() => server.VoiceUrl);
+        Assert.Equal(server.VoiceUrl, voice.ResolveServiceUrl()!.ToString());
 
         using var http = new HttpClient();
         string address = $"{server.VoiceUrl}voice/files?app={voice.AppId}&user=1001";

@@ -31,8 +31,9 @@ public sealed class ServiceSettingsTests : IDisposable
         var none = Load("{ \"client\": {} }");
         Assert.Equal((0, ""), (none.VoiceAppId, none.VoiceAuthKey));
         Assert.Null(none.DemoVoiceService());
-        Assert.Null(none.Voice(null).ServiceUrl);
-        Assert.Equal("http://127.0.0.1:5000/", none.Voice("http://127.0.0.1:5000/").ServiceUrl!.ToString());
+        Assert.Null(none.Voice(null).ResolveServiceUrl());
+        Assert.Null(none.Voice(() => null).ResolveServiceUrl());
+        Assert.Equal("http://127.0.0.1:5000/", none.Voice(() => "http://127.0.0.1:5000/").ResolveServiceUrl()!.ToString());
     }
 
     [Fact]
@@ -42,8 +43,8 @@ public sealed class ServiceSettingsTests : IDisposable
             { "voice": { "server": "https://voice.example/", "appId": 42, "authKey": "abcdefghijklmnop", "microphone": "hw:1" },
               "location": { "desktopService": false, "latitude": -33.8688, "longitude": 151.2093 } }
             """);
-        var voice = settings.Voice("http://127.0.0.1:1/");
-        Assert.Equal("https://voice.example/", voice.ServiceUrl!.ToString());
+        var voice = settings.Voice(() => throw new InvalidOperationException("the demo server is not asked"));
+        Assert.Equal("https://voice.example/", voice.ResolveServiceUrl()!.ToString());
         Assert.Equal((42, "abcdefghijklmnop"), (voice.AppId, voice.AuthKey));
         Assert.Equal("hw:1", Assert.IsType<AlsaCaptureSource>(voice.CaptureSource).Device);
         Assert.DoesNotContain("abcdefghijklmnop", voice.ToString());

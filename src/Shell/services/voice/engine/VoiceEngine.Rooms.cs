@@ -56,7 +56,7 @@ public sealed partial class VoiceEngine
             Post(() => { if (_room == session) MemberUpdate?.Invoke(members); });
         };
         session.Client.Lost += reason => Post(() => LoseRoom(session, reason));
-        var address = VoiceRoomClient.RoomAddress(_settings.ServiceUrl!, _appId, roomId, _userId, roomType);
+        var address = VoiceRoomClient.RoomAddress(_service, _appId, roomId, _userId, roomType);
         _ = Task.Run(async () =>
         {
             int code = await session.Client.ConnectAsync(address, authBuffer, RoomConnectTimeout).ConfigureAwait(false);

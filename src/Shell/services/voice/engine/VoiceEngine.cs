@@ -26,6 +26,7 @@ public sealed partial class VoiceEngine : IDisposable
     private readonly ConcurrentQueue<Action> _notifications = new();
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _shutdown = new();
+    private Uri _service = null!;
     private int _appId;
     private string _userId = "";
     private byte[]? _messageAuth;
@@ -67,7 +68,7 @@ public sealed partial class VoiceEngine : IDisposable
     {
         if (IsInitialized)
             return VoiceResultCodes.Ok;
-        if (_settings.ServiceUrl is null)
+        if (_settings.ResolveServiceUrl() is not { } service)
         {
             Log.Warning($"{LogTag} no voice service is configured");
             return VoiceResultCodes.NotConfigured;
@@ -77,6 +78,7 @@ public sealed partial class VoiceEngine : IDisposable
         if (string.IsNullOrEmpty(userId) || Encoding.UTF8.GetByteCount(userId) > VoiceRoomProtocol.MaxUserIdBytes)
             return VoiceResultCodes.BadUserId;
         _userId = userId;
+        _service = service;
         IsInitialized = true;
         Detail($"{LogTag} started for user {userId}");
         return VoiceResultCodes.Ok;
@@ -154,7 +156,7 @@ public sealed partial class VoiceEngine : IDisposable
     {
         if (!IsInitialized)
             return;
-        var service = _settings.ServiceUrl!;
+        var service = _service;
         var auth = _messageAuth ?? [];
         _ = Task.Run(async () =>
         {
@@ -223,7 +225,7 @@ public sealed partial class VoiceEngine : IDisposable
             Post(() => DownloadCompleted?.Invoke(VoiceResultCodes.DownloadNotFound, path, fileId));
             return;
         }
-        var service = _settings.ServiceUrl!;
+        var service = _service;
         var auth = _messageAuth ?? [];
         _ = Task.Run(async () =>
         {
