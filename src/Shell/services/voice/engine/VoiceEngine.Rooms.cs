@@ -49,7 +49,7 @@ public sealed partial class VoiceEngine
         var session = new RoomSession(roomId, new VoiceRoomClient());
         _joining = session;
         // Subscribed before connecting: the service greets a member with the member list at once.
-        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span, MicGainForRoom);
+        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span);
         session.Client.MembersChanged += members =>
         {
             session.Members = members;
@@ -87,8 +87,6 @@ public sealed partial class VoiceEngine
             MemberUpdate?.Invoke(members); // the list may have come before the room was taken
 
     }
-
-    private static float MicGainForRoom => 1f;
 
     private void LoseRoom(RoomSession session, string reason)
     {
@@ -212,18 +210,18 @@ public sealed partial class VoiceEngine
         public void CountSent() => Interlocked.Increment(ref _framesSent);
 
         /// <summary>On the receive task: decodes the speaker's packet and mixes it in.</summary>
-        public void Hear(string sender, ReadOnlySpan<byte> packet, float gain)
+        public void Hear(string sender, ReadOnlySpan<byte> packet)
         {
             if (!_decoders.TryGetValue(sender, out var decoder))
                 _decoders[sender] = decoder = new VoiceDecoder();
             try
             {
-                Mixer.Add(sender, decoder.Decode(packet), gain);
+                Mixer.Add(sender, decoder.Decode(packet));
                 Interlocked.Increment(ref _framesHeard);
             }
             catch (InvalidDataException)
             {
-                Mixer.Add(sender, decoder.Conceal(), gain);
+                Mixer.Add(sender, decoder.Conceal());
             }
         }
     }
