@@ -106,6 +106,16 @@ public sealed class VoiceServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Stopping_twice_is_harmless_and_a_stopped_service_takes_nothing()
+    {
+        await using var other = await VoiceService.StartAsync(new VoiceServiceOptions { AppId = App, AuthKey = Key });
+        string address = other.BaseUrl;
+        await other.DisposeAsync();
+        await other.DisposeAsync();
+        await Assert.ThrowsAsync<HttpRequestException>(() => _http.GetAsync(address + "voice/files/x"));
+    }
+
+    [Fact]
     public async Task An_upload_over_the_size_limit_is_refused()
     {
         using var response = await Upload("1001", Buffer("", "1001"), new byte[8192]);

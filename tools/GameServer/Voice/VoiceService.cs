@@ -28,6 +28,7 @@ public sealed class VoiceService : IAsyncDisposable
     private readonly VoiceServiceOptions _options;
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication _app = null!;
+    private int _disposed;
 
     private VoiceService(VoiceServiceOptions options)
     {
@@ -161,8 +162,11 @@ public sealed class VoiceService : IAsyncDisposable
         return ok;
     }
 
+    /// <summary>Stops the service: rooms close, requests end. A second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         _stopping.Cancel();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await _app.StopAsync(limit.Token).ConfigureAwait(false);

@@ -301,6 +301,29 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void An_unreachable_service_fails_the_upload_quietly_and_game_sound_comes_back()
+    {
+        var microphone = new ToneCaptureSource(440, 0.3);
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop(); // nothing listens there now
+        var stage = Another(microphone, s => s with { ServiceUrl = new Uri($"http://127.0.0.1:{port}/") });
+        var uploads = new List<int>();
+        stage.Manager.Sdk.UploadCompleted += (code, _, _) => uploads.Add(code);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => uploads.Count > 0, () => "no upload answer");
+
+        Assert.Equal([VoiceResultCodes.UploadFailed], uploads);
+        Assert.False(Qmx_GameAPI.gPauseAllSound);
+        Assert.Empty(stage.Lua.Calls);
+        Assert.Contains(stage.Log, line => line.StartsWith("Voice: upload failed"));
+    }
+
+    [Fact]
     public void A_message_that_does_not_decode_gives_no_end_callback_and_sound_comes_back()
     {
         Lua("VudVoiceManagerApi.Init(0, '1001', '')");

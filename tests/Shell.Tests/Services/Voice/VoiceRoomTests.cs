@@ -106,6 +106,24 @@ public sealed class VoiceRoomTests : IDisposable
         Assert.Equal(Room, a.Engine.RoomId);
     }
 
+    [Fact]
+    public void A_room_whose_service_goes_away_is_reported_lost_and_left()
+    {
+        _stage.Lua.Host.DoString("VudVoiceManagerApi.Init(0, '1001', '')");
+        var sdk = _stage.Manager.Sdk;
+        var lost = new List<int>();
+        sdk.RoomDisconnected += (code, _) => lost.Add(code);
+        _stage.Lua.Host.DoString("VudVoiceManagerApi.EnterRoom('hall-9')");
+        _stage.StepUntil(() => sdk.RoomId == "hall-9", () => "not in hall-9");
+
+        _stage.StopService();
+        _stage.StepUntil(() => lost.Count > 0, () => "the loss was never reported");
+
+        Assert.Equal([VoiceResultCodes.RoomLost], lost);
+        Assert.Null(sdk.RoomId);
+        Assert.Contains(_stage.Log, line => line.Contains("room hall-9 lost"));
+    }
+
     [Theory]
     [InlineData("wrong key")]
     [InlineData("other room")]

@@ -84,6 +84,9 @@ public sealed class VoiceStage : IDisposable
         }
     }
 
+    /// <summary>Stops the voice service while the client goes on (a server going away). Lua stays on this thread.</summary>
+    public void StopService() => Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
     public void Dispose()
     {
         if (SceneObject.IsAlive(Manager))
