@@ -324,6 +324,25 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_second_press_while_recording_is_refused_and_the_running_recording_still_goes_out()
+    {
+        var microphone = new ToneCaptureSource(440, 0.5, paced: true);
+        var stage = Another(microphone);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        string first = stage.Manager.curRecordPath;
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        Assert.Equal(["OnPlayRecordEnd|0|0||0"], stage.Lua.Calls); // the second press cannot record
+        Assert.NotEqual(first, stage.Manager.curRecordPath);
+
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        var end = stage.StepUntilCall("OnRecordEnd").Split('|');
+        Assert.Equal(File.ReadAllBytes(first), stage.Service.Files.Get(end[1])!.Data);
+        Assert.InRange(int.Parse(end[2]), 450, 20_000);
+    }
+
+    [Fact]
     public void A_message_that_does_not_decode_gives_no_end_callback_and_sound_comes_back()
     {
         Lua("VudVoiceManagerApi.Init(0, '1001', '')");
