@@ -49,3 +49,9 @@ function OnJoinNumber(number) app.join_number(number) end
 function OnMusicVolume(value) app.set_music_volume(value) end
 function OnSoundVolume(value) app.set_sound_volume(value) end
 function getPaoMaText() app.next_announcement() end
+function OnTableLeave() app.leave_table() end
+function OnTableSqueeze() app.reveal_card("squeeze") end
+function OnTablePeel() app.reveal_card("peel") end
+function OnClickWheel() app.open_wheel() end
+function OnSpinWheel() app.spin_wheel() end
+function OnCloseWheel() app.close_wheel() end
