@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian/Ubuntu machine it first installs
 # what the window tests need (an X server without a screen, Mesa's software GL, CJK fonts,
-# xdotool for input, a null ALSA device) when it can (root or sudo).
+# xdotool for input, a null ALSA device) and what the package test needs (a C toolchain for the
+# native build, dpkg-deb) when it can (root or sudo).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -12,6 +13,11 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 fc-list 2>/dev/null | grep -qi 'CJK' || need+=(fonts-noto-cjk fonts-dejavu-core fontconfig)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
 ldconfig -p 2>/dev/null | grep -q libXrandr.so.2 || need+=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+# The package test compiles the client ahead of time (a C toolchain and zlib's headers) and builds a .deb.
+command -v gcc >/dev/null 2>&1 || need+=(gcc libc6-dev)
+command -v objcopy >/dev/null 2>&1 || need+=(binutils)
+[ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
+command -v dpkg-deb >/dev/null 2>&1 || need+=(dpkg)
 if [ ${#need[@]} -gt 0 ]; then
   sudo=""
   [ "$(id -u)" -eq 0 ] || sudo="sudo"

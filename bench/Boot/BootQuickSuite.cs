@@ -12,6 +12,9 @@ namespace Qmx.Bench.Boot;
 /// runs interleaved so a change in machine load hits both alike (goal: at most 3). Also
 /// first-frame-client-ms and first-frame-bare-ms. The window figures need a display (xvfb-run -a on a server).
 /// QMX_BENCH_CLIENT_DIR names another build of the client to time instead (a plain Release build, say).
+/// packaged-first-frame-vs-bare-ratio: the same first-frame figure for the client unpacked from its Debian
+/// package (the native build players install; goal: at most 2), interleaved with bare runs of its own;
+/// packaged-size-mb is the package file's size, packaged-installed-mb what it takes once installed.
 /// </summary>
 public sealed class BootQuickSuite : IQuickSuite
 {
@@ -65,6 +68,23 @@ public sealed class BootQuickSuite : IQuickSuite
         yield return new Figure("first-frame-vs-bare-ratio", clientMs / bareMs);
         yield return new Figure("first-frame-client-ms", clientMs);
         yield return new Figure("first-frame-bare-ms", bareMs);
+
+        var packaged = PackagedClient.Build();
+        ProcessStartInfo PackagedWindowed() => packaged.Program.StartInfo("--report-screen", LobbyScreen, "--seconds", "100", "--data", data);
+        Client(PackagedWindowed(), LobbyDrawnLine);
+        var packagedFrames = new List<double>();
+        var bareAgain = new List<double>();
+        for (int i = 0; i < Runs; i++)
+        {
+            packagedFrames.Add(Client(PackagedWindowed(), LobbyDrawnLine));
+            bareAgain.Add(Bare(bare));
+        }
+        double packagedMs = Median(packagedFrames);
+        yield return new Figure("packaged-first-frame-vs-bare-ratio", packagedMs / Median(bareAgain));
+        yield return new Figure("packaged-first-frame-ms", packagedMs);
+        yield return new Figure("packaged-size-mb", new FileInfo(packaged.Deb).Length / 1e6);
+        yield return new Figure("packaged-installed-mb",
+            Directory.EnumerateFiles(packaged.Program.Folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1e6);
     }
 
     private static double Client(ProcessStartInfo info, string line) =>

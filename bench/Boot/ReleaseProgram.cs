@@ -24,8 +24,9 @@ public sealed class ReleaseProgram
     public static ReleaseProgram In(string folder, string assemblyName)
     {
         folder = Path.GetFullPath(folder);
-        if (!File.Exists(Path.Combine(folder, assemblyName + ".dll")))
-            throw new FileNotFoundException($"{assemblyName}.dll not found in {folder}");
+        // A native build is one executable with no assembly beside it.
+        if (!File.Exists(Path.Combine(folder, assemblyName + ".dll")) && !File.Exists(Path.Combine(folder, assemblyName)))
+            throw new FileNotFoundException($"neither {assemblyName}.dll nor the program {assemblyName} is in {folder}");
         return new ReleaseProgram(folder, assemblyName);
     }
 

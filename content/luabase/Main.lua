@@ -32,6 +32,11 @@ function OnBundleNotice(task, kind, detail, param)
   app.on_bundle(task, kind, detail, param)
 end
 
+-- The native side's answer to the start-up command question: the link or command the client was started with.
+function on_external_get_enter_tableid(command)
+  app.on_startup_command(command)
+end
+
 -- A recycling list asks for one row to be filled.
 function create_per_item(item)
   app.fill_row(item)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
@@ -26,6 +27,8 @@ public sealed class ClientApp
     private readonly TextWriter _error;
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
+    private bool _keepDataInMemory;
+    private volatile string? _quitSignal;
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -61,11 +64,20 @@ public sealed class ClientApp
         }
         var device = new DesktopDeviceFacts(_options.DataDir, package);
 
-        using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel);
+        // A folder another client holds, or one that cannot be written, gives a session that saves nothing.
+        using var dataAccess = DataFolderAccess.Claim(device.PersistentDataPath);
+        _keepDataInMemory = !dataAccess.Writable;
+        device.KeepIdentifierInMemory = _keepDataInMemory;
+        using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
+        if (dataAccess.Problem is { } problem)
+            Log.Warning(problem);
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();
-        ScriptHostEntry.DevelopmentScriptFolders = DevelopmentFolders(_options.DevContentDir);
+        if (_options.DevContentDir is { } devContent)
+            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
+        else
+            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
 
         // The system's fonts are looked up and the embedded server starts on other threads while the
         // window opens; the first text measured and the boot scene wait for them.
@@ -74,6 +86,10 @@ public sealed class ClientApp
         _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
+        // closes and the preferences are saved, as when the window closes.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         try
         {
             return RunWorld(settings, device, streamingAssets);
@@ -89,9 +105,12 @@ public sealed class ClientApp
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
-            StartupCommand = _options.StartupCommand ?? "",
+            StartupCommand = _options.StartupCommand ?? Qmx.Shell.Services.LaunchAttribution.QueryOf(_options.LaunchLink),
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
+        Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
+        Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
+        Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
@@ -106,7 +125,7 @@ public sealed class ClientApp
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
-        while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit))
+        while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
             world.Step(HeadlessFrameSeconds);
             Frames++;
@@ -160,10 +179,27 @@ public sealed class ClientApp
                     break;
                 if (_options.Seconds is { } s && started.Elapsed.TotalSeconds >= s)
                     break;
+                if (QuitSignalled())
+                    break;
             }
             desktop.World.NotifyQuit();
         }
         return 0;
+    }
+
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true; // not the runtime's abrupt exit: the frame loop ends at its next frame
+        _quitSignal = context.Signal.ToString();
+    }
+
+    /// <summary>Whether a quit signal came; logged once, on the main thread.</summary>
+    private bool QuitSignalled()
+    {
+        if (_quitSignal is not { } signal)
+            return false;
+        Log.Info($"Client: {signal} received, quitting");
+        return true;
     }
 
     private StartupMilestones StartBootScene(World world)
@@ -174,6 +210,7 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
+        world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);
         world.Scene.Load(BootScene.BuildIndex);
@@ -202,16 +239,5 @@ public sealed class ClientApp
             Directory.CreateDirectory(folder);
         File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
         Log.Info($"Client: screenshot of frame {Frames} saved to {path}");
-    }
-
-    private static IReadOnlyList<string> DevelopmentFolders(string? contentDir)
-    {
-        if (contentDir is null)
-            return [];
-        // Scripts of the two script bundles, the base first so its modules win as the bundles' do.
-        return new[] { "luabase", "lua" }
-            .Select(bundle => Path.Combine(Path.GetFullPath(contentDir), bundle))
-            .Where(Directory.Exists)
-            .ToList();
     }
 }

@@ -22,7 +22,8 @@ public sealed record ClientOptions
 
     /// <summary>Write a PNG screenshot here after <see cref="ScreenshotFrame"/> frames, then quit.</summary>
     public string? ScreenshotPath { get; init; }
-    public int ScreenshotFrame { get; init; } = 120;
+    public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
+    public const int DefaultScreenshotFrame = 120;
 
     /// <summary>Development mode: read the scripts from this content folder instead of bundles.</summary>
     public string? DevContentDir { get; init; }
@@ -40,4 +41,7 @@ public sealed record ClientOptions
 
     /// <summary>A settings file to read instead of the one next to the executable.</summary>
     public string? SettingsPath { get; init; }
+
+    /// <summary>The "qmx-hall://" link the client was opened with (install and wake-up attribution).</summary>
+    public string? LaunchLink { get; init; }
 }

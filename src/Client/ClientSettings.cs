@@ -30,6 +30,9 @@ public sealed record ClientSettings
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
     public bool RunInBackground { get; private set; } = true;
 
+    /// <summary>The code the network shield's start answers with (0: started).</summary>
+    public int ShieldStartCode { get; private set; }
+
     /// <summary>The addresses the test-server chooser of the screens lists, in order.</summary>
     public string[] TestServers { get; private set; } = [.. ReDropdown.DefaultTestServers];
 
@@ -48,6 +51,7 @@ public sealed record ClientSettings
             if (root?[SectionName] is not { } section)
                 return new ClientSettings();
             var settings = Read(section.AsObject());
+            settings.CheckRanges();
             ReDropdown.CheckTestServers(settings.TestServers);
             return settings;
         }
@@ -74,6 +78,7 @@ public sealed record ClientSettings
                 case "debugconsole": settings.DebugConsole = Value<bool>(name, value); break;
                 case "loglevel": settings.LogLevel = Text(name, value); break;
                 case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
+                case "shieldstartcode": settings.ShieldStartCode = Value<int>(name, value); break;
                 case "testservers":
                     settings.TestServers = value is JsonArray list
                         ? list.Select(item => Text(name, item)).ToArray()
@@ -82,6 +87,21 @@ public sealed record ClientSettings
             }
         }
         return settings;
+    }
+
+    // The same ranges as the command line's; a value outside them is refused, never quietly changed.
+    private void CheckRanges()
+    {
+        if (Server.Length > 0 && !ValueRanges.TrySplitAddress(Server, out _, out _))
+            throw new FormatException($"server: '{Server}' is not HOST:PORT (or leave it empty for the embedded demo server)");
+        if (!ValueRanges.IsWidth(Width))
+            throw new FormatException($"width: give {ValueRanges.Range(ValueRanges.MinWidth, ValueRanges.MaxSide)}");
+        if (!ValueRanges.IsHeight(Height))
+            throw new FormatException($"height: give {ValueRanges.Range(ValueRanges.MinHeight, ValueRanges.MaxSide)}");
+        if (TargetFps is < ValueRanges.MinFps or > ValueRanges.MaxFps)
+            throw new FormatException($"targetFps: give {ValueRanges.Range(ValueRanges.MinFps, ValueRanges.MaxFps)}");
+        if (!ValueRanges.IsLogLevel(LogLevel))
+            throw new FormatException($"logLevel: give one of {string.Join(", ", ValueRanges.LogLevels)}");
     }
 
     private static string Text(string name, JsonNode? value) =>

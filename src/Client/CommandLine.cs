@@ -9,8 +9,6 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly string[] LogLevels = ["debug", "info", "warning", "error"];
-
     /// <summary>Parses the arguments; on failure writes one line to <paramref name="error"/> and returns null.</summary>
     public static ClientOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -18,10 +16,10 @@ public static class CommandLine
         var data = new Option<DirectoryInfo?>("--data") { Description = "Per-user data folder (default: $XDG_DATA_HOME/qmx-hall)" };
         var server = new Option<string?>("--server") { Description = "Game server as HOST:PORT (default: an embedded demo server on 127.0.0.1)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (600 frames unless --frames or --seconds say otherwise)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
-        var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds" };
+        var frames = WholeNumber("--frames", "Quit after this many frames", 1, ValueRanges.MaxFrames);
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds", CustomParser = Seconds };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit" };
-        var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "Frame of the screenshot", DefaultValueFactory = _ => 120 };
+        var screenshotFrame = WholeNumber("--screenshot-frame", "Frame of the screenshot (default: 120)", 1, ValueRanges.MaxFrames);
         var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: read the scripts of this content folder (its luabase/ and lua/) before the bundles'" };
         var debug = new Option<bool>("--debug") { Description = "Show the debug console (F1 toggles it)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error (default: the settings file's, else info)" };
@@ -29,22 +27,25 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
+        var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (its query is the start-up command)", Arity = ArgumentArity.ZeroOrOne };
 
-        logLevel.AcceptOnlyFromAmong(LogLevels);
-        frames.Validators.Add(r => { if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1"); });
-        seconds.Validators.Add(r => { if (r.GetValue(seconds) is <= 0) r.AddError("--seconds must be more than 0"); });
-        screenshotFrame.Validators.Add(r => { if (r.GetValue(screenshotFrame) < 1) r.AddError("--screenshot-frame must be at least 1"); });
+        logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
         server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });
         size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
-        foreach (var dir in new[] { package, data, dev })
-            dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d && dir != data) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
+        foreach (var dir in new[] { package, dev })
+            dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
+        // The data folder is made when missing, but a file in its place is a mistake.
+        data.Validators.Add(r => { if (r.GetValue(data) is { Exists: false } d && File.Exists(d.FullName)) r.AddError($"--data: '{d.FullName}' is a file, not a folder"); });
         reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
         settings.Validators.Add(r => { if (r.GetValue(settings) is { Exists: false } f) r.AddError($"--settings: file '{f.FullName}' does not exist"); });
+        link.Validators.Add(r => { if (r.GetValue(link) is { } l && !Qmx.Shell.Services.LaunchAttribution.IsLink(l)) r.AddError($"'{l}' is not a qmx-hall:// link"); });
 
         var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
         {
             package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, reportScreen, settings,
         };
+
+        root.Add(link);
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -61,7 +62,7 @@ public static class CommandLine
                 Frames = parse.GetValue(frames),
                 Seconds = parse.GetValue(seconds),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
-                ScreenshotFrame = parse.GetValue(screenshotFrame),
+                ScreenshotFrame = parse.GetValue(screenshotFrame) ?? ClientOptions.DefaultScreenshotFrame,
                 DevContentDir = parse.GetValue(dev)?.FullName,
                 DebugConsole = parse.GetValue(debug),
                 LogLevel = parse.GetValue(logLevel),
@@ -70,6 +71,7 @@ public static class CommandLine
                 StartupCommand = parse.GetValue(startup),
                 ReportScreen = parse.GetValue(reportScreen),
                 SettingsPath = parse.GetValue(settings)?.FullName,
+                LaunchLink = parse.GetValue(link),
             };
             return 0;
         });
@@ -86,24 +88,30 @@ public static class CommandLine
         return result;
     }
 
-    public static bool TrySplitAddress(string text, out string host, out int port)
-    {
-        host = "";
-        port = 0;
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0 || colon == text.Length - 1)
-            return false;
-        host = text[..colon].Trim('[', ']');
-        return int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and < 65536;
-    }
+    public static bool TrySplitAddress(string text, out string host, out int port) => ValueRanges.TrySplitAddress(text, out host, out port);
 
-    public static bool TryParseSize(string text, out int width, out int height)
+    public static bool TryParseSize(string text, out int width, out int height) => ValueRanges.TryParseSize(text, out width, out height);
+
+    // Numbers are parsed here, not by the library's converters, so a bad one is a usage line, not a crash.
+    private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
     {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 320 and <= 8192 && height is >= 240 and <= 8192;
+        Description = description,
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (ValueRanges.TryWholeNumber(text, min, max, out int value))
+                return value;
+            result.AddError($"{name} '{text}' is not {ValueRanges.Range(min, max)}");
+            return null;
+        },
+    };
+
+    private static double? Seconds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (ValueRanges.TrySeconds(text, out double seconds))
+            return seconds;
+        result.AddError($"--seconds '{text}' is not a number of seconds above 0 and at most {ValueRanges.MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
+        return null;
     }
 }

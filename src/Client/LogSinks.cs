@@ -2,16 +2,18 @@ using Qmx.Engine;
 
 namespace Qmx.Client;
 
-/// <summary>The client's log: the console at the chosen level, and every line in "client.log" under the data folder.</summary>
+/// <summary>The client's log: the console at the chosen level, and every line in "client.log" under the data folder (when it may be written).</summary>
 public sealed class LogSinks : IDisposable
 {
     public const string LogFileName = "client.log";
 
     private readonly List<IDisposable> _registrations = [];
 
-    public LogSinks(string dataFolder, string level)
+    public LogSinks(string dataFolder, string level, bool writeFile = true)
     {
         _registrations.Add(Log.AddSink(new ConsoleLogSink { MinimumLevel = Parse(level) }));
+        if (!writeFile)
+            return; // the folder is not ours to write: the console alone
         try
         {
             _registrations.Add(Log.AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName))));

@@ -6,19 +6,20 @@ namespace Qmx.Scripting;
 // Typed calls into Lua: no boxing for numbers and booleans.
 public sealed unsafe partial class LuaHost
 {
-    /// <summary>Pushes the traceback handler and the function of a registry reference; returns the stack top to restore.</summary>
-    internal int BeginCall(int functionRef, int argCount)
+    /// <summary>Opens a protected call of the function of a registry reference.</summary>
+    internal ProtectedCall OpenCall(int functionRef, int argCount)
     {
+        EnsureUsable();
         int top = lua_gettop(_l);
         if (lua_checkstack(_l, argCount + 4) == 0)
             throw new ScriptException("cannot call a script function: too many arguments");
         PushTraceback();
         lua_rawgeti(_l, RegistryIndex, functionRef);
-        return top;
+        return new ProtectedCall(this, top);
     }
 
-    /// <summary>Pushes the traceback handler and a global function; throws when there is none.</summary>
-    private int BeginGlobalCall(string name, int argCount)
+    /// <summary>Opens a protected call of a global function; throws when there is none.</summary>
+    private ProtectedCall OpenGlobalCall(string name, int argCount)
     {
         EnsureUsable();
         int top = lua_gettop(_l);
@@ -31,7 +32,7 @@ public sealed unsafe partial class LuaHost
             lua_settop(_l, top);
             throw new ScriptException($"cannot call '{name}': the scripts define no such function");
         }
-        return top;
+        return new ProtectedCall(this, top);
     }
 
     internal void FinishCall(int argCount, int resultCount, int top) =>
@@ -55,51 +56,35 @@ public sealed unsafe partial class LuaHost
     /// <summary>The plain callback form with typed arguments.</summary>
     public void Call<T1>(string name, T1 a)
     {
-        int top = BeginGlobalCall(name, 1);
-        try
-        {
-            PushTyped(_l, a);
-            FinishCall(1, 0, top);
-        }
-        finally { Leave(top); }
+        using var call = OpenGlobalCall(name, 1);
+        PushTyped(_l, a);
+        call.Run(1, 0);
     }
 
     public void Call<T1, T2>(string name, T1 a, T2 b)
     {
-        int top = BeginGlobalCall(name, 2);
-        try
-        {
-            PushTyped(_l, a);
-            PushTyped(_l, b);
-            FinishCall(2, 0, top);
-        }
-        finally { Leave(top); }
+        using var call = OpenGlobalCall(name, 2);
+        PushTyped(_l, a);
+        PushTyped(_l, b);
+        call.Run(2, 0);
     }
 
     public void Call<T1, T2, T3>(string name, T1 a, T2 b, T3 c)
     {
-        int top = BeginGlobalCall(name, 3);
-        try
-        {
-            PushTyped(_l, a);
-            PushTyped(_l, b);
-            PushTyped(_l, c);
-            FinishCall(3, 0, top);
-        }
-        finally { Leave(top); }
+        using var call = OpenGlobalCall(name, 3);
+        PushTyped(_l, a);
+        PushTyped(_l, b);
+        PushTyped(_l, c);
+        call.Run(3, 0);
     }
 
     public void Call<T1, T2, T3, T4>(string name, T1 a, T2 b, T3 c, T4 d)
     {
-        int top = BeginGlobalCall(name, 4);
-        try
-        {
-            PushTyped(_l, a);
-            PushTyped(_l, b);
-            PushTyped(_l, c);
-            PushTyped(_l, d);
-            FinishCall(4, 0, top);
-        }
-        finally { Leave(top); }
+        using var call = OpenGlobalCall(name, 4);
+        PushTyped(_l, a);
+        PushTyped(_l, b);
+        PushTyped(_l, c);
+        PushTyped(_l, d);
+        call.Run(4, 0);
     }
 }

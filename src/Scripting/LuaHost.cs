@@ -99,54 +99,24 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// <summary>Runs a chunk of Lua text. Errors are thrown as <see cref="ScriptException"/>.</summary>
     public void DoString(string code, string chunkName = "chunk")
     {
-        EnsureUsable();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback();
-            LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(Pcall(0, 0, top + 1));
-        }
-        finally
-        {
-            Leave(top);
-        }
+        using var call = OpenCall();
+        RunChunk(call, code, chunkName, 0);
     }
 
     /// <summary>Runs a chunk and returns its first result converted to a C# value.</summary>
     public object? Evaluate(string code, string chunkName = "chunk")
     {
-        EnsureUsable();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback();
-            LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(Pcall(0, 1, top + 1));
-            return ToClr(_l, -1);
-        }
-        finally
-        {
-            Leave(top);
-        }
+        using var call = OpenCall();
+        RunChunk(call, code, chunkName, 1);
+        return ToClr(_l, -1);
     }
 
     /// <summary>Runs a chunk and returns its first result as a <typeparamref name="T"/>.</summary>
     public T? Evaluate<T>(string code, string chunkName = "chunk")
     {
-        EnsureUsable();
-        int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback();
-            LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Check(Pcall(0, 1, top + 1));
-            return ReadAs<T>(_l, -1);
-        }
-        finally
-        {
-            Leave(top);
-        }
+        using var call = OpenCall();
+        RunChunk(call, code, chunkName, 1);
+        return ReadAs<T>(_l, -1);
     }
 
     /// <summary>
@@ -155,20 +125,26 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// </summary>
     public void RunFile(string name)
     {
+        using var call = OpenCall();
+        lua_rawgeti(_l, RegistryIndex, _loadFileRef);
+        PushString(_l, name);
+        call.Run(1, 1);
+        call.Run(0, 0);
+    }
+
+    /// <summary>Opens a protected call on this thread's state: the stack top to restore and the traceback handler above it.</summary>
+    internal ProtectedCall OpenCall()
+    {
         EnsureUsable();
         int top = lua_gettop(_l);
-        try
-        {
-            PushTraceback();
-            lua_rawgeti(_l, RegistryIndex, _loadFileRef);
-            PushString(_l, name);
-            Check(Pcall(1, 1, top + 1));
-            Check(Pcall(0, 0, top + 1));
-        }
-        finally
-        {
-            Leave(top);
-        }
+        PushTraceback();
+        return new ProtectedCall(this, top);
+    }
+
+    private void RunChunk(in ProtectedCall call, string code, string chunkName, int resultCount)
+    {
+        LoadChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
+        call.Run(0, resultCount);
     }
 
     private void LoadChunk(byte[] code, string chunkName)
@@ -243,58 +219,35 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// </summary>
     public void Call(string name, ReadOnlySpan<object?> args)
     {
-        int top = BeginGlobalCall(name, args.Length);
-        try
-        {
-            foreach (object? arg in args)
-                PushValue(_l, arg);
-            FinishCall(args.Length, 0, top);
-        }
-        finally
-        {
-            Leave(top);
-        }
+        using var call = OpenGlobalCall(name, args.Length);
+        foreach (object? arg in args)
+            PushValue(_l, arg);
+        call.Run(args.Length, 0);
     }
 
     /// <summary>Calls a global function and returns its first result.</summary>
     public object? Invoke(string name, params ReadOnlySpan<object?> args)
     {
-        int top = BeginGlobalCall(name, args.Length);
-        try
-        {
-            foreach (object? arg in args)
-                PushValue(_l, arg);
-            FinishCall(args.Length, 1, top);
-            return ToClr(_l, -1);
-        }
-        finally
-        {
-            Leave(top);
-        }
+        using var call = OpenGlobalCall(name, args.Length);
+        foreach (object? arg in args)
+            PushValue(_l, arg);
+        call.Run(args.Length, 1);
+        return ToClr(_l, -1);
     }
 
     /// <summary>Runs the hooks scripts added with <c>Looper.Add(phase, fn)</c>; a failing hook is logged and the others still run.</summary>
     public void StepLooper(LooperPhase phase, double deltaSeconds)
     {
-        EnsureUsable();
-        int top = lua_gettop(_l);
-        try
+        using var call = OpenCall();
+        lua_rawgeti(_l, RegistryIndex, _looperStepRef);
+        PushString(_l, phase switch
         {
-            PushTraceback();
-            lua_rawgeti(_l, RegistryIndex, _looperStepRef);
-            PushString(_l, phase switch
-            {
-                LooperPhase.Update => "Update",
-                LooperPhase.LateUpdate => "LateUpdate",
-                _ => "FixedUpdate",
-            });
-            lua_pushnumber(_l, deltaSeconds);
-            Check(Pcall(2, 0, top + 1));
-        }
-        finally
-        {
-            Leave(top);
-        }
+            LooperPhase.Update => "Update",
+            LooperPhase.LateUpdate => "LateUpdate",
+            _ => "FixedUpdate",
+        });
+        lua_pushnumber(_l, deltaSeconds);
+        call.Run(2, 0);
     }
 
     // ---------------------------------------------------------------- search paths

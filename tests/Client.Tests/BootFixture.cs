@@ -91,7 +91,7 @@ public sealed class BootFixture : IDisposable
         _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
         World = World.CreateHeadless(new WorldOptions { Device = _device });
         ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package });
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package, StartupCommand = StartupCommand });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
@@ -104,6 +104,9 @@ public sealed class BootFixture : IDisposable
         }
         return this;
     }
+
+    /// <summary>The command the client is started with (a room link, say), as the native side answers it.</summary>
+    public string StartupCommand { get; set; } = "";
 
     /// <summary>Called with the new world before the boot scene loads.</summary>
     public Action<World>? OnWorld { get; set; }

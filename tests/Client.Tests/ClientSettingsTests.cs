@@ -62,6 +62,35 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Contains(member, e.Message);
     }
 
+    [Theory]
+    [InlineData("{ \"width\": 0 }", "width")]
+    [InlineData("{ \"width\": 100000 }", "width")]
+    [InlineData("{ \"height\": -720 }", "height")]
+    [InlineData("{ \"targetFps\": 0 }", "targetFps")]
+    [InlineData("{ \"targetFps\": 100000 }", "targetFps")]
+    [InlineData("{ \"logLevel\": \"loud\" }", "logLevel")]
+    [InlineData("{ \"server\": \"no-port\" }", "server")]
+    [InlineData("{ \"server\": \"bad host:80\" }", "server")]
+    [InlineData("{ \"server\": \"host:0\" }", "server")]
+    public void A_value_out_of_range_is_an_error_naming_the_member(string section, string member)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Load(section));
+        Assert.StartsWith(_path + ": bad client settings: " + member, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"99999999999\"")]
+    [InlineData("99999999999")]
+    [InlineData("-1")]
+    [InlineData("\"0x1FFFFFFFF\"")]
+    [InlineData("\"key\"")]
+    public void A_cipher_key_that_is_no_32_bit_number_is_an_error_naming_the_file(string key)
+    {
+        File.WriteAllText(_path, "{ \"content\": { \"cipherKey\": " + key + " } }");
+        var e = Assert.Throws<InvalidDataException>(() => Qmx.Shell.Bundles.CipherSettings.Load(_path));
+        Assert.StartsWith(_path + ": bad content settings:", e.Message);
+    }
+
     [Fact]
     public void Names_match_in_any_case_and_unknown_members_are_left_alone()
     {

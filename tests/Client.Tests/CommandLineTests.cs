@@ -20,6 +20,21 @@ public class CommandLineTests
     [InlineData("--package", "/no/such/folder")]
     [InlineData("--no-such-option")]
     [InlineData("--report-screen", " ")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--frames")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "1e300")]
+    [InlineData("--screenshot-frame", "abc")]
+    [InlineData("--screenshot-frame", "0")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "99999999999x720")]
+    [InlineData("--server", "bad host:80")]
+    [InlineData("--server", ":80")]
+    [InlineData("--server", "[::1:80")]
     public void Bad_options_give_one_clear_line_and_a_usage_exit_code(params string[] args)
     {
         var (options, exit, _, error) = Parse(args);
@@ -57,6 +72,23 @@ public class CommandLineTests
         Assert.Equal("warning", options.LogLevel);
         Assert.Equal("table=5", options.StartupCommand);
         Assert.Equal("lobby", options.ReportScreen);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_in_one_line()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var (options, exit, _, error) = Parse("--data", file);
+            Assert.Null(options);
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Equal($"qmx-hall: --data: '{file}' is a file, not a folder (see --help)", error.Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Theory]

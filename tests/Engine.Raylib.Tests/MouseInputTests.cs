@@ -67,6 +67,33 @@ public sealed class MouseInputTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void Clicks_pressed_and_released_between_two_frames_all_reach_the_button()
+    {
+        var clicks = fixture.WithHost(host =>
+        {
+            var canvas = SceneKit.Canvas();
+            new SceneObject("EventSystem").AddComponent<EventSystem>();
+            var node = SceneKit.Node("Button", canvas.Transform, 100, 100, 120, 60);
+            node.Add<Image>();
+            int clicked = 0;
+            node.Add<Button>().OnClick.AddListener(() => clicked++);
+
+            string window = Xdo.WindowId(fixture.Window.Settings.Title);
+            Frames(host, 3);
+            Xdo.Run("mousemove", "--window", window, "160", (H - 130).ToString());
+            Frames(host, 5);
+            // xdotool sends the press and the release together: both arrive in one event poll.
+            for (int i = 0; i < 4; i++)
+            {
+                Xdo.Run("click", "1");
+                Frames(host, 4);
+            }
+            return clicked;
+        });
+        Assert.Equal(4, clicks);
+    }
+
+    [Fact]
     public void Typed_characters_and_editing_keys_reach_the_input_state()
     {
         var (typed, keys) = fixture.WithHost(host =>

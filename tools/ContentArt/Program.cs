@@ -1,13 +1,23 @@
 namespace Qmx.ContentArt;
 
-/// <summary>Draws the demo hall's pictures and sounds into a content folder: `ContentArt OUT-CONTENT-DIR`.</summary>
+/// <summary>
+/// Draws the demo hall's pictures and sounds into a content folder (`ContentArt CONTENT-DIR`), or the
+/// application icon at the desktop's sizes into an icon theme tree (`ContentArt --icons DIR [NAME]`).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--icons", var iconRoot, .. var rest] && rest.Length <= 1)
+        {
+            string name = rest.Length == 1 ? rest[0] : "qmx-hall";
+            int icons = AppIcon.SaveAll(Path.GetFullPath(iconRoot), name);
+            Console.WriteLine($"wrote {icons} icons of {name} under {Path.GetFullPath(iconRoot)}");
+            return 0;
+        }
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Qmx.ContentArt CONTENT-DIR");
+            Console.Error.WriteLine("usage: Qmx.ContentArt CONTENT-DIR | Qmx.ContentArt --icons DIR [NAME]");
             return 2;
         }
         string root = Path.GetFullPath(args[0]);

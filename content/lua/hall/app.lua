@@ -7,6 +7,7 @@ local settings = require "hall.settings"
 local join = require "hall.join"
 local bullfight = require "hall.bullfight"
 local wheel = require "hall.wheel"
+local links = require "hall.links"
 
 local app = {}
 
@@ -84,6 +85,12 @@ function app.on_login(message)
   state.player = message
   lobby.show_player(state.player)
   net.send(net.ROOM_LIST, {})
+  links.check()
+end
+
+-- The client's start-up command (a room link, say), asked for after each login.
+function app.on_startup_command(command)
+  links.on_command(command, function(room) net.send(net.ENTER_ROOM, { id = room }) end)
 end
 
 function app.on_rooms(message)

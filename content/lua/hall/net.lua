@@ -31,14 +31,18 @@ function net.send(cmd, message)
   Qmx_SocketManagerAPI.Qmx_SendJsonData(net.CONNECTION, 0, 0, cmd, json.encode(message or {}))
 end
 
--- Tries again a little later; several failures in a row still give one pending retry.
+-- Tries again a little later; several failures in a row still give one pending retry. The wait
+-- is a routine that runs on the socket manager's scene object, so a scene reload ends it.
 function net.reconnect_later()
   if reconnecting then return end
+  local main = SceneObject.Find("main")
+  local host = main and main:GetComponent("Qmx_SocketManager")
+  if host == nil then return end
   reconnecting = true
-  Qmx_GameAPI.Qmx_WaitSecond(RECONNECT_SECONDS, function()
+  host:StartRoutine(Qmx_GameAPI.Qmx_WaitSecond(RECONNECT_SECONDS, function()
     reconnecting = false
     net.connect()
-  end, "")
+  end, ""))
 end
 
 function net.dispatch(cmd, text)

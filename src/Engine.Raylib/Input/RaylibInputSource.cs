@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qmx.Engine.Input;
+using Qmx.Engine.Raylib.Native;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,7 +8,7 @@ namespace Qmx.Engine.Raylib.Input;
 
 /// <summary>
 /// Reads the OS input Raylib collected for this frame: the mouse's left button as pointer 0 (hovering
-/// when up), further touch points where the platform reports them, the wheel, typed characters,
+/// when up; every press and release is seen, one change a frame), further touch points where the platform reports them, the wheel, typed characters,
 /// editing keys (with key repeat) and the clipboard on paste. Positions become engine screen pixels:
 /// origin at the bottom left, y up, at the drawable's pixel density.
 /// </summary>
@@ -19,7 +20,7 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
         (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
         (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
-        (KeyboardKey.F1, KeyCode.F1),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.W, KeyCode.W),
     ];
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] ShortcutKeys =
@@ -31,8 +32,16 @@ public sealed class RaylibInputSource : IInputSource
     {
         var scale = PixelScale();
         int height = GetRenderHeight();
-        var mouse = GetMousePosition() * scale;
-        frame.Pointers.Add(new PointerSample(0, new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left)));
+        // One button change per frame, in the order they happened, so a press released within one
+        // frame is still seen pressed for a frame; with no change waiting, the button's state now.
+        MouseButtonEvents.EnsureInstalled();
+        bool down;
+        Vector2 mouse;
+        if (MouseButtonEvents.TryTake(out bool changedTo, out var changedAt))
+            (down, mouse) = (changedTo, changedAt * scale);
+        else
+            (down, mouse) = (IsMouseButtonDown(MouseButton.Left), GetMousePosition() * scale);
+        frame.Pointers.Add(new PointerSample(0, new Vector2(mouse.X, height - mouse.Y), down));
 
         // On touch screens Raylib also reports fingers; the first is the mouse above, the rest follow.
         int touches = GetTouchPointCount();

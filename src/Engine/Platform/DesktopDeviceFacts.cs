@@ -18,7 +18,14 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
     public DesktopDeviceFacts(string? persistentDataPath = null, string? applicationFolder = null)
     {
         PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultDataDirectory());
-        Directory.CreateDirectory(PersistentDataPath);
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made is one that cannot be written: the caller finds out and says so once.
+        }
         DataPath = Path.GetFullPath(applicationFolder ?? AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
         PackagePath = Path.Combine(DataPath, "StreamingAssets");
     }
@@ -41,6 +48,12 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
     public string DataPath { get; }
 
     public string DeviceUniqueIdentifier => _deviceId ??= LoadOrMakeDeviceId();
+
+    /// <summary>
+    /// Set when the data folder may not be written (read-only, or held by another client): a new
+    /// identifier is then made for this run and kept in memory, and a stored one is still read.
+    /// </summary>
+    public bool KeepIdentifierInMemory { get; set; }
 
     public string DeviceName => Environment.MachineName;
     public string DeviceModel => $"Desktop {RuntimeInformation.OSArchitecture}";
@@ -98,12 +111,14 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
                 Log.Warning($"Device: the identifier in {file} is damaged; making a new one");
             }
             var made = Guid.NewGuid().ToString("N");
+            if (KeepIdentifierInMemory)
+                return made;
             var temp = file + ".tmp";
             File.WriteAllText(temp, made);
             File.Move(temp, file, overwrite: true);
             return made;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Device: cannot keep the identifier in {file} ({e.Message}); using one for this run only");
             return Guid.NewGuid().ToString("N");

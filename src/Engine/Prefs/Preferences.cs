@@ -9,13 +9,22 @@ namespace Qmx.Engine.Prefs;
 /// Integers, floats and texts by key, kept in a JSON file. Saving writes a new file beside the old
 /// one and renames it over, so a crash mid-save leaves the previous file whole. A damaged file is
 /// logged, moved aside as "name.damaged-TIMESTAMP" and the store starts empty: never a failed boot.
+/// Callers that change values often ask for <see cref="SaveSoon"/>: the world writes the file once
+/// the changes have rested a moment, and at pause and quit, instead of once per change.
 /// </summary>
 public sealed class Preferences
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>How long changes asked to be saved soon wait for more before the file is written.</summary>
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromSeconds(0.5);
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _saveRequested;
+    private double _now;
+    private double? _lastWriteAt;
+    private string? _lastFailure;
 
     public Preferences(string path)
     {
@@ -56,9 +65,70 @@ public sealed class Preferences
         _dirty = true;
     }
 
+    /// <summary>
+    /// Values live in memory only and are never written (a data folder that cannot be written, or
+    /// one another client holds). Saves then do nothing.
+    /// </summary>
+    public bool KeepInMemory { get; set; }
+
+    /// <summary>Whether a save was asked for and has not happened yet.</summary>
+    public bool SavePending => _saveRequested;
+
+    /// <summary>
+    /// Asks for a save: at once when the file has not been written for <see cref="SaveDelay"/>,
+    /// else when that time is up, so a run of changes (a dragged slider) shares a few writes.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (!_saveRequested && (_lastWriteAt is not { } last || _now - last >= SaveDelay.TotalSeconds))
+            SaveAndNote();
+        else
+            _saveRequested = true;
+    }
+
+    /// <summary>
+    /// Called by the world every frame with the real time: writes the store once a save asked for
+    /// with <see cref="SaveSoon"/> is due. A failed write is logged (once for the same reason) and
+    /// tried again later; the values stay in memory either way.
+    /// </summary>
+    public void SaveIfDue(double realSeconds)
+    {
+        _now = realSeconds;
+        if (_saveRequested && (_lastWriteAt is not { } last || _now - last >= SaveDelay.TotalSeconds))
+            SaveAndNote();
+    }
+
+    private void SaveAndNote()
+    {
+        _lastWriteAt = _now;
+        if (!TrySave())
+            _saveRequested = true; // tried again after the delay, not every frame
+    }
+
+    /// <summary>Writes now if anything changed; a failure is logged (once for the same reason), not thrown.</summary>
+    public bool TrySave()
+    {
+        try
+        {
+            Save();
+            _lastFailure = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_lastFailure != e.Message)
+                Log.Warning($"Preferences: cannot save {Path} ({e.Message}); the values are kept for this session");
+            _lastFailure = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Writes the store to its file if anything changed since the last save.</summary>
     public void Save()
     {
+        _saveRequested = false;
+        if (KeepInMemory)
+            return;
         if (!_dirty && File.Exists(Path)) return;
         var root = new JsonObject();
         foreach (var (key, e) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -82,6 +152,13 @@ public sealed class Preferences
         }
         File.Move(temp, Path, overwrite: true);
         _dirty = false;
+    }
+
+    /// <summary>Saves now when a save is pending (pause and quit).</summary>
+    public void SavePendingNow()
+    {
+        if (_saveRequested || _dirty)
+            TrySave();
     }
 
     private void Set(string key, Entry entry)

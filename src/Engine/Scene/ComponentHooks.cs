@@ -19,6 +19,7 @@ internal sealed class ComponentHooks
         LateUpdate = Overrides(t, "LateUpdate"),
     });
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Templates.RootedByName.Why)]
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

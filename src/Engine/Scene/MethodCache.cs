@@ -26,6 +26,7 @@ internal static class MethodCache
                 return ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string));
             }));
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Templates.RootedByName.Why)]
     private static MethodInfo? FindIn(Type? type, string name, Func<MethodInfo, bool> accept)
     {
         // Prefer the one-text form over the empty one, and the most derived declaration.

@@ -23,6 +23,7 @@ public static class ComponentRegistry
     }
 
     /// <summary>Registers every public concrete component type of the assembly under its class name.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RootedByName.Why)]
     public static void RegisterAssembly(System.Reflection.Assembly assembly)
     {
         foreach (var t in assembly.GetExportedTypes())

@@ -44,6 +44,7 @@ internal abstract class FieldValue
 
     public sealed class ListOf(Type listType, FieldValue[] items) : FieldValue
     {
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
         public override object? Make(InstanceContext context)
         {
             var list = (IList)Activator.CreateInstance(listType)!;
@@ -54,6 +55,7 @@ internal abstract class FieldValue
 
     public sealed class ObjectOf(Type type, (MemberAccess Member, FieldValue Value)[] members) : FieldValue
     {
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
         public override object? Make(InstanceContext context)
         {
             var obj = Activator.CreateInstance(type)!;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Qmx.Engine.Templates;
 
@@ -8,12 +9,16 @@ namespace Qmx.Engine.Templates;
 /// A settable member of a component or value type. Get and set start out as reflection and are
 /// compiled once the member has been used <see cref="CompileAfterUses"/> times: compiling every
 /// member of every type a template names cost hundreds of milliseconds at start-up, while the
-/// members that copies and lists use over and over still get compiled access.
+/// members that copies and lists use over and over still get compiled access. A native
+/// (ahead-of-time) build cannot compile code at run time and keeps reflection throughout.
 /// </summary>
 public sealed class MemberAccess
 {
     /// <summary>Uses of a member's get or set before it is compiled.</summary>
     public const int CompileAfterUses = 32;
+
+    // Without a JIT an expression tree is only interpreted, which is slower than plain reflection.
+    private static readonly bool s_canCompile = RuntimeFeature.IsDynamicCodeCompiled;
 
     private Func<object, object?> _get;
     private Action<object, object?> _set;
@@ -35,14 +40,14 @@ public sealed class MemberAccess
 
     private object? ReflectedGet(object target)
     {
-        if (Interlocked.Increment(ref _getUses) == CompileAfterUses)
+        if (Interlocked.Increment(ref _getUses) == CompileAfterUses && s_canCompile)
             _get = CompileGet();
         return Member is PropertyInfo p ? p.GetValue(target) : ((FieldInfo)Member).GetValue(target);
     }
 
     private void ReflectedSet(object target, object? value)
     {
-        if (Interlocked.Increment(ref _setUses) == CompileAfterUses && !Member.DeclaringType!.IsValueType)
+        if (Interlocked.Increment(ref _setUses) == CompileAfterUses && s_canCompile && !Member.DeclaringType!.IsValueType)
             _set = CompileSet();
         if (Member is PropertyInfo p)
             p.SetValue(target, value);
@@ -84,6 +89,7 @@ public sealed class MemberAccess
         return null;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedByName.Why)]
     private static MemberAccess[] Build(Type type)
     {
         var chain = new List<Type>();

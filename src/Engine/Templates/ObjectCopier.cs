@@ -80,6 +80,7 @@ public static class ObjectCopier
         to.LocalScale = from.LocalScale;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedByName.Why)]
     private static object? Remap(object? value, Type declared, Dictionary<object, object> map)
     {
         switch (value)

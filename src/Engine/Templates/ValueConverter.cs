@@ -88,6 +88,7 @@ internal sealed class ValueConverter(IAssetResolver? resolver, Func<string, Type
         return null;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedByName.Why)]
     private FieldValue ObjectValue(JsonElement json, Type type)
     {
         if (json.ValueKind != JsonValueKind.Object || type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))

@@ -38,7 +38,7 @@ public static class LanguageManager
                 component.UpdateLocalization();
             var prefs = CurrentWorld.Prefs;
             prefs.SetInt(LanguageSettingKey, value);
-            prefs.Save();
+            prefs.SaveSoon();
         }
     }
 
@@ -65,7 +65,7 @@ public static class LanguageManager
         m_defaultLanguage = value;
         var prefs = CurrentWorld.Prefs;
         prefs.SetInt(LanguageDefaultKey, value);
-        prefs.Save();
+        prefs.SaveSoon();
     }
 
     public static void RegisterLocalizedComponent(IUpdatableLocalization component)

@@ -71,7 +71,7 @@ public sealed class Qmx_CallEvent : Component
         }
         var prefs = World.Prefs;
         prefs.SetString(ExternalInfoKey, msg ?? "");
-        prefs.Save();
+        prefs.SaveSoon();
     }
 
     /// <summary>Dropped before the scripts start.</summary>

@@ -28,6 +28,51 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_second_of_slider_moves_shares_a_few_writes_and_the_last_value_reaches_the_file()
+    {
+        using var stage = new GameStage(_data);
+        string file = stage.World.Prefs.Path;
+        // Every write holds a value the one before did not: counting the file's contents counts the writes.
+        var writes = new HashSet<string>();
+        void Look()
+        {
+            if (File.Exists(file))
+                writes.Add(File.ReadAllText(file));
+        }
+
+        // A slider dragged for a second: one change every other frame.
+        for (int frame = 0; frame < 62; frame++)
+        {
+            if (frame % 2 == 0)
+                Qmx_GameAPI.Qmx_SaveInt("s_music", frame);
+            stage.Step();
+            Look();
+        }
+        Assert.InRange(writes.Count, 1, 3);
+        // The last move is on disk once the changes rest a moment, before any quit.
+        stage.Step(40);
+        Assert.Contains("\"int\": 60", File.ReadAllText(file));
+        Assert.False(stage.World.Prefs.SavePending);
+    }
+
+    [Fact]
+    public void A_change_still_waiting_to_be_written_is_saved_at_pause_and_at_quit()
+    {
+        using (var stage = new GameStage(_data))
+        {
+            Qmx_GameAPI.Qmx_SaveInt("s_music", 1); // written at once: nothing was written lately
+            Qmx_GameAPI.Qmx_SaveInt("s_music", 2); // waits for the delay
+            Assert.Contains("\"int\": 1", File.ReadAllText(stage.World.Prefs.Path));
+            stage.World.NotifyPause(true);
+            Assert.Contains("\"int\": 2", File.ReadAllText(stage.World.Prefs.Path));
+            stage.World.NotifyPause(false);
+            Qmx_GameAPI.Qmx_SaveInt("s_music", 3);
+        }
+        using var again = new GameStage(_data);
+        Assert.Equal(3, Qmx_GameAPI.Qmx_LoadInt("s_music", 0));
+    }
+
+    [Fact]
     public void Texts_load_their_default_until_saved_and_survive_a_restart()
     {
         using (new GameStage(_data))

@@ -96,7 +96,7 @@ public sealed class DemoHall : IAsyncDisposable
         var rooms = new JsonArray();
         foreach (var room in _rooms)
         {
-            rooms.Add(new JsonObject
+            rooms.Add((JsonNode)new JsonObject
             {
                 ["id"] = room.Id,
                 ["game"] = room.Game,

@@ -40,10 +40,10 @@ public sealed class BundleIndex
             if (a.Entry is not null) o["entry"] = a.Entry;
             if (a.Meta is { Count: > 0 }) o["meta"] = a.Meta.DeepClone();
             if (a.References is { Count: > 0 }) o["refs"] = new JsonArray(a.References.Select(r => (JsonNode)r).ToArray());
-            assets.Add(o);
+            assets.Add((JsonNode)o);
         }
         var root = new JsonObject { ["format"] = Format, ["bundle"] = Bundle, ["assets"] = assets };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonBytes.Indented(root);
     }
 
     /// <summary>Parses an index; anything malformed is an <see cref="InvalidDataException"/>.</summary>

@@ -17,7 +17,7 @@ public sealed class ManifestData
         var bundles = new JsonObject();
         foreach (var (name, deps) in Dependencies)
             bundles[name] = new JsonObject { ["dependencies"] = new JsonArray(deps.Select(d => (JsonNode)d).ToArray()) };
-        return JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["format"] = 1, ["bundles"] = bundles }, new JsonSerializerOptions { WriteIndented = true });
+        return JsonBytes.Indented(new JsonObject { ["format"] = 1, ["bundles"] = bundles });
     }
 
     public static ManifestData Parse(ReadOnlySpan<byte> json)

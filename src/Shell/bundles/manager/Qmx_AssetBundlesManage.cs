@@ -213,7 +213,7 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     {
         var refused = new JsonArray();
         foreach (var r in requests.Where(r => r.check == Qmx_Check.FAIL))
-            refused.Add(new JsonObject { ["key"] = r.key, ["message"] = r.result });
+            refused.Add((JsonNode)new JsonObject { ["key"] = r.key, ["message"] = r.result });
         Notify(taskId, "exception", refused.ToJsonString(), param);
         handler?.Invoke(taskId, requests.Select(r => new Qmx_Exception { key = r.key, message = r.result }).ToList(), param);
     }
@@ -345,7 +345,7 @@ public sealed partial class Qmx_AssetBundlesManage : Component
         if (task.status.Count == 0) return;
         var list = new JsonArray();
         foreach (var s in task.status)
-            list.Add(new JsonObject { ["key"] = s.key, ["exception"] = s.exception, ["percent"] = s.progress, ["isFinish"] = task.isFinished });
+            list.Add((JsonNode)new JsonObject { ["key"] = s.key, ["exception"] = s.exception, ["percent"] = s.progress, ["isFinish"] = task.isFinished });
         Notify(task.nTaskID, "progress", list.ToJsonString(), task.progressParam);
         task.progressCSFunc?.Invoke(task.nTaskID, task.status.Select(s => new Qmx_Progress { key = s.key, exception = s.exception, percent = s.progress }).ToList(), task.progressParam);
     }

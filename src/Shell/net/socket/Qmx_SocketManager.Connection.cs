@@ -19,7 +19,7 @@ public sealed partial class Qmx_SocketManager
         Qmx_RemoteInfo info;
         lock (m_SocketStateLock)
         {
-            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.NONCONNECT)
+            if (!m_SocketState.CanConnect)
                 return;
             info = m_RemoteInfo;
         }
@@ -45,14 +45,12 @@ public sealed partial class Qmx_SocketManager
         int attemptId;
         lock (m_SocketStateLock)
         {
-            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.NONCONNECT)
+            if (!m_SocketState.CanConnect)
                 attemptId = 0;
             else
             {
-                m_Socket = socket;
-                m_RemoteStatus = Qmx_RemoteStatus.CONNECTING;
-                m_Begin_connect_time = Ticks();
-                attemptId = ++m_ConnectAttemptId;
+                m_SocketState = m_SocketState.Connecting(socket, Ticks());
+                attemptId = m_SocketState.m_ConnectAttemptId;
             }
         }
         if (attemptId == 0)
@@ -74,13 +72,9 @@ public sealed partial class Qmx_SocketManager
             bool wasCurrent;
             lock (m_SocketStateLock)
             {
-                wasCurrent = ReferenceEquals(m_Socket, socket);
+                wasCurrent = ReferenceEquals(m_SocketState.m_Socket, socket);
                 if (wasCurrent)
-                {
-                    m_Socket = null;
-                    m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
-                    m_ConnectAttemptId++;
-                }
+                    m_SocketState = m_SocketState.AttemptFailed();
             }
             CloseQuietly(socket);
             connect.Dispose();
@@ -102,45 +96,31 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     internal bool CloseRemoteInternal(string? name, Socket? expectedSocket, bool notifyDisconnect)
     {
-        Socket? socket;
-        Thread? receive, heartbeat;
-        bool notify;
-        string? label;
+        Qmx_SocketState? closed = null;
+        string? label = null;
         lock (m_SocketStateLock)
         {
-            if (expectedSocket is not null && !ReferenceEquals(expectedSocket, m_Socket))
+            var state = m_SocketState;
+            bool stale = expectedSocket is not null && !ReferenceEquals(expectedSocket, state.m_Socket);
+            if (!stale)
             {
-                socket = null;
-                receive = heartbeat = null;
-                notify = false;
-                label = null;
-            }
-            else if (m_Socket is null && m_RemoteStatus == Qmx_RemoteStatus.NONCONNECT)
-                return false;
-            else
-            {
-                socket = m_Socket;
-                receive = m_RecvThread;
-                heartbeat = m_HeartbeatThread;
-                notify = m_RemoteStatus == Qmx_RemoteStatus.CONNECTED && notifyDisconnect && !m_IsShuttingDown;
+                if (state.IsIdle)
+                    return false;
+                closed = state;
+                m_SocketState = state.Closed();
                 label = string.IsNullOrEmpty(name) ? m_RemoteInfo.name : name;
-                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
-                m_Socket = null;
-                m_RecvThread = null;
-                m_HeartbeatThread = null;
-                m_ConnectAttemptId++;
-                m_ConnectionId++;
             }
         }
-        if (socket is null && expectedSocket is not null)
+        if (closed is null)
         {
             CloseQuietly(expectedSocket);
             return false;
         }
 
-        CloseQuietly(socket);
-        Interrupt(receive);
-        Interrupt(heartbeat);
+        bool notify = closed.m_RemoteStatus == Qmx_RemoteStatus.CONNECTED && notifyDisconnect && !closed.m_IsShuttingDown;
+        CloseQuietly(closed.m_Socket);
+        Interrupt(closed.m_RecvThread);
+        Interrupt(closed.m_HeartbeatThread);
         ClearSendQueue();
         if (notify)
             EnqueueStatus(label, "DisConnect");
@@ -153,15 +133,8 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     public bool Qmx_GetRemoteStatus()
     {
-        Socket socket;
-        int connectionId;
-        lock (m_SocketStateLock)
-        {
-            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.CONNECTED || m_Socket is null)
-                return false;
-            socket = m_Socket;
-            connectionId = m_ConnectionId;
-        }
+        if (!CurrentState().TryGetCurrent(out var socket, out int connectionId))
+            return false;
         try
         {
             if (socket.Poll(1000, SelectMode.SelectRead) && socket.Available == 0)
@@ -267,8 +240,7 @@ public sealed partial class Qmx_SocketManager
             bool accepted;
             lock (m_SocketStateLock)
             {
-                accepted = !m_IsShuttingDown && state.attemptId == m_ConnectAttemptId &&
-                           ReferenceEquals(socket, m_Socket) && socket.Connected;
+                accepted = m_SocketState.IsCurrentAttempt(state) && socket.Connected;
                 if (accepted)
                     AcceptConnectionLocked(socket);
             }
@@ -295,13 +267,9 @@ public sealed partial class Qmx_SocketManager
         string? name;
         lock (m_SocketStateLock)
         {
-            wasCurrent = !m_IsShuttingDown && state.attemptId == m_ConnectAttemptId && ReferenceEquals(state.socket, m_Socket);
+            wasCurrent = m_SocketState.IsCurrentAttempt(state);
             if (wasCurrent)
-            {
-                m_Socket = null;
-                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
-                m_ConnectAttemptId++;
-            }
+                m_SocketState = m_SocketState.AttemptFailed();
             name = m_RemoteInfo.name;
         }
         CloseQuietly(state.socket);
@@ -317,8 +285,8 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     private void AcceptConnectionLocked(Socket socket)
     {
-        m_RemoteStatus = Qmx_RemoteStatus.CONNECTED;
-        int connectionId = ++m_ConnectionId;
+        var accepted = m_SocketState.Accepted();
+        m_SocketState = accepted;
         m_IdleSeconds = 0;
         lock (m_PackageQueueLock)
         {
@@ -327,20 +295,21 @@ public sealed partial class Qmx_SocketManager
         }
         ClearSendQueue();
 
-        var data = new Qmx_ThreadData(this, socket, m_RemoteInfo.name, connectionId);
-        m_RecvThread = new Thread(static d => ((Qmx_ThreadData)d!).manager.ReceiveThreadMain((Qmx_ThreadData)d!))
+        var data = new Qmx_ThreadData(this, socket, m_RemoteInfo.name, accepted.m_ConnectionId);
+        var receive = new Thread(static d => ((Qmx_ThreadData)d!).manager.ReceiveThreadMain((Qmx_ThreadData)d!))
         {
             IsBackground = true,
             Name = "Socket receive",
         };
-        m_HeartbeatThread = new Thread(static d => ((Qmx_ThreadData)d!).manager.HeartbeatThreadMain((Qmx_ThreadData)d!))
+        var heartbeat = new Thread(static d => ((Qmx_ThreadData)d!).manager.HeartbeatThreadMain((Qmx_ThreadData)d!))
         {
             IsBackground = true,
             Name = "Socket heartbeat",
         };
+        m_SocketState = accepted.WithThreads(receive, heartbeat);
         Interlocked.Add(ref m_LiveThreads, 2);
-        m_RecvThread.Start(data);
-        m_HeartbeatThread.Start(data);
+        receive.Start(data);
+        heartbeat.Start(data);
     }
 
     private static void Interrupt(Thread? thread)

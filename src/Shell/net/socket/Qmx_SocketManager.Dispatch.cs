@@ -64,10 +64,11 @@ public sealed partial class Qmx_SocketManager
         string? name = null;
         lock (m_SocketStateLock)
         {
-            if (!m_IsShuttingDown && m_RemoteStatus == Qmx_RemoteStatus.CONNECTING && m_Socket is not null && m_ConnectTime > 0 &&
-                unchecked((uint)(Ticks() - m_Begin_connect_time)) >= (uint)m_ConnectTime)
+            var state = m_SocketState;
+            if (!state.m_IsShuttingDown && state.m_RemoteStatus == Qmx_RemoteStatus.CONNECTING && state.m_Socket is not null && m_ConnectTime > 0 &&
+                unchecked((uint)(Ticks() - state.m_Begin_connect_time)) >= (uint)m_ConnectTime)
             {
-                expired = m_Socket;
+                expired = state.m_Socket;
                 name = m_RemoteInfo.name;
             }
         }

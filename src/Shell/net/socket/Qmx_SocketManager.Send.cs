@@ -14,15 +14,8 @@ public sealed partial class Qmx_SocketManager
     {
         if (data.Length == 0)
             return false;
-        Socket socket;
-        int connectionId;
-        lock (m_SocketStateLock)
-        {
-            if (m_IsShuttingDown || m_RemoteStatus != Qmx_RemoteStatus.CONNECTED || m_Socket is null)
-                return false;
-            socket = m_Socket;
-            connectionId = m_ConnectionId;
-        }
+        if (!CurrentState().TryGetCurrent(out var socket, out int connectionId))
+            return false;
 
         var state = new Qmx_SendState(socket, connectionId, remoteName, data);
         bool startNow;

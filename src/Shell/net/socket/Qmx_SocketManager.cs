@@ -55,16 +55,9 @@ public sealed partial class Qmx_SocketManager : Component
     /// <summary>Seconds between reachability checks while the idle watch is on.</summary>
     public float m_CheckNetTime = 1;
 
-    // State guarded by m_SocketStateLock.
+    // State guarded by m_SocketStateLock; the connection is one value, swapped whole under the lock.
     private Qmx_RemoteInfo m_RemoteInfo;
-    private Socket? m_Socket;
-    private Qmx_RemoteStatus m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
-    private Thread? m_RecvThread;
-    private Thread? m_HeartbeatThread;
-    private int m_Begin_connect_time;
-    private int m_ConnectAttemptId;
-    private int m_ConnectionId;
-    private bool m_IsShuttingDown;
+    private Qmx_SocketState m_SocketState = Qmx_SocketState.Initial;
 
     // Queues, each guarded by its own lock.
     private Queue<Qmx_QueueData> m_PackageQueue = new();
@@ -104,7 +97,7 @@ public sealed partial class Qmx_SocketManager : Component
 
     public Qmx_RemoteStatus RemoteStatus
     {
-        get { lock (m_SocketStateLock) return m_RemoteStatus; }
+        get { lock (m_SocketStateLock) return m_SocketState.m_RemoteStatus; }
     }
 
     public Qmx_RemoteInfo RemoteInfo
@@ -119,8 +112,8 @@ public sealed partial class Qmx_SocketManager : Component
     /// <summary>The threads of the current connection (for diagnostics and tests).</summary>
     internal (Thread? receive, Thread? heartbeat) CurrentThreads()
     {
-        lock (m_SocketStateLock)
-            return (m_RecvThread, m_HeartbeatThread);
+        var state = CurrentState();
+        return (state.m_RecvThread, state.m_HeartbeatThread);
     }
 
     // Settings written by the facade.
@@ -143,11 +136,13 @@ public sealed partial class Qmx_SocketManager : Component
         Volatile.Write(ref s_Instance, this);
         lock (m_SocketStateLock)
         {
-            m_IsShuttingDown = false;
             m_IdleSeconds = 0;
-            m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT;
-            m_RecvThread = null;
-            m_HeartbeatThread = null;
+            m_SocketState = m_SocketState.ShuttingDown(false) with
+            {
+                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT,
+                m_RecvThread = null,
+                m_HeartbeatThread = null,
+            };
             lock (m_PackageQueueLock)
                 m_PackageQueue = new Queue<Qmx_QueueData>();
         }
@@ -156,7 +151,7 @@ public sealed partial class Qmx_SocketManager : Component
     protected override void OnEnable()
     {
         lock (m_SocketStateLock)
-            m_IsShuttingDown = false;
+            m_SocketState = m_SocketState.ShuttingDown(false);
         Volatile.Write(ref s_Instance, this);
     }
 
@@ -176,9 +171,9 @@ public sealed partial class Qmx_SocketManager : Component
     {
         lock (m_SocketStateLock)
         {
-            if (m_IsShuttingDown)
+            if (m_SocketState.m_IsShuttingDown)
                 return;
-            m_IsShuttingDown = true;
+            m_SocketState = m_SocketState.ShuttingDown(true);
         }
         CloseRemoteInternal(null, null, notifyDisconnect: false);
         Qmx_ClearPacks();
@@ -210,7 +205,7 @@ public sealed partial class Qmx_SocketManager : Component
         bool queued = false;
         lock (m_SocketStateLock)
         {
-            if (!IsCurrentLocked(data.socket, data.connectionId))
+            if (!m_SocketState.IsCurrent(data.socket, data.connectionId))
                 return;
             lock (m_PackageQueueLock)
             {
@@ -230,7 +225,7 @@ public sealed partial class Qmx_SocketManager : Component
     {
         lock (m_SocketStateLock)
         {
-            if (!IsCurrentLocked(data.socket, data.connectionId))
+            if (!m_SocketState.IsCurrent(data.socket, data.connectionId))
                 return;
             lock (m_PackageQueueLock)
                 m_PackageQueue.Enqueue(Qmx_QueueData.Status(data.name, word));
@@ -261,23 +256,18 @@ public sealed partial class Qmx_SocketManager : Component
 
     // Identity.
 
-    /// <summary>Whether a socket and connection id are still the live connection. Takes the state lock.</summary>
-    private bool IsCurrent(Socket socket, int connectionId)
+    /// <summary>The connection state now (one consistent value). Takes the state lock.</summary>
+    private Qmx_SocketState CurrentState()
     {
         lock (m_SocketStateLock)
-            return IsCurrentLocked(socket, connectionId);
+            return m_SocketState;
     }
 
-    private bool IsCurrentLocked(Socket socket, int connectionId) =>
-        !m_IsShuttingDown && m_RemoteStatus == Qmx_RemoteStatus.CONNECTED &&
-        ReferenceEquals(socket, m_Socket) && connectionId == m_ConnectionId;
+    /// <summary>Whether a socket and connection id are still the live connection. Takes the state lock.</summary>
+    private bool IsCurrent(Socket socket, int connectionId) => CurrentState().IsCurrent(socket, connectionId);
 
     /// <summary>Whether there is a live connection at all. Takes the state lock.</summary>
-    private bool HasCurrentSocket()
-    {
-        lock (m_SocketStateLock)
-            return !m_IsShuttingDown && m_RemoteStatus == Qmx_RemoteStatus.CONNECTED && m_Socket is not null;
-    }
+    private bool HasCurrentSocket() => CurrentState().TryGetCurrent(out _, out _);
 
     /// <summary>The device's reachability now: 0 not reachable, 1 carrier data network, 2 local area network.</summary>
     private int ReadReachability() => (int)World.Device.Reachability;

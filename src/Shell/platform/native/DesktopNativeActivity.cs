@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Shell.Bundles;
 
@@ -77,11 +77,11 @@ public sealed class DesktopNativeActivity(DesktopNativeOptions options) : INativ
 
     /// <summary>The failure answer of a service the desktop does not have.</summary>
     public static string Unavailable(string what, string? orderId = null) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?>
+        new JsonObject
         {
             ["code"] = -1,
             ["result"] = "fail",
             ["message"] = $"{what} is not available on this platform",
             ["orderid"] = orderId,
-        });
+        }.ToJsonString();
 }

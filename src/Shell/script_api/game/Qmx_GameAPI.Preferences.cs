@@ -25,20 +25,23 @@ public static partial class Qmx_GameAPI
         return prefs.HasKey(key) ? prefs.GetString(key, d) : d;
     }
 
-    /// <summary>Stores the integer and writes the store to disk at once.</summary>
+    /// <summary>
+    /// Stores the integer; the store is written a moment later, once for a run of changes (a
+    /// dragged slider saves on every move), and at pause and quit.
+    /// </summary>
     public static void Qmx_SaveInt(string key, int v)
     {
         var prefs = CurrentWorld.Prefs;
         prefs.SetInt(key, v);
-        prefs.Save();
+        prefs.SaveSoon();
     }
 
-    /// <summary>Stores the text and writes the store to disk at once.</summary>
+    /// <summary>Stores the text; written like <see cref="Qmx_SaveInt"/>.</summary>
     public static void Qmx_SaveString(string key, string v)
     {
         var prefs = CurrentWorld.Prefs;
         prefs.SetString(key, v ?? "");
-        prefs.Save();
+        prefs.SaveSoon();
     }
 
     /// <summary>Stores the texture as the Base64 text of its JPEG encoding and writes the store at once.</summary>

@@ -1,0 +1,23 @@
+-- Room links: a player who opens "qmx-hall://room/000012" starts (or wakes) the client with that
+-- link as its start-up command, and lands in room 12 once logged in.
+local links = {}
+
+-- The room number of a room link, or nil for anything else.
+function links.room_of(command)
+  local digits = string.match(command or "", "^qmx%-hall://room/(%d+)/?$")
+  return digits and tonumber(digits)
+end
+
+-- Asks the shell for the start-up command; the answer comes back to on_command.
+function links.check()
+  Qmx_GameAPI.Qmx_GetExternalStartupCmd()
+end
+
+function links.on_command(command, enter)
+  local room = links.room_of(command)
+  if room == nil then return end
+  print("hall: start-up link " .. command .. " enters room " .. room)
+  enter(room)
+end
+
+return links

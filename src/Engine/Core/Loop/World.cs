@@ -1,0 +1,216 @@
+using Qmx.Engine.Audio;
+using Qmx.Engine.Input;
+using Qmx.Engine.Platform;
+using Qmx.Engine.Prefs;
+using Qmx.Engine.Text;
+
+namespace Qmx.Engine;
+
+/// <summary>
+/// The running engine: the scene, the clocks, the devices and the main loop. One world is current
+/// at a time (<see cref="Current"/>); everything that touches scene objects runs on the thread that
+/// steps it. Other threads hand work over with <see cref="MainThread"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? s_current;
+    private readonly IClock _clock;
+    private double _fixedAccumulator;
+    private bool _disposed;
+    private bool _quitSent;
+    private double _realSeconds;
+    private readonly Physics.MousePointer _mouse;
+
+    /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public static World? Current => s_current;
+
+    public Time Time { get; }
+    public Scene Scene { get; }
+    public IDeviceFacts Device { get; }
+    public Preferences Prefs { get; }
+    public InputState Input { get; }
+    public IAudioDevice Audio { get; }
+    public IFontMetrics FontMetrics { get; }
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Draws a frame when set (the window backend); headless worlds leave it empty.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>True while <see cref="Step"/> is running.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>True while the application is paused (minimised).</summary>
+    public bool IsPaused { get; private set; }
+
+    public bool IsQuitting => _quitSent;
+
+    /// <summary>Raised in the frame just before drawing, after late updates; the UI lays itself out here.</summary>
+    public event Action? PreDraw;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal TimedCallRunner TimedCalls { get; }
+
+    /// <summary>The tweens of this world, advanced each frame after updates and routines.</summary>
+    public Tweens.TweenRunner Tweens { get; }
+
+    private World(WorldOptions options)
+    {
+        _clock = options.Clock ?? new SystemClock();
+        Time = new Time(_clock);
+        if (options.FixedDeltaTime is { } fixedStep) Time.FixedDeltaTime = fixedStep;
+        Device = options.Device ?? new HeadlessDeviceFacts();
+        Audio = options.Audio ?? new HeadlessAudioDevice();
+        FontMetrics = options.FontMetrics ?? new HeadlessFontMetrics();
+        Input = new InputState(options.InputSource ?? new ScriptedInput());
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        TimedCalls = new TimedCallRunner(this);
+        Tweens = new Tweens.TweenRunner(this);
+        Scene = new Scene(this);
+        _mouse = new Physics.MousePointer(this);
+        Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
+    }
+
+    /// <summary>
+    /// A world with a manual clock (advanced by each <see cref="Step"/>), headless device facts in a
+    /// fresh temporary data folder, headless audio, headless font metrics and scripted input.
+    /// Options replace any of them. Becomes <see cref="Current"/>.
+    /// </summary>
+    public static World CreateHeadless(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        return Create(options with { Clock = options.Clock ?? new ManualClock() });
+    }
+
+    /// <summary>A world from explicit parts (the desktop client passes its backend's). Becomes <see cref="Current"/>.</summary>
+    public static World Create(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var world = new World(options);
+        s_current = world;
+        return world;
+    }
+
+    /// <summary>The scripted input of a headless world.</summary>
+    public ScriptedInput ScriptedInput => Input.Source as ScriptedInput
+        ?? throw new InvalidOperationException("This world's input comes from a device, not a script");
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> real seconds: posted work and input; fixed
+    /// steps; updates; timed calls and routines; tweens; late updates; layout and drawing; end-of-frame
+    /// routines; deferred destruction and scene loads. A manual clock moves by the frame's time.
+    /// </summary>
+    public void Step(double frameSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (InFrame) throw new InvalidOperationException("Step is not re-entrant");
+        if (_clock is ManualClock manual) manual.Advance(Math.Max(0, frameSeconds));
+        s_current = this;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(frameSeconds);
+            MainThread.Drain();
+            Input.Poll();
+            Audio.Update(Time.UnscaledDeltaTime);
+            _mouse.Process();
+
+            Lifecycle.RunPendingStarts();
+            RunFixedSteps();
+
+            Lifecycle.RunPendingStarts();
+            Lifecycle.Updates.Run(static c => c.RunUpdate());
+
+            TimedCalls.Run();
+            Routines.ResumeWaiting();
+            Tweens.Run();
+
+            Lifecycle.LateUpdates.Run(static c => c.RunLateUpdate());
+
+            try { PreDraw?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+            if (Renderer is { } renderer)
+            {
+                try { renderer.Render(this); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+
+            Routines.ResumeEndOfFrame();
+            Lifecycle.RunDeferredDestruction();
+            Scene.RunPendingLoad();
+            _realSeconds += Time.UnscaledDeltaTime;
+            Prefs.SaveIfDue(_realSeconds);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Run(int frames, double frameSeconds = 1.0 / 60)
+    {
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        Time.InFixedStep = true;
+        try
+        {
+            while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= Time.FixedDeltaTime;
+                Time.AdvanceFixed();
+                Lifecycle.FixedUpdates.Run(static c => c.RunFixedUpdate());
+                steps++;
+            }
+            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+    }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.RunOnApplicationPause(paused));
+        if (paused)
+            Prefs.SavePendingNow(); // the system may end a paused app without a word
+    }
+
+    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.RunOnApplicationFocus(focused));
+
+    /// <summary>Tells every component the application is quitting and saves the preferences. Sent once.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit());
+        Prefs.TrySave();
+    }
+
+    /// <summary>Sends the quit notice if not yet sent, destroys the scene and releases the devices.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        NotifyQuit();
+        _disposed = true;
+        s_current = this; // callbacks during teardown still see their world
+        Lifecycle.DestroyAll();
+        Routines.Clear();
+        TimedCalls.Clear();
+        Tweens.Clear();
+        Audio.Dispose();
+        if (Device is IDisposable d) d.Dispose();
+        if (s_current == this) s_current = null;
+    }
+}

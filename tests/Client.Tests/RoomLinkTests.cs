@@ -1,0 +1,65 @@
+using Qmx.Engine;
+using Qmx.Engine.UI;
+using Qmx.Shell.Net;
+
+namespace Qmx.Client.Tests;
+
+/// <summary>A client started from a qmx-hall:// room link lands in that room once logged in.</summary>
+public class RoomLinkTests
+{
+    [Theory]
+    [InlineData("qmx-hall://room/000012", "Joined room 12")]
+    [InlineData("qmx-hall://room/999999/", "There is no room 999999")]
+    public void A_room_link_enters_its_room_after_the_guest_login(string link, string status)
+    {
+        using var hall = Boot(link, out var server);
+        using (server)
+            Assert.Equal(status, StatusAfterLogin(hall, changes: true));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("qmx-hall://shop/000012")]
+    [InlineData("qmx-hall://room/12x")]
+    [InlineData("https://example.com/room/000012")]
+    public void Other_start_up_commands_leave_the_player_in_the_lobby(string command)
+    {
+        using var hall = Boot(command, out var server);
+        using (server)
+            Assert.Equal("Online", StatusAfterLogin(hall, changes: false));
+    }
+
+    private static BootFixture Boot(string command, out DemoServer server)
+    {
+        server = DemoServer.Start();
+        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var hall = BootFixture.DemoHall();
+        hall.StartupCommand = command;
+        hall.Boot();
+        return hall;
+    }
+
+    // Steps until the guest is logged in, then (when a change is expected) until the status line moves
+    // on from "Online", else for a second more; returns the status line.
+    private static string StatusAfterLogin(BootFixture hall, bool changes)
+    {
+        StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
+        var status = hall.Find("lobby/Status")!.GetComponent<Text>()!;
+        if (changes)
+            StepUntil(hall, () => status.Content != "Online");
+        else
+            for (int i = 0; i < 60; i++) { hall.World!.Step(1.0 / 60); Thread.Sleep(2); }
+        return status.Content;
+    }
+
+    private static void StepUntil(BootFixture hall, Func<bool> done)
+    {
+        var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, "the hall did not get there in time");
+            hall.World!.Step(1.0 / 60);
+            Thread.Sleep(2);
+        }
+    }
+}
