@@ -60,3 +60,4 @@ function OnTablePeel() app.reveal_card("peel") end
 function OnClickWheel() app.open_wheel() end
 function OnSpinWheel() app.spin_wheel() end
 function OnCloseWheel() app.close_wheel() end
+function showLuckResult() app.wheel_at_rest() end

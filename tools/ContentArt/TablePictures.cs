@@ -27,6 +27,15 @@ public static class TablePictures
             int f = face;
             yield return ($"bullfight/dice/d{f.ToString(CultureInfo.InvariantCulture)}.png", () => Die(f));
         }
+        // The 2D dice roll's frames: four a face, the face itself first, then three tumbling views.
+        for (int face = 1; face <= 6; face++)
+        {
+            for (int step = 0; step < 4; step++)
+            {
+                int f = face, s = step;
+                yield return ($"mjres/dice/f{((f - 1) * 4 + s).ToString(CultureInfo.InvariantCulture)}.png", () => Tumble(f, s));
+            }
+        }
         yield return ("bullfight/avatars/avatar_bot1.png", () => BotFace(new SKColor(0x3F, 0x8E, 0xC9), Palette.Cream));
         yield return ("bullfight/avatars/avatar_bot2.png", () => BotFace(Palette.Coral, new SKColor(0xFF, 0xE0, 0xB0)));
         yield return ("bullfight/avatars/avatar_bot3.png", () => BotFace(new SKColor(0x6A, 0xB0, 0x4C), Palette.Cream));
@@ -181,6 +190,23 @@ public static class TablePictures
         };
         foreach (var (x, y) in at)
             c.DrawCircle(x, y, face == 1 ? 9 : 6, pip);
+    });
+
+    private static SKBitmap Tumble(int face, int step) => Canvas(80, 80, c =>
+    {
+        if (step == 0)
+        {
+            using var die = Die(face);
+            c.DrawBitmap(die, 8, 8);
+            return;
+        }
+        // Turning faces on the way down, each a little more upright than the one before.
+        using var turning = Die((face + step * 2 - 1) % 6 + 1);
+        c.Save();
+        c.RotateDegrees(90 - step * 25, 40, 40);
+        c.Scale(1 - step * 0.04f, 1, 40, 40);
+        c.DrawBitmap(turning, 8, 8);
+        c.Restore();
     });
 
     private static SKBitmap BotFace(SKColor shirt, SKColor skin) => Canvas(128, 128, c =>

@@ -24,7 +24,7 @@ local state = {
 function app.start()
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
   Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
-  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight" }, 0.05, "hall")
+  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres" }, 0.05, "hall")
 end
 
 function app.on_bundle(task, kind, detail, param)
@@ -132,6 +132,7 @@ function app.reveal_card(how) bullfight.reveal(how) end
 function app.open_wheel() wheel.open(state.player and state.player.wheel) end
 function app.close_wheel() wheel.close() end
 function app.spin_wheel() wheel.spin() end
+function app.wheel_at_rest() wheel.on_rest() end
 function app.on_wheel(message)
   if state.player then state.player.wheel = false end
   wheel.on_result(message, app.set_gold)

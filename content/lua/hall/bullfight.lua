@@ -95,7 +95,6 @@ local function clear_hands()
     show(seat_node(seat, "Info/Banker"), false)
   end
   show(find("Reveal"), false)
-  show(find("Dice"), false)
   show(find("Deck"), false)
   local coins = find("Coins")
   for i = 0, coins.ChildCount - 1 do show(coins:GetChild(i), false) end
@@ -151,24 +150,18 @@ function table_.on_round_start(message)
   end)
 end
 
--- Two dice tumble through faces and settle on the server's numbers.
+-- The two dice roll on the table (the 2D dice effect) and come to rest on the server's numbers.
 function table_.roll_dice(dice, done)
-  local d1, d2 = find("Dice/D1"), find("Dice/D2")
-  show(find("Dice"), true)
-  local tumbles = 10
-  local function tumble(n)
-    if n >= tumbles then
-      set_face(d1, "d" .. dice[1])
-      set_face(d2, "d" .. dice[2])
-      timer.after(host, 0.5, done)
-      return
-    end
-    -- A shuffle of faces that never lands early on the result.
-    set_face(d1, "d" .. ((dice[1] + n * 5) % 6 + 1))
-    set_face(d2, "d" .. ((dice[2] + n * 3) % 6 + 1))
-    timer.after(host, 0.07, function() tumble(n + 1) end)
-  end
-  tumble(0)
+  table_.clear_dice()
+  Qmx_GameAPI.Qmx_AnimSazhi(dice[1], dice[2])
+  local effect = SceneObject.Find("main/Canvas/AnimSazhi")
+  view.dice_effect = effect
+  timer.after(host, 1.0, done)
+end
+
+function table_.clear_dice()
+  if view.dice_effect ~= nil then SceneObject.Destroy(view.dice_effect) end
+  view.dice_effect = nil
 end
 
 -- Five cards to each seat, one at a time round the table from the banker.
@@ -177,7 +170,7 @@ function table_.deal()
   if round == nil then return end
   view.phase = "deal"
   hint("hint_deal")
-  show(find("Dice"), false)
+  table_.clear_dice()
   show(find("Deck"), true)
   local order = {}
   for k = 0, 4 do
@@ -286,10 +279,7 @@ function table_.pay(message)
       local coins = find("Coins")
       local coin = coins:GetChild(coin_index % coins.ChildCount)
       coin_index = coin_index + 1
-      timer.after(host, delay + c * 0.06, function()
-        local a, b = INFO_CENTRE[from], INFO_CENTRE[to]
-        table_.fly_coin(coin, a, b)
-      end)
+      timer.after(host, delay + c * 0.06, function() table_.fly_coin(coin, from, to) end)
     end
   end
   for _, seat in ipairs(losers) do fly(seat, banker, 0) end
@@ -298,23 +288,34 @@ function table_.pay(message)
   timer.after(host, second + 0.8, function() table_.settle(message) end)
 end
 
-function table_.fly_coin(coin, a, b)
-  local target = table_.coin_target
-  if Qmx_GameAPI.Qmx_FlyGold and target then
-    coin.AnchoredPosition = { x = a.x, y = a.y }
-    coin.SceneObject:SetActive(true)
-    target(coin, b)
-  else
-    motion.fly(coin, a.x, a.y, b.x, b.y, 0.5)
-  end
+-- One coin from one seat to another. The gold flight moves a coin, re-parented under its
+-- target, to the target's own world position; so each seat has a landing node at the point
+-- whose doubled position (with the canvas scale) is the seat, and the coin lands on the seat.
+function table_.fly_coin(coin, from, to)
+  local a = INFO_CENTRE[from]
+  coin:SetParent(find("Coins"), false)
+  coin.AnchoredPosition = { x = a.x, y = a.y }
+  coin.LocalScale = { x = 1, y = 1, z = 1 }
+  coin.SceneObject:SetActive(true)
+  local sink = find("Sinks/Sink" .. to)
+  local target = seat_node(to, "Info").Position
+  local s = sink.LossyScale.x
+  sink.Position = { x = target.x / (1 + s), y = target.y / (1 + s), z = target.z / (1 + s) }
+  Qmx_GameAPI.Qmx_FlyGold(coin.SceneObject, sink.SceneObject, 0.5)
   timer.after(host, 0.55, function() show(coin, false) end)
 end
 
 -- The totals take the server's figures; each seat's win or loss floats over it.
 function table_.settle(message)
   if not view.seated then return end
-  local coins = find("Coins")
-  for i = 0, coins.ChildCount - 1 do show(coins:GetChild(i), false) end
+  for seat = 0, SEATS - 1 do
+    local sink = find("Sinks/Sink" .. seat)
+    for i = sink.ChildCount - 1, 0, -1 do
+      local coin = sink:GetChild(i)
+      coin:SetParent(find("Coins"), false)
+      show(coin, false)
+    end
+  end
   for seat = 0, SEATS - 1 do
     local d = message.delta[seat + 1] or 0
     if view.seats[seat] then view.seats[seat].gold = message.gold[seat + 1] end
@@ -370,6 +371,7 @@ end
 function table_.close(reason)
   if not view.seated then return end
   view.seated = false
+  table_.clear_dice()
   view.round = nil
   view.phase = "idle"
   Qmx_UIAPI.Qmx_CloseOne(SCREEN)
