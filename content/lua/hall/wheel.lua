@@ -20,7 +20,7 @@ function wheel.open(available)
   state.spinning = false
   if available == false then state.used = true end
   Qmx_UIAPI.Qmx_SetText(find("Panel/Result"), state.used and i18n.get("wheel_used") or i18n.get("wheel_free"))
-  Qmx_UIAPI.Qmx_ButtonImageEfficacy(find("Panel/Spin"), not state.used)
+  Qmx_UIAPI.Qmx_ButtonImageEfficacy(find("Panel/Spin"), true)
 end
 
 function wheel.close()
@@ -28,8 +28,9 @@ function wheel.close()
   Qmx_UIAPI.Qmx_CloseOne(SCREEN)
 end
 
+-- The server decides whether today's spin is still free; a used one is answered with code 1.
 function wheel.spin()
-  if state.spinning or state.used then return end
+  if state.spinning then return end
   state.spinning = true
   Qmx_UIAPI.Qmx_SetText(find("Panel/Result"), "")
   net.send(wheel.PRIZE_WHEEL, {})
@@ -41,11 +42,9 @@ function wheel.on_result(message, on_gold)
     state.spinning = false
     state.used = true
     Qmx_UIAPI.Qmx_SetText(find("Panel/Result"), i18n.get("wheel_used"))
-    Qmx_UIAPI.Qmx_ButtonImageEfficacy(find("Panel/Spin"), false)
     return
   end
   state.used = true
-  Qmx_UIAPI.Qmx_ButtonImageEfficacy(find("Panel/Spin"), false)
   wheel.turn_to(message.sector, function()
     state.spinning = false
     state.result = message

@@ -38,6 +38,10 @@ public sealed class BullFightTables
         host.SessionClosed += OnSessionClosed;
     }
 
+    /// <summary>The tables players sit at now.</summary>
+    public IReadOnlyList<(GameSession Session, BullFightTable Table)> Open =>
+        _tables.Values.Select(s => (s.Session, s.Table)).ToArray();
+
     /// <summary>The table the session sits at, or null.</summary>
     public BullFightTable? TableOf(GameSession session) => _tables.TryGetValue(session.Id, out var seated) ? seated.Table : null;
 
