@@ -150,7 +150,7 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
 
         public void SendMembers()
         {
-            var text = JsonSerializer.Serialize(new Dictionary<string, IReadOnlyList<string>> { ["members"] = MemberIds() });
+            var text = new System.Text.Json.Nodes.JsonObject { ["members"] = new System.Text.Json.Nodes.JsonArray(MemberIds().Select(id => (System.Text.Json.Nodes.JsonNode)id).ToArray()) }.ToJsonString();
             var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
             lock (_gate)
             {

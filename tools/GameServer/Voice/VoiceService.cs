@@ -67,9 +67,10 @@ public sealed class VoiceService : IAsyncDisposable
 
     private void MapRoutes()
     {
-        _app.MapPost("/voice/files", (Func<HttpContext, Task<IResult>>)UploadAsync);
-        _app.MapGet("/voice/files/{fileId}", (Func<HttpContext, string, IResult>)Download);
-        _app.Map("/voice/rooms/{roomId}", (Func<HttpContext, string, Task>)RoomAsync);
+        // Plain request delegates: no handler is bound by reflection, so the native client's embedded server serves them too.
+        _app.MapPost("/voice/files", async context => await (await UploadAsync(context).ConfigureAwait(false)).ExecuteAsync(context).ConfigureAwait(false));
+        _app.MapGet("/voice/files/{fileId}", context => Download(context, RouteValue(context, "fileId")).ExecuteAsync(context));
+        _app.Map("/voice/rooms/{roomId}", context => RoomAsync(context, RouteValue(context, "roomId")));
     }
 
     private async Task<IResult> UploadAsync(HttpContext context)
@@ -89,7 +90,7 @@ public sealed class VoiceService : IAsyncDisposable
             return Results.BadRequest();
         string id = Files.Add(user, body.ToArray());
         _options.Log?.Invoke($"voice: {user} uploaded {id} ({body.Length} bytes)");
-        return Results.Json(new Dictionary<string, string> { ["fileId"] = id });
+        return Results.Text(new System.Text.Json.Nodes.JsonObject { ["fileId"] = id }.ToJsonString(), "application/json");
     }
 
     private IResult Download(HttpContext context, string fileId)
@@ -122,6 +123,8 @@ public sealed class VoiceService : IAsyncDisposable
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         await Rooms.RunMemberAsync(roomId, user, socket, stop.Token).ConfigureAwait(false);
     }
+
+    private static string RouteValue(HttpContext context, string name) => context.Request.RouteValues[name] as string ?? "";
 
     /// <summary>Whether the request's buffer is good for this application, room and user.</summary>
     private bool Admitted(HttpContext context, string roomId, out string user)

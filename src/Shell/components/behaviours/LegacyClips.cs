@@ -15,6 +15,7 @@ public static class LegacyClips
 
     public static bool PlayDefault(SceneObject? obj) => Play(obj, null);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Qmx.Engine.Templates.RootedByName.Why)]
     public static bool Play(SceneObject? obj, string? clip)
     {
         if (!SceneObject.IsAlive(obj) || obj!.GetComponent(PlayerTypeName) is not { } player)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Qmx.Engine;
 
 namespace Qmx.Shell.Services;
@@ -94,13 +95,12 @@ public sealed class AttributionService
         {
             if (File.Exists(path))
             {
-                var saved = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-                if (saved is not null)
-                    return _install = new LaunchAttribution(saved.GetValueOrDefault("channelCode", ""), saved.GetValueOrDefault("bindData", ""));
+                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject saved)
+                    return _install = new LaunchAttribution(Text(saved, "channelCode"), Text(saved, "bindData"));
             }
             Directory.CreateDirectory(_dataFolder);
             string temp = path + ".part";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["channelCode"] = _launch.ChannelCode, ["bindData"] = _launch.BindData }));
+            File.WriteAllText(temp, new JsonObject { ["channelCode"] = _launch.ChannelCode, ["bindData"] = _launch.BindData }.ToJsonString());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -110,12 +110,29 @@ public sealed class AttributionService
         return _install = _launch;
     }
 
+    private static string Text(JsonObject o, string name) =>
+        o[name] is JsonValue v && v.TryGetValue<string>(out var text) ? text : "";
+
+    // A report field as JSON, without the serializer (the native build has no reflection for it).
+    private static JsonNode? Value(object? v) => v switch
+    {
+        null => null,
+        string s => s,
+        bool b => b,
+        int i => i,
+        long l => l,
+        float f => f,
+        double d => d,
+        IEnumerable<KeyValuePair<string, string>> pairs => new JsonObject(pairs.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+        _ => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     private void Record(string kind, Dictionary<string, object> fields)
     {
-        var entry = new Dictionary<string, object> { ["time"] = DateTime.UtcNow.ToString("O"), ["kind"] = kind, ["channel"] = Channel };
+        var entry = new JsonObject { ["time"] = DateTime.UtcNow.ToString("O"), ["kind"] = kind, ["channel"] = Channel };
         foreach (var (k, v) in fields)
-            entry[k] = v;
-        string line = JsonSerializer.Serialize(entry);
+            entry[k] = Value(v);
+        string line = entry.ToJsonString();
         Log.Info($"{LogTag} report {line}");
         try
         {

@@ -52,8 +52,17 @@ public sealed record LaunchAttribution(string ChannelCode, string BindData)
         }
         if (channel.Length == 0 && fields.Count == 0)
             return None;
-        string bind = fields.Count == 0 ? "" : JsonSerializer.Serialize(fields.ToDictionary(f => f.Key, f => f.Value, StringComparer.Ordinal));
+        string bind = fields.Count == 0 ? "" : BindJson(fields);
         return new LaunchAttribution(channel, bind);
+    }
+
+    // The fields as one JSON object; a name given twice keeps its first value.
+    private static string BindJson(List<KeyValuePair<string, string>> fields)
+    {
+        var bind = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (name, value) in fields)
+            bind.TryAdd(name, value);
+        return bind.ToJsonString();
     }
 
     private static string Unescape(string text)

@@ -58,7 +58,7 @@ public sealed class BullFightTable
     {
         var seats = new JsonArray();
         foreach (var seat in _seats)
-            seats.Add(SeatJson(seat));
+            seats.Add((JsonNode)SeatJson(seat));
         var state = new JsonObject
         {
             ["room"] = Room,
@@ -199,7 +199,7 @@ public sealed class BullFightTable
         for (int i = 0; i < SeatCount; i++)
         {
             var hand = round.Hands[i]!;
-            hands.Add(new JsonObject
+            hands.Add((JsonNode)new JsonObject
             {
                 ["seat"] = i,
                 ["cards"] = CardsJson(hand),
