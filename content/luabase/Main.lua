@@ -61,3 +61,9 @@ function OnClickWheel() app.open_wheel() end
 function OnSpinWheel() app.spin_wheel() end
 function OnCloseWheel() app.close_wheel() end
 function showLuckResult() app.wheel_at_rest() end
+function OnTableShare() app.share_table() end
+function OnTableTalkDown() app.talk_down() end
+function OnTableTalkUp() app.talk_up() end
+-- The voice manager: the own message is uploaded (file id, length in ms), or a message finished playing.
+function OnRecordEnd(file, ms) app.on_record_end(file, ms) end
+function OnPlayRecordEnd(uid, next_uid, next_path, next_type) end

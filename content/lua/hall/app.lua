@@ -49,6 +49,7 @@ function app.show_hall()
   net.on(bullfight.SEAT_LEFT, bullfight.on_seat_left)
   net.on(bullfight.SEAT_JOINED, bullfight.on_seat_joined)
   net.on(bullfight.LEAVE_TABLE, bullfight.on_left)
+  net.on(bullfight.TABLE_VOICE, bullfight.on_voice)
   net.on(wheel.PRIZE_WHEEL, app.on_wheel)
   net.connect()
 end
@@ -128,6 +129,10 @@ end
 
 function app.leave_table() bullfight.leave() end
 function app.reveal_card(how) bullfight.reveal(how) end
+function app.share_table() bullfight.share() end
+function app.talk_down() bullfight.talk_down() end
+function app.talk_up() bullfight.talk_up() end
+function app.on_record_end(file, ms) bullfight.on_record_end(file, ms) end
 
 function app.open_wheel() wheel.open(state.player and state.player.wheel) end
 function app.close_wheel() wheel.close() end

@@ -19,6 +19,7 @@ table_.ROUND_RESULT = 3005
 table_.LEAVE_TABLE = 3006
 table_.SEAT_LEFT = 3007
 table_.SEAT_JOINED = 3008
+table_.TABLE_VOICE = 3009
 
 local SCREEN = "bullfight/table"
 local SEATS = 4
@@ -391,5 +392,62 @@ function table_.refresh()
 end
 
 function table_.seated() return view.seated end
+
+-- Share: the screen with a code of this room's link, saved to the gallery.
+function table_.can_share()
+  return Qmx_SDKAPI ~= nil and Qmx_SDKAPI.ShareScreenshot ~= nil
+end
+
+function table_.share()
+  if not view.seated or not table_.can_share() then return end
+  local link = string.format("qmx-hall://room/%06d", view.room)
+  Qmx_SDKAPI.ShareScreenshot(link, 180)
+  banner("share_saved")
+  timer.after(host, 1.5, function() banner(nil) end)
+end
+
+-- Push to talk: held down it records, let go it sends; the table hears the message.
+local function voice_manager()
+  local main = SceneObject.Find("main")
+  return main and main:GetComponent("VudVoiceManager")
+end
+
+function table_.can_talk()
+  return VudVoiceManagerApi ~= nil and voice_manager() ~= nil
+end
+
+function table_.talk_down()
+  if not view.seated or not table_.can_talk() then return end
+  if not view.voice_ready then
+    VudVoiceManagerApi.Init(0, tostring(view.seats[PLAYER] and view.seats[PLAYER].name or "guest"), "")
+    view.voice_ready = true
+  end
+  VudVoiceManagerApi.OnPressStarRecording()
+  banner("talk_recording")
+end
+
+function table_.talk_up()
+  if not view.seated or not table_.can_talk() then return end
+  VudVoiceManagerApi.OnUpStopRecording()
+  banner(nil)
+end
+
+-- The own message is uploaded: the table gets its file id.
+function table_.on_record_end(file, ms)
+  if not view.seated or file == nil or file == "" then return end
+  net.send(table_.TABLE_VOICE, { file = file, ms = ms })
+end
+
+-- A message at the table: its seat shows a voice bubble; another seat's message is fetched and played.
+function table_.on_voice(message)
+  if not view.seated then return end
+  local delta = seat_node(message.seat, "Delta")
+  Qmx_UIAPI.Qmx_SetText(delta, i18n.get("talk_bubble", math.max(1, math.floor((message.ms or 0) / 1000 + 0.5))))
+  Qmx_UIAPI.Qmx_SetTextColor(delta, 255, 244, 220)
+  show(delta, true)
+  if message.seat ~= PLAYER and table_.can_talk() then
+    VudVoiceManagerApi.DownLoadRecoredFile(message.seat, message.file)
+  end
+end
 
 return table_

@@ -147,6 +147,18 @@ public sealed class DemoHallWireTests : IAsyncLifetime
         Assert.Equal(spin["gold"]!.GetValue<long>(), state["seats"]![0]!["gold"]!.GetValue<long>());
     }
 
+    [Fact]
+    public async Task A_voice_message_is_passed_to_the_table_and_a_bad_file_id_is_dropped()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        await _client.SendAsync(ClientFrameWriter.Json(DemoCommands.TableVoice, """{"file": "../../etc/passwd", "ms": 900}"""));
+        var voice = await AskAsync(DemoCommands.TableVoice, DemoCommands.TableVoice, """{"file": "f3a9c2_100482", "ms": 2100}""");
+        Assert.Equal("f3a9c2_100482", voice["file"]!.GetValue<string>());
+        Assert.Equal(0, voice["seat"]!.GetValue<int>());
+        Assert.Equal(2100, voice["ms"]!.GetValue<long>());
+    }
+
     private async Task<JsonNode> LoginAsync()
     {
         var login = await AskAsync(DemoCommands.GuestLogin, DemoCommands.GuestLogin, """{"device": "test-phone"}""");

@@ -35,6 +35,7 @@ public sealed class BullFightTables
         host.Map(DemoCommands.RoundReady, (FrameHandler)((session, _, cancellation) => RunAsync(session, t => t.StartRound(), cancellation)));
         host.Map(DemoCommands.RevealHand, (FrameHandler)((session, _, cancellation) => RunAsync(session, t => t.Reveal(), cancellation)));
         host.Map(DemoCommands.LeaveTable, (FrameHandler)OnLeaveAsync);
+        host.Map(DemoCommands.TableVoice, (FrameHandler)OnVoiceAsync);
         host.SessionClosed += OnSessionClosed;
     }
 
@@ -96,6 +97,29 @@ public sealed class BullFightTables
         {
             // The player went away meanwhile; leaving settles the round.
         }
+    }
+
+    // A voice message goes to everyone at the table, the sender's seat named; bots only listen.
+    private async ValueTask OnVoiceAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        if (!_tables.TryGetValue(session.Id, out var seated))
+            return;
+        string? file = null;
+        long ms = 0;
+        try
+        {
+            var message = JsonNode.Parse(frame.AsData().Text());
+            file = message?["file"]?.GetValue<string>();
+            ms = message?["ms"]?.GetValue<long>() ?? 0;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or InvalidDataException)
+        {
+        }
+        // File ids are the voice service's short tokens; anything else is not passed on.
+        if (file is not { Length: > 0 and <= 128 } || !file.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            return;
+        var relay = new JsonObject { ["seat"] = BullFightTable.PlayerSeat, ["file"] = file, ["ms"] = Math.Clamp(ms, 0, 60_000) };
+        await RunAsync(session, _ => [new TableMessage(DemoCommands.TableVoice, relay.ToJsonString())], cancellation).ConfigureAwait(false);
     }
 
     private async ValueTask OnLeaveAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
