@@ -123,6 +123,20 @@ public sealed class BullFightTableTests : IDisposable
         AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData("Scroll00", "Dou Dizhu")]
+    [InlineData("Scroll01", "Mahjong")]
+    [InlineData("Scroll02", "Run Fast")]
+    public void A_room_of_another_game_says_it_is_not_in_the_demo(string row, string game)
+    {
+        Click("lobby/Rooms/Viewport/Content/" + row);
+        StepUntil(() => Text("lobby/Status").Contains("not in the demo", StringComparison.Ordinal), "the lobby answered the click");
+        Assert.Equal($"{game} is not in the demo: only Bull Fight tables are open", Text("lobby/Status"));
+        Assert.Null(Find("table"));
+        Assert.Empty(_server.Hall.Tables.Open);
+        AssertNoErrors();
+    }
+
     [Fact]
     public void The_prize_wheel_lands_on_the_servers_sector_and_credits_the_gold_once_a_day()
     {
