@@ -62,6 +62,9 @@ function OnSpinWheel() app.spin_wheel() end
 function OnCloseWheel() app.close_wheel() end
 function showLuckResult() app.wheel_at_rest() end
 function OnTableShare() app.share_table() end
+function OnTableSqueezed(n) app.card_turned() end
+function OnTablePeeled() app.card_turned() end
+function OnTableOpenCard() app.open_card() end
 function OnTableTalkDown() app.talk_down() end
 function OnTableTalkUp() app.talk_up() end
 -- The voice manager: the own message is uploaded (file id, length in ms), or a message finished playing.

@@ -68,7 +68,31 @@ public sealed class BullFightTableTests : IDisposable
                 Assert.True(gettingUp.IsCompletedSuccessfully);
             }
 
-            Click(n == 2 ? "table/Reveal/Peel" : "table/Reveal/Squeeze");
+            // The fifth card: squeezed from its bottom edge, peeled from its right edge, or simply turned over.
+            var fifth = Face(own[4]);
+            if (n == 1)
+            {
+                Click("table/Reveal/Squeeze");
+                StepUntil(() => Active("reveal/SqueezeCard"), "the card to squeeze came up");
+                var (x, bottom, _, height) = Box("reveal/SqueezeCard");
+                Drag(x, bottom + 20, x, bottom + 20 + height * 0.8f);
+                Assert.Equal(fifth, Shown("reveal/SqueezeCard/EndBottom"));
+                Assert.True(Active("reveal/SqueezeCard/EndBottom"));
+            }
+            else if (n == 2)
+            {
+                Click("table/Reveal/Peel");
+                StepUntil(() => Active("reveal/PeelCard"), "the card to peel came up");
+                var (x, bottom, width, height) = Box("reveal/PeelCard");
+                Drag(x + width / 2 - 20, bottom + height / 2, x - width / 2 + 10, bottom + height / 2);
+            }
+            else
+            {
+                Click("table/Reveal/Squeeze");
+                StepUntil(() => Active("reveal"), "the card came up");
+                Click("reveal/Open");
+            }
+            StepUntil(() => !Active("reveal") && CardShown(0, 4) == fifth, $"round {n}: the fifth card was turned");
             StepUntil(() => Text("table/Hint") == "Next round soon...", $"round {n} was paid");
             Assert.True(round.Settled);
             Assert.Equal(0, round.Deltas.Sum());
@@ -189,6 +213,32 @@ public sealed class BullFightTableTests : IDisposable
     }
 
     private Transform? Find(string path) => _hall.Find(path);
+
+    private string Shown(string path) =>
+        Path.GetFileNameWithoutExtension(Find(path)!.SceneObject.GetComponent<Image>()!.Sprite!.Name);
+
+    // A node's centre x, bottom y, width and height in screen pixels (y up).
+    private (float X, float Bottom, float Width, float Height) Box(string path)
+    {
+        var c = ((RectTransform)Find(path)!).GetWorldCorners();
+        return ((c[0].X + c[2].X) / 2, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    // A press, a move in twelve steps a frame apart, and a release: a finger's drag.
+    private void Drag(float x0, float y0, float x1, float y1)
+    {
+        var input = _hall.World!.ScriptedInput;
+        input.Press(x0, y0);
+        _hall.World.Step(1.0 / 60);
+        for (int i = 1; i <= 12; i++)
+        {
+            input.MoveTo(x0 + (x1 - x0) * i / 12, y0 + (y1 - y0) * i / 12);
+            _hall.World.Step(1.0 / 60);
+        }
+        input.Release();
+        _hall.World.Step(1.0 / 60);
+        _hall.World.Step(1.0 / 60);
+    }
 
     private bool Active(string path) => Find(path) is { SceneObject.ActiveInHierarchy: true };
 

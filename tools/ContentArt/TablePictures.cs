@@ -19,9 +19,20 @@ public static class TablePictures
         for (int code = 0; code < 52; code++)
         {
             int card = code;
-            yield return ($"bullfight/cards/c{card.ToString(CultureInfo.InvariantCulture)}.png", () => Card(card % 13 + 1, card / 13));
+            yield return ($"bullfight/cards/c{card.ToString(CultureInfo.InvariantCulture)}.png", () => Card(card % 13 + 1, card / 13, 1));
         }
-        yield return ("bullfight/cards/back.png", Back);
+        yield return ("bullfight/cards/back.png", () => Back(1));
+        // The card the player squeezes or peels open is shown large.
+        for (int code = 0; code < 52; code++)
+        {
+            int card = code;
+            yield return ($"bullfight/big/c{card.ToString(CultureInfo.InvariantCulture)}.png", () => Card(card % 13 + 1, card / 13, LargeScale));
+        }
+        yield return ("bullfight/big/back.png", () => Back(LargeScale));
+        yield return ("bullfight/big/edge_shade.png", () => Shade(20, 336, horizontal: true));
+        yield return ("bullfight/big/edge_shade_v.png", () => Shade(240, 20, horizontal: false));
+        yield return ("bullfight/big/lifted_shade.png", () => Canvas(240, 336, c => { using var p = Fill(SKColors.Black.WithAlpha(110)); c.DrawRoundRect(new SKRect(0, 0, 240, 336), 20, 20, p); }));
+        yield return ("bullfight/big/fold_shadow.png", FoldShadow);
         for (int face = 1; face <= 6; face++)
         {
             int f = face;
@@ -66,8 +77,10 @@ public static class TablePictures
         CentredText(c, "Qmx", new SKPoint(640, 300), 64, Palette.Cream.WithAlpha(36));
     });
 
-    private static SKBitmap Card(int rank, int suit) => Canvas(CardWidth, CardHeight, c =>
+    /// <summary>A card face, drawn in card units and scaled (the large card is drawn, not stretched).</summary>
+    private static SKBitmap Card(int rank, int suit, float scale) => Canvas((int)(CardWidth * scale), (int)(CardHeight * scale), c =>
     {
+        c.Scale(scale);
         var r = new SKRect(2, 2, CardWidth - 2, CardHeight - 2);
         using (var face = Vertical(r, SKColors.White, new SKColor(0xF1, 0xEC, 0xDF))) c.DrawRoundRect(r, 9, 9, face);
         using (var edge = Stroke(new SKColor(0x9C, 0x92, 0x80), 1.5f)) c.DrawRoundRect(r, 9, 9, edge);
@@ -154,8 +167,9 @@ public static class TablePictures
         c.DrawPath(stem, paint);
     }
 
-    private static SKBitmap Back() => Canvas(CardWidth, CardHeight, c =>
+    private static SKBitmap Back(float scale) => Canvas((int)(CardWidth * scale), (int)(CardHeight * scale), c =>
     {
+        c.Scale(scale);
         var r = new SKRect(2, 2, CardWidth - 2, CardHeight - 2);
         using (var face = Fill(SKColors.White)) c.DrawRoundRect(r, 9, 9, face);
         var inner = new SKRect(8, 8, CardWidth - 8, CardHeight - 8);
@@ -190,6 +204,26 @@ public static class TablePictures
         };
         foreach (var (x, y) in at)
             c.DrawCircle(x, y, face == 1 ? 9 : 6, pip);
+    });
+
+    private const float LargeScale = 2.5f;
+
+    private static SKBitmap Shade(int w, int h, bool horizontal) => Canvas(w, h, c =>
+    {
+        var rect = new SKRect(0, 0, w, h);
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), horizontal ? new SKPoint(w, 0) : new SKPoint(0, h),
+                [SKColors.Black.WithAlpha(120), SKColors.Black.WithAlpha(0)], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(rect, paint);
+    });
+
+    private static SKBitmap FoldShadow() => Canvas(240, 240, c =>
+    {
+        using var glow = Radial(new SKPoint(120, 120), 120, SKColors.Black.WithAlpha(90), SKColors.Black.WithAlpha(0));
+        c.DrawCircle(120, 120, 120, glow);
     });
 
     private static SKBitmap Tumble(int face, int step) => Canvas(80, 80, c =>

@@ -7,6 +7,7 @@ local settings = require "hall.settings"
 local join = require "hall.join"
 local bullfight = require "hall.bullfight"
 local wheel = require "hall.wheel"
+local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
 
 local app = {}
@@ -129,6 +130,8 @@ end
 
 function app.leave_table() bullfight.leave() end
 function app.reveal_card(how) bullfight.reveal(how) end
+function app.card_turned() reveal_card.turned() end
+function app.open_card() reveal_card.open_now() end
 function app.share_table() bullfight.share() end
 function app.talk_down() bullfight.talk_down() end
 function app.talk_up() bullfight.talk_up() end

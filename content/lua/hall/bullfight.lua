@@ -8,6 +8,7 @@ local timer = require "hall.timer"
 local motion = require "hall.motion"
 local digits = require "hall.digits"
 local cards = require "hall.bullfight_cards"
+local reveal_card = require "hall.bullfight_reveal"
 
 local table_ = {}
 
@@ -217,14 +218,14 @@ function table_.reveal(how)
   round.how = how
   show(find("Reveal"), false)
   local card = seat_node(PLAYER, "Hand/Card4")
-  local reveal = table_.reveal_effect and table_.reveal_effect(how, card, round.cards[5])
-  local function done()
+  hint(nil) -- the card's own screen says what to do
+  reveal_card.open(how, round.cards[5], function()
+    if view.round ~= round then return end
     set_face(card, cards.face(round.cards[5]))
     view.phase = "waiting"
     hint("hint_wait")
     net.send(table_.REVEAL_HAND, {})
-  end
-  if reveal then reveal(done) else motion.flip(card, done, host, timer) end
+  end)
 end
 
 -- Every hand face up, its value, then the gold moves and the totals change.
@@ -235,6 +236,7 @@ function table_.on_result(message)
   round.result = message
   view.phase = "result"
   show(find("Reveal"), false)
+  reveal_card.cancel() -- the server settled without waiting (its time limit): the hand is shown anyway
   if message.void then
     banner("table_void")
   end
@@ -372,6 +374,7 @@ end
 function table_.close(reason)
   if not view.seated then return end
   view.seated = false
+  reveal_card.cancel()
   table_.clear_dice()
   view.round = nil
   view.phase = "idle"
