@@ -25,6 +25,7 @@ namespace Qmx.Bench.Table;
 public sealed class TableRoundQuickSuite : IQuickSuite
 {
     private const int MeasuredRounds = 4;
+    private static readonly TimeSpan RevealLimit = TimeSpan.FromMinutes(5); // a squeeze that fails stalls the run visibly, not for the server's 30 s
     private const double Frame = 1.0 / 60;
 
     public IEnumerable<Figure> Run()
@@ -37,7 +38,7 @@ public sealed class TableRoundQuickSuite : IQuickSuite
 
     private static (double FrameUs, double Bytes, double Frames) Play()
     {
-        using var server = DemoServer.Start(new DemoHallOptions { Seed = 7 });
+        using var server = DemoServer.Start(new DemoHallOptions { Seed = 7, RevealLimit = RevealLimit });
         Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
         using var kit = new BundleTestKit();
         CopyContent(kit.Content);
@@ -71,9 +72,12 @@ public sealed class TableRoundQuickSuite : IQuickSuite
                 // Dice, deal, the offered card turned, the result, the payout and the pause before the next round.
                 RunUntil(world, () => Active("table/Reveal"), measured, clock, ref frames, ref bytes);
                 ScriptCallbacks.Call("OnTableSqueeze");
+                RunUntil(world, () => Active("reveal/SqueezeCard"), measured, clock, ref frames, ref bytes);
+                Squeeze(world, (RectTransform)Find("reveal/SqueezeCard")!, measured, clock, ref frames, ref bytes);
                 RunUntil(world, () => !Active("table/Reveal") && Find("table/Hint")!.SceneObject.GetComponent<Qmx.Engine.UI.Text>()!.Content == "Next round soon...", measured, clock, ref frames, ref bytes);
             }
-            if (server.Hall.Tables.Open.Single().Table.Rounds.Count(r => r.Settled) < MeasuredRounds + 1)
+            var played = server.Hall.Tables.Open.Single().Table.Rounds;
+            if (played.Count(r => r.Settled) < MeasuredRounds + 1)
                 throw new InvalidOperationException("the table did not play every round");
             return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, (double)frames / MeasuredRounds);
         }
@@ -87,6 +91,28 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             ScriptCallbacks.StartFlag = false;
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         }
+    }
+
+    // A finger squeezes the card open from its bottom edge, a frame a step.
+    private static void Squeeze(World world, RectTransform card, bool measured, Stopwatch clock, ref long frames, ref long bytes)
+    {
+        var c = card.GetWorldCorners();
+        float x = (c[0].X + c[2].X) / 2, y = c[0].Y + 20, height = c[2].Y - c[0].Y;
+        var input = world.ScriptedInput;
+        input.Press(x, y);
+        int step = 0;
+        RunUntil(world, () =>
+        {
+            // Frame 0 presses, frames 1 to 12 move, frame 13 lets go.
+            step++;
+            if (step > 14)
+                return true;
+            if (step == 14)
+                input.Release();
+            else if (step > 1)
+                input.MoveTo(x, y + height * 0.8f * (step - 1) / 12);
+            return false;
+        }, measured, clock, ref frames, ref bytes);
     }
 
     // Frames are timed one by one; a frame that waits for the server costs only its own work.
