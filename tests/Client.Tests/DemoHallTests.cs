@@ -53,12 +53,12 @@ public class DemoHallTests
         // A number without a room says so.
         Assert.Equal("There is no room 999999", Type(hall, "999999"));
         Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
-        Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
 
         // Opened again, the keypad starts empty; room 12, a Bull Fight room, seats the player at its table.
         string status = Type(hall, "0000", "1", "2");
         Assert.Equal("Joined room 12", status);
         Assert.False(hall.Find("join")!.SceneObject.ActiveSelf);
+        Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
         StepUntil(hall, () => hall.Find("table") is { SceneObject.ActiveInHierarchy: true });
     }
 

@@ -9,6 +9,7 @@ local motion = require "hall.motion"
 local digits = require "hall.digits"
 local cards = require "hall.bullfight_cards"
 local reveal_card = require "hall.bullfight_reveal"
+local links = require "hall.links"
 
 local table_ = {}
 
@@ -403,8 +404,7 @@ end
 
 function table_.share()
   if not view.seated or not table_.can_share() then return end
-  local link = string.format("qmx-hall://room/%06d", view.room)
-  Qmx_SDKAPI.ShareScreenshot(link, 180)
+  Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180)
   banner("share_saved")
   timer.after(host, 1.5, function() banner(nil) end)
 end
