@@ -120,6 +120,26 @@ public sealed class DemoHallWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Entering_another_room_mid_round_settles_the_old_table_first()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var session = Assert.Single(_host.Sessions);
+        var first = _hall.Tables.TableOf(session)!;
+        await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+
+        await _client.SendAsync(ClientFrameWriter.Json(DemoCommands.EnterRoom, """{"id": 8}"""));
+        Assert.Equal(0, (await ReadAsync(DemoCommands.EnterRoom))["code"]!.GetValue<int>());
+        var settled = await ReadAsync(DemoCommands.RoundResult);
+        Assert.Equal(0, settled["delta"]!.AsArray().Sum(d => d!.GetValue<long>()));
+        var state = await ReadAsync(DemoCommands.TableState);
+        Assert.True(first.Closed);
+        Assert.Equal(8, state["room"]!.GetValue<int>());
+        Assert.Equal(first.Seats[0].Gold, state["seats"]![0]!["gold"]!.GetValue<long>());
+        Assert.Single(_hall.Tables.Open);
+    }
+
+    [Fact]
     public async Task Rooms_of_other_games_say_which_game_they_are_and_seat_nobody()
     {
         await LoginAsync();

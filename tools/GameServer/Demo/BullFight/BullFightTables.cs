@@ -49,18 +49,19 @@ public sealed class BullFightTables
     /// <summary>Seats the session's player at a new table of the room and sends them its state.</summary>
     public async ValueTask SeatAsync(GameSession session, int room, long baseStake, CancellationToken cancellation)
     {
+        // Getting up from an earlier table first settles its round: the gold brought along includes it.
+        if (_tables.TryRemove(session.Id, out var earlier))
+            await LeaveAsync(earlier, cancellation).ConfigureAwait(false);
         string name = session.Items.TryGetValue("name", out var n) && n is string s ? s : "Guest";
         long gold = session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0;
         string avatar = session.Items.TryGetValue("avatar", out var a) && a is string av ? av : "avatar_guest";
         var table = new BullFightTable(room, baseStake, name, gold, avatar, _randomFor(Interlocked.Increment(ref _tablesOpened) - 1));
         var seated = new Seated(session, table);
-        if (_tables.TryRemove(session.Id, out var earlier))
-            await LeaveAsync(earlier, cancellation).ConfigureAwait(false);
         _tables[session.Id] = seated;
         await SendAsync(seated, [table.State()], cancellation).ConfigureAwait(false);
     }
 
-    /// <summary>A bot of the session's table gets up (the demo's bots leave now and then; tests call it mid-round).</summary>
+    /// <summary>A bot of the session's table gets up (an operator's or a test's call; bots stay seated by themselves).</summary>
     public ValueTask BotLeavesAsync(GameSession session, int seat, CancellationToken cancellation = default) =>
         RunAsync(session, t => t.BotLeaves(seat), cancellation);
 
