@@ -162,9 +162,23 @@ public sealed class DemoHallWireTests : IAsyncLifetime
 
         var again = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
         Assert.Equal(1, again["code"]!.GetValue<int>());
+        Assert.False(again.AsObject().ContainsKey("gold"));
         // The table sits the player down with the prize included.
         var state = await EnterAsync(BullFightRoom);
         Assert.Equal(spin["gold"]!.GetValue<long>(), state["seats"]![0]!["gold"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task A_prize_won_while_seated_stays_with_the_player_through_the_table()
+    {
+        var login = await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var table = _hall.Tables.TableOf(Assert.Single(_host.Sessions))!;
+        var spin = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
+        long prize = spin["prize"]!.GetValue<long>();
+        Assert.Equal(login["gold"]!.GetValue<long>() + prize, table.Seats[0].Gold);
+        var left = await AskAsync(DemoCommands.LeaveTable, DemoCommands.LeaveTable);
+        Assert.Equal(login["gold"]!.GetValue<long>() + prize, left["gold"]!.GetValue<long>());
     }
 
     [Fact]

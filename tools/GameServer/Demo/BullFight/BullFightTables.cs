@@ -65,6 +65,33 @@ public sealed class BullFightTables
     public ValueTask BotLeavesAsync(GameSession session, int seat, CancellationToken cancellation = default) =>
         RunAsync(session, t => t.BotLeaves(seat), cancellation);
 
+    /// <summary>
+    /// Adds gold to the player's account (a prize); at a table it goes to the seat too, so the
+    /// table's settlements and the gold the player leaves with include it. Returns the new total.
+    /// </summary>
+    public async ValueTask<long> CreditAsync(GameSession session, long amount, CancellationToken cancellation)
+    {
+        if (!_tables.TryGetValue(session.Id, out var seated))
+        {
+            // Not seated: only this session's own frames, handled one at a time, touch its gold.
+            long gold = (session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0) + amount;
+            session.Items["gold"] = gold;
+            return gold;
+        }
+        await seated.Gate.WaitAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            var seat = seated.Table.Seats[BullFightTable.PlayerSeat];
+            seat.Gold += amount;
+            session.Items["gold"] = seat.Gold;
+            return seat.Gold;
+        }
+        finally
+        {
+            seated.Gate.Release();
+        }
+    }
+
     private async ValueTask RunAsync(GameSession session, Func<BullFightTable, IReadOnlyList<TableMessage>> step, CancellationToken cancellation)
     {
         if (!_tables.TryGetValue(session.Id, out var seated))
