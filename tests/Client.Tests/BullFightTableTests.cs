@@ -93,6 +93,18 @@ public sealed class BullFightTableTests : IDisposable
                 Click("reveal/Open");
             }
             StepUntil(() => !Active("reveal") && CardShown(0, 4) == fifth, $"round {n}: the fifth card was turned");
+            if (n == 1)
+            {
+                // The gold flies: a coin under a seat's landing node ends its flight on that seat.
+                int to = -1;
+                StepUntil(() => (to = Enumerable.Range(0, 4).FirstOrDefault(k => Find($"table/Sinks/Sink{k}")!.ChildCount > 0, -1)) >= 0, "a coin took off");
+                var coin = Find($"table/Sinks/Sink{to}")!.GetChild(0);
+                for (int f = 0; f < 32; f++)
+                    _hall.World!.Step(1.0 / 60);
+                var landed = coin.Position;
+                var seat = Find($"table/Seat{to}/Info")!.Position;
+                Assert.True(Math.Abs(landed.X - seat.X) < 2 && Math.Abs(landed.Y - seat.Y) < 2, $"the coin landed at {landed}, the seat is at {seat}");
+            }
             StepUntil(() => Text("table/Hint") == "Next round soon...", $"round {n} was paid");
             Assert.True(round.Settled);
             Assert.Equal(0, round.Deltas.Sum());
