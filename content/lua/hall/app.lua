@@ -9,6 +9,7 @@ local bullfight = require "hall.bullfight"
 local wheel = require "hall.wheel"
 local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
+local update = require "hall.update"
 
 local app = {}
 
@@ -24,9 +25,15 @@ local state = {
 -- The hall's own screens come in their own bundle, loaded once the scripts run.
 function app.start()
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
-  Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
-  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres" }, 0.05, "hall")
+  -- A content update, when one is waiting, comes first: it reloads the scripts into the new content.
+  update.check(function()
+    Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
+    Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres" }, 0.05, "hall")
+  end)
 end
+
+function app.on_download_progress(...) update.on_progress(...) end
+function app.on_download_end(...) update.on_end(...) end
 
 function app.on_bundle(task, kind, detail, param)
   if kind == "exception" then
