@@ -54,7 +54,8 @@ public sealed record ClientSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            throw new InvalidDataException($"{path}: bad client settings: {e.Message}", e);
+            string message = string.Join(" ", e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            throw new InvalidDataException($"{path}: bad client settings: {message}", e);
         }
     }
 
