@@ -37,6 +37,7 @@ public static class BootScene
         socket.m_PBPackageFunName = Qmx_SocketManager.HallPBPackageFunName;
         main.AddComponent<Qmx_HttpClient>();
         main.AddComponent<Qmx_DownloadManage>();
+        new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();   // the native side answers it by name
         main.AddComponent<EventSystem>();
         var console = main.AddComponent<Qmx_DebugUI>();
         console.Visible = debugConsole;

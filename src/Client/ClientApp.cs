@@ -77,7 +77,10 @@ public sealed class ClientApp
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();
-        ScriptHostEntry.DevelopmentScriptFolders = DevelopmentFolders(_options.DevContentDir);
+        if (_options.DevContentDir is { } devContent)
+            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
+        else
+            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
 
         // The system's fonts are looked up and the embedded server starts on other threads while the
         // window opens; the first text measured and the boot scene wait for them.
@@ -105,9 +108,12 @@ public sealed class ClientApp
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
-            StartupCommand = _options.StartupCommand ?? "",
+            StartupCommand = _options.StartupCommand ?? Qmx.Shell.Services.LaunchAttribution.QueryOf(_options.LaunchLink),
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
+        Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
+        Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
+        Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
@@ -239,16 +245,5 @@ public sealed class ClientApp
             Directory.CreateDirectory(folder);
         File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
         Log.Info($"Client: screenshot of frame {Frames} saved to {path}");
-    }
-
-    private static IReadOnlyList<string> DevelopmentFolders(string? contentDir)
-    {
-        if (contentDir is null)
-            return [];
-        // Scripts of the two script bundles, the base first so its modules win as the bundles' do.
-        return new[] { "luabase", "lua" }
-            .Select(bundle => Path.Combine(Path.GetFullPath(contentDir), bundle))
-            .Where(Directory.Exists)
-            .ToList();
     }
 }

@@ -41,4 +41,7 @@ public sealed record ClientOptions
 
     /// <summary>A settings file to read instead of the one next to the executable.</summary>
     public string? SettingsPath { get; init; }
+
+    /// <summary>The "qmx-hall://" link the client was opened with (install and wake-up attribution).</summary>
+    public string? LaunchLink { get; init; }
 }

@@ -30,6 +30,9 @@ public sealed record ClientSettings
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
     public bool RunInBackground { get; private set; } = true;
 
+    /// <summary>The code the network shield's start answers with (0: started).</summary>
+    public int ShieldStartCode { get; private set; }
+
     /// <summary>The addresses the test-server chooser of the screens lists, in order.</summary>
     public string[] TestServers { get; private set; } = [.. ReDropdown.DefaultTestServers];
 
@@ -76,6 +79,7 @@ public sealed record ClientSettings
                 case "debugconsole": settings.DebugConsole = Value<bool>(name, value); break;
                 case "loglevel": settings.LogLevel = Text(name, value); break;
                 case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
+                case "shieldstartcode": settings.ShieldStartCode = Value<int>(name, value); break;
                 case "testservers":
                     settings.TestServers = value is JsonArray list
                         ? list.Select(item => Text(name, item)).ToArray()

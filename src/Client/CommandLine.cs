@@ -27,16 +27,20 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
+        var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (its query is the start-up command)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
         server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });
         size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
         reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
+        link.Validators.Add(r => { if (r.GetValue(link) is { } l && !Qmx.Shell.Services.LaunchAttribution.IsLink(l)) r.AddError($"'{l}' is not a qmx-hall:// link"); });
 
         var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
         {
             package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, reportScreen, settings,
         };
+
+        root.Add(link);
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -62,6 +66,7 @@ public static class CommandLine
                 StartupCommand = parse.GetValue(startup),
                 ReportScreen = parse.GetValue(reportScreen),
                 SettingsPath = parse.GetValue(settings)?.FullName,
+                LaunchLink = parse.GetValue(link),
             };
             return 0;
         });

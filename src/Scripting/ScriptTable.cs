@@ -61,6 +61,29 @@ public sealed unsafe class ScriptTable : ScriptReference
         finally { _host.Leave(top); }
     }
 
+    /// <summary>Every key and value of the table, in Lua's own order (raw, no metamethods).</summary>
+    public IReadOnlyList<KeyValuePair<object?, object?>> Pairs()
+    {
+        var pairs = new List<KeyValuePair<object?, object?>>();
+        IntPtr l = Enter(out int top);
+        try
+        {
+            int table = lua_gettop(l);
+            lua_pushnil(l);
+            while (lua_next(l, table) != 0)
+            {
+                // Read the key from a copy: converting it in place could turn a number key into text and break the walk.
+                lua_pushvalue(l, -2);
+                var key = _host.ToClr(l, -1);
+                lua_pop(l, 1);
+                pairs.Add(new(key, _host.ToClr(l, -1)));
+                lua_pop(l, 1);
+            }
+            return pairs;
+        }
+        finally { _host.Leave(top); }
+    }
+
     private IntPtr Enter(out int top)
     {
         int reference = Reference;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Font = Qmx.Engine.Assets.Font;
+using FontStyle = Qmx.Engine.Assets.FontStyle;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Engine.Raylib.Text;
+using Qmx.Engine.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -19,13 +22,14 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
         var picture = fixture.Thread.Invoke(() =>
         {
             using var atlases = new GlyphAtlasCache(TextShaper.Shared);
-            var layout = TextShaper.Shared.Layout("Hello, world! 你好，世界。這是中文換行的測試", new TextLayoutSettings
-            {
-                FontSize = 28, Width = 300, Height = 200, Wrap = true,
-            });
+            var metrics = new SkiaFontMetrics(TextShaper.Shared);
+            var font = new Font(TextShaper.Shared.Library.DefaultFamily);
+            var layout = TextLayout.Build("Hello, world! 你好，世界。這是中文換行的測試", font, 28, FontStyle.Normal, 1f,
+                300, wrap: true, 200, truncate: false, richText: false, metrics);
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(30, 40, 60, 255));
-            TextDrawer.Draw(atlases, layout, Matrix3x2.CreateTranslation(20, 20), 1f, Raylib_cs.Color.White);
+            TextDrawer.DrawLines(atlases, metrics.FaceOf(font, FontStyle.Normal), layout, TextAnchor.UpperLeft, 300, 0,
+                Matrix3x2.CreateTranslation(20, 20), 1f, Raylib_cs.Color.White);
             var shot = fixture.Window.ReadScreen();
             EndDrawing();
             return shot;

@@ -20,7 +20,7 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
         (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
         (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
-        (KeyboardKey.F1, KeyCode.F1),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.W, KeyCode.W),
     ];
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] ShortcutKeys =

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Overlay;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Raylib.Text;
+using Qmx.Engine.Text;
 using static Raylib_cs.Raylib;
 
 namespace Qmx.Engine.Raylib.Rendering;
@@ -15,14 +17,20 @@ namespace Qmx.Engine.Raylib.Rendering;
 internal sealed class OverlayCanvas : IOverlayCanvas
 {
     private readonly GlyphAtlasCache _atlases;
+    private readonly IFontMetrics _metrics;
+    private readonly Font _font;
+    private readonly FontFace _face;
     private readonly ScissorStack _scissors;
     private Vector2 _pixelsToScreen = Vector2.One;
     private Vector2 _lastMouse;
     private bool _dragging;
 
-    public OverlayCanvas(GlyphAtlasCache atlases, ScissorStack scissors)
+    public OverlayCanvas(GlyphAtlasCache atlases, SkiaFontMetrics metrics, ScissorStack scissors)
     {
         _atlases = atlases;
+        _metrics = metrics;
+        _font = new Font(atlases.Shaper.Library.DefaultFamily);
+        _face = metrics.FaceOf(_font, FontStyle.Normal);
         _scissors = scissors;
     }
 
@@ -32,10 +40,7 @@ internal sealed class OverlayCanvas : IOverlayCanvas
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0)
             return;
-        var layout = _atlases.Shaper.Layout(text, new TextLayoutSettings
-        {
-            FontSize = fontSize, Width = rect.Width, Height = rect.Height, Wrap = false, Truncate = false,
-        });
+        var layout = Lay(text, fontSize, rect.Width, wrap: false);
         Clip(rect, () => DrawLayout(layout, rect.X, rect.Y));
     }
 
@@ -43,16 +48,13 @@ internal sealed class OverlayCanvas : IOverlayCanvas
     {
         if (fontSize <= 0 || rect.Width <= 0 || rect.Height <= 0)
             return scroll;
-        var layout = _atlases.Shaper.Layout(text ?? "", new TextLayoutSettings
-        {
-            FontSize = fontSize, Width = rect.Width - 8, Height = float.MaxValue, Wrap = true, Truncate = false,
-        });
+        var layout = Lay(text ?? "", fontSize, rect.Width - 8, wrap: true);
 
         // Input straight from the window: the overlay sits above the event system.
         var mouse = GetMousePosition() / _pixelsToScreen;
         bool over = mouse.X >= rect.X && mouse.X < rect.X + rect.Width && mouse.Y >= rect.Y && mouse.Y < rect.Y + rect.Height;
         if (over)
-            scroll.Y -= GetMouseWheelMove() * layout.LineHeight * 3;
+            scroll.Y -= GetMouseWheelMove() * layout.LineStep * 3;
         if (IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
             _dragging = over;
         else if (!IsMouseButtonDown(Raylib_cs.MouseButton.Left))
@@ -60,7 +62,7 @@ internal sealed class OverlayCanvas : IOverlayCanvas
         if (_dragging)
             scroll.Y -= mouse.Y - _lastMouse.Y;
         _lastMouse = mouse;
-        scroll.Y = Math.Clamp(scroll.Y, 0, MathF.Max(0, layout.ContentHeight - rect.Height + 8));
+        scroll.Y = Math.Clamp(scroll.Y, 0, MathF.Max(0, layout.Height - rect.Height + 8));
         scroll.X = 0;
 
         var panel = new Raylib_cs.Color(0, 0, 0, 170);
@@ -70,10 +72,19 @@ internal sealed class OverlayCanvas : IOverlayCanvas
         return scroll;
     }
 
-    private void DrawLayout(TextLayout layout, float left, float top)
+    /// <summary>The overlay's text laid out by the engine's one text layout, as widgets are.</summary>
+    private TextLayoutResult Lay(string text, int fontSize, float width, bool wrap) =>
+        TextLayout.Build(text, _font, fontSize, FontStyle.Normal, 1f, width, wrap, 0, truncate: false, richText: false, _metrics);
+
+    public void Panel(Rect rect) =>
+        DrawRectangle((int)(rect.X * _pixelsToScreen.X), (int)(rect.Y * _pixelsToScreen.Y),
+            (int)(rect.Width * _pixelsToScreen.X), (int)(rect.Height * _pixelsToScreen.Y), new Raylib_cs.Color(0, 0, 0, 190));
+
+    private void DrawLayout(TextLayoutResult layout, float left, float top)
     {
         var toScreen = Matrix3x2.CreateTranslation(left, top) * Matrix3x2.CreateScale(_pixelsToScreen);
-        TextDrawer.Draw(_atlases, layout, toScreen, 1f, Raylib_cs.Color.White); // one unit is one drawable pixel
+        // One unit is one drawable pixel.
+        TextDrawer.DrawLines(_atlases, _face, layout, TextAnchor.UpperLeft, 0, 0, toScreen, 1f, Raylib_cs.Color.White);
     }
 
     private void Clip(Rect rect, Action draw)

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private readonly UIMesh _mesh = new();
     private readonly ScissorStack _scissors = new();
     private readonly CameraRenderer _cameras = new();
+    private readonly MeshGraphicDrawer _meshGraphics = new();
     private readonly OverlayCanvas _overlay;
     private StencilMasks? _masks;
     private Vector2 _worldToScreen = Vector2.One;
@@ -36,11 +37,12 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     {
         Metrics = metrics;
         Atlases = new GlyphAtlasCache(metrics.Shaper);
-        _overlay = new OverlayCanvas(Atlases, _scissors);
+        _overlay = new OverlayCanvas(Atlases, metrics, _scissors);
         metrics.GlyphRequestHandler = RequestGlyphs;
         RegisterDrawer<Image>(ImageDrawer.Draw);
         RegisterDrawer<RawImage>(ImageDrawer.DrawRaw);
         RegisterDrawer<UiText>(DrawText);
+        RegisterDrawer<MeshGraphic>(_meshGraphics.Draw);
         RegisterSceneDrawer<Qmx.Engine.Skeleton.SceneSkeleton>(Skeleton.SceneSkeletonDrawer.Draw);
     }
 
@@ -130,7 +132,13 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             return; // a nested canvas with its own order draws in its own turn
 
         bool scissor = false;
-        if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
+        RectMask? turnedMask = null;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
+        {
+            turnedMask = turned;
+            _masks!.Push((turned, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turned, s._worldToScreen, s._screenHeight));
+        }
+        else if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
         {
             var r = rectMask.WorldClipRect;
             _scissors.Push(r.X * _worldToScreen.X, (_screenHeight - r.Y - r.Height) * _worldToScreen.Y, r.Width * _worldToScreen.X, r.Height * _worldToScreen.Y);
@@ -167,6 +175,8 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 _masks!.Pop(maskGraphic, g => DrawGraphic(g, forMask: true));
             if (scissor)
                 _scissors.Pop();
+            if (turnedMask is not null)
+                _masks!.Pop((turnedMask, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turnedMask, s._worldToScreen, s._screenHeight));
         }
     }
 
@@ -234,34 +244,10 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             return;
         var rect = text.RectTransform.Rect;
         var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
-        var lm = layout.LineMetrics;
-        float step = lm.LineHeight * text.LineSpacing;
         float top = TextGeometry.FirstLineTop(text, layout, rect);
-        float baselineInLine = (lm.LineHeight - lm.Ascent - lm.Descent) / 2f + lm.Ascent;
         var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
-        int pixelSize = TextDrawer.PixelSize(layout.FontSize, context.PixelsPerUnit / _worldToScreen.X);
-        var tint = color.ToRaylib();
-        var shaper = Metrics.Shaper;
-        GlyphAtlas? atlas = null;
-        for (int l = 0; l < layout.Lines.Count; l++)
-        {
-            var line = layout.Lines[l];
-            float x = TextGeometry.LineLeft(text, line.Width, rect);
-            float baseline = top + baselineInLine + l * step;
-            var s = line.Text;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-                var g = shaper.GlyphOf(face, layout.FontSize, cp);
-                if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
-                {
-                    if (atlas is null || atlas.Face != g.Face)
-                        atlas = Atlases.Get(g.Face, pixelSize);
-                    TextDrawer.DrawGlyph(atlas, g.Glyph, layout.FontSize, x, baseline, boxToScreen, tint);
-                }
-                x += g.Advance;
-            }
-        }
+        TextDrawer.DrawLines(Atlases, face, layout, text.Alignment, rect.Width, top, boxToScreen,
+            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib());
     }
 
     public Assets.Texture CaptureScreen()
@@ -291,5 +277,6 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         Atlases.Dispose();
         _masks?.Dispose();
         _cameras.Dispose();
+        _meshGraphics.Dispose();
     }
 }

@@ -46,6 +46,22 @@ public sealed class UiDrawContext
         return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
     }
 
+    /// <summary>
+    /// The mapping of <paramref name="space"/>'s local points onto Raylib's screen (row vectors), depth
+    /// included: canvas z from -<paramref name="depthRange"/> (nearest) to +<paramref name="depthRange"/>
+    /// fills the 2D view's depth span.
+    /// </summary>
+    public Matrix4x4 LocalToScreen(Transform space, float depthRange)
+    {
+        float k = depthRange > 0 ? -0.5f / depthRange : 0;
+        var toScreen = new Matrix4x4(
+            _worldToScreenScale.X, 0, 0, 0,
+            0, -_worldToScreenScale.Y, 0, 0,
+            0, 0, k, 0,
+            0, _screenHeight * _worldToScreenScale.Y, -0.5f, 1);
+        return space.LocalToWorldMatrix * toScreen;
+    }
+
     /// <summary>Drawable pixels per local unit along x (how big text and details appear).</summary>
     public float PixelsPerUnit
     {

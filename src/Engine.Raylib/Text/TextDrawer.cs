@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Raylib.Drawing;
+using Qmx.Engine.Text;
 using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Text;
@@ -15,18 +16,38 @@ using Color = Raylib_cs.Color;
 /// </summary>
 public static class TextDrawer
 {
-    /// <summary>Draws a text laid out by <see cref="TextShaper.Layout"/>.</summary>
-    public static void Draw(GlyphAtlasCache atlases, TextLayout layout, in Matrix3x2 boxToScreen, float pixelsPerUnit, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws the lines the engine's <see cref="TextLayout"/> laid out, with the glyphs of
+    /// <paramref name="face"/> (and its fallbacks) at the size the layout chose: each line at its
+    /// alignment in a box <paramref name="boxWidth"/> wide, the first line's top <paramref name="top"/>
+    /// below the box's top, one line step apart. Blank characters advance the pen and draw nothing.
+    /// </summary>
+    public static void DrawLines(GlyphAtlasCache atlases, FontFace face, TextLayoutResult layout, TextAnchor alignment, float boxWidth, float top,
+        in Matrix3x2 boxToScreen, float pixelsPerUnit, Raylib_cs.Color color)
     {
-        if (layout.Glyphs.Count == 0 || color.A == 0)
+        if (layout.Lines.Count == 0 || layout.FontSize <= 0)
             return;
         int pixelSize = PixelSize(layout.FontSize, pixelsPerUnit);
+        var shaper = atlases.Shaper;
         GlyphAtlas? atlas = null;
-        foreach (var g in layout.Glyphs)
+        for (int l = 0; l < layout.Lines.Count; l++)
         {
-            if (atlas is null || atlas.Face != g.Face)
-                atlas = atlases.Get(g.Face, pixelSize);
-            DrawGlyph(atlas, g.Glyph, layout.FontSize, g.X, g.Baseline, boxToScreen, color);
+            var line = layout.Lines[l];
+            float x = TextLayout.LineLeft(alignment, line.Width, boxWidth);
+            float baseline = top + layout.BaselineInLine + l * layout.LineStep;
+            var s = line.Text;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+                var g = shaper.GlyphOf(face, layout.FontSize, cp);
+                if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
+                {
+                    if (atlas is null || atlas.Face != g.Face)
+                        atlas = atlases.Get(g.Face, pixelSize);
+                    DrawGlyph(atlas, g.Glyph, layout.FontSize, x, baseline, boxToScreen, color);
+                }
+                x += g.Advance;
+            }
         }
     }
 

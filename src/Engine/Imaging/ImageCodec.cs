@@ -28,22 +28,27 @@ public static class ImageCodec
         return ImageFileFormat.Unknown;
     }
 
-    /// <summary>Decodes a picture file. Throws <see cref="ImageDecodeException"/> naming <paramref name="name"/> on any failure.</summary>
-    public static PixelImage Decode(ReadOnlySpan<byte> data, string name)
+    /// <summary>
+    /// Decodes a picture file into straight RGBA, rows from the top. Throws <see cref="ImageDecodeException"/>
+    /// naming <paramref name="name"/> on any failure. A truncated file yields the rows that arrived (the rest
+    /// transparent) unless <paramref name="acceptTruncated"/> is false.
+    /// </summary>
+    public static PixelImage Decode(ReadOnlySpan<byte> data, string name, bool acceptTruncated = true)
     {
         if (data.IsEmpty)
             throw new ImageDecodeException(name, "the file is empty");
         var format = Sniff(data);
         if (format == ImageFileFormat.Unknown)
-            throw new ImageDecodeException(name, "not a PNG, JPEG or WebP file");
+            throw new ImageDecodeException(name, "not a PNG, JPEG or WebP file", nameof(SKCodecResult.Unimplemented));
 
         using var skData = SKData.CreateCopy(data);
-        using var codec = SKCodec.Create(skData);
+        using var stream = new SKMemoryStream(skData);
+        using var codec = SKCodec.Create(stream, out var created);
         if (codec is null)
-            throw new ImageDecodeException(name, $"the {format} data is damaged or truncated");
+            throw new ImageDecodeException(name, $"the {format} data is damaged or truncated", created.ToString());
         var size = codec.Info;
         if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide)
-            throw new ImageDecodeException(name, $"unsupported size {size.Width}x{size.Height}");
+            throw new ImageDecodeException(name, $"unsupported size {size.Width}x{size.Height}", nameof(SKCodecResult.InvalidScale));
 
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
@@ -54,12 +59,29 @@ public static class ImageCodec
                 result = codec.GetPixels(info, (IntPtr)p);
         }
         // A truncated file still yields the rows that arrived; the rest stays transparent.
-        if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
-            throw new ImageDecodeException(name, $"the {format} data is damaged ({result})");
+        if (result != SKCodecResult.Success && !(result == SKCodecResult.IncompleteInput && acceptTruncated))
+            throw new ImageDecodeException(name, $"the {format} data is damaged ({result})", result.ToString());
         return new PixelImage(size.Width, size.Height, pixels);
     }
 
     public static byte[] EncodePng(PixelImage image) => Encode(image, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>
+    /// Encodes as PNG with a chosen deflate level (0 to 9, clamped): low levels are several times
+    /// faster for a slightly larger file, which suits captures taken while the game runs.
+    /// </summary>
+    public static unsafe byte[] EncodePng(PixelImage image, int compressionLevel)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = image.Rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, image.Width * 4);
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, Math.Clamp(compressionLevel, 0, 9));
+            using var data = pixmap.Encode(options)
+                ?? throw new InvalidOperationException($"the PNG encoder refused a {image.Width}x{image.Height} picture");
+            return data.ToArray();
+        }
+    }
 
     /// <summary>Encodes as JPEG; <paramref name="quality"/> is 1 to 100 (clamped). Alpha is dropped over black.</summary>
     public static byte[] EncodeJpeg(PixelImage image, int quality) => Encode(image, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));

@@ -25,4 +25,6 @@ public enum KeyCode
     Cut,
     /// <summary>Shows or hides the debug console.</summary>
     F1,
+    /// <summary>The letter key W (debugging reporters watch it).</summary>
+    W,
 }

@@ -14,4 +14,7 @@ public interface IOverlayCanvas
     /// user's wheel or drag input of this frame.
     /// </summary>
     System.Numerics.Vector2 ScrollText(Rect rect, System.Numerics.Vector2 scroll, string text, int fontSize);
+
+    /// <summary>A dark, half-transparent panel behind text that must stay readable over any scene.</summary>
+    void Panel(Rect rect) { }
 }

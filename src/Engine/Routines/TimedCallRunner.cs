@@ -6,6 +6,10 @@ namespace Qmx.Engine;
 /// </summary>
 internal sealed class TimedCallRunner(World world)
 {
+    // Delays mostly come from single-precision template fields (0.1f is 0.1000000015 s): a call due
+    // within a microsecond of now is due now, so it fires in the frame its delay names.
+    private const double DueTolerance = 1e-6;
+
     private readonly List<TimedCall> _calls = new();
 
     public void Add(Component owner, Action action, string? methodName, double delaySeconds, double rate)
@@ -26,7 +30,7 @@ internal sealed class TimedCallRunner(World world)
         {
             var call = _calls[i];
             if (call.Cancelled || call.Owner.IsDestroyed) { any = true; continue; }
-            if (call.Due > now + 1e-9 || !call.Owner.SceneObject.ActiveInHierarchy) continue;
+            if (call.Due > now + DueTolerance || !call.Owner.SceneObject.ActiveInHierarchy) continue;
             if (call.Rate > 0) call.Due += call.Rate;
             else { call.Cancelled = true; any = true; }
             try { call.Action(); }

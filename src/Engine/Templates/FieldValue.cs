@@ -32,19 +32,20 @@ internal abstract class FieldValue
         }
     }
 
-    public sealed class ArrayOf(Type elementType, FieldValue[] items) : FieldValue
+    public sealed class ArrayOf(Type arrayType, FieldValue[] items) : FieldValue
     {
         public override object? Make(InstanceContext context)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
+            var array = Array.CreateInstanceFromArrayType(arrayType, items.Length);
             for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(context), i);
             return array;
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedByName.Why)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
     public sealed class ListOf(Type listType, FieldValue[] items) : FieldValue
     {
-        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
         public override object? Make(InstanceContext context)
         {
             var list = (IList)Activator.CreateInstance(listType)!;
@@ -53,9 +54,10 @@ internal abstract class FieldValue
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedByName.Why)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
     public sealed class ObjectOf(Type type, (MemberAccess Member, FieldValue Value)[] members) : FieldValue
     {
-        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedByName.Why)]
         public override object? Make(InstanceContext context)
         {
             var obj = Activator.CreateInstance(type)!;

@@ -91,7 +91,7 @@ public static class ObjectCopier
             case Array array when declared.IsArray:
             {
                 var element = declared.GetElementType()!;
-                var result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                var result = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (int i = 0; i < array.Length; i++) result.SetValue(Remap(array.GetValue(i), element, map), i);
                 return result;
             }

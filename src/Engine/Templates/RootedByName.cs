@@ -6,7 +6,7 @@ namespace Qmx.Engine.Templates;
 /// (the client project roots them), so those lookups find everything they can name; the places that
 /// look things up by name say so with this reason instead of each trimming warning.
 /// </summary>
-internal static class RootedByName
+public static class RootedByName
 {
     public const string Why = "The project's assemblies are rooted whole in a native build: every component, member and method named by a template or a message is kept.";
 }

@@ -10,13 +10,18 @@ namespace Qmx.Engine.Templates;
 /// A node has "name", "active", "layer", "tag", a "rect" (anchorMin, anchorMax, pivot,
 /// anchoredPosition, sizeDelta, offsetMin, offsetMax, rotation, scale, z) or a "transform"
 /// (position, rotation, scale), "components" (each with "type", optional "enabled" and its fields)
-/// and "children". A field name matches a public settable member of the component ignoring case.
+/// and "children". A field name matches a public settable member of the component ignoring case;
+/// a member whose name is one of the component's own keys ("type", "enabled") is written with a
+/// leading "$" ("$type": 3).
 /// Node references are paths from the root ("Slider/Fill"; "." is the root itself); asset
 /// references are object paths handed to the asset resolver at load. Any problem is a
 /// <see cref="TemplateException"/> naming the template, the node and the field.
 /// </summary>
 public sealed class Template
 {
+    /// <summary>Leads a field name that would otherwise be read as one of the component's own keys.</summary>
+    public const char FieldEscape = '$';
+
     private static readonly HashSet<string> s_nodeKeys = ["name", "active", "layer", "tag", "rect", "transform", "components", "children"];
     private static readonly JsonDocumentOptions s_jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -167,8 +172,9 @@ public sealed class Template
                         shape.Enabled = p.Value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new TemplateException(template, display, $"{shape.TypeName}.enabled", "expected true or false") };
                         continue;
                     }
-                    var member = MemberAccess.Find(shape.Type, p.Name)
-                        ?? throw new TemplateException(template, display, $"{shape.TypeName}.{p.Name}", $"{shape.TypeName} has no settable field \"{p.Name}\"");
+                    var fieldName = p.Name.StartsWith(FieldEscape) ? p.Name[1..] : p.Name;
+                    var member = MemberAccess.Find(shape.Type, fieldName)
+                        ?? throw new TemplateException(template, display, $"{shape.TypeName}.{p.Name}", $"{shape.TypeName} has no settable field \"{fieldName}\"");
                     try { shape.Fields.Add((member, converter.Convert(p.Value, member.Type))); }
                     catch (FormatException e) { throw new TemplateException(template, display, $"{shape.TypeName}.{p.Name}", e.Message, e); }
                 }

@@ -22,7 +22,7 @@ internal sealed class ValueConverter(IAssetResolver? resolver, Func<string, Type
 
         if (typeof(Asset).IsAssignableFrom(type)) return AssetReference(json, type);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return NodeReference(json, type);
-        if (type.IsArray && type.GetArrayRank() == 1) return Sequence(json, type.GetElementType()!, e => new FieldValue.ArrayOf(type.GetElementType()!, e));
+        if (type.IsArray && type.GetArrayRank() == 1) return Sequence(json, type.GetElementType()!, e => new FieldValue.ArrayOf(type, e));
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return Sequence(json, type.GetGenericArguments()[0], e => new FieldValue.ListOf(type, e));
         return Scalar(json, type) is { } scalar ? new FieldValue.Constant(scalar) : ObjectValue(json, type);

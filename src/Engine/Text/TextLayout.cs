@@ -1,4 +1,3 @@
-using System.Text;
 using Qmx.Engine.Assets;
 
 namespace Qmx.Engine.Text;
@@ -11,7 +10,7 @@ public sealed class TextLayoutResult
 {
     public static readonly TextLayoutResult Empty = new([], 0, 0, 0, new FontLineMetrics(0, 0, 0), false);
 
-    public TextLayoutResult(IReadOnlyList<TextLine> lines, float width, float height, int fontSize, FontLineMetrics metrics, bool truncated)
+    public TextLayoutResult(IReadOnlyList<TextLine> lines, float width, float height, int fontSize, FontLineMetrics metrics, bool truncated, float lineSpacing = 1f)
     {
         Lines = lines;
         Width = width;
@@ -19,6 +18,7 @@ public sealed class TextLayoutResult
         FontSize = fontSize;
         LineMetrics = metrics;
         Truncated = truncated;
+        LineSpacing = lineSpacing;
     }
 
     public IReadOnlyList<TextLine> Lines { get; }
@@ -29,11 +29,21 @@ public sealed class TextLayoutResult
 
     /// <summary>Lines were dropped because they did not fit the height.</summary>
     public bool Truncated { get; }
+
+    /// <summary>The multiplier of the line height between one line's top and the next.</summary>
+    public float LineSpacing { get; }
+
+    /// <summary>From one line's top to the next.</summary>
+    public float LineStep => LineMetrics.LineHeight * LineSpacing;
+
+    /// <summary>From a line's top to its baseline: the ascent, with the line's spare height split above and below.</summary>
+    public float BaselineInLine => (LineMetrics.LineHeight - LineMetrics.Ascent - LineMetrics.Descent) / 2f + LineMetrics.Ascent;
 }
 
 /// <summary>
-/// Breaks text into lines through font metrics: at newlines, and (when wrapping) at spaces or
-/// between wide characters, with words longer than the width broken by character.
+/// The engine's text layout: lines through <see cref="LineBreaker"/> and the font metrics (headless or
+/// the real fonts), truncation to a height, the best-fit size search and alignment in a box. Widgets,
+/// layout groups and the overlay all measure and draw what this returns.
 /// </summary>
 public static class TextLayout
 {
@@ -43,11 +53,7 @@ public static class TextLayout
         var plain = richText ? RichText.Strip(text) : text;
         var lm = metrics.GetLineMetrics(font, size, style);
         var lines = new List<TextLine>();
-        foreach (var paragraph in plain.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (!wrap || maxWidth <= 0) lines.Add(new TextLine(paragraph, Measure(paragraph, font, size, style, metrics)));
-            else Wrap(paragraph, font, size, style, maxWidth, metrics, lines);
-        }
+        LineBreaker.Break(plain, font, size, style, wrap && maxWidth > 0 ? maxWidth : float.PositiveInfinity, metrics, lines);
         bool truncated = false;
         if (truncate && maxHeight > 0)
         {
@@ -57,7 +63,26 @@ public static class TextLayout
         }
         float width = 0;
         foreach (var l in lines) width = MathF.Max(width, l.Width);
-        return new TextLayoutResult(lines, width, HeightOf(lines.Count, lm, lineSpacing), size, lm, truncated);
+        return new TextLayoutResult(lines, width, HeightOf(lines.Count, lm, lineSpacing), size, lm, truncated, lineSpacing);
+    }
+
+    /// <summary>
+    /// Best fit: the layout at the largest size between <paramref name="minSize"/> and <paramref name="maxSize"/>
+    /// whose lines fit the box in both directions (the smaller bound when none does).
+    /// </summary>
+    public static TextLayoutResult BuildBestFit(string text, Font font, int minSize, int maxSize, FontStyle style, float lineSpacing,
+        float boxWidth, bool wrap, float boxHeight, bool truncate, bool richText, IFontMetrics metrics)
+    {
+        int lo = Math.Min(minSize, maxSize), hi = Math.Max(minSize, maxSize);
+        int chosen = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var r = Build(text, font, mid, style, lineSpacing, boxWidth, wrap, 0, false, richText, metrics);
+            if (r.Height <= boxHeight + 0.01f && r.Width <= boxWidth + 0.01f) { chosen = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return Build(text, font, chosen, style, lineSpacing, boxWidth, wrap, boxHeight, truncate, richText, metrics);
     }
 
     public static float HeightOf(int lineCount, FontLineMetrics lm, float lineSpacing) =>
@@ -74,65 +99,19 @@ public static class TextLayout
         return w;
     }
 
-    private static void Wrap(string paragraph, Font font, int size, FontStyle style, float maxWidth, IFontMetrics metrics, List<TextLine> into)
+    /// <summary>How far right of a box's left a line of <paramref name="lineWidth"/> starts at an alignment.</summary>
+    public static float LineLeft(TextAnchor alignment, float lineWidth, float boxWidth) => ((int)alignment % 3) switch
     {
-        if (paragraph.Length == 0) { into.Add(new TextLine("", 0)); return; }
-        var line = new StringBuilder();
-        float lineWidth = 0;
-        int i = 0;
-        while (i < paragraph.Length)
-        {
-            // The next unbreakable piece: a run of narrow non-space characters, one wide character, or one space.
-            int start = i;
-            if (paragraph[i] == ' ') i++;
-            else if (IsWideAt(paragraph, i)) i += char.IsHighSurrogate(paragraph[i]) ? 2 : 1;
-            else
-                while (i < paragraph.Length && paragraph[i] != ' ' && !IsWideAt(paragraph, i)) i++;
-            var piece = paragraph[start..Math.Min(i, paragraph.Length)];
-            var pw = Measure(piece, font, size, style, metrics);
+        1 => (boxWidth - lineWidth) / 2f,
+        2 => boxWidth - lineWidth,
+        _ => 0f,
+    };
 
-            if (lineWidth + pw <= maxWidth + 0.01f || line.Length == 0 && pw <= maxWidth + 0.01f)
-            {
-                line.Append(piece);
-                lineWidth += pw;
-                continue;
-            }
-            if (piece == " ") { Flush(); continue; } // a space at a break is dropped
-            if (line.Length > 0) Flush();
-            if (pw <= maxWidth + 0.01f) { line.Append(piece); lineWidth = pw; continue; }
-            // Longer than a whole line: break it by character.
-            foreach (var ch in Characters(piece))
-            {
-                var cw = Measure(ch, font, size, style, metrics);
-                if (line.Length > 0 && lineWidth + cw > maxWidth + 0.01f) Flush();
-                line.Append(ch);
-                lineWidth += cw;
-            }
-        }
-        Flush(force: into.Count == 0 || line.Length > 0);
-
-        void Flush(bool force = true)
-        {
-            if (!force) return;
-            var s = line.ToString().TrimEnd(' ');
-            into.Add(new TextLine(s, Measure(s, font, size, style, metrics)));
-            line.Clear();
-            lineWidth = 0;
-        }
-    }
-
-    private static IEnumerable<string> Characters(string s)
+    /// <summary>How far below a box's top the first line's top sits at an alignment.</summary>
+    public static float FirstLineTop(TextAnchor alignment, float contentHeight, float boxHeight) => ((int)alignment / 3) switch
     {
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) { yield return s.Substring(i, 2); i++; }
-            else yield return s[i].ToString();
-        }
-    }
-
-    private static bool IsWideAt(string s, int i)
-    {
-        int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
-        return HeadlessFontMetrics.IsWide(cp);
-    }
+        1 => (boxHeight - contentHeight) / 2f,
+        2 => boxHeight - contentHeight,
+        _ => 0f,
+    };
 }

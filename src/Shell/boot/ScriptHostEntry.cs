@@ -19,12 +19,6 @@ public sealed class ScriptHostEntry : Component
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
     public static ScriptHostEntry? Instance { get; private set; }
 
-    /// <summary>
-    /// Development mode: folders whose ".lua" files are found before the bundles' (full paths).
-    /// The client sets it from its command line before the scene is built.
-    /// </summary>
-    public static IReadOnlyList<string> DevelopmentScriptFolders { get; set; } = [];
-
     private IDisposable? _sceneLoads;
 
     /// <summary>The live script state once the scripts were started.</summary>
@@ -56,7 +50,8 @@ public sealed class ScriptHostEntry : Component
         var host = new LuaHost();
         Host = host;
         host.ModuleLoader = name => Qmx_ResTools_888.LoadScriptModule(name);
-        foreach (var folder in DevelopmentScriptFolders)
+        // Development mode: the script folders of a content folder come before the bundles.
+        foreach (var folder in LuaConst.SearchFolders)
             host.AddSearchPath(folder);
         var looper = GetComponent<ScriptLooper>() ?? AddComponent<ScriptLooper>();
         looper.Host = host;

@@ -78,6 +78,17 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
+    public void A_cut_off_picture_is_refused_with_the_decoder_error_when_truncation_is_not_accepted()
+    {
+        var webp = ImageCodec.EncodeWebp(Gradient(64, 64), 100);
+        var cut = webp.AsSpan(0, webp.Length * 2 / 3).ToArray();
+        var e = Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(cut, "cut.webp", acceptTruncated: false));
+        Assert.Contains("cut.webp", e.Message);
+        Assert.False(string.IsNullOrEmpty(e.Error));
+        Assert.NotEqual("Success", e.Error);
+    }
+
+    [Fact]
     public void Crop_and_flip_move_the_right_rows()
     {
         var image = Gradient(10, 10);

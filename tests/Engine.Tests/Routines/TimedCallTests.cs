@@ -23,6 +23,20 @@ public class TimedCallTests : WorldTest
         Assert.False(c.IsInvoking());
     }
 
+    [Theory]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.3f, 15)]
+    [InlineData(0.7f, 35)]
+    public void A_single_precision_delay_fires_in_the_frame_it_names(float delay, int frames)
+    {
+        var c = new SceneObject("c").AddComponent<Counter>();
+        c.Invoke(c.Tick, delay); // 0.1f is a little more than 0.1 s
+        Frames(frames - 1);
+        Assert.Equal(0, c.Ticks);
+        Frames(1);
+        Assert.Equal(1, c.Ticks);
+    }
+
     [Fact]
     public void A_repeating_call_repeats_at_its_rate_until_cancelled()
     {

@@ -31,6 +31,7 @@ public class TextTests : UiTest
     [InlineData("aaaa bbbb cccc", 100f, new[] { "aaaa bbbb", "cccc" })]
     [InlineData("aaaa bbbb cccc", 60f, new[] { "aaaa", "bbbb", "cccc" })]
     [InlineData("中文字体测试", 60f, new[] { "中文字", "体测试" })]
+    [InlineData("中文字，体测试", 60f, new[] { "中文", "字，体", "测试" })]   // a comma never starts a line
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
     [InlineData("one\ntwo", 500f, new[] { "one", "two" })]
     public void Lines_are_broken_to_the_width(string content, float width, string[] lines)

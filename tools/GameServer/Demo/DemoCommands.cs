@@ -12,9 +12,36 @@ public static class DemoCommands
     /// <summary>{} → {"rooms": [{"id", "game", "base", "players", "seats"}, ...]}.</summary>
     public const uint RoomList = 1002;
 
-    /// <summary>{"id": room} → {"code": 0 or 1, "id"}; 1 when the room is full.</summary>
+    /// <summary>{"id": room} → {"code": 0 entered, 1 full, 2 no such room, "id", "game"}; a Bull Fight room then sends <see cref="TableState"/>.</summary>
     public const uint EnterRoom = 1003;
+
+    /// <summary>{} → {"code": 0, "sector": 1-12, "prize", "gold"} or {"code": 1} when today's free spin is used.</summary>
+    public const uint PrizeWheel = 1004;
 
     /// <summary>Server push: {"zh": text, "en": text}, one announcement line in both languages.</summary>
     public const uint Announcement = 2001;
+
+    /// <summary>Server push on sitting down: {"room", "base", "you", "seats": [{"seat", "name", "gold", "avatar", "bot", "present"}]}.</summary>
+    public const uint TableState = 3001;
+
+    /// <summary>Client: {} when it is ready for the next round (after its pause).</summary>
+    public const uint RoundReady = 3002;
+
+    /// <summary>Server: {"code": 0, "round", "dice": [a, b], "banker", "stake", "gold": [4], "cards": [your five]}; code 1 when the player's gold is below the stake.</summary>
+    public const uint RoundStart = 3003;
+
+    /// <summary>Client: {} once the player has turned their fifth card.</summary>
+    public const uint RevealHand = 3004;
+
+    /// <summary>Server: {"round", "banker", "void", "hands": [{"seat", "cards", "value", "multiple", "bull", "left"}], "delta": [4], "gold": [4]}.</summary>
+    public const uint RoundResult = 3005;
+
+    /// <summary>Client: {} → {"code": 0, "gold"}: the player stands up and goes back to the lobby.</summary>
+    public const uint LeaveTable = 3006;
+
+    /// <summary>Server push: {"seat", "round"} when someone gets up (round 0 between rounds).</summary>
+    public const uint SeatLeft = 3007;
+
+    /// <summary>Server push: a seat object as in <see cref="TableState"/> when a new bot sits down.</summary>
+    public const uint SeatJoined = 3008;
 }

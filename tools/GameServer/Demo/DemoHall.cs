@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Qmx.GameServer.Demo.BullFight;
 
 namespace Qmx.GameServer.Demo;
 
@@ -18,6 +19,9 @@ public sealed class DemoHall : IAsyncDisposable
     public const int EnterRoomFull = 1;
     public const int EnterNoSuchRoom = 2;
 
+    /// <summary>The game number of Bull Fight rooms, the one game the demo plays at a table.</summary>
+    public const int BullFightGame = 3;
+
     private static readonly (string Zh, string En)[] Announcements =
     [
         ("欢迎来到 Qmx 棋牌大厅，祝您游戏愉快！", "Welcome to the Qmx Game Hall. Have a good game!"),
@@ -32,18 +36,20 @@ public sealed class DemoHall : IAsyncDisposable
     private readonly Task _announcer;
     private int _nextGuest = 4821;
     private int _nextAnnouncement;
+    private readonly PrizeWheel _wheel;
 
     private sealed record Room(int Id, int Game, int Base, int Seats)
     {
         public int Players;
     }
 
-    public DemoHall(GameServerHost host, TimeSpan? announcementInterval = null)
+    public DemoHall(GameServerHost host, TimeSpan? announcementInterval = null, DemoHallOptions? options = null)
     {
         _host = host;
+        options ??= new DemoHallOptions();
         var random = new Random(7);
         _rooms = Enumerable.Range(1, RoomCount)
-            .Select(id => new Room(id, Game: (id - 1) % 4, Base: 100 * (1 << random.Next(0, 5)), Seats: (id - 1) % 4 == 1 ? 4 : 3)
+            .Select(id => new Room(id, Game: (id - 1) % 4, Base: 100 * (1 << random.Next(0, 5)), Seats: (id - 1) % 4 is 1 or BullFightGame ? 4 : 3)
             {
                 Players = random.Next(0, 3),
             })
@@ -52,20 +58,34 @@ public sealed class DemoHall : IAsyncDisposable
         host.Map(DemoCommands.GuestLogin, (FrameHandler)OnGuestLoginAsync);
         host.Map(DemoCommands.RoomList, (FrameHandler)OnRoomListAsync);
         host.Map(DemoCommands.EnterRoom, (FrameHandler)OnEnterRoomAsync);
+        host.Map(DemoCommands.PrizeWheel, (FrameHandler)OnPrizeWheelAsync);
+        _wheel = new PrizeWheel(options.RandomFor(-1), options.Clock);
+        Tables = new BullFightTables(host, options.RandomFor, options.RevealLimit, OnRoomLeft);
         _announcer = AnnounceAsync(announcementInterval ?? TimeSpan.FromSeconds(12), _stop.Token);
     }
+
+    /// <summary>The Bull Fight tables of the seated players.</summary>
+    public BullFightTables Tables { get; }
 
     private async ValueTask OnGuestLoginAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
     {
         int number = Interlocked.Increment(ref _nextGuest);
+        string name = "Guest " + number.ToString(CultureInfo.InvariantCulture);
+        long gold = 128800 + number % 97 * 100;
+        string device = ReadText(frame, "device") is { Length: > 0 and <= 128 } given ? given : "guest-" + number.ToString(CultureInfo.InvariantCulture);
         session.Items["guest"] = number;
+        session.Items["name"] = name;
+        session.Items["gold"] = gold;
+        session.Items["avatar"] = "avatar_guest";
+        session.Items["device"] = device;
         var reply = new JsonObject
         {
             ["code"] = 0,
             ["uid"] = 100000 + number,
-            ["name"] = "Guest " + number.ToString(CultureInfo.InvariantCulture),
-            ["gold"] = 128800 + number % 97 * 100,
+            ["name"] = name,
+            ["gold"] = gold,
             ["avatar"] = "avatar_guest",
+            ["wheel"] = _wheel.CanSpin(device),
         };
         await session.SendJsonAsync(DemoCommands.GuestLogin, reply.ToJsonString(), cancellation).ConfigureAwait(false);
         await session.SendJsonAsync(DemoCommands.Announcement, AnnouncementJson(0), cancellation).ConfigureAwait(false);
@@ -117,8 +137,60 @@ public sealed class DemoHall : IAsyncDisposable
                 players = seen;
             }
         }
-        var reply = new JsonObject { ["code"] = code, ["id"] = id };
+        int game = id >= 1 && id <= _rooms.Length ? _rooms[id - 1].Game : -1;
+        var reply = new JsonObject { ["code"] = code, ["id"] = id, ["game"] = game };
         await session.SendJsonAsync(DemoCommands.EnterRoom, reply.ToJsonString(), cancellation).ConfigureAwait(false);
+        if (code == EnterRoomEntered && game == BullFightGame)
+            await Tables.SeatAsync(session, id, _rooms[id - 1].Base, cancellation).ConfigureAwait(false);
+        else if (code == EnterRoomEntered)
+            OnRoomLeft(id); // The other games have no table in the demo: nobody stays seated.
+    }
+
+    private void OnRoomLeft(int id)
+    {
+        if (id < 1 || id > _rooms.Length)
+            return;
+        var room = _rooms[id - 1];
+        int players = Volatile.Read(ref room.Players);
+        while (players > 0)
+        {
+            int seen = Interlocked.CompareExchange(ref room.Players, players - 1, players);
+            if (seen == players)
+                break;
+            players = seen;
+        }
+    }
+
+    private async ValueTask OnPrizeWheelAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        JsonObject reply;
+        if (!session.Items.TryGetValue("device", out var d) || d is not string device)
+        {
+            reply = new JsonObject { ["code"] = 2 }; // not logged in
+        }
+        else if (_wheel.Spin(device) is not { } spin)
+        {
+            reply = new JsonObject { ["code"] = 1 };
+        }
+        else
+        {
+            long gold = (session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0) + spin.Prize;
+            session.Items["gold"] = gold;
+            reply = new JsonObject { ["code"] = 0, ["sector"] = spin.Sector, ["prize"] = spin.Prize, ["gold"] = gold };
+        }
+        await session.SendJsonAsync(DemoCommands.PrizeWheel, reply.ToJsonString(), cancellation).ConfigureAwait(false);
+    }
+
+    private static string? ReadText(Protocol.ClientFrame frame, string field)
+    {
+        try
+        {
+            return JsonNode.Parse(frame.AsData().Text())?[field]?.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     private async Task AnnounceAsync(TimeSpan interval, CancellationToken cancellation)

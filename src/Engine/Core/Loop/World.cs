@@ -53,6 +53,9 @@ public sealed class World : IDisposable
     internal RoutineRunner Routines { get; }
     internal TimedCallRunner TimedCalls { get; }
 
+    /// <summary>The tweens of this world, advanced each frame after updates and routines.</summary>
+    public Tweens.TweenRunner Tweens { get; }
+
     private World(WorldOptions options)
     {
         _clock = options.Clock ?? new SystemClock();
@@ -65,6 +68,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallRunner(this);
+        Tweens = new Tweens.TweenRunner(this);
         Scene = new Scene(this);
         _mouse = new Physics.MousePointer(this);
         Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
@@ -96,7 +100,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="frameSeconds"/> real seconds: posted work and input; fixed
-    /// steps; updates; timed calls and routines; late updates; layout and drawing; end-of-frame
+    /// steps; updates; timed calls and routines; tweens; late updates; layout and drawing; end-of-frame
     /// routines; deferred destruction and scene loads. A manual clock moves by the frame's time.
     /// </summary>
     public void Step(double frameSeconds)
@@ -122,6 +126,7 @@ public sealed class World : IDisposable
 
             TimedCalls.Run();
             Routines.ResumeWaiting();
+            Tweens.Run();
 
             Lifecycle.LateUpdates.Run(static c => c.RunLateUpdate());
 
@@ -203,6 +208,7 @@ public sealed class World : IDisposable
         Lifecycle.DestroyAll();
         Routines.Clear();
         TimedCalls.Clear();
+        Tweens.Clear();
         Audio.Dispose();
         if (Device is IDisposable d) d.Dispose();
         if (s_current == this) s_current = null;

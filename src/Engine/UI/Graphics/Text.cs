@@ -106,19 +106,7 @@ public class Text : Graphic
         bool truncate = _verticalOverflow == VerticalWrapMode.Truncate;
         if (!_bestFit)
             return TextLayout.Build(_text, font, _fontSize, _fontStyle, _lineSpacing, size.X, wrap, size.Y, truncate, _richText, metrics);
-
-        // Best fit: the largest size whose lines fit the rectangle in both directions.
-        int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize);
-        TextLayoutResult? best = null;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) / 2;
-            var r = TextLayout.Build(_text, font, mid, _fontStyle, _lineSpacing, size.X, wrap, 0, false, _richText, metrics);
-            if (r.Height <= size.Y + 0.01f && r.Width <= size.X + 0.01f) { best = r; lo = mid + 1; }
-            else hi = mid - 1;
-        }
-        int chosen = best?.FontSize ?? Math.Min(_minSize, _maxSize);
-        return TextLayout.Build(_text, font, chosen, _fontStyle, _lineSpacing, size.X, wrap, size.Y, truncate, _richText, metrics);
+        return TextLayout.BuildBestFit(_text, font, _minSize, _maxSize, _fontStyle, _lineSpacing, size.X, wrap, size.Y, truncate, _richText, metrics);
     }
 
     private void Changed()

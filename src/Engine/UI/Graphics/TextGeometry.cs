@@ -36,18 +36,9 @@ public static class TextGeometry
     }
 
     /// <summary>How far below the rectangle's top the first line's top sits (the vertical alignment).</summary>
-    public static float FirstLineTop(Text text, TextLayoutResult layout, Rect rect) => ((int)text.Alignment / 3) switch
-    {
-        1 => (rect.Height - layout.Height) / 2f,
-        2 => rect.Height - layout.Height,
-        _ => 0f,
-    };
+    public static float FirstLineTop(Text text, TextLayoutResult layout, Rect rect) =>
+        TextLayout.FirstLineTop(text.Alignment, layout.Height, rect.Height);
 
     /// <summary>How far right of the rectangle's left a line of <paramref name="lineWidth"/> starts (the horizontal alignment).</summary>
-    public static float LineLeft(Text text, float lineWidth, Rect rect) => ((int)text.Alignment % 3) switch
-    {
-        1 => (rect.Width - lineWidth) / 2f,
-        2 => rect.Width - lineWidth,
-        _ => 0f,
-    };
+    public static float LineLeft(Text text, float lineWidth, Rect rect) => TextLayout.LineLeft(text.Alignment, lineWidth, rect.Width);
 }

@@ -1,7 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Scripting;
-using SkiaSharp;
+using Qmx.Engine.Imaging;
 
 namespace Qmx.Shell.Bundles;
 
@@ -54,26 +54,17 @@ public static class Qmx_AssetBundlesManageAPIv2
     {
         if (Manager?.Qmx_LoadWebpFile(fileName) is not { } bytes)
             return null;
-        using var stream = new SKMemoryStream(bytes);
-        using var codec = SKCodec.Create(stream, out var result);
-        if (codec is null)
+        PixelImage picture;
+        try
         {
-            Log.Error("Error  Webp Load Error : " + result);
+            picture = ImageCodec.Decode(bytes, fileName, acceptTruncated: false);
+        }
+        catch (ImageDecodeException e)
+        {
+            Log.Error("Error  Webp Load Error : " + e.Error);
             return null;
         }
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.BytesSize];
-        unsafe
-        {
-            fixed (byte* p = rgba)
-                result = codec.GetPixels(info, (nint)p);
-        }
-        if (result != SKCodecResult.Success)
-        {
-            Log.Error("Error  Webp Load Error : " + result);
-            return null;
-        }
-        var texture = Texture.FromRgba(info.Width, info.Height, rgba, Path.GetFileNameWithoutExtension(fileName));
+        var texture = Texture.FromRgba(picture.Width, picture.Height, picture.Rgba, Path.GetFileNameWithoutExtension(fileName));
         texture.MipMaps = true;
         return texture;
     }

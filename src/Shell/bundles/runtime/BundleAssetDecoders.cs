@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Engine.Templates;
-using SkiaSharp;
+using Qmx.Engine.Imaging;
 
 namespace Qmx.Shell.Bundles;
 
@@ -67,7 +67,7 @@ public static class BundleAssetDecoders
             Log.Error($"ABM: template '{context.Entry.Name}' of bundle {context.Bundle.Name} cannot be loaded: {e.Message}");
             return null;
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException)
+        catch (Exception e) when (e is InvalidDataException or ImageDecodeException or JsonException or InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException)
         {
             Log.Error($"ABM: asset '{context.Entry.Name}' of bundle {context.Bundle.Name} is damaged: {e.Message}");
             return null;
@@ -76,40 +76,13 @@ public static class BundleAssetDecoders
 
     private static string Format(AssetDecodeContext c) => c.Meta["format"]?.GetValue<string>() ?? "";
 
-    /// <summary>Decoded pixels of a picture, made in the background.</summary>
-    private sealed record Pixels(int Width, int Height, byte[] Rgba);
-
+    /// <summary>Decodes a picture in the background, so the main thread only makes the texture.</summary>
     private static object? PrepareTexture(BundleArchive archive, BundleAssetEntry entry) =>
-        entry.Entry is { } e ? DecodePicture(archive.ReadEntry(e), entry.Name) : null;
-
-    /// <summary>Decodes PNG, JPEG, WebP (and what else Skia reads) into straight RGBA, rows from the top.</summary>
-    public static (int Width, int Height, byte[] Rgba) DecodeImage(byte[] encoded)
-    {
-        var p = DecodePicture(encoded, "picture");
-        return (p.Width, p.Height, p.Rgba);
-    }
-
-    private static Pixels DecodePicture(byte[] encoded, string name)
-    {
-        using var data = SKData.CreateCopy(encoded);
-        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException($"{name}: not a picture");
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.BytesSize];
-        unsafe
-        {
-            fixed (byte* p = rgba)
-            {
-                var result = codec.GetPixels(info, (nint)p);
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-                    throw new InvalidDataException($"{name}: picture decoding failed ({result})");
-            }
-        }
-        return new Pixels(info.Width, info.Height, rgba);
-    }
+        entry.Entry is { } e ? ImageCodec.Decode(archive.ReadEntry(e), entry.Name) : null;
 
     private static Asset DecodeTexture(AssetDecodeContext c)
     {
-        var p = c.Prepared as Pixels ?? DecodePicture(c.Bytes, c.Entry.Name);
+        var p = c.Prepared as PixelImage ?? ImageCodec.Decode(c.Bytes, c.Entry.Name);
         var texture = Texture.FromRgba(p.Width, p.Height, p.Rgba, c.AssetName);
         texture.Filter = FilterMode.Bilinear;
         return texture;

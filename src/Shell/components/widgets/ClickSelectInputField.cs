@@ -1,5 +1,6 @@
 using System.Collections;
 using Qmx.Engine;
+using Qmx.Engine.Templates;
 using Qmx.Engine.UI;
 
 namespace Qmx.Shell.Components;
@@ -13,13 +14,24 @@ public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISe
 {
     private InputField? _field;
     private EventSystem? _eventSystem;
-    private int _caretPosition, _selectionAnchorPosition, _selectionFocusPosition, _caretWidth;
+
+    /// <summary>The caret as it was at the last tap.</summary>
+    [NotCopied] public int caretPosition;
+
+    /// <summary>The selection's fixed end as it was at the last tap.</summary>
+    [NotCopied] public int selectionAnchorPosition;
+
+    /// <summary>The selection's moving end as it was at the last tap.</summary>
+    [NotCopied] public int selectionFocusPosition;
+
+    /// <summary>The field's caret width, taken before the first frame and given back after each tap.</summary>
+    [NotCopied] public int caretWidth;
 
     protected override void Start()
     {
         _field = GetComponent<InputField>();
         _eventSystem = EventSystem.Current;
-        _caretWidth = _field?.CaretWidth ?? 0;
+        caretWidth = _field?.CaretWidth ?? 0;
         if (_field is null)
             Log.Warning($"ClickSelectInputField: \"{SceneObject.Name}\" has no input field");
     }
@@ -28,9 +40,9 @@ public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISe
     {
         if (_field is null)
             return;
-        _caretPosition = _field.CaretPosition;
-        _selectionAnchorPosition = _field.SelectionAnchorPosition;
-        _selectionFocusPosition = _field.SelectionFocusPosition;
+        caretPosition = _field.CaretPosition;
+        selectionAnchorPosition = _field.SelectionAnchorPosition;
+        selectionFocusPosition = _field.SelectionFocusPosition;
         StartRoutine(Reselect(_field));
     }
 
@@ -57,9 +69,9 @@ public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISe
         yield return WaitEndOfFrame.Instance;
         if (!SceneObject.IsAlive(field))
             yield break;
-        field.CaretPosition = _caretPosition;
-        field.SelectionAnchorPosition = _selectionAnchorPosition;
-        field.SelectionFocusPosition = _selectionFocusPosition;
-        field.CaretWidth = _caretWidth;
+        field.CaretPosition = caretPosition;
+        field.SelectionAnchorPosition = selectionAnchorPosition;
+        field.SelectionFocusPosition = selectionFocusPosition;
+        field.CaretWidth = caretWidth;
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class Qmx_DownloadManage : Component
     {
         string root = DataDirectory ?? World.Device.PersistentDataPath;
         string? path = DownloadTarget.Resolve(root, file);
-        Log.Info($"{LogTag}: NewTask {url} {path ?? Path.Combine(root, file ?? "")}");
+        Log.Info($"{LogTag}: NewTask {LogRedaction.Url(url)} {path ?? Path.Combine(root, file ?? "")}");
 
         if (m_TasksTable.TryGetValue(taskname, out var running) && !running.bTaskIdle)
         {

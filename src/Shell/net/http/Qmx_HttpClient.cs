@@ -108,7 +108,7 @@ public sealed partial class Qmx_HttpClient : Component
                 text = string.IsNullOrEmpty(r.Error) ? "Unknown error" : r.Error;
                 if (ServerErrorText.IsEmptyReply(text))
                 {
-                    Log.Warning($"{LogTag} CoSendPost Curl error 52 (Empty reply from server). URL: {url}");
+                    Log.Warning($"{LogTag} CoSendPost Curl error 52 (Empty reply from server). URL: {LogRedaction.Url(url)}");
                     text = ServerErrorText.NoResponse;
                 }
             }
@@ -179,12 +179,12 @@ public sealed partial class Qmx_HttpClient : Component
             string who = task.name ?? "unknown";
             if (ServerErrorText.IsEmptyReply(error))
             {
-                Log.Warning($"{LogTag} Task[{who}], Curl error 52 (Empty reply from server). URL: {task.url}");
+                Log.Warning($"{LogTag} Task[{who}], Curl error 52 (Empty reply from server). URL: {LogRedaction.Url(task.url)}");
                 error = ServerErrorText.NoResponse;
             }
             else
             {
-                Log.Warning($"{LogTag} Task[{who}], error. {error}, URL: {task.url}");
+                Log.Warning($"{LogTag} Task[{who}], error. {error}, URL: {LogRedaction.Url(task.url)}");
             }
         }
         task.error = error;

@@ -9,7 +9,7 @@ public sealed record DesktopNativeOptions
     public string? PackageStreamingAssets { get; init; }
 
     /// <summary>The scene object that carries the SDK bridge (login and payment answers go there).</summary>
-    public string SdkObjectName { get; init; } = "SDKAPI";
+    public string SdkObjectName { get; init; } = Qmx_SDKAPI.HostObject;
 
     /// <summary>The command the client was started with (answered to GetExternalStartupCmd).</summary>
     public string StartupCommand { get; init; } = "";

@@ -18,7 +18,7 @@ public static class UrlLauncher
     {
         if (!IsWebAddress(url, out var uri))
         {
-            Log.Warning($"Native: refused to open \"{url}\": only http and https addresses are opened");
+            Log.Warning($"Native: refused to open \"{LogRedaction.Url(url)}\": only http and https addresses are opened");
             return false;
         }
         open(uri!);
@@ -39,7 +39,7 @@ public static class UrlLauncher
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Native: could not open {uri.AbsoluteUri}: {e.Message}");
+            Log.Warning($"Native: could not open {LogRedaction.Url(uri.AbsoluteUri)}: {e.Message}");
         }
     }
 }

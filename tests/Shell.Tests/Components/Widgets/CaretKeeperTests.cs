@@ -76,4 +76,18 @@ public sealed class CaretKeeperTests : IDisposable
         _stage.Step();
         Assert.Equal(Math.Min(anchor, focus), Field.Text.IndexOf('!'));
     }
+
+    [Fact]
+    public void The_recorded_caret_selection_and_width_are_the_keepers_own_members()
+    {
+        var keeper = _screen.Find("Field")!.SceneObject.GetComponent<Qmx.Shell.Components.ClickSelectInputField>()!;
+        Tap();
+        _stage.Step();
+        Assert.Equal(3, keeper.caretWidth);                     // taken before the first frame
+        Field.SelectionAnchorPosition = 2;
+        Field.SelectionFocusPosition = 7;
+        Tap();
+        Assert.Equal((7, 2, 7), (keeper.caretPosition, keeper.selectionAnchorPosition, keeper.selectionFocusPosition));
+        Assert.Equal(3, keeper.caretWidth);
+    }
 }

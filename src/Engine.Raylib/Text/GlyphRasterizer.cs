@@ -1,6 +1,7 @@
+using Qmx.Engine.Imaging;
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Raylib.Text;
 
 /// <summary>
 /// A glyph's coverage as one byte a pixel (0 empty, 255 full), with its placement relative to the pen:

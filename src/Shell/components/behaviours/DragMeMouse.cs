@@ -1,0 +1,51 @@
+using System.Numerics;
+using Qmx.Engine;
+using Qmx.Engine.Templates;
+using Qmx.Engine.UI;
+using Qmx.Scripting;
+
+namespace Qmx.Shell.Components;
+
+/// <summary>
+/// Reports a drag over its object to <see cref="fun"/>(start, position, state, <see cref="curIndex"/>):
+/// state 0 at the start (position = start), 1 at every step, 2 at the end; positions in screen pixels.
+/// </summary>
+public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const int Begin = 0;
+    public const int Dragging = 1;
+    public const int End = 2;
+
+    /// <summary>The state of the last drag event of any instance.</summary>
+    public static int dragState;
+
+    public string fun = "";
+    public int curIndex;
+
+    [NotCopied]
+    public Vector2 start_t;
+
+    [NotCopied]
+    public Vector2 end_t;
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        start_t = eventData.Position;
+        dragState = Begin;
+        ScriptCallbacks.Call(fun, start_t, start_t, Begin, curIndex);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        dragState = Dragging;
+        end_t = eventData.Position;
+        ScriptCallbacks.Call(fun, start_t, end_t, Dragging, curIndex);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        dragState = End;
+        end_t = eventData.Position;
+        ScriptCallbacks.Call(fun, start_t, end_t, End, curIndex);
+    }
+}

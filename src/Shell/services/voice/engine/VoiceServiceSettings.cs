@@ -1,0 +1,40 @@
+namespace Qmx.Shell.Services;
+
+/// <summary>
+/// How the client reaches the voice service: its address, the application id and the key that
+/// signs authentication buffers (16 characters), from the client's settings; and where recorded
+/// sound comes from. The key is a secret: it is never logged or shown.
+/// </summary>
+public sealed record VoiceServiceSettings
+{
+    /// <summary>The settings in use; the client configures them at start-up.</summary>
+    public static VoiceServiceSettings Current { get; private set; } = new();
+
+    public static void Configure(VoiceServiceSettings settings) => Current = settings ?? throw new ArgumentNullException(nameof(settings));
+
+    /// <summary>Puts the defaults back (tests, teardown).</summary>
+    public static void Reset() => Current = new();
+
+    public const int KeyLength = 16;
+
+    /// <summary>Base address of the voice service ("http://host:port/"); null when there is none.</summary>
+    public Uri? ServiceUrl { get; init; }
+
+    public int AppId { get; init; }
+
+    public string AuthKey { get; init; } = "";
+
+    /// <summary>How long an authentication buffer stays good.</summary>
+    public TimeSpan AuthLifetime { get; init; } = VoiceAuthBuffer.DefaultLifetime;
+
+    /// <summary>The microphone; tests give a synthesized source.</summary>
+    public IVoiceCaptureSource CaptureSource { get; init; } = new AlsaCaptureSource();
+
+    /// <summary>A recording stops taking sound after this long (the file is kept).</summary>
+    public TimeSpan MaxRecording { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>A microphone that gives nothing for this long counts as failed.</summary>
+    public TimeSpan SilentDeviceTimeout { get; init; } = TimeSpan.FromSeconds(3);
+
+    public override string ToString() => $"voice service {ServiceUrl?.ToString() ?? "(none)"}, app {AppId}";
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using Qmx.Engine;
+using Qmx.Scripting;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.ScriptApi.Game;
+
+namespace Qmx.Shell.Services;
+
+/// <summary>
+/// Voice chat for the scripts: live rooms (enter, leave, microphone and speaker) and push-to-talk
+/// voice messages (record, upload for a file id, download by file id, play one after another).
+/// Reports by the plain script callbacks "OnRecordEnd" and "OnPlayRecordEnd". Game music and
+/// effects pause while a message is uploaded and played.
+/// </summary>
+public sealed class VudVoiceManager : Component
+{
+    public const string RecordFolderName = "gemrecord";
+    public const int CodeRoomRefused = 7007;
+    public const int CodeRecordSilent = 4103;
+    public const int CodeUploadKeepsSoundPaused = 8193;
+    private const int PlaybackVolume = 200;
+
+    public static VudVoiceManager? instance;
+    public static bool IsInited;
+    public static bool IsInitSucess;
+    public static string VUD_RECORD_PATH = "";
+
+    public int roomtype = 3;
+    public int appID;
+    public string anthKey = "";
+    public string userID = "";
+    public DateTime starRecoderTime;
+    public string curRecordPath = "";
+    public List<PlayerRecordFile> playRecordFiles = [];
+    public bool mRecordFlag;
+    public bool mPlayFlag;
+
+    private int _rememberedMicVolume;
+    private VoiceEngine _sdk = null!;
+
+    /// <summary>The voice engine this manager drives.</summary>
+    public VoiceEngine Sdk => _sdk;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var settings = VoiceServiceSettings.Current;
+        appID = settings.AppId;
+        anthKey = settings.AuthKey;
+        _sdk = new VoiceEngine(settings);
+        playRecordFiles.Clear();
+        _sdk.EnterRoomCompleted += OnEnterRoomComplete;
+        _sdk.ExitRoomCompleted += OnExitRoomComplete;
+        _sdk.RoomDisconnected += OnRoomDisconnect;
+        _sdk.MemberUpdate += OnMemberUpdate;
+    }
+
+    protected override void Start()
+    {
+        VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName);
+        try
+        {
+            Qmx_FileUtil.DeleteDirectory(VUD_RECORD_PATH);
+            Qmx_FileUtil.CreateDirectory(VUD_RECORD_PATH);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
+        }
+        roomtype = 2;
+    }
+
+    protected override void Update()
+    {
+        if (IsInited)
+            _sdk.Poll();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!IsInited)
+            return;
+        if (focused)
+            _sdk.Resume();
+        else
+            _sdk.Pause();
+    }
+
+    protected override void OnDestroy()
+    {
+        _sdk.EnterRoomCompleted -= OnEnterRoomComplete;
+        _sdk.ExitRoomCompleted -= OnExitRoomComplete;
+        _sdk.RoomDisconnected -= OnRoomDisconnect;
+        _sdk.MemberUpdate -= OnMemberUpdate;
+        if (instance != this)
+            return;
+        // The engine goes with the manager: a later manager (a scene reload) starts from scratch.
+        instance = null;
+        IsInited = false;
+        IsInitSucess = false;
+        _sdk.Dispose();
+    }
+
+    // ---- start ----
+
+    public void Init(int appId, string? userId, string? authKey)
+    {
+        if (IsInited)
+            return;
+        try
+        {
+            if (appId != 0)
+                appID = appId;
+            if (!string.IsNullOrEmpty(authKey))
+                anthKey = authKey;
+            userID = userId ?? "";
+            _sdk.SetLogLevels(-1, -1);
+            int result = _sdk.Initialize(appID.ToString(CultureInfo.InvariantCulture), userID);
+            if (result == 0)
+            {
+                IsInitSucess = true;
+                IsInited = true;
+                mRecordFlag = false;
+                mPlayFlag = false;
+                _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
+            }
+            else
+            {
+                IsInitSucess = false;
+                Log.Info("语音初始化错误：" + result);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
+        {
+            Log.Error("初始化语音聊天失败！\n" + e.Message);
+            IsInitSucess = false;
+        }
+    }
+
+    public void Uninit()
+    {
+        IsInited = false;
+        IsInitSucess = false;
+        _sdk.Uninitialize();
+    }
+
+    // ---- rooms ----
+
+    public void SetRoomType(int type) => roomtype = type;
+
+    public void EnterRoom(string? roomid)
+    {
+        _sdk.ExitRoom();
+        if (!IsInitSucess || string.IsNullOrEmpty(anthKey))
+            return;
+        var buffer = _sdk.GenerateAuthBuffer(appID, roomid ?? "", userID, anthKey);
+        _sdk.EnterRoom(roomid ?? "", roomtype, buffer);
+    }
+
+    public void ExitRoom() => _sdk.ExitRoom();
+
+    public void EnableSpeaker(bool on) => _sdk.EnableSpeaker(on);
+
+    public void EnableMic(bool on) => _sdk.EnableMic(on);
+
+    private void OnEnterRoomComplete(int result, string text)
+    {
+        if (result == CodeRoomRefused)
+            _sdk.ExitRoom();
+        else if (result == 0)
+            _sdk.EnableSpeaker(true);
+    }
+
+    private void OnExitRoomComplete(int result, string text) { }
+
+    private void OnRoomDisconnect(int result, string text) => _sdk.ExitRoom();
+
+    private void OnMemberUpdate(IReadOnlyList<string> members) { }
+
+    // ---- voice messages ----
+
+    public void OnPressStarRecording()
+    {
+        if (!_sdk.IsSending || !_sdk.IsCaptureDeviceEnabled)
+            _sdk.EnableMic(true);
+        if (mRecordFlag)
+        {
+            _sdk.StopRecord();
+            mRecordFlag = false;
+        }
+        curRecordPath = NewMessageFile(userID);
+        starRecoderTime = DateTime.Now;
+        _ = new AudioRecordDelegateImpl(_sdk, curRecordPath, OnRecordComplete);
+    }
+
+    public void OnUpStopRecording() => _sdk.StopRecord();
+
+    private void OnRecordComplete(int code, string path)
+    {
+        if (code == 0)
+        {
+            int length = (int)(DateTime.Now - starRecoderTime).TotalMilliseconds;
+            Upload(length);
+            return;
+        }
+        mRecordFlag = true;
+        if (code != CodeRecordSilent)
+            PlayEnd(0);
+    }
+
+    private void Upload(int length)
+    {
+        mRecordFlag = false;
+        Qmx_GameAPI.Qmx_PauseAllSound(true);
+        _ = new FileUploadDelegateImpl(_sdk, curRecordPath, (code, path, fileId) =>
+        {
+            if (code == 0)
+            {
+                if (int.TryParse(userID, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int own))
+                    PlayFile(own, path, (int)EnumPlayerRecordFileType.MYRECORD);
+                ScriptCallbacks.Call("OnRecordEnd", fileId, length, "", "");
+            }
+            else if (code != CodeUploadKeepsSoundPaused)
+            {
+                Qmx_GameAPI.Qmx_PauseAllSound(false);
+            }
+        });
+        _sdk.UploadFile(curRecordPath);
+    }
+
+    public void PlayFile(int uid, string? filepath, int type)
+    {
+        playRecordFiles.Add(new PlayerRecordFile { type = (EnumPlayerRecordFileType)type, userid = uid, filepath = filepath ?? "" });
+        if (mRecordFlag)
+            return;
+        _sdk.SetSpeakerVolume(PlaybackVolume);
+        _sdk.SetMicVolume(PlaybackVolume);
+        _rememberedMicVolume = _sdk.GetMicVolume();
+        var record = playRecordFiles[0];
+        playRecordFiles.RemoveAt(0);
+        _ = new AudioPlayDelegateImpl(_sdk, record, OnPlayComplete);
+        _sdk.PlayFile(record.filepath);
+        mPlayFlag = true;
+    }
+
+    private void OnPlayComplete(int code, PlayerRecordFile record)
+    {
+        try
+        {
+            if (code == 0)
+                PlayEnd(record.userid);
+        }
+        finally
+        {
+            Qmx_GameAPI.Qmx_PauseAllSound(false);
+            _sdk.SetMicVolume(_rememberedMicVolume);
+        }
+    }
+
+    private void PlayEnd(int uid)
+    {
+        mPlayFlag = false;
+        if (playRecordFiles.Count == 0)
+        {
+            ScriptCallbacks.Call("OnPlayRecordEnd", uid, 0, "", 0);
+            return;
+        }
+        var next = playRecordFiles[0];
+        playRecordFiles.RemoveAt(0);
+        ScriptCallbacks.Call("OnPlayRecordEnd", uid, next.userid, next.filepath, (int)next.type);
+    }
+
+    public void DownLoadRecoredFile(int uid, string? fileid)
+    {
+        if (!_sdk.IsSpeakerEnabled)
+            _sdk.EnableSpeaker(true);
+        string path = NewMessageFile(uid.ToString(CultureInfo.InvariantCulture));
+        _ = new FileDownloadDelegateImpl(_sdk, uid, path, (code, file, _, who) =>
+        {
+            if (code == 0)
+                PlayFile(who, file, (int)EnumPlayerRecordFileType.OTHERRECORD);
+        });
+        _sdk.DownloadFile(fileid ?? "", path);
+    }
+
+    public void ClearPlayRecoredFils() => playRecordFiles.Clear();
+
+    /// <summary>"{random id}_{user id}.silk" in the message folder; a user id is kept to safe file-name characters.</summary>
+    public static string NewMessageFile(string userId)
+    {
+        var safe = new string((userId ?? "").Select(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray());
+        return Path.Combine(VUD_RECORD_PATH, $"{Guid.NewGuid():N}_{safe}{VoiceMessageFile.Extension}");
+    }
+}

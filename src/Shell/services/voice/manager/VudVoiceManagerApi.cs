@@ -1,0 +1,38 @@
+using Qmx.Scripting;
+
+namespace Qmx.Shell.Services;
+
+/// <summary>The scripts' door to voice chat; every call does nothing while no manager exists.</summary>
+[ScriptFacing]
+public static class VudVoiceManagerApi
+{
+    public static void Init(int appID, string? userID, string? anthKey) => VudVoiceManager.instance?.Init(appID, userID, anthKey);
+
+    public static void SetRoomType(int type) => VudVoiceManager.instance?.SetRoomType(type);
+
+    public static void EnterRoom(string? roomid) => VudVoiceManager.instance?.EnterRoom(roomid);
+
+    public static void ExitRoom() => VudVoiceManager.instance?.ExitRoom();
+
+    public static void EnableSpeaker(bool b) => VudVoiceManager.instance?.EnableSpeaker(b);
+
+    public static void EnableMic(bool b) => VudVoiceManager.instance?.EnableMic(b);
+
+    public static void OnPressStarRecording() => VudVoiceManager.instance?.OnPressStarRecording();
+
+    public static void OnUpStopRecording() => VudVoiceManager.instance?.OnUpStopRecording();
+
+    public static void PlayFile(int uid, string? filepath, int type) => VudVoiceManager.instance?.PlayFile(uid, filepath, type);
+
+    public static void DownLoadRecoredFile(int uid, string? fileid) => VudVoiceManager.instance?.DownLoadRecoredFile(uid, fileid);
+
+    public static void ClearPlayRecoredFils() => VudVoiceManager.instance?.ClearPlayRecoredFils();
+
+    public static void Uninit()
+    {
+        if (VudVoiceManager.instance is { } manager)
+            manager.Uninit();
+        else
+            VudVoiceManager.IsInited = VudVoiceManager.IsInitSucess = false;
+    }
+}

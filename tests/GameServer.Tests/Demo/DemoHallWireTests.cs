@@ -1,0 +1,184 @@
+using System.Text.Json.Nodes;
+using Qmx.GameServer.Demo;
+using Qmx.GameServer.Demo.BullFight;
+using Qmx.GameServer.Protocol;
+
+namespace Qmx.GameServer.Tests.Demo;
+
+/// <summary>The demo hall's table and wheel on a real loopback server, spoken to frame by frame.</summary>
+public sealed class DemoHallWireTests : IAsyncLifetime
+{
+    private const int BullFightRoom = 4; // rooms 4, 8, 12... are Bull Fight rooms
+    private GameServerHost _host = null!;
+    private DemoHall _hall = null!;
+    private WireClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _host = new GameServerHost(new GameServerOptions { Port = 0, HeartbeatCommand = DemoCommands.Heartbeat });
+        _hall = new DemoHall(_host, TimeSpan.FromHours(1), new DemoHallOptions { Seed = 2026 });
+        _host.Start();
+        _client = await WireClient.ConnectAsync(_host.EndPoint);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _hall.DisposeAsync();
+        await _host.StopAsync();
+    }
+
+    [Fact]
+    public async Task Three_rounds_at_a_table_agree_with_the_tables_record_and_the_gold_carries_to_the_lobby()
+    {
+        var login = await LoginAsync();
+        long gold = login["gold"]!.GetValue<long>();
+        var state = await EnterAsync(BullFightRoom);
+        Assert.Equal(gold, state["seats"]![0]!["gold"]!.GetValue<long>());
+        Assert.Equal(3, state["seats"]!.AsArray().Count(s => s!["bot"]!.GetValue<bool>()));
+        var table = _hall.Tables.TableOf(Assert.Single(_host.Sessions))!;
+
+        for (int n = 1; n <= 3; n++)
+        {
+            var start = await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+            Assert.Equal(n, start["round"]!.GetValue<int>());
+            var result = await AskAsync(DemoCommands.RevealHand, DemoCommands.RoundResult);
+            var round = table.Rounds[n - 1];
+
+            Assert.Equal(round.Banker, start["banker"]!.GetValue<int>());
+            Assert.Equal(round.Dice, Ints(start["dice"]!));
+            Assert.Equal(round.Hands[0]!.Cards.Select(c => c.Code), Ints(start["cards"]!));
+            for (int seat = 0; seat < 4; seat++)
+            {
+                var shown = result["hands"]![seat]!;
+                var hand = BullHand.Of(Ints(shown["cards"]!).Select(PlayingCard.FromCode).ToArray());
+                Assert.Equal(round.Hands[seat]!.Cards, hand.Cards);
+                Assert.Equal(hand.Value, shown["value"]!.GetValue<int>());
+                Assert.Equal(hand.Multiplier, shown["multiple"]!.GetValue<int>());
+            }
+            var deltas = result["delta"]!.AsArray().Select(d => d!.GetValue<long>()).ToArray();
+            Assert.Equal(round.Deltas, deltas);
+            Assert.Equal(0, deltas.Sum());
+            gold += deltas[0];
+            Assert.Equal(gold, result["gold"]![0]!.GetValue<long>());
+        }
+
+        var left = await AskAsync(DemoCommands.LeaveTable, DemoCommands.LeaveTable);
+        Assert.Equal(gold, left["gold"]!.GetValue<long>());
+        Assert.True(table.Closed);
+        // Entering again seats the player at a fresh table with the gold they left with.
+        var again = await EnterAsync(BullFightRoom);
+        Assert.Equal(gold, again["seats"]![0]!["gold"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task A_bot_leaving_mid_round_is_told_to_the_player_and_the_round_still_settles()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var session = Assert.Single(_host.Sessions);
+        var table = _hall.Tables.TableOf(session)!;
+        await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+        int leaving = table.Current!.Banker == 3 ? 2 : 3;
+
+        await _hall.Tables.BotLeavesAsync(session, leaving);
+        var seatLeft = await ReadAsync(DemoCommands.SeatLeft);
+        Assert.Equal(leaving, seatLeft["seat"]!.GetValue<int>());
+        var result = await AskAsync(DemoCommands.RevealHand, DemoCommands.RoundResult);
+        Assert.True(result["hands"]![leaving]!["left"]!.GetValue<bool>());
+        Assert.Equal(-table.BaseStake, result["delta"]![leaving]!.GetValue<long>());
+        Assert.Equal(0, result["delta"]!.AsArray().Sum(d => d!.GetValue<long>()));
+
+        await _client.SendAsync(ClientFrameWriter.Json(DemoCommands.RoundReady, "{}"));
+        var joined = await ReadAsync(DemoCommands.SeatJoined);
+        Assert.Equal(leaving, joined["seat"]!.GetValue<int>());
+        await ReadAsync(DemoCommands.RoundStart);
+    }
+
+    [Fact]
+    public async Task A_player_who_drops_mid_round_is_settled_and_the_seat_is_freed()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var session = Assert.Single(_host.Sessions);
+        var table = _hall.Tables.TableOf(session)!;
+        await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+        long before = table.Seats.Sum(s => s.Gold);
+
+        _client.Socket.Close();
+        await session.Completion.WaitAsync(WireClient.Bound);
+        var deadline = DateTime.UtcNow + WireClient.Bound;
+        while (!table.Closed && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
+
+        Assert.True(table.Closed);
+        Assert.True(table.Rounds[0].Settled);
+        Assert.Equal(0, table.Rounds[0].Deltas.Sum());
+        Assert.Equal(before, table.Seats.Sum(s => s.Gold));
+        Assert.Equal(table.Seats[0].Gold, (long)session.Items["gold"]!);
+        Assert.Null(_hall.Tables.TableOf(session));
+    }
+
+    [Fact]
+    public async Task Rooms_of_other_games_say_which_game_they_are_and_seat_nobody()
+    {
+        await LoginAsync();
+        var reply = await AskAsync(DemoCommands.EnterRoom, DemoCommands.EnterRoom, """{"id": 1}""");
+        Assert.Equal(DemoHall.EnterRoomEntered, reply["code"]!.GetValue<int>());
+        Assert.Equal(0, reply["game"]!.GetValue<int>());
+        Assert.Null(_hall.Tables.TableOf(Assert.Single(_host.Sessions)));
+    }
+
+    [Fact]
+    public async Task The_wheel_gives_one_spin_a_day_and_credits_the_prize()
+    {
+        var login = await LoginAsync();
+        Assert.True(login["wheel"]!.GetValue<bool>());
+        var spin = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
+        Assert.Equal(0, spin["code"]!.GetValue<int>());
+        int sector = spin["sector"]!.GetValue<int>();
+        Assert.Equal(PrizeWheel.Sectors[sector - 1].Prize, spin["prize"]!.GetValue<long>());
+        Assert.Equal(login["gold"]!.GetValue<long>() + spin["prize"]!.GetValue<long>(), spin["gold"]!.GetValue<long>());
+
+        var again = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
+        Assert.Equal(1, again["code"]!.GetValue<int>());
+        // The table sits the player down with the prize included.
+        var state = await EnterAsync(BullFightRoom);
+        Assert.Equal(spin["gold"]!.GetValue<long>(), state["seats"]![0]!["gold"]!.GetValue<long>());
+    }
+
+    private async Task<JsonNode> LoginAsync()
+    {
+        var login = await AskAsync(DemoCommands.GuestLogin, DemoCommands.GuestLogin, """{"device": "test-phone"}""");
+        await ReadAsync(DemoCommands.Announcement);
+        return login;
+    }
+
+    private async Task<JsonNode> EnterAsync(int room)
+    {
+        var entered = await AskAsync(DemoCommands.EnterRoom, DemoCommands.EnterRoom, $$"""{"id": {{room}}}""");
+        Assert.Equal(DemoHall.EnterRoomEntered, entered["code"]!.GetValue<int>());
+        Assert.Equal(DemoHall.BullFightGame, entered["game"]!.GetValue<int>());
+        return await ReadAsync(DemoCommands.TableState);
+    }
+
+    private async Task<JsonNode> AskAsync(uint command, uint answer, string json = "{}")
+    {
+        await _client.SendAsync(ClientFrameWriter.Json(command, json));
+        return await ReadAsync(answer);
+    }
+
+    // The next packet of the command; announcements and heartbeats in between are passed over.
+    private async Task<JsonNode> ReadAsync(uint command)
+    {
+        while (true)
+        {
+            var packet = await _client.ReadPacketAsync();
+            if (packet.Command == command)
+                return JsonNode.Parse(packet.Text)!;
+            Assert.True(packet.Command is DemoCommands.Announcement, $"unexpected packet {packet.Command}: {packet.Text}");
+        }
+    }
+
+    private static int[] Ints(JsonNode array) => array.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+}

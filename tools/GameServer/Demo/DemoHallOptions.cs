@@ -1,0 +1,17 @@
+namespace Qmx.GameServer.Demo;
+
+/// <summary>How the demo hall's games draw their chances and keep time; the defaults are the shipped demo's.</summary>
+public sealed class DemoHallOptions
+{
+    /// <summary>Seeds every deal, dice roll and wheel spin, so a test sees the same games each run; null draws fresh ones.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>How long a Bull Fight round waits for the player to turn the last card before it settles as dealt.</summary>
+    public TimeSpan RevealLimit { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The day of the prize wheel's free spin comes from this clock.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The random source of the n-th table opened (and, at -1, of the prize wheel).</summary>
+    internal Random RandomFor(int n) => Seed is int seed ? new Random(unchecked(seed * 7919 + n)) : new Random();
+}

@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+
+namespace Qmx.GameServer.Voice;
+
+/// <summary>
+/// The live rooms: every audio frame a member sends goes to every other member of the room, led
+/// by the sender's user id; joins and leaves send everyone the new member list. A slow member
+/// loses its oldest frames rather than holding up the room.
+/// </summary>
+public sealed class VoiceRoomRelay(VoiceServiceOptions options)
+{
+    private const int MaxClientFrameBytes = 2 + VoiceRelayFrames.MaxPacketBytes;
+    private const int QueuedFramesPerMember = 50; // one second of one speaker
+
+    private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+
+    /// <summary>Members of a room now (for tests and the log).</summary>
+    public IReadOnlyList<string> Members(string roomId) =>
+        _rooms.TryGetValue(roomId, out var room) ? room.MemberIds() : [];
+
+    /// <summary>Whether the room has room for one more.</summary>
+    public bool HasSpace(string roomId) =>
+        !_rooms.TryGetValue(roomId, out var room) || room.Count < options.MaxRoomMembers;
+
+    /// <summary>Runs one member's connection until it closes.</summary>
+    public async Task RunMemberAsync(string roomId, string userId, WebSocket socket, CancellationToken stopping)
+    {
+        var member = new Member(userId, socket);
+        var room = _rooms.GetOrAdd(roomId, static id => new Room(id));
+        room.Add(member);
+        options.Log?.Invoke($"voice: {userId} entered room {roomId}");
+        room.SendMembers();
+        var sending = member.SendLoopAsync(stopping);
+        try
+        {
+            await ReceiveLoopAsync(room, member, stopping).ConfigureAwait(false);
+        }
+        finally
+        {
+            room.Remove(member);
+            if (room.Count == 0)
+                _rooms.TryRemove(new KeyValuePair<string, Room>(roomId, room));
+            else
+                room.SendMembers();
+            member.Outgoing.Writer.TryComplete();
+            await sending.ConfigureAwait(false);
+            options.Log?.Invoke($"voice: {userId} left room {roomId}");
+        }
+    }
+
+    private static async Task ReceiveLoopAsync(Room room, Member member, CancellationToken stopping)
+    {
+        var buffer = new byte[MaxClientFrameBytes + 1];
+        try
+        {
+            while (!stopping.IsCancellationRequested)
+            {
+                int length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    result = await member.Socket.ReceiveAsync(buffer.AsMemory(length), stopping).ConfigureAwait(false);
+                    length += result.Count;
+                } while (!result.EndOfMessage && length < buffer.Length);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    await member.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
+                    return;
+                }
+                if (!result.EndOfMessage || length > MaxClientFrameBytes)
+                {
+                    await member.CloseAsync(WebSocketCloseStatus.MessageTooBig, "a frame is at most one Opus packet").ConfigureAwait(false);
+                    return;
+                }
+                if (result.MessageType != WebSocketMessageType.Binary || length < 3)
+                    continue; // only audio is taken from members
+                var relayed = VoiceRelayFrames.Relayed(member.UserId, buffer.AsSpan(0, length));
+                room.SendToOthers(member, new Outgoing(relayed, WebSocketMessageType.Binary));
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The member is gone; the caller tidies up.
+        }
+    }
+
+    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
+
+    private sealed class Member(string userId, WebSocket socket)
+    {
+        public string UserId { get; } = userId;
+        public WebSocket Socket { get; } = socket;
+        public Channel<Outgoing> Outgoing { get; } = Channel.CreateBounded<Outgoing>(
+            new BoundedChannelOptions(QueuedFramesPerMember) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+
+        public async Task SendLoopAsync(CancellationToken stopping)
+        {
+            try
+            {
+                await foreach (var message in Outgoing.Reader.ReadAllAsync(stopping).ConfigureAwait(false))
+                {
+                    if (Socket.State != WebSocketState.Open)
+                        break;
+                    await Socket.SendAsync(message.Data, message.Type, true, stopping).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+            }
+        }
+
+        public async Task CloseAsync(WebSocketCloseStatus status, string text)
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            try { await Socket.CloseOutputAsync(status, text, limit.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+        }
+    }
+
+    private sealed class Room(string id)
+    {
+        private readonly object _gate = new();
+        private readonly List<Member> _members = [];
+
+        public string Id { get; } = id;
+
+        public int Count { get { lock (_gate) return _members.Count; } }
+
+        public void Add(Member member) { lock (_gate) _members.Add(member); }
+
+        public void Remove(Member member) { lock (_gate) _members.Remove(member); }
+
+        public IReadOnlyList<string> MemberIds() { lock (_gate) return _members.Select(m => m.UserId).ToArray(); }
+
+        public void SendToOthers(Member sender, Outgoing message)
+        {
+            lock (_gate)
+            {
+                foreach (var member in _members)
+                {
+                    if (member != sender)
+                        member.Outgoing.Writer.TryWrite(message);
+                }
+            }
+        }
+
+        public void SendMembers()
+        {
+            var text = new System.Text.Json.Nodes.JsonObject { ["members"] = new System.Text.Json.Nodes.JsonArray(MemberIds().Select(id => (System.Text.Json.Nodes.JsonNode)id).ToArray()) }.ToJsonString();
+            var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+            lock (_gate)
+            {
+                foreach (var member in _members)
+                    member.Outgoing.Writer.TryWrite(message);
+            }
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Qmx.GameServer.Voice;
+
+/// <summary>
+/// The voice service on 127.0.0.1: voice message files uploaded and downloaded over HTTP, and
+/// live rooms relayed over WebSocket. Every request names the application and the user in its
+/// query ("app", "user") and carries the authentication buffer in the "X-Qmx-Voice-Auth" header;
+/// a wrong or expired buffer is answered 401 and nothing is stored, served or relayed.
+/// <code>
+/// POST /voice/files                 body: the file        → {"fileId":"..."}
+/// GET  /voice/files/{fileId}                              → the file, or 404
+/// GET  /voice/rooms/{roomId}&amp;type=N  (WebSocket)          → the room's relay
+/// </code>
+/// Message buffers are made without a room; a room's buffer names that room.
+/// </summary>
+public sealed class VoiceService : IAsyncDisposable
+{
+    private readonly VoiceServiceOptions _options;
+    private readonly CancellationTokenSource _stopping = new();
+    private WebApplication _app = null!;
+
+    private VoiceService(VoiceServiceOptions options)
+    {
+        _options = options;
+        Files = new VoiceFileStore(options.MaxFiles);
+        Rooms = new VoiceRoomRelay(options);
+    }
+
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    public VoiceFileStore Files { get; }
+
+    public VoiceRoomRelay Rooms { get; }
+
+    public static async Task<VoiceService> StartAsync(VoiceServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.AuthKey.Length == 0)
+            throw new ArgumentException("the voice service needs its authentication key", nameof(options));
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = options.MaxFileBytes;
+        });
+        var service = new VoiceService(options) { _app = builder.Build() };
+        service._app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        service.MapRoutes();
+        await service._app.StartAsync().ConfigureAwait(false);
+        var address = service._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        service.BaseUrl = address.TrimEnd('/') + "/";
+        return service;
+    }
+
+    private void MapRoutes()
+    {
+        // Plain request delegates: no handler is bound by reflection, so the native client's embedded server serves them too.
+        _app.MapPost("/voice/files", async context => await (await UploadAsync(context).ConfigureAwait(false)).ExecuteAsync(context).ConfigureAwait(false));
+        _app.MapGet("/voice/files/{fileId}", context => Download(context, RouteValue(context, "fileId")).ExecuteAsync(context));
+        _app.Map("/voice/rooms/{roomId}", context => RoomAsync(context, RouteValue(context, "roomId")));
+    }
+
+    private async Task<IResult> UploadAsync(HttpContext context)
+    {
+        if (!Admitted(context, "", out string user))
+            return Results.Unauthorized();
+        using var body = new MemoryStream();
+        try
+        {
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException)
+        {
+            return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        }
+        if (body.Length == 0)
+            return Results.BadRequest();
+        string id = Files.Add(user, body.ToArray());
+        _options.Log?.Invoke($"voice: {user} uploaded {id} ({body.Length} bytes)");
+        return Results.Text(new System.Text.Json.Nodes.JsonObject { ["fileId"] = id }.ToJsonString(), "application/json");
+    }
+
+    private IResult Download(HttpContext context, string fileId)
+    {
+        if (!Admitted(context, "", out _))
+            return Results.Unauthorized();
+        return Files.Get(fileId) is { } file
+            ? Results.Bytes(file.Data, "application/octet-stream")
+            : Results.NotFound();
+    }
+
+    private async Task RoomAsync(HttpContext context, string roomId)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        if (!Admitted(context, roomId, out string user))
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
+        if (!Rooms.HasSpace(roomId))
+        {
+            context.Response.StatusCode = StatusCodes.Status409Conflict;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
+        await Rooms.RunMemberAsync(roomId, user, socket, stop.Token).ConfigureAwait(false);
+    }
+
+    private static string RouteValue(HttpContext context, string name) => context.Request.RouteValues[name] as string ?? "";
+
+    /// <summary>Whether the request's buffer is good for this application, room and user.</summary>
+    private bool Admitted(HttpContext context, string roomId, out string user)
+    {
+        user = context.Request.Query["user"].ToString();
+        string app = context.Request.Query["app"].ToString();
+        string buffer = context.Request.Headers[VoiceRelayFrames.AuthHeader].ToString();
+        bool ok = user.Length > 0 && Encoding.UTF8.GetByteCount(user) <= VoiceRelayFrames.MaxUserIdBytes
+            && int.TryParse(app, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int appId)
+            && appId == _options.AppId
+            && VoiceTicket.IsValid(buffer, appId, roomId, user, _options.AuthKey, _options.Now());
+        if (!ok)
+            _options.Log?.Invoke($"voice: refused {context.Request.Method} {context.Request.Path} for user \"{user}\": bad or expired authentication");
+        return ok;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stopping.Cancel();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _app.StopAsync(limit.Token).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+}
