@@ -196,10 +196,29 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         }
         _context.Begin(graphic.Transform, _worldToScreen, _screenHeight);
         _context.ForMask = forMask;
-        if (drawer is not null)
-            drawer(graphic, _context);
-        else
-            DrawMeshGraphic((IMeshGraphic)graphic);
+        // A graphic with masking turned off ignores the masks and rect clips of its parents.
+        bool unmasked = !forMask && !graphic.Maskable;
+        if (unmasked)
+        {
+            _masks?.Suspend();
+            _scissors.Suspend();
+        }
+        try
+        {
+            if (drawer is not null)
+                drawer(graphic, _context);
+            else
+                DrawMeshGraphic((IMeshGraphic)graphic);
+        }
+        finally
+        {
+            if (unmasked)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _scissors.Resume();
+                _masks?.Resume();
+            }
+        }
         if (!forMask)
             GraphicsDrawn++;
         if (shader is not null)
