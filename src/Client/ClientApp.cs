@@ -164,6 +164,7 @@ public sealed class ClientApp
         }
         using (desktop)
         {
+            desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
