@@ -14,7 +14,7 @@ namespace Qmx.Bench.Idle;
 public sealed class IdleLobbyQuickSuite : IQuickSuite
 {
     private const string LobbyDrawnLine = "Client: screen \"lobby\" first drawn";
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(20);
 
     public IEnumerable<Figure> Run()
@@ -45,9 +45,11 @@ public sealed class IdleLobbyQuickSuite : IQuickSuite
         {
             if (!drawn.Task.Wait(TimeSpan.FromSeconds(120)))
                 throw new TimeoutException("the lobby was not drawn");
-            Thread.Sleep(Settle); // the room list arrives, first-use costs pass
+            // The pointer goes over the list first (moving it is the player's doing: full rate for a moment),
+            // then the room list arrives and first-use costs pass before the count starts.
             string window = Xdo("search", "--name", "Qmx Hall").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             Xdo("mousemove", "--window", window, "640", "420");
+            Thread.Sleep(Settle);
             double before = ProcessorSeconds(process.Id);
             var clock = Stopwatch.StartNew();
             bool down = true;
