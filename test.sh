@@ -18,6 +18,8 @@ command -v gcc >/dev/null 2>&1 || need+=(gcc libc6-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v dpkg-deb >/dev/null 2>&1 || need+=(dpkg)
+# The photo picker's tests talk to a private session bus.
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 if [ ${#need[@]} -gt 0 ]; then
   sudo=""
   [ "$(id -u)" -eq 0 ] || sudo="sudo"

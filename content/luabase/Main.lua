@@ -37,6 +37,11 @@ function on_external_get_enter_tableid(command)
   app.on_startup_command(command)
 end
 
+-- The clipboard holds the copied text now (a room link).
+function on_copytext_toclipboard_finish(text)
+  print("hall: copied " .. tostring(text))
+end
+
 -- A recycling list asks for one row to be filled.
 function create_per_item(item)
   app.fill_row(item)

@@ -108,7 +108,7 @@ public sealed class ClientApp
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
-            StartupCommand = _options.StartupCommand ?? Qmx.Shell.Services.LaunchAttribution.QueryOf(_options.LaunchLink),
+            StartupCommand = _options.StartupCommand ?? _options.LaunchLink ?? "",
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
         Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);

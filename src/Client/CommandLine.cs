@@ -27,7 +27,7 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
-        var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (its query is the start-up command)", Arity = ArgumentArity.ZeroOrOne };
+        var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (the start-up command unless --startup-cmd gives one)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
         server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });

@@ -53,6 +53,7 @@ public class DemoHallTests
         string status = Type(hall, "0000", "1", "2");
         Assert.Equal("Joined room 12", status);
         Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+        Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
 
         // Opened again, the keypad starts empty; a number without a room says so.
         Assert.Equal("There is no room 999999", Type(hall, "999999"));

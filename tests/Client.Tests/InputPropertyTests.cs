@@ -55,7 +55,7 @@ public sealed class InputPropertyTests : IDisposable
             }
             if (exit == 0)
             {
-                Assert.Contains("--help", args); // help printed, nothing started
+                Assert.Contains("--headless", output.ToString()); // help asked for (any of its spellings): printed, nothing started
                 return;
             }
             Assert.Equal(CommandLine.UsageError, exit);

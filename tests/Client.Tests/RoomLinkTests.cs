@@ -10,6 +10,7 @@ public class RoomLinkTests
     [Theory]
     [InlineData("qmx-hall://room/000012", "Joined room 12")]
     [InlineData("qmx-hall://room/999999/", "There is no room 999999")]
+    [InlineData("qmx-hall://room/000012?channel=share&inviter=7", "Joined room 12")]
     public void A_room_link_enters_its_room_after_the_guest_login(string link, string status)
     {
         using var hall = Boot(link, out var server);
@@ -21,6 +22,7 @@ public class RoomLinkTests
     [InlineData("")]
     [InlineData("qmx-hall://shop/000012")]
     [InlineData("qmx-hall://room/12x")]
+    [InlineData("qmx-hall://room/000012x?channel=share")]
     [InlineData("https://example.com/room/000012")]
     public void Other_start_up_commands_leave_the_player_in_the_lobby(string command)
     {

@@ -88,6 +88,8 @@ end
 function app.on_enter(message)
   if message.code == 0 then
     app.status("room_entered", message.id)
+    -- The room's link goes to the clipboard, ready to paste to friends.
+    Qmx_SDKAPI.Qmx_CopyTextToClipboard(links.link_of(message.id))
   elseif message.code == 2 then
     app.status("room_missing", message.id)
   else

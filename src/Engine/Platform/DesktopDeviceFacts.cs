@@ -125,19 +125,41 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
         }
     }
 
-    private static float? ReadBattery()
+    private static float? ReadBattery() =>
+        System.OperatingSystem.IsLinux() ? BatteryLevelFrom("/sys/class/power_supply") : null;
+
+    /// <summary>
+    /// The level of the machine's own batteries in a power-supply folder (Linux's
+    /// /sys/class/power_supply): the mean capacity of the entries of type "Battery", leaving out
+    /// those of scope "Device" (a mouse's or a headset's); null when there is none.
+    /// </summary>
+    public static float? BatteryLevelFrom(string powerSupplyFolder)
     {
-        if (!System.OperatingSystem.IsLinux()) return null;
+        var levels = new List<int>();
         try
         {
-            foreach (var dir in Directory.EnumerateDirectories("/sys/class/power_supply", "BAT*"))
+            if (!Directory.Exists(powerSupplyFolder)) return null;
+            foreach (var dir in Directory.EnumerateDirectories(powerSupplyFolder))
             {
-                var text = File.ReadAllText(Path.Combine(dir, "capacity")).Trim();
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct)) return Math.Clamp(pct, 0, 100) / 100f;
+                if (ReadLine(Path.Combine(dir, "type")) != "Battery") continue;
+                if (ReadLine(Path.Combine(dir, "scope")) == "Device") continue;
+                if (ReadLine(Path.Combine(dir, "present")) == "0") continue;
+                if (int.TryParse(ReadLine(Path.Combine(dir, "capacity")), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct))
+                    levels.Add(Math.Clamp(pct, 0, 100));
             }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-        return null;
+        return levels.Count == 0 ? null : (float)levels.Average() / 100f;
+    }
+
+    private static string? ReadLine(string file)
+    {
+        try
+        {
+            return File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 }

@@ -90,7 +90,9 @@ public sealed class ElectricWifiTests : IDisposable
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _stage.DataPath });
         float level = NativeActivity.Current.GetAndroidBatteryLevel();
         Assert.InRange(level, 0f, 1f);
-        if (!Directory.Exists("/sys/class/power_supply") || !Directory.EnumerateDirectories("/sys/class/power_supply", "BAT*").Any())
-            Assert.Equal(1f, new DesktopDeviceFacts(_stage.DataPath).BatteryLevel);
+        // The world's own facts, as the client has them: the machine's battery, or full without one.
+        using var world = World.CreateHeadless(new WorldOptions { Device = new DesktopDeviceFacts(_stage.DataPath) });
+        float expected = OperatingSystem.IsLinux() ? DesktopDeviceFacts.BatteryLevelFrom("/sys/class/power_supply") ?? 1f : world.Device.BatteryLevel;
+        Assert.Equal(expected, NativeActivity.Current.GetAndroidBatteryLevel(), 2);
     }
 }

@@ -119,6 +119,26 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal([NativeCall.NoFileChooser], Toasts.Showing);
     }
 
+    private sealed class BrokenChooser : IFileChooser
+    {
+        public bool IsAvailable => true;
+        public Task<string[]> PickAsync(PickKind kind, bool multiple) =>
+            Task.FromException<string[]>(new InvalidOperationException("org.freedesktop.DBus.Error.ServiceUnknown"));
+    }
+
+    [Fact]
+    public void A_chooser_that_fails_is_logged_and_the_player_hears_there_is_none()
+    {
+        NativeCall.Chooser = new BrokenChooser();
+        using var log = new LogLines();
+        _sdk.Run(PickedRecorder + "\nQmx_SDKAPI.OpenPhoto(OnPicked)");
+        StepUntil(() => Toasts.Showing.Count > 0);
+
+        Assert.Empty(LuaCalls);
+        Assert.Equal([NativeCall.NoFileChooser], Toasts.Showing);
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("ServiceUnknown"));
+    }
+
     [Fact]
     public void Several_pictures_come_in_order_with_an_empty_place_for_one_that_does_not_load()
     {
@@ -257,6 +277,29 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal(3, Toasts.Showing.Count);
         _sdk.Stage.Step(1, 0.2);
         Assert.Empty(Toasts.Showing);
+    }
+
+    [Fact]
+    public void The_sample_camera_screen_shows_a_picked_picture_at_its_size_and_saves_it()
+    {
+        NativeCall.Chooser = new ChosenFiles(Picture("dog.png", 90, 60));
+        var screen = SceneObject.CreateUI("Sample", _sdk.Stage.Canvas.Transform);
+        var sample = screen.AddComponent<SampleCamera>();
+        sample.image = SceneObject.CreateUI("Shown", screen.Transform).AddComponent<Qmx.Engine.UI.RawImage>();
+        sample.cameraButton = SceneObject.CreateUI("Camera", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        sample.photoButton = SceneObject.CreateUI("Photo", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        sample.saveButton = SceneObject.CreateUI("Save", screen.Transform).AddComponent<Qmx.Engine.UI.Button>();
+        _sdk.Stage.Step();
+
+        sample.cameraButton.OnClick.Invoke();
+        Assert.Equal([NativeCall.NoCameraPermission], Toasts.Showing);
+        sample.photoButton.OnClick.Invoke();
+        StepUntil(() => sample.image.Texture is not null);
+
+        Assert.Equal((90, 60), (sample.image.Texture!.Width, sample.image.Texture.Height));
+        Assert.Equal(new System.Numerics.Vector2(90, 60), ((Qmx.Engine.RectTransform)sample.image.Transform).SizeDelta);
+        sample.saveButton.OnClick.Invoke();
+        Assert.EndsWith(".jpg", Assert.Single(_home.AlbumFiles));
     }
 
     [Fact]

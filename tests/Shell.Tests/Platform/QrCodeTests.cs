@@ -116,7 +116,9 @@ public sealed class QrCodeTests : IDisposable
         code.Fill(Color.Black);
         code.SetPixel(0, 19, Color.White); // the code's bottom-left pixel (rows are kept top first)
 
-        var mixed = Qmx_SDKAPI.Qmx_MixImagAndQRCode(base_, code, 85, -5);
+        _sdk.Lua.Host.SetGlobal("base", base_);
+        _sdk.Lua.Host.SetGlobal("code", code);
+        var mixed = _sdk.Lua.Host.Evaluate<Texture>("return Qmx_SDKAPI.Qmx_MixImagAndQRCode(base, code, 85, -5)")!;
 
         Assert.NotSame(base_, mixed);
         Assert.Equal(base_.GetPixel(50, 40), mixed.GetPixel(50, 40));
@@ -128,13 +130,15 @@ public sealed class QrCodeTests : IDisposable
         Assert.Equal(base_.GetRawData()[..(64 * 100 * 4)], mixed.GetRawData()[..(64 * 100 * 4)]);
     }
 
+    public static TheoryData<string> ShareTexts() => new() { ShortLink, Chinese, LongLink };
+
     [Theory]
-    [InlineData(ShortLink)]
-    [InlineData(Chinese)]
+    [MemberData(nameof(ShareTexts))]
     public void A_share_picture_from_lua_is_saved_to_the_data_folder_and_the_gallery_and_its_code_reads_back(string text)
     {
         _sdk.Lua.Host.SetGlobal("base", TemporaryHome.Gradient(1280, 720));
-        string path = _sdk.Lua.Host.Evaluate<string>($"return Qmx_SDKAPI.Qmx_SaveImageWithQRCode('{text}', base, 2, 300, 300, 60, 40, nil)")!;
+        _sdk.Lua.Host.SetGlobal("text", text);
+        string path = _sdk.Lua.Host.Evaluate<string>("return Qmx_SDKAPI.Qmx_SaveImageWithQRCode(text, base, 2, 300, 300, 60, 40, nil)")!;
 
         Assert.StartsWith(Path.Combine(_sdk.Stage.DataPath, "shareImg"), path);
         Assert.EndsWith(".png", path);
@@ -149,6 +153,17 @@ public sealed class QrCodeTests : IDisposable
         Assert.EndsWith(".jpg", gallery);
         Assert.Equal(text, QrDecoder.DecodeFile(gallery));
         Assert.Contains(NativeCall.PictureSaved, Toasts.Showing);
+    }
+
+    [Fact]
+    public void Share_pictures_asked_for_at_once_are_all_kept()
+    {
+        var base_ = TemporaryHome.Gradient(64, 64);
+        var paths = Enumerable.Range(0, 20).Select(_ => Qmx_SDKAPI.Qmx_SaveImageWithQRCode(ShortLink, base_, 2, 0, 0, 0, 0, null)).ToArray();
+        _sdk.Stage.Step();
+        Assert.Equal(20, paths.Distinct().Count());
+        Assert.All(paths, p => Assert.True(File.Exists(p)));
+        Assert.Equal(20, _home.AlbumFiles.Length);
     }
 
     [Fact]
@@ -179,7 +194,8 @@ public sealed class QrCodeTests : IDisposable
     public void Saving_a_texture_as_png_writes_jpeg_bytes_inside_the_data_folder_only()
     {
         var pic = TemporaryHome.Gradient(64, 48);
-        Qmx_SDKAPI.Qmx_SaveTextureCodeToPng("codes/invite.png", pic);
+        _sdk.Lua.Host.SetGlobal("pic", pic);
+        _sdk.Run("Qmx_SDKAPI.Qmx_SaveTextureCodeToPng('codes/invite.png', pic)");
         var written = File.ReadAllBytes(Path.Combine(_sdk.Stage.DataPath, "codes", "invite.png"));
         Assert.Equal(Qmx.Engine.Imaging.ImageFileFormat.Jpeg, Qmx.Engine.Imaging.ImageCodec.Sniff(written));
 
@@ -196,9 +212,22 @@ public sealed class QrCodeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_window_a_screenshot_is_an_error_line_and_no_file()
+    {
+        using var log = new LogLines();
+        string path = Qmx_SDKAPI.Qmx_ScreenCapture();
+        _sdk.Stage.Step();
+        Assert.False(File.Exists(path));
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("no screen to capture"));
+    }
+
+    [Fact]
     public void The_album_path_is_the_users_pictures_folder()
     {
         Assert.Equal(Path.Combine(_home.Home, "Bilder"), _sdk.Lua.Host.Evaluate<string>("return Qmx_SDKAPI.GetAlbumPath()"));
+        // The desktop keeps no media index: telling it about a file changes nothing and never fails.
+        _sdk.Run("Qmx_SDKAPI.SaveImageToGallery('/no/such/file.png')");
+        Assert.Empty(_home.AlbumFiles);
     }
 
     private static Texture Scale(Texture t, int k)

@@ -62,6 +62,25 @@ public sealed class AttributionTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_stage.DataPath, AttributionService.InstallFile)));
     }
 
+    [Theory]
+    [InlineData(true, "qmx-hall://room/000012?channel=invite&inviter=7", "OnInstall|invite|{\"inviter\":\"7\"}|false")]
+    [InlineData(false, "qmx-hall://room/000012?channel=invite", "OnInstall|||false")]
+    [InlineData(true, "just some copied text", "OnInstall|||false")]
+    public void A_first_launch_without_a_command_takes_a_copied_link_when_the_clipboard_is_allowed(bool allowed, string copied, string answer)
+    {
+        _stage.Native.Clipboard = copied;
+        Start(null, null);
+        _lua.Host.DoString($"AttributionAPI.ClipBoardEnabled({(allowed ? "true" : "false")}); AttributionAPI.GetInstall(10, 'OnInstall')");
+        _stage.Step();
+        Assert.Equal([answer], _lua.Calls);
+    }
+
+    [Fact]
+    public void Field_names_given_twice_keep_their_first_value()
+    {
+        Assert.Equal("{\"room\":\"1\"}", LaunchAttribution.Parse("room=1&room=2").BindData);
+    }
+
     [Fact]
     public void A_second_install_request_before_the_answer_sends_it_to_the_newer_function()
     {
@@ -86,6 +105,15 @@ public sealed class AttributionTests : IDisposable
         _lua.Host.DoString("AttributionAPI.RegisterWakeupHandler('OnWakeup', true)");
         _stage.Step();
         Assert.Equal("OnWakeup||", _lua.Calls[^1]);
+    }
+
+    [Fact]
+    public void A_link_handed_over_as_the_start_up_command_is_a_wake_up_too()
+    {
+        Start("qmx-hall://room/000012?channel=share&from=u7", null);
+        _lua.Host.DoString("AttributionAPI.RegisterWakeupHandler('OnWakeup'); AttributionAPI.GetInstall(3, 'OnInstall')");
+        _stage.Step();
+        Assert.Equal(["OnWakeup|share|{\"from\":\"u7\"}", "OnInstall|share|{\"from\":\"u7\"}|false"], _lua.Calls);
     }
 
     [Fact]

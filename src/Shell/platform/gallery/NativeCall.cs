@@ -128,7 +128,8 @@ public static class NativeCall
         {
             if (task.Exception is { } e)
             {
-                ShowLogError($"NativeCall: the file chooser failed: {e.GetBaseException().Message}", isShowToast: false);
+                Log.Error($"NativeCall: the file chooser failed: {e.GetBaseException().Message}");
+                ShowLog(NoFileChooser, isShowToast: true);
                 return;
             }
             var paths = task.Result.Where(p => !string.IsNullOrEmpty(p)).ToArray();

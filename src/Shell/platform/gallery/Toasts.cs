@@ -49,7 +49,8 @@ public static class Toasts
     private static void Expire()
     {
         double now = Now();
-        s_shown.RemoveAll(t => t.Until <= now);
+        // A notice from an earlier world (whose clock ran further) goes too.
+        s_shown.RemoveAll(t => t.Until <= now || t.Until - now > ShownSeconds);
         if (s_shown.Count == 0)
             Overlays.Remove(s_overlay);
     }

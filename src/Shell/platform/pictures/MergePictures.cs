@@ -2,6 +2,7 @@ using System.Collections;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
+using Qmx.Scripting;
 using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Platform;
@@ -11,6 +12,7 @@ namespace Qmx.Shell.Platform;
 /// top-right corner, and writes "Capture.png". The file goes to the data folder: the package's
 /// content folder is read-only.
 /// </summary>
+[ScriptFacing]
 public sealed class MergePictures : Component
 {
     public const string StampResource = "Texture/qrcode";
@@ -19,9 +21,11 @@ public sealed class MergePictures : Component
     /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world).</summary>
     internal static IScreenCapture? ScreenSource;
 
-    /// <summary>Where the last capture was written.</summary>
+    /// <summary>Where the capture is written.</summary>
+    [ScriptFacing]
     public string CapturePath => Path.Combine(World.Device.PersistentDataPath, FileName);
 
+    [ScriptFacing]
     public void CaptureScreenShot() => StartRoutine(Capture());
 
     private IEnumerator Capture()

@@ -81,7 +81,7 @@ public sealed partial class Qmx_SDKAPI
     public static string Qmx_SaveImageWithQRCode(string? content, Texture imgBase, int type, int width, int height, int posX, int posY, Texture? centerIcon)
     {
         ArgumentNullException.ThrowIfNull(imgBase);
-        string path = Path.Combine(TargetDirectory, "shareImg" + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        string path = Path.Combine(TargetDirectory, "shareImg" + UniqueTicks().ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
         imagePath = path;
         Log.Info("imagePath --- " + path);
         if (Running(out var bridge))
@@ -151,6 +151,16 @@ public sealed partial class Qmx_SDKAPI
     public static void SaveImageToGallery(string? path) { }
 
     // ---- helpers ----
+
+    private static long s_lastTicks;
+
+    /// <summary>The UTC time in ticks, never the same twice: two share pictures asked for at once get two files.</summary>
+    private static long UniqueTicks()
+    {
+        long now = DateTime.UtcNow.Ticks;
+        s_lastTicks = now > s_lastTicks ? now : s_lastTicks + 1;
+        return s_lastTicks;
+    }
 
     private static bool Running(out Qmx_SDKAPI bridge)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Qmx.Engine;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
+using Qmx.Shell.ScriptApi.Game;
 
 namespace Qmx.Shell.Platform;
 
@@ -185,19 +186,17 @@ public sealed partial class Qmx_SDKAPI : Component
         ScriptCallbacks.Call("on_apple_pay", product, order, result);
     }
 
-    public void Qmx_SaveLocaleInfo(string info) => SaveText(LocaleInfoKey, info);
+    /// <summary>Kept where the game API reads it back (Qmx_GetLocaleInfo).</summary>
+    public void Qmx_SaveLocaleInfo(string info) => SaveText(Qmx_GameAPI.LocaleInfoKey, info);
 
-    public void Qmx_SaveMachineCode(string code) => SaveText(MachineCodeKey, code);
+    /// <summary>Kept where the game API reads it back (Qmx_GetMachineCode).</summary>
+    public void Qmx_SaveMachineCode(string code) => SaveText(Qmx_GameAPI.MachineCodeKey, code);
 
     public void OnClickBackCallback(string str) => ScriptCallbacks.Call("applicationClickBackGround", str);
 
     public void Qmx_Delay_OnWXLoginRet(string str) => StartRoutine(AfterDelay(DelayedLoginAnswerSeconds, () => ScriptCallbacks.Call("OnWXLoginRet_Test", str)));
 
     // ---- helpers ----
-
-    /// <summary>Preferences keys the game API reads back.</summary>
-    public const string LocaleInfoKey = "LocaleInfo";
-    public const string MachineCodeKey = "MachineCode";
 
     private void SaveText(string key, string? value)
     {

@@ -6,8 +6,9 @@ namespace Qmx.Shell.Services;
 
 /// <summary>
 /// The install-attribution layer of the desktop. The install's attribution is what the first
-/// launch of this data folder was started with (kept in <see cref="InstallFile"/> so later runs
-/// answer the same); a wake-up is a launch by a "qmx-hall://" link. Registrations, effect points
+/// launch of this data folder was started with, or with the clipboard allowed, a "qmx-hall://"
+/// link on the clipboard (kept in <see cref="InstallFile"/> so later runs answer the same); a
+/// wake-up is a launch by a "qmx-hall://" link. Registrations, effect points
 /// and shares are written to the log and, one JSON object a line, to <see cref="ReportFile"/>.
 /// Answers are handed to the main thread, as an outside SDK's would be.
 /// </summary>
@@ -28,7 +29,9 @@ public sealed class AttributionService
     public AttributionService(string dataFolder, string? startupCommand, string? launchLink)
     {
         _dataFolder = dataFolder ?? throw new ArgumentNullException(nameof(dataFolder));
-        _wakeup = LaunchAttribution.IsLink(launchLink) ? LaunchAttribution.Parse(launchLink) : LaunchAttribution.None;
+        // The desktop's launcher hands a link over either way: as the argument, or as the start-up command.
+        string? link = LaunchAttribution.IsLink(launchLink) ? launchLink : LaunchAttribution.IsLink(startupCommand) ? startupCommand : null;
+        _wakeup = link is null ? LaunchAttribution.None : LaunchAttribution.Parse(link);
         _launch = !string.IsNullOrEmpty(startupCommand) ? LaunchAttribution.Parse(startupCommand) : _wakeup;
     }
 
@@ -98,16 +101,37 @@ public sealed class AttributionService
                 if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject saved)
                     return _install = new LaunchAttribution(Text(saved, "channelCode"), Text(saved, "bindData"));
             }
+            var first = FirstLaunch();
             Directory.CreateDirectory(_dataFolder);
             string temp = path + ".part";
-            File.WriteAllText(temp, new JsonObject { ["channelCode"] = _launch.ChannelCode, ["bindData"] = _launch.BindData }.ToJsonString());
+            File.WriteAllText(temp, new JsonObject { ["channelCode"] = first.ChannelCode, ["bindData"] = first.BindData }.ToJsonString());
             File.Move(temp, path, overwrite: true);
+            return _install = first;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Warning($"{LogTag} cannot keep the install attribution in {path}: {e.Message}");
         }
         return _install = _launch;
+    }
+
+    // A first launch with nothing on its command line may still come from an invite: a player who
+    // copied a room link and then started the client. Read only when the scripts allowed it.
+    private LaunchAttribution FirstLaunch()
+    {
+        if (!_launch.IsEmpty || !ClipBoardEnabled)
+            return _launch;
+        string copied;
+        try
+        {
+            copied = (Qmx.Shell.Platform.NativeActivity.Current.GetClipboardContent() ?? "").Trim();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"{LogTag} cannot read the clipboard: {e.Message}");
+            return _launch;
+        }
+        return LaunchAttribution.IsLink(copied) ? LaunchAttribution.Parse(copied) : _launch;
     }
 
     private static string Text(JsonObject o, string name) =>

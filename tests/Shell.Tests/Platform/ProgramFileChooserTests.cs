@@ -7,11 +7,11 @@ namespace Qmx.Shell.Tests.Platform;
 /// The desktop chooser runs its program with an argument list and reads the answer. A small
 /// stand-in program named "zenity" records what it was given and answers as the user would.
 /// </summary>
-public sealed class DesktopFileChooserTests : IDisposable
+public sealed class ProgramFileChooserTests : IDisposable
 {
     private readonly string _bin = Path.Combine(Path.GetTempPath(), "qmx-chooser-" + Guid.NewGuid().ToString("N")[..12]);
 
-    public DesktopFileChooserTests() => Directory.CreateDirectory(_bin);
+    public ProgramFileChooserTests() => Directory.CreateDirectory(_bin);
 
     public void Dispose() => GameStage.TryDelete(_bin);
 
@@ -28,7 +28,7 @@ public sealed class DesktopFileChooserTests : IDisposable
     public async Task The_chosen_paths_come_back_one_a_line_and_the_arguments_are_passed_as_a_list()
     {
         var zenity = StandIn("zenity", "/home/u/a b.png\\n/home/u/$(x).jpg\\n", 0);
-        var chooser = new DesktopFileChooser(name => name == "zenity" ? zenity : null);
+        var chooser = new ProgramFileChooser(name => name == "zenity" ? zenity : null);
 
         var paths = await chooser.PickAsync(PickKind.Image, multiple: true);
 
@@ -43,7 +43,7 @@ public sealed class DesktopFileChooserTests : IDisposable
     public async Task Closing_the_chooser_is_an_empty_answer()
     {
         var zenity = StandIn("zenity", "", 1);
-        var chooser = new DesktopFileChooser(name => name == "zenity" ? zenity : null);
+        var chooser = new ProgramFileChooser(name => name == "zenity" ? zenity : null);
         Assert.Empty(await chooser.PickAsync(PickKind.Video, multiple: false));
     }
 
@@ -51,12 +51,12 @@ public sealed class DesktopFileChooserTests : IDisposable
     public void Kdialog_serves_when_zenity_is_missing_and_neither_means_no_chooser()
     {
         var kdialog = StandIn("kdialog", "", 0);
-        var chooser = new DesktopFileChooser(name => name == "kdialog" ? kdialog : null);
+        var chooser = new ProgramFileChooser(name => name == "kdialog" ? kdialog : null);
         Assert.True(chooser.IsAvailable);
         Assert.Equal(kdialog, chooser.Program);
-        Assert.Equal(["--title", "Choose a video", "--getopenfilename"], DesktopFileChooser.Arguments("kdialog", PickKind.Video, false).Take(3));
+        Assert.Equal(["--title", "Choose a video", "--getopenfilename"], ProgramFileChooser.Arguments("kdialog", PickKind.Video, false).Take(3));
 
-        Assert.False(new DesktopFileChooser(_ => null).IsAvailable);
+        Assert.False(new ProgramFileChooser(_ => null).IsAvailable);
     }
 
     [Fact]
