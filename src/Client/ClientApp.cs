@@ -122,6 +122,7 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -162,6 +163,7 @@ public sealed class ClientApp
         using (desktop)
         {
             using var milestones = StartBootScene(desktop.World);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
