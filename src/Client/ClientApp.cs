@@ -133,6 +133,7 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -174,6 +175,7 @@ public sealed class ClientApp
         {
             desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
