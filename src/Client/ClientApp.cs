@@ -21,12 +21,16 @@ namespace Qmx.Client;
 public sealed class ClientApp
 {
     public const string SettingsFileName = CipherSettings.DefaultFileName;
+
+    /// <summary>The exit code of a run whose boot met a failure the player could not get past.</summary>
+    public const int DidNotStart = 4;
     private const double HeadlessFrameSeconds = 1.0 / 60;
 
     private readonly ClientOptions _options;
     private readonly TextWriter _error;
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
+    private ServiceSettings _services = new();
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
 
@@ -49,6 +53,7 @@ public sealed class ClientApp
             settings = ClientSettings.Load(settingsPath);
             content = CipherSettings.Load(settingsPath);
             UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
+            _services = ServiceSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
         {
@@ -87,7 +92,8 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
+        var demoVoice = _services.DemoVoiceService();
+        _demoStarting = server.Length == 0 ? Task.Run(() => DemoServer.Start(demoVoice)) : null;
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -117,6 +123,7 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
@@ -126,6 +133,7 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -140,7 +148,7 @@ public sealed class ClientApp
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         world.NotifyQuit();
-        return 0;
+        return ExitCode(world);
     }
 
     private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
@@ -165,7 +173,9 @@ public sealed class ClientApp
         }
         using (desktop)
         {
+            desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
@@ -187,9 +197,12 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
+            return ExitCode(desktop.World);
         }
-        return 0;
     }
+
+    private static int ExitCode(World world) =>
+        world.Scene.Find("main")?.GetComponent<BootFailureNotice>()?.Message is not null ? DidNotStart : 0;
 
     private void OnQuitSignal(PosixSignalContext context)
     {
@@ -214,6 +227,9 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
+        var demoServer = _demoStarting?.Result;
+        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
+        Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);

@@ -16,6 +16,9 @@ public sealed class ScriptHostEntry : Component
 {
     public const string CompletionMessage = "InitLuaClient";
 
+    /// <summary>The started flag: set once "Main" has run, cleared by a scene reload (the script host keeps it).</summary>
+    public static bool start_flag => ScriptCallbacks.StartFlag;
+
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
     public static ScriptHostEntry? Instance => s_instance.Current;
 
