@@ -37,6 +37,10 @@ function on_external_get_enter_tableid(command)
   app.on_startup_command(command)
 end
 
+-- Downloads (the content update's): progress every half second, then the result word.
+function OnDownloadProgress(module, task, total, received, delta, param) app.on_download_progress(module, task, total, received, delta, param) end
+function OnDownloadEnd(module, task, total, result, param) app.on_download_end(module, task, total, result, param) end
+
 -- The clipboard holds the copied text now (a room link).
 function on_copytext_toclipboard_finish(text)
   print("hall: copied " .. tostring(text))

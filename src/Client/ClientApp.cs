@@ -50,6 +50,7 @@ public sealed class ClientApp
             settings = ClientSettings.Load(settingsPath);
             content = CipherSettings.Load(settingsPath);
             _services = ServiceSettings.Load(settingsPath);
+            UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
         {
@@ -73,6 +74,9 @@ public sealed class ClientApp
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
         if (dataAccess.Problem is { } problem)
             Log.Warning(problem);
+        // An update an earlier run left half done is finished or thrown away before any bundle is read.
+        if (dataAccess.Writable)
+            new ContentActivation(device.PersistentDataPath).Recover();
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();

@@ -6,6 +6,7 @@ local lobby = require "hall.lobby"
 local settings = require "hall.settings"
 local join = require "hall.join"
 local links = require "hall.links"
+local update = require "hall.update"
 
 local app = {}
 
@@ -18,9 +19,15 @@ local state = {
 -- The hall's own screens come in their own bundle, loaded once the scripts run.
 function app.start()
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
-  Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
-  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp" }, 0.05, "hall")
+  -- A content update, when one is waiting, comes first: it reloads the scripts into the new content.
+  update.check(function()
+    Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
+    Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp" }, 0.05, "hall")
+  end)
 end
+
+function app.on_download_progress(...) update.on_progress(...) end
+function app.on_download_end(...) update.on_end(...) end
 
 function app.on_bundle(task, kind, detail, param)
   if kind == "exception" then

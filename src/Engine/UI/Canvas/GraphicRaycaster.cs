@@ -67,18 +67,17 @@ public static class GraphicRaycaster
             foreach (var c in obj.Components)
             {
                 if (!c.IsActiveAndEnabled) continue;
-                if (c is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, null)) return false;
+                if (c is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, CanvasCamera.Of(g.Transform))) return false;
             }
             if (obj.GetComponent<Canvas>() is { Enabled: true } canvas && (canvas.IsRootCanvas || canvas.OverrideSorting)) break;
         }
         return g.IsRaycastLocationValid(local);
     }
 
-    /// <summary>Whether the screen point falls in the rectangle, with the point in the rectangle's own space.</summary>
-    public static bool Inside(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint)
-    {
-        var local = rt.InverseTransformPoint(new Vector3(screenPoint, 0));
-        localPoint = new Vector2(local.X, local.Y);
-        return rt.Rect.Contains(localPoint);
-    }
+    /// <summary>
+    /// Whether the screen point falls in the rectangle, with the point in the rectangle's own space;
+    /// canvases seen through a camera are hit where the camera's ray meets them.
+    /// </summary>
+    public static bool Inside(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint) =>
+        CanvasCamera.ScreenToLocal(rt, screenPoint, out localPoint) && rt.Rect.Contains(localPoint);
 }

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
+using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.Net;
 
@@ -99,7 +100,20 @@ public sealed partial class Qmx_DownloadManage : Component
             return;
         }
 
-        var download = new FileDownload(url, path);
+        var settings = UpgradeSettings.Current;
+        var download = new FileDownload(url, path)
+        {
+            StallTimeout = settings.StallTimeout,
+            MaxAttempts = settings.Attempts,
+        };
+        // A file of the analysed upgrade guide must arrive as the guide says, and a broken transfer of it
+        // continues where it stopped instead of starting again.
+        if (Qmx_HotUpgradeAPI.LastGuide?.ForDownload(path) is { } expected)
+        {
+            download.Resume = true;
+            download.ExpectedSize = expected.Size;
+            download.ExpectedSha1 = expected.Sha1;
+        }
         task.client = download;
         download.ProgressChanged += d =>
         {
@@ -168,6 +182,8 @@ public sealed partial class Qmx_DownloadManage : Component
                 break;
             case DownloadState.Failed:
                 Log.Warning($"{LogTag} Task[{task.name}],文件失败 we status = {download.TransferStatus}");
+                if (download.TransferStatus is TransferStatus.VerificationFailure or TransferStatus.Timeout)
+                    Log.Warning($"{LogTag} Task[{task.name}]: {download.Error} (after {download.Retries + 1} attempt(s))");
                 result = ResultFail;
                 break;
             default:

@@ -1,7 +1,7 @@
 namespace Qmx.Engine.Tweens;
 
 /// <summary>How a tween's progress bends over its duration.</summary>
-public enum Ease
+public enum EaseKind
 {
     /// <summary>Quadratic ease-out, 1 - (1 - t)^2: fast start, gentle stop. Every tween starts with it.</summary>
     OutQuad,
@@ -15,19 +15,19 @@ public enum Ease
 public static class Easing
 {
     /// <summary>The easing every tween runs with unless told otherwise.</summary>
-    public const Ease Default = Ease.OutQuad;
+    public const EaseKind Default = EaseKind.OutQuad;
 
-    public static float Evaluate(Ease ease, float t)
+    public static float Evaluate(EaseKind ease, float t)
     {
         if (t <= 0) return 0;
         if (t >= 1) return 1;
         switch (ease)
         {
-            case Ease.OutQuad: { var u = 1 - t; return 1 - u * u; }
-            case Ease.Linear: return t;
-            case Ease.InQuad: return t * t;
-            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t);
-            case Ease.OutCubic: { var u = 1 - t; return 1 - u * u * u; }
+            case EaseKind.OutQuad: { var u = 1 - t; return 1 - u * u; }
+            case EaseKind.Linear: return t;
+            case EaseKind.InQuad: return t * t;
+            case EaseKind.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t);
+            case EaseKind.OutCubic: { var u = 1 - t; return 1 - u * u * u; }
             default: { var u = 1 - t; return 1 - u * u; }
         }
     }
