@@ -33,6 +33,7 @@ public sealed partial class VoiceEngine : IDisposable
     private VoiceRecorder? _recorder;
     private MessagePlayback? _playback;
     private bool _paused;
+    private int _generation; // a new one per start: transfers of an earlier start report nothing
 
     public VoiceEngine(VoiceServiceSettings? settings = null)
     {
@@ -158,10 +159,11 @@ public sealed partial class VoiceEngine : IDisposable
             return;
         var service = _service;
         var auth = _messageAuth ?? [];
+        int generation = _generation;
         _ = Task.Run(async () =>
         {
             var (code, fileId) = await Upload(service, auth, path).ConfigureAwait(false);
-            Post(() => UploadCompleted?.Invoke(code, path, fileId));
+            Post(() => { if (generation == _generation) UploadCompleted?.Invoke(code, path, fileId); });
         });
     }
 
@@ -227,10 +229,11 @@ public sealed partial class VoiceEngine : IDisposable
         }
         var service = _service;
         var auth = _messageAuth ?? [];
+        int generation = _generation;
         _ = Task.Run(async () =>
         {
             int code = await Download(service, auth, fileId, path).ConfigureAwait(false);
-            Post(() => DownloadCompleted?.Invoke(code, path, fileId));
+            Post(() => { if (generation == _generation) DownloadCompleted?.Invoke(code, path, fileId); });
         });
     }
 
@@ -378,6 +381,7 @@ public sealed partial class VoiceEngine : IDisposable
         if (!IsInitialized)
             return;
         IsInitialized = false;
+        _generation++;
         CloseRoom();
         _recorder?.StopAndWait();
         _recorder = null;
