@@ -204,7 +204,7 @@ public sealed partial class VoiceEngine : IDisposable
             string fileId = doc.RootElement.GetProperty("fileId").GetString() ?? "";
             return VoiceFileIds.IsValid(fileId) ? (VoiceResultCodes.Ok, fileId) : (VoiceResultCodes.UploadFailed, "");
         }
-        catch (OperationCanceledException) when (_shutdown.IsCancellationRequested)
+        catch (Exception e) when (_shutdown.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException)
         {
             return (VoiceResultCodes.UploadCancelled, "");
         }
@@ -260,7 +260,7 @@ public sealed partial class VoiceEngine : IDisposable
             File.Move(partial, path, overwrite: true);
             return VoiceResultCodes.Ok;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             Log.Warning($"{LogTag} download of {fileId} failed: {e.Message}");
             try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
