@@ -38,10 +38,18 @@ public sealed class DemoServer : IDisposable
         return server;
     }
 
-    public static DemoServer Start()
+    /// <summary>The server side of the demo hall (its tables, for tests that check both sides).</summary>
+    public DemoHall Hall => _hall;
+
+    public GameServerHost Host => _host;
+
+    public static DemoServer Start() => Start(new DemoHallOptions());
+
+    /// <param name="options">The games' random seed and time limits.</param>
+    public static DemoServer Start(DemoHallOptions options)
     {
         var host = new GameServerHost(new GameServerOptions { Port = 0, HeartbeatCommand = DemoCommands.Heartbeat });
-        var hall = new DemoHall(host);
+        var hall = new DemoHall(host, options: options);
         host.Start();
         return new DemoServer(host, hall);
     }

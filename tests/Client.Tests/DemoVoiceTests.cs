@@ -31,7 +31,7 @@ public sealed class DemoVoiceTests
     [Fact]
     public void Without_voice_settings_the_demo_server_runs_no_voice_service()
     {
-        using var server = DemoServer.Start(null);
+        using var server = DemoServer.Start(voice: null);
         Assert.Null(server.VoiceUrl);
     }
 }
