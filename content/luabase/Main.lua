@@ -58,6 +58,7 @@ function OnClickLanguageZh() app.set_language("zh") end
 function OnClickLanguageEn() app.set_language("en") end
 function OnClickRoom(node) app.enter_room(node) end
 function OnClickJoin() app.open_join() end
+function OnClickCardTable() require("hall.cardtable").open() end
 function OnCloseJoin() app.close_join() end
 function OnJoinNumber(number) app.join_number(number) end
 function OnMusicVolume(value) app.set_music_volume(value) end

@@ -27,6 +27,7 @@ public sealed class ClientApp
     private readonly TextWriter _error;
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
+    private ServiceSettings _services = new();
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
 
@@ -49,6 +50,7 @@ public sealed class ClientApp
             settings = ClientSettings.Load(settingsPath);
             content = CipherSettings.Load(settingsPath);
             UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
+            _services = ServiceSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
         {
@@ -87,7 +89,8 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
+        var demoVoice = _services.DemoVoiceService();
+        _demoStarting = server.Length == 0 ? Task.Run(() => DemoServer.Start(demoVoice)) : null;
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -117,6 +120,7 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
@@ -214,6 +218,9 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
+        var demoServer = _demoStarting?.Result;
+        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
+        Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);

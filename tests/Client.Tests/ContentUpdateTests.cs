@@ -224,7 +224,12 @@ public sealed class ContentUpdateTests : IAsyncLifetime
                 killed = true;
                 break;
             }
-            Assert.True(Environment.TickCount64 < deadline, "the client ran too long:\n" + output);
+            if (Environment.TickCount64 >= deadline)
+            {
+                process.Kill(entireProcessTree: true);
+                lock (output)
+                    Assert.Fail("the client ran too long:\n" + output);
+            }
             Thread.Sleep(10);
         }
         process.WaitForExit();

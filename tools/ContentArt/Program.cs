@@ -28,6 +28,12 @@ public static class Program
             Painter.Save(bitmap, Path.Combine(root, path));
             count++;
         }
+        foreach (var (path, draw) in CardPictures.All())
+        {
+            using var bitmap = draw();
+            Painter.Save(bitmap, Path.Combine(root, path));
+            count++;
+        }
         foreach (var (path, make) in Sounds.All())
         {
             Sounds.SaveWav(make(), Path.Combine(root, path));

@@ -324,8 +324,9 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
         float top = TextGeometry.FirstLineTop(text, layout, rect);
         var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
+        var font = text.EffectiveFont;
         TextDrawer.DrawLines(Atlases, face, layout, text.Alignment, rect.Width, top, boxToScreen,
-            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib());
+            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib(), layout.HasRuns ? style => Metrics.FaceOf(font, style) : null);
     }
 
     public Assets.Texture CaptureScreen()

@@ -28,7 +28,9 @@ public sealed partial class Qmx_DownloadManage : Component
     public const string ResultCancel = "Cancel";
 
     /// <summary>The registered manager, or null when none exists.</summary>
-    public static Qmx_DownloadManage? Instance { get; private set; }
+    public static Qmx_DownloadManage? Instance => s_instance.Current;
+
+    private static readonly WorldService<Qmx_DownloadManage> s_instance = new();
 
     /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
     public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
@@ -44,14 +46,13 @@ public sealed partial class Qmx_DownloadManage : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         m_PackageQueue = new Queue<Qmx_QueueData>();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
         foreach (var task in m_TasksTable.Values)
         {
             task.client?.Dispose();
