@@ -57,6 +57,8 @@ public static class BootScene
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
 
+        main.AddComponent<BootFailureNotice>();
+
         // Last, so the services exist before the boot starts in its first frame.
         main.AddComponent<ScriptHostEntry>();
         return main;

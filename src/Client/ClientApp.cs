@@ -21,6 +21,9 @@ namespace Qmx.Client;
 public sealed class ClientApp
 {
     public const string SettingsFileName = CipherSettings.DefaultFileName;
+
+    /// <summary>The exit code of a run whose boot met a failure the player could not get past.</summary>
+    public const int DidNotStart = 4;
     private const double HeadlessFrameSeconds = 1.0 / 60;
 
     private readonly ClientOptions _options;
@@ -130,6 +133,7 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -144,7 +148,7 @@ public sealed class ClientApp
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         world.NotifyQuit();
-        return 0;
+        return ExitCode(world);
     }
 
     private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
@@ -169,7 +173,9 @@ public sealed class ClientApp
         }
         using (desktop)
         {
+            desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
@@ -191,9 +197,12 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
+            return ExitCode(desktop.World);
         }
-        return 0;
     }
+
+    private static int ExitCode(World world) =>
+        world.Scene.Find("main")?.GetComponent<BootFailureNotice>()?.Message is not null ? DidNotStart : 0;
 
     private void OnQuitSignal(PosixSignalContext context)
     {

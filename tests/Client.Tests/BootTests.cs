@@ -56,6 +56,25 @@ public class BootTests
     }
 
     [Fact]
+    public void A_boot_bundle_that_will_not_load_puts_a_notice_on_the_screen_saying_what_to_do()
+    {
+        using var boot = new BootFixture();
+        File.WriteAllBytes(boot.Kit.PackagedFile("luabase"), [1, 2, 3]);
+        boot.Boot(maxFrames: 240);
+        for (int i = 0; i < 5; i++)
+            boot.World!.Step(1.0 / 60);
+
+        Assert.False(ScriptCallbacks.StartFlag);
+        var notice = boot.Find(BootFailureNotice.NoticeName);
+        Assert.NotNull(notice);
+        Assert.True(notice!.SceneObject.ActiveInHierarchy);
+        string text = notice.Find("Text")!.GetComponent<Text>()!.Content;
+        Assert.StartsWith("The hall cannot start: the content bundles luabase could not be loaded.", text);
+        Assert.Contains("Reinstall the client", text);
+        Assert.Contains(ContentLocations.ContentFolderName, text);
+    }
+
+    [Fact]
     public void Without_the_locale_bundle_the_boot_waits_before_the_loading_screen()
     {
         using var boot = new BootFixture(kit => Directory.Delete(Path.Combine(kit.Content, "localeconfig"), recursive: true));

@@ -77,6 +77,8 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("{ \"targetFps\": 0 }", "targetFps")]
     [InlineData("{ \"targetFps\": 100000 }", "targetFps")]
     [InlineData("{ \"logLevel\": \"loud\" }", "logLevel")]
+    [InlineData("{ \"calmFps\": -1 }", "calmFps")]
+    [InlineData("{ \"targetFps\": 30, \"calmFps\": 60 }", "calmFps")]
     [InlineData("{ \"server\": \"no-port\" }", "server")]
     [InlineData("{ \"server\": \"bad host:80\" }", "server")]
     [InlineData("{ \"server\": \"host:0\" }", "server")]

@@ -267,6 +267,13 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         // Through a camera, what a drawer puts down as plain quads (text) lies at the graphic's depth.
         if (_camera is not null)
             Draw2D.Depth = _context.DepthAt(graphic.RectTransform.Rect.Center);
+        // A graphic with masking turned off ignores the masks and rect clips of its parents.
+        bool unmasked = !forMask && !graphic.Maskable;
+        if (unmasked)
+        {
+            _masks?.Suspend();
+            _scissors.Suspend();
+        }
         try
         {
             if (drawer is not null)
@@ -277,6 +284,12 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         finally
         {
             Draw2D.Depth = null;
+            if (unmasked)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _scissors.Resume();
+                _masks?.Resume();
+            }
         }
         if (!forMask)
             GraphicsDrawn++;

@@ -265,7 +265,7 @@ public sealed class World : IDisposable
     {
         if (_quitSent) return;
         _quitSent = true;
-        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit());
+        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit(), includeInactive: true);
         Prefs.TrySave();
     }
 
