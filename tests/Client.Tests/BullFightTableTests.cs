@@ -217,6 +217,7 @@ public sealed class BullFightTableTests : IDisposable
     public void The_prize_wheel_lands_on_the_servers_sector_and_credits_the_gold_once_a_day()
     {
         long gold = GoldShown("lobby/Top/Gold");
+        Assert.Equal("Free spin!", Text("lobby/Wheel/Label"));
         Click("lobby/Wheel");
         StepUntil(() => Active("wheel"), "the wheel opened");
         Click("wheel/Panel/Spin");
@@ -226,6 +227,7 @@ public sealed class BullFightTableTests : IDisposable
         int sector = Array.FindIndex(PrizeWheel.Sectors, s => s.Prize == prize) + 1;
         Assert.InRange(sector, 1, 12);
         Assert.Equal(gold + prize, GoldShown("lobby/Top/Gold"));
+        Assert.Equal("Prize wheel", Text("lobby/Wheel/Label"));
         // The light that is on sits under the pointer: the picture's sector of that prize.
         var lit = Enumerable.Range(0, 12).Where(k => Active($"wheel/Panel/Wheel/Lights/L{k}")).ToArray();
         Assert.Equal([PictureSectorOf(sector)], lit);
