@@ -30,6 +30,7 @@ public sealed class ClientApp
     private readonly TextWriter _error;
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
+    private ServiceSettings _services = new();
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
 
@@ -51,6 +52,8 @@ public sealed class ClientApp
         {
             settings = ClientSettings.Load(settingsPath);
             content = CipherSettings.Load(settingsPath);
+            UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
+            _services = ServiceSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
         {
@@ -74,6 +77,9 @@ public sealed class ClientApp
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
         if (dataAccess.Problem is { } problem)
             Log.Warning(problem);
+        // An update an earlier run left half done is finished or thrown away before any bundle is read.
+        if (dataAccess.Writable)
+            new ContentActivation(device.PersistentDataPath).Recover();
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();
@@ -86,7 +92,8 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
+        var demoVoice = _services.DemoVoiceService();
+        _demoStarting = server.Length == 0 ? Task.Run(() => DemoServer.Start(demoVoice)) : null;
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -116,6 +123,7 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
@@ -125,6 +133,7 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
@@ -166,6 +175,7 @@ public sealed class ClientApp
         {
             desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
@@ -217,6 +227,9 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
+        var demoServer = _demoStarting?.Result;
+        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
+        Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);

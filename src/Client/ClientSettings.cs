@@ -11,7 +11,7 @@ namespace Qmx.Client;
 /// </summary>
 /// <remarks>
 /// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "calmFps": 12, "vsync": false,
-///   "debugConsole": false, "logLevel": "info", "runInBackground": true,
+///   "debugConsole": false, "logLevel": "info", "runInBackground": true, "legacyTextRepair": false,
 ///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ] } }</code>
 /// </remarks>
 public sealed record ClientSettings
@@ -32,6 +32,9 @@ public sealed record ClientSettings
 
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
     public bool RunInBackground { get; private set; } = true;
+
+    /// <summary>Opens the legacy text repair (fonts with the missing glyphs, best fit for clipped texts), for content whose fonts lack glyphs.</summary>
+    public bool LegacyTextRepair { get; private set; }
 
     /// <summary>The code the network shield's start answers with (0: started).</summary>
     public int ShieldStartCode { get; private set; }
@@ -83,6 +86,7 @@ public sealed record ClientSettings
                 case "debugconsole": settings.DebugConsole = Value<bool>(name, value); break;
                 case "loglevel": settings.LogLevel = Text(name, value); break;
                 case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
+                case "legacytextrepair": settings.LegacyTextRepair = Value<bool>(name, value); break;
                 case "shieldstartcode": settings.ShieldStartCode = Value<int>(name, value); break;
                 case "testservers":
                     settings.TestServers = value is JsonArray list

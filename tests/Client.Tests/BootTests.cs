@@ -22,6 +22,7 @@ public class BootTests
         boot.Boot();
 
         Assert.True(ScriptCallbacks.StartFlag);
+        Assert.True(Qmx.Shell.Boot.ScriptHostEntry.start_flag);
         Assert.True(ScreenSleep.NeverSleep);
         Assert.Equal(BootStage.Done, boot.Bootstrap!.Stage);
         var host = boot.Entry!.Host!;

@@ -50,13 +50,16 @@ public class DemoHallTests
         hall.Boot();
         StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
 
+        // A number without a room says so.
+        Assert.Equal("There is no room 999999", Type(hall, "999999"));
+        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+
+        // Opened again, the keypad starts empty; room 12, a Bull Fight room, seats the player at its table.
         string status = Type(hall, "0000", "1", "2");
         Assert.Equal("Joined room 12", status);
-        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf);
         Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
-
-        // Opened again, the keypad starts empty; a number without a room says so.
-        Assert.Equal("There is no room 999999", Type(hall, "999999"));
+        StepUntil(hall, () => hall.Find("table") is { SceneObject.ActiveInHierarchy: true });
     }
 
     [Fact]

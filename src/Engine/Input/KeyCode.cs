@@ -27,4 +27,8 @@ public enum KeyCode
     F1,
     /// <summary>The letter key W (debugging reporters watch it).</summary>
     W,
+    /// <summary>Shows or hides the network inspector (developer tools).</summary>
+    F2,
+    /// <summary>Reloads the scripts in development mode (developer tools).</summary>
+    F5,
 }

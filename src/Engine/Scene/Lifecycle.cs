@@ -148,7 +148,7 @@ internal sealed class Lifecycle(World world)
         var now = world.Time.GameTime;
         for (int i = _destroyLater.Count - 1; i >= 0; i--)
         {
-            if (_destroyLater[i].Due > now) continue;
+            if (_destroyLater[i].Due > now + TimedCallRunner.DueTolerance) continue; // single-precision delays, as for timed calls
             _destroyAtEnd.Add(_destroyLater[i].Target);
             _destroyLater.RemoveAt(i);
         }
