@@ -208,6 +208,8 @@ public sealed class ClientApp
 
     private void OnQuitSignal(PosixSignalContext context)
     {
+        if (_quitSignal is not null)
+            return; // a second signal while quitting: the runtime's own abrupt exit, for a quit that hangs
         context.Cancel = true; // not the runtime's abrupt exit: the frame loop ends at its next frame
         _quitSignal = context.Signal.ToString();
     }
