@@ -24,7 +24,6 @@ public sealed class LobbyReconnectTests
         using var lobby = new LobbyDriver();
         lobby.WaitForRooms();
         Assert.Equal("Online", lobby.Text("lobby/Status"));
-        string guest = lobby.Text("lobby/Top/Name");
 
         first.Dispose();
         lobby.StepUntil(() => lobby.Text("lobby/Status") == "Connection lost, reconnecting...", "the lobby saw the server go");
@@ -38,7 +37,8 @@ public sealed class LobbyReconnectTests
         using var second = Server.Start(port);
         lobby.StepUntil(() => lobby.Text("lobby/Status") == "Online", "the lobby reconnected");
         lobby.StepUntil(() => second.Host.Sessions.Any(s => s.Items.ContainsKey("guest")), "the guest logged in again");
-        Assert.Equal(guest, lobby.Text("lobby/Top/Name"));
+        lobby.StepUntil(() => lobby.Text("lobby/Top/Name") == (string)second.Host.Sessions.Single(s => s.Items.ContainsKey("guest")).Items["name"]!,
+            "the lobby showed the player the new server knows");
         Assert.StartsWith("Dou Dizhu", lobby.Text("lobby/Rooms/Viewport/Content/Scroll00/Title"), StringComparison.Ordinal);
 
         // The keypad reaches the new server: room 12 seats the player at its table.
@@ -49,6 +49,27 @@ public sealed class LobbyReconnectTests
         lobby.StepUntil(() => lobby.Text("lobby/Status") == "Joined room 12", "the room was joined");
         lobby.StepUntil(() => lobby.Active("table"), "the table opened");
         Assert.Equal(12, Assert.Single(second.Hall.Tables.Open).Table.Room);
+        lobby.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Before_the_first_login_the_lobby_shows_no_blank_avatar_and_a_plain_zero_then_the_players_own_once_the_server_is_up()
+    {
+        int port = FreePort();
+        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
+        using var lobby = new LobbyDriver();
+        lobby.StepUntil(() => lobby.Text("lobby/Status") == "Cannot reach the server, retrying soon...", "the first connect failed");
+        Assert.Equal("Guest", lobby.Text("lobby/Top/Name"));
+        Assert.Equal("0", lobby.DigitsShown("lobby/Top/Gold"));
+        Assert.False(lobby.Active("lobby/Top/Avatar"));
+        Assert.True(lobby.Active("lobby/Top/Frame"));
+
+        using var server = Server.Start(port);
+        lobby.WaitForRooms();
+        var guest = server.Host.Sessions.Single(s => s.Items.ContainsKey("guest"));
+        Assert.Equal(((long)guest.Items["gold"]!).ToString(CultureInfo.InvariantCulture), lobby.DigitsShown("lobby/Top/Gold"));
+        Assert.True(lobby.Active("lobby/Top/Avatar"));
+        Assert.NotNull(lobby.Find("lobby/Top/Avatar")!.GetComponent<Qmx.Engine.UI.RawImage>()!.Texture);
         lobby.AssertNoErrors();
     }
 

@@ -49,6 +49,20 @@ public sealed class LobbyDriver : IDisposable
         return (c[0].X, (c[0].Y + c[2].Y) / 2, c[2].X - c[0].X);
     }
 
+    /// <summary>The number the digit sprites under <paramref name="path"/> spell, leading digit first ("" when none shows).</summary>
+    public string DigitsShown(string path)
+    {
+        var node = Find(path)!;
+        string digits = "";
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            var image = node.Find("D" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))!.SceneObject.GetComponent<Image>()!;
+            if (image.Enabled && image.Sprite is { } sprite)
+                digits += Path.GetFileNameWithoutExtension(sprite.Name)[^1];
+        }
+        return digits;
+    }
+
     public void Click(string path) => Click(Find(path) ?? throw new InvalidOperationException($"no {path} to click"));
 
     public void Click(Transform target)
