@@ -29,6 +29,7 @@ public sealed class ClientApp
     private Task<DemoServer>? _demoStarting;
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
+    private DevTools.Recording.SessionRecord? _replay;
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -54,6 +55,9 @@ public sealed class ClientApp
             _error.WriteLine($"qmx-hall: {e.Message}");
             return 2;
         }
+
+        if (!DevTools.DevToolsSession.TryReadReplay(_options, _error, out _replay))
+            return 2;
 
         string package = _options.PackageDir ?? AppContext.BaseDirectory;
         string streamingAssets = Path.Combine(package, ContentLocations.ContentFolderName);
@@ -83,7 +87,7 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        _demoStarting = server.Length == 0 ? Task.Run(DemoServer.Start) : null;
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(DemoServer.Start) : null; // a replay plays against its record
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -122,22 +126,26 @@ public sealed class ClientApp
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
-        using var devTools = DevTools.DevToolsSession.Start(world, _options);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
-        int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
+        int frames = _options.Frames ?? (_options.Seconds is null && _replay is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
         while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
-            world.Step(HeadlessFrameSeconds);
+            if (!devTools.NextFrame(HeadlessFrameSeconds, out double frameSeconds))
+                break;
+            world.Step(frameSeconds);
             Frames++;
             milestones.AfterFrame(Frames);
+            if (devTools.Replaying)
+                continue; // a replay needs no real time: it runs as fast as the machine allows
             // Keep to real time so sockets, downloads and timers behave as they do in a window.
             double ahead = Frames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
             if (ahead > 0.001)
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         world.NotifyQuit();
-        return 0;
+        return devTools.Finish(_error);
     }
 
     private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
@@ -163,19 +171,29 @@ public sealed class ClientApp
         using (desktop)
         {
             using var milestones = StartBootScene(desktop.World);
-            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
-                if (_options.ScreenshotPath is { } shot && Frames + 1 >= _options.ScreenshotFrame)
+                if (devTools.Replaying && !(_options.ScreenshotPath is not null && Frames + 1 >= _options.ScreenshotFrame))
                 {
-                    var picture = desktop.RunFrameAndCapture(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60);
+                    if (!devTools.NextFrame(0, out double recorded))
+                        break;
+                    desktop.RunFrame(recorded);
+                    milestones.AfterFrame(++Frames);
+                    devTools.KeepRecordedPace(recorded);
+                }
+                else if (_options.ScreenshotPath is { } shot && Frames + 1 >= _options.ScreenshotFrame)
+                {
+                    if (!devTools.NextFrame(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60, out double shotSeconds))
+                        break;
+                    var picture = desktop.RunFrameAndCapture(shotSeconds);
                     Frames++;
                     milestones.AfterFrame(Frames);
                     SaveScreenshot(picture, shot);
                     break;
                 }
-                if (desktop.RunFrame())
+                else if (desktop.RunFrame())
                     milestones.AfterFrame(++Frames);
                 if (_options.Frames is { } n && Frames >= n)
                     break;
@@ -185,8 +203,8 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
+            return devTools.Finish(_error);
         }
-        return 0;
     }
 
     private void OnQuitSignal(PosixSignalContext context)

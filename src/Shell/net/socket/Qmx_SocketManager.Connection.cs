@@ -16,6 +16,8 @@ public sealed partial class Qmx_SocketManager
     /// <summary>Starts a connect to <see cref="m_RemoteInfo"/>; does nothing unless not connected.</summary>
     public void Qmx_ConnectRemote()
     {
+        if (Qmx.Engine.Session.SessionTap.Replaying)
+            return; // a replay's statuses and packets come from its record
         Qmx_RemoteInfo info;
         lock (m_SocketStateLock)
         {
