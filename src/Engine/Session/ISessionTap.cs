@@ -21,12 +21,32 @@ public interface ISessionTap
     /// content): recording keeps it, replaying compares it with the record and reports the first difference.
     /// </summary>
     void Check(string what, ReadOnlySpan<byte> detail);
+
+    /// <summary>
+    /// Whether background work number <paramref name="operation"/> counts as finished now. Recording: it does
+    /// when <paramref name="finished"/>, and the frame is kept. Replaying: it does from the frame it was recorded in.
+    /// </summary>
+    bool Completes(long operation, bool finished);
 }
 
 /// <summary>The tap of the running session, if a record is being made or played.</summary>
 public static class SessionTap
 {
-    public static ISessionTap? Current { get; set; }
+    private static ISessionTap? s_current;
+    private static long s_operations;
+
+    public static ISessionTap? Current
+    {
+        get => s_current;
+        set
+        {
+            s_current = value;
+            Interlocked.Exchange(ref s_operations, 0); // background work is numbered from each session's start
+        }
+    }
+
+    /// <summary>The next number of a piece of background work (numbered in the order the main thread starts them).</summary>
+    public static long NextOperation() => Interlocked.Increment(ref s_operations);
 
     public static bool Replaying => Current is { Replaying: true };
 }

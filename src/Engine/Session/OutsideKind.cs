@@ -26,4 +26,8 @@ public enum OutsideKind : byte
     Check = 9,
     /// <summary>The end of the record: the number of frames, so a cut-off file is told from a whole one.</summary>
     End = 10,
+    /// <summary>The stored preferences as the session found them.</summary>
+    Preferences = 11,
+    /// <summary>Background work (a content read, a bundle opened, an asset decoded) seen finished: its number in the session.</summary>
+    Completion = 12,
 }

@@ -16,6 +16,15 @@ public class SessionRecordFormatTests
         return file.ToArray();
     }
 
+    private static Qmx.Engine.Prefs.Preferences Prefs()
+    {
+        var prefs = new Qmx.Engine.Prefs.Preferences(Path.Combine(Path.GetTempPath(), $"qmx-prefs-{Guid.NewGuid():N}.json")) { KeepInMemory = true };
+        prefs.SetInt("s_music", 60);
+        prefs.SetFloat("scale", 1.5f);
+        prefs.SetString("language", "英语");
+        return prefs;
+    }
+
     private static SessionRecord Read(byte[] bytes) => SessionRecordReader.Read(new MemoryStream(bytes), "session.qrec");
 
     [Fact]
@@ -34,42 +43,49 @@ public class SessionRecordFormatTests
         {
             (OutsideKind.Startup, "qmx-hall://room/000012"u8.ToArray()),
             (OutsideKind.Seeds, new byte[16]),
+            (OutsideKind.Preferences, PreferencesCodec.Encode(Prefs())),
             (OutsideKind.Input, InputCodec.Encode(input)),
             (OutsideKind.Socket, [1, 2, 3]),
             (OutsideKind.Web, []),
             (OutsideKind.Download, large),
             (OutsideKind.Native, NativeMessages.Encode("main", "Qmx_OnGetExternalStartupCmdRet", "")),
+            (OutsideKind.Completion, BitConverter.GetBytes(12L)),
             (OutsideKind.Check, CheckEntry.Of("socket send", "{\"cmd\":1}"u8).Encode()),
         };
         var bytes = Write(w =>
         {
-            w.Write(items[0].Kind, items[0].Payload);
-            w.Write(items[1].Kind, items[1].Payload);
+            foreach (var (kind, payload) in items[..3])
+                w.Write(kind, payload);
             w.BeginFrame(1.0 / 60);
-            foreach (var (kind, payload) in items[2..5])
+            foreach (var (kind, payload) in items[3..6])
                 w.Write(kind, payload);
             w.BeginFrame(0.25);
             w.BeginFrame(1e-9);
-            foreach (var (kind, payload) in items[5..])
+            foreach (var (kind, payload) in items[6..])
                 w.Write(kind, payload);
         });
 
         Assert.True(bytes.AsSpan().StartsWith("QMXREC\r\n\u0001\u0000"u8));
         var record = Read(bytes);
         Assert.Equal([1.0 / 60, 0.25, 1e-9], record.FrameSeconds);
-        Assert.Equal([0L, 0, 1, 1, 1, 3, 3, 3], record.Items.Select(i => i.Frame));
+        Assert.Equal([0L, 0, 0, 1, 1, 1, 3, 3, 3, 3], record.Items.Select(i => i.Frame));
         Assert.Equal(items.Select(i => i.Kind), record.Items.Select(i => i.Kind));
         Assert.All(items.Zip(record.Items), pair => Assert.Equal(pair.First.Payload, pair.Second.Payload));
         Assert.Equal(Enum.GetValues<OutsideKind>().Except([OutsideKind.Frame, OutsideKind.End]), record.Items.Select(i => i.Kind).Distinct().Order());
 
         // The payloads the seams write read back as they were.
         var again = new InputFrame();
-        InputCodec.Decode(record.Items[2].Payload, again);
+        InputCodec.Decode(record.Items[3].Payload, again);
         Assert.Equal(input.Pointers, again.Pointers);
         Assert.Equal((input.Scroll, "hé 漢", "pasted"), (again.Scroll, again.Text.ToString(), again.Clipboard));
         Assert.Equal(input.Keys, again.Keys);
-        Assert.Equal(("main", "Qmx_OnGetExternalStartupCmdRet", ""), NativeMessages.Decode(record.Items[6].Payload));
-        Assert.Equal(CheckEntry.Of("socket send", "{\"cmd\":1}"u8), CheckEntry.Decode(record.Items[7].Payload));
+        Assert.Equal(("main", "Qmx_OnGetExternalStartupCmdRet", ""), NativeMessages.Decode(record.Items[7].Payload));
+        Assert.Equal(CheckEntry.Of("socket send", "{\"cmd\":1}"u8), CheckEntry.Decode(record.Items[9].Payload));
+        var prefs = Prefs();
+        prefs.SetString("other", "gone");
+        PreferencesCodec.Restore(record.Items[2].Payload, prefs);
+        Assert.Equal(Prefs().Entries.OrderBy(e => e.Key), prefs.Entries.OrderBy(e => e.Key));
+        Assert.True(prefs.KeepInMemory); // a replay never writes the player's preferences
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         _writer.Write(OutsideKind.Startup, Encoding.UTF8.GetBytes(startupCommand));
         _seeds = SessionSeeds.Fresh(world);
         _writer.Write(OutsideKind.Seeds, _seeds.Encode());
+        _writer.Write(OutsideKind.Preferences, PreferencesCodec.Encode(world.Prefs));
         _device = world.Input.Source;
         world.Input.Source = new RecordingInput(_device, this);
         world.FrameStarting += BeginFrame;
@@ -57,6 +58,17 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
     {
         payload = [];
         return false;
+    }
+
+    public bool Completes(long operation, bool finished)
+    {
+        if (finished)
+        {
+            Span<byte> id = stackalloc byte[8];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(id, operation);
+            Note(OutsideKind.Completion, id);
+        }
+        return finished;
     }
 
     public void Check(string what, ReadOnlySpan<byte> detail) => Note(OutsideKind.Check, CheckEntry.Of(what, detail).Encode());

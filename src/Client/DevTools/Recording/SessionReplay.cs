@@ -20,6 +20,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
     private readonly List<RecordedItem>[] _frames;
     private List<RecordedItem> _current = [];
     private int _frame; // frames begun, 1-based index of the current one
+    private readonly HashSet<long> _completed = [];
 
     public SessionReplay(World world, SessionRecord record)
     {
@@ -34,6 +35,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         var seeds = _frames[0].Find(i => i.Kind == OutsideKind.Seeds)
             ?? throw new Recording.SessionRecordException("the record holds no seeds; it was not made by this client");
         _seeds = SessionSeeds.Decode(world, seeds.Payload);
+        if (_frames[0].Find(i => i.Kind == OutsideKind.Preferences) is { } prefs)
+            PreferencesCodec.Restore(prefs.Payload, world.Prefs);
         _device = world.Input.Source;
         world.Input.Source = new ReplayInput(this);
         SessionTap.Current = this;
@@ -71,6 +74,11 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         _frame++;
         _current = _frames[_frame];
         seconds = _record.FrameSeconds[_frame - 1];
+        foreach (var item in _current.Where(i => i.Kind == OutsideKind.Completion).ToList())
+        {
+            _current.Remove(item);
+            _completed.Add(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(item.Payload));
+        }
         // Native messages reached the main thread's queue, which the frame drains first.
         foreach (var item in _current.Where(i => i.Kind == OutsideKind.Native).ToList())
         {
@@ -108,6 +116,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         _current.RemoveAt(at);
         return true;
     }
+
+    public bool Completes(long operation, bool finished) => _completed.Contains(operation);
 
     public void Check(string what, ReadOnlySpan<byte> detail)
     {

@@ -15,7 +15,7 @@ public sealed partial class Qmx_SocketManager
         if (data.Length == 0)
             return false;
         // A session record keeps what the scripts send, and a replay compares it, sending nothing.
-        if (Qmx.Engine.Session.SessionTap.Current is { } tap)
+        if (!t_onHeartbeatThread && Qmx.Engine.Session.SessionTap.Current is { } tap)
         {
             tap.Check("socket send", data);
             if (tap.Replaying)

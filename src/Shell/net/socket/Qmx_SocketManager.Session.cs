@@ -9,6 +9,9 @@ namespace Qmx.Shell.Net;
 /// </summary>
 public sealed partial class Qmx_SocketManager
 {
+    /// <summary>Set on the heartbeat thread: its frames keep their own time, so a record does not compare them.</summary>
+    [ThreadStatic] private static bool t_onHeartbeatThread;
+
     private const byte HandedStatus = 0, HandedPacket = 1, HandedTimeout = 2, HandedNetChange = 3;
 
     private static void NoteHandedOver(byte form, string? remoteName, string? word, byte[]? packet, int number)
