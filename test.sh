@@ -12,6 +12,8 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri libglx-mesa0 libgl1)
 fc-list 2>/dev/null | grep -qi 'CJK' || need+=(fonts-noto-cjk fonts-dejavu-core fontconfig)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
+# The location tests run a private D-Bus daemon for a stand-in of the desktop's location service.
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 ldconfig -p 2>/dev/null | grep -q libXrandr.so.2 || need+=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 # The package test compiles the client ahead of time (a C toolchain and zlib's headers) and builds a .deb.
 command -v gcc >/dev/null 2>&1 || need+=(gcc libc6-dev)

@@ -37,6 +37,10 @@ function on_external_get_enter_tableid(command)
   app.on_startup_command(command)
 end
 
+-- Downloads (the content update's): progress every half second, then the result word.
+function OnDownloadProgress(module, task, total, received, delta, param) app.on_download_progress(module, task, total, received, delta, param) end
+function OnDownloadEnd(module, task, total, result, param) app.on_download_end(module, task, total, result, param) end
+
 -- The clipboard holds the copied text now (a room link).
 function on_copytext_toclipboard_finish(text)
   print("hall: copied " .. tostring(text))
@@ -54,8 +58,25 @@ function OnClickLanguageZh() app.set_language("zh") end
 function OnClickLanguageEn() app.set_language("en") end
 function OnClickRoom(node) app.enter_room(node) end
 function OnClickJoin() app.open_join() end
+function OnClickCardTable() require("hall.cardtable").open() end
 function OnCloseJoin() app.close_join() end
 function OnJoinNumber(number) app.join_number(number) end
 function OnMusicVolume(value) app.set_music_volume(value) end
 function OnSoundVolume(value) app.set_sound_volume(value) end
 function getPaoMaText() app.next_announcement() end
+function OnTableLeave() app.leave_table() end
+function OnTableSqueeze() app.reveal_card("squeeze") end
+function OnTablePeel() app.reveal_card("peel") end
+function OnClickWheel() app.open_wheel() end
+function OnSpinWheel() app.spin_wheel() end
+function OnCloseWheel() app.close_wheel() end
+function showLuckResult() app.wheel_at_rest() end
+function OnTableShare() app.share_table() end
+function OnTableSqueezed(n) app.card_turned() end
+function OnTablePeeled() app.card_turned() end
+function OnTableOpenCard() app.open_card() end
+function OnTableTalkDown() app.talk_down() end
+function OnTableTalkUp() app.talk_up() end
+-- The voice manager: the own message is uploaded (file id, length in ms), or a message finished playing.
+function OnRecordEnd(file, ms) app.on_record_end(file, ms) end
+function OnPlayRecordEnd(uid, next_uid, next_path, next_type) end

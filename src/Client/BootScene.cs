@@ -37,6 +37,9 @@ public static class BootScene
         socket.m_PBPackageFunName = Qmx_SocketManager.HallPBPackageFunName;
         main.AddComponent<Qmx_HttpClient>();
         main.AddComponent<Qmx_DownloadManage>();
+        main.AddComponent<Qmx.Shell.Services.LocationService>();   // fixes come to "main" as "OnLocationUpdate"
+        main.AddComponent<Qmx.Shell.Services.GpsManager>();
+        main.AddComponent<Qmx.Shell.Services.VudVoiceManager>();
         new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();   // the native side answers it by name
         main.AddComponent<EventSystem>();
         var console = main.AddComponent<Qmx_DebugUI>();
@@ -53,6 +56,8 @@ public static class BootScene
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+
+        main.AddComponent<BootFailureNotice>();
 
         // Last, so the services exist before the boot starts in its first frame.
         main.AddComponent<ScriptHostEntry>();

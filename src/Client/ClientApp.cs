@@ -21,12 +21,16 @@ namespace Qmx.Client;
 public sealed class ClientApp
 {
     public const string SettingsFileName = CipherSettings.DefaultFileName;
+
+    /// <summary>The exit code of a run whose boot met a failure the player could not get past.</summary>
+    public const int DidNotStart = 4;
     private const double HeadlessFrameSeconds = 1.0 / 60;
 
     private readonly ClientOptions _options;
     private readonly TextWriter _error;
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
+    private ServiceSettings _services = new();
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
     private DevTools.Recording.SessionRecord? _replay;
@@ -49,6 +53,8 @@ public sealed class ClientApp
         {
             settings = ClientSettings.Load(settingsPath);
             content = CipherSettings.Load(settingsPath);
+            UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
+            _services = ServiceSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
         {
@@ -75,6 +81,9 @@ public sealed class ClientApp
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
         if (dataAccess.Problem is { } problem)
             Log.Warning(problem);
+        // An update an earlier run left half done is finished or thrown away before any bundle is read.
+        if (dataAccess.Writable)
+            new ContentActivation(device.PersistentDataPath).Recover();
         StreamEncryption.Configure(content);
         Qmx_AssetBundlesManage.isencript = content.Enciphered;
         ContentLocations.Reset();
@@ -87,7 +96,8 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
-        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(DemoServer.Start) : null; // a replay plays against its record
+        var demoVoice = _services.DemoVoiceService();
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice)) : null; // a replay plays against its record
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -117,6 +127,7 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
+        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
 
         return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
@@ -145,7 +156,7 @@ public sealed class ClientApp
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         world.NotifyQuit();
-        return devTools.Finish(_error);
+        return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(world);
     }
 
     private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
@@ -170,6 +181,7 @@ public sealed class ClientApp
         }
         using (desktop)
         {
+            desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
             using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay);
             var started = Stopwatch.StartNew();
@@ -203,9 +215,12 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
-            return devTools.Finish(_error);
+            return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(desktop.World);
         }
     }
+
+    private static int ExitCode(World world) =>
+        world.Scene.Find("main")?.GetComponent<BootFailureNotice>()?.Message is not null ? DidNotStart : 0;
 
     private void OnQuitSignal(PosixSignalContext context)
     {
@@ -230,6 +245,9 @@ public sealed class ClientApp
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
         }
+        var demoServer = _demoStarting?.Result;
+        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
+        Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);

@@ -10,8 +10,8 @@ namespace Qmx.Client;
 /// The command line overrides any of these.
 /// </summary>
 /// <remarks>
-/// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "vsync": false,
-///   "debugConsole": false, "logLevel": "info", "runInBackground": true,
+/// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "calmFps": 12, "vsync": false,
+///   "debugConsole": false, "logLevel": "info", "runInBackground": true, "legacyTextRepair": false,
 ///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ] } }</code>
 /// </remarks>
 public sealed record ClientSettings
@@ -23,12 +23,18 @@ public sealed record ClientSettings
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public int TargetFps { get; private set; } = 60;
+
+    /// <summary>Frames per second of a window nobody has touched for a moment; 0 keeps the full rate always.</summary>
+    public int CalmFps { get; private set; } = 12;
     public bool VSync { get; private set; }
     public bool DebugConsole { get; private set; }
     public string LogLevel { get; private set; } = "info";
 
     /// <summary>Keep running (and dispatching socket traffic) while the window is not focused.</summary>
     public bool RunInBackground { get; private set; } = true;
+
+    /// <summary>Opens the legacy text repair (fonts with the missing glyphs, best fit for clipped texts), for content whose fonts lack glyphs.</summary>
+    public bool LegacyTextRepair { get; private set; }
 
     /// <summary>The code the network shield's start answers with (0: started).</summary>
     public int ShieldStartCode { get; private set; }
@@ -57,7 +63,8 @@ public sealed record ClientSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            throw new InvalidDataException($"{path}: bad client settings: {e.Message}", e);
+            string message = string.Join(" ", e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            throw new InvalidDataException($"{path}: bad client settings: {message}", e);
         }
     }
 
@@ -74,10 +81,12 @@ public sealed record ClientSettings
                 case "width": settings.Width = Value<int>(name, value); break;
                 case "height": settings.Height = Value<int>(name, value); break;
                 case "targetfps": settings.TargetFps = Value<int>(name, value); break;
+                case "calmfps": settings.CalmFps = Value<int>(name, value); break;
                 case "vsync": settings.VSync = Value<bool>(name, value); break;
                 case "debugconsole": settings.DebugConsole = Value<bool>(name, value); break;
                 case "loglevel": settings.LogLevel = Text(name, value); break;
                 case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
+                case "legacytextrepair": settings.LegacyTextRepair = Value<bool>(name, value); break;
                 case "shieldstartcode": settings.ShieldStartCode = Value<int>(name, value); break;
                 case "testservers":
                     settings.TestServers = value is JsonArray list
@@ -100,6 +109,8 @@ public sealed record ClientSettings
             throw new FormatException($"height: give {ValueRanges.Range(ValueRanges.MinHeight, ValueRanges.MaxSide)}");
         if (TargetFps is < ValueRanges.MinFps or > ValueRanges.MaxFps)
             throw new FormatException($"targetFps: give {ValueRanges.Range(ValueRanges.MinFps, ValueRanges.MaxFps)}");
+        if (CalmFps < 0 || CalmFps > TargetFps)
+            throw new FormatException($"calmFps: give {ValueRanges.Range(0, TargetFps)} (0: always the full rate)");
         if (!ValueRanges.IsLogLevel(LogLevel))
             throw new FormatException($"logLevel: give one of {string.Join(", ", ValueRanges.LogLevels)}");
     }

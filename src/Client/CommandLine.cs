@@ -12,34 +12,29 @@ public static class CommandLine
     /// <summary>Parses the arguments; on failure writes one line to <paramref name="error"/> and returns null.</summary>
     public static ClientOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var package = new Option<DirectoryInfo?>("--package") { Description = "Package folder holding StreamingAssets/ (default: next to the executable)" };
-        var data = new Option<DirectoryInfo?>("--data") { Description = "Per-user data folder (default: $XDG_DATA_HOME/qmx-hall)" };
+        var package = new Option<DirectoryInfo?>("--package") { Description = "Package folder holding StreamingAssets/ (default: next to the executable)", CustomParser = r => Folder(r, mustExist: true) };
+        var data = new Option<DirectoryInfo?>("--data") { Description = "Per-user data folder (default: $XDG_DATA_HOME/qmx-hall)", CustomParser = r => Folder(r, mustExist: false) };
         var server = new Option<string?>("--server") { Description = "Game server as HOST:PORT (default: an embedded demo server on 127.0.0.1)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (600 frames unless --frames or --seconds say otherwise)" };
         var frames = WholeNumber("--frames", "Quit after this many frames", 1, ValueRanges.MaxFrames);
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds", CustomParser = Seconds };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window after --screenshot-frame frames, then quit", CustomParser = r => FilePath(r, mustExist: false) };
         var screenshotFrame = WholeNumber("--screenshot-frame", "Frame of the screenshot (default: 120)", 1, ValueRanges.MaxFrames);
-        var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: read the scripts of this content folder (its luabase/ and lua/) before the bundles'" };
+        var dev = new Option<DirectoryInfo?>("--dev-content") { Description = "Development mode: read the scripts of this content folder (its luabase/ and lua/) before the bundles'", CustomParser = r => Folder(r, mustExist: true) };
         var debug = new Option<bool>("--debug") { Description = "Show the debug console (F1 toggles it)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error (default: the settings file's, else info)" };
         var size = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT" };
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
-        var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)" };
-        var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay" };
-        var replay = new Option<FileInfo?>("--replay") { Description = "Replay the session recorded in FILE, with no server and no network; reports the first frame that differs" };
+        var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
+        var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay", CustomParser = r => FilePath(r, mustExist: false) };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Replay the session recorded in FILE, with no server and no network; reports the first frame that differs", CustomParser = r => FilePath(r, mustExist: true) };
         var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (the start-up command unless --startup-cmd gives one)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
         server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });
         size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
-        foreach (var dir in new[] { package, dev })
-            dir.Validators.Add(r => { if (r.GetValue(dir) is { Exists: false } d) r.AddError($"{dir.Name}: folder '{d.FullName}' does not exist"); });
-        // The data folder is made when missing, but a file in its place is a mistake.
-        data.Validators.Add(r => { if (r.GetValue(data) is { Exists: false } d && File.Exists(d.FullName)) r.AddError($"--data: '{d.FullName}' is a file, not a folder"); });
         reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
-        settings.Validators.Add(r => { if (r.GetValue(settings) is { Exists: false } f) r.AddError($"--settings: file '{f.FullName}' does not exist"); });
         link.Validators.Add(r => { if (r.GetValue(link) is { } l && !Qmx.Shell.Services.LaunchAttribution.IsLink(l)) r.AddError($"'{l}' is not a qmx-hall:// link"); });
 
         var root = new RootCommand("Qmx hall client: boots the hall from its content bundles and plays against a game server.")
@@ -50,7 +45,6 @@ public static class CommandLine
         root.Add(record);
         root.Add(replay);
         root.Add(link);
-        replay.Validators.Add(r => { if (r.GetValue(replay) is { Exists: false } f) r.AddError($"--replay: file '{f.FullName}' does not exist"); });
         root.Validators.Add(r => { if (r.GetValue(record) is not null && r.GetValue(replay) is not null) r.AddError("--record and --replay cannot be used together"); });
 
         ClientOptions? result = null;
@@ -113,6 +107,43 @@ public static class CommandLine
             return null;
         },
     };
+
+    // Existence is checked here too: a validator that reads a value whose parse failed would throw.
+    // A data folder is made when missing, but a file in its place is a mistake.
+    private static DirectoryInfo? Folder(ArgumentResult result, bool mustExist) => PathOf(result, "folder", text => new DirectoryInfo(text), (d, name) =>
+        d.Exists ? null
+        : File.Exists(d.FullName) ? $"{name}: '{d.FullName}' is a file, not a folder"
+        : mustExist ? $"{name}: folder '{d.FullName}' does not exist" : null);
+
+    private static FileInfo? FilePath(ArgumentResult result, bool mustExist) => PathOf(result, "file", text => new FileInfo(text), (f, name) =>
+        mustExist && !f.Exists ? $"{name}: file '{f.FullName}' does not exist" : null);
+
+    private static T? PathOf<T>(ArgumentResult result, string kind, Func<string, T> make, Func<T, string, string?> check) where T : class
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        string name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        if (text.Trim().Length == 0 || text.Contains('\0'))
+        {
+            result.AddError($"{name} needs a {kind} path");
+            return null;
+        }
+        T path;
+        try
+        {
+            path = make(text);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException or System.Security.SecurityException)
+        {
+            result.AddError($"{name} '{text}' is not a usable {kind} path");
+            return null;
+        }
+        if (check(path, name) is { } problem)
+        {
+            result.AddError(problem);
+            return null;
+        }
+        return path;
+    }
 
     private static double? Seconds(ArgumentResult result)
     {

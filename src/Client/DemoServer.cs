@@ -1,13 +1,16 @@
 using Qmx.GameServer;
 using Qmx.GameServer.Demo;
+using Qmx.GameServer.Voice;
 
 namespace Qmx.Client;
 
 /// <summary>The embedded game server the client plays against when no server is given: the demo hall on 127.0.0.1, any free port.</summary>
 public sealed class DemoServer : IDisposable
 {
+    private static readonly TimeSpan VoiceStartLimit = TimeSpan.FromSeconds(10);
     private readonly GameServerHost _host;
     private readonly DemoHall _hall;
+    private Task<VoiceService>? _voiceStarting;
 
     private DemoServer(GameServerHost host, DemoHall hall)
     {
@@ -17,16 +20,59 @@ public sealed class DemoServer : IDisposable
 
     public int Port => _host.Port;
 
-    public static DemoServer Start()
+    /// <summary>
+    /// The voice service's base address, or null when none runs (no voice settings, or it failed
+    /// to start). Waits for the service while it is still starting.
+    /// </summary>
+    public string? VoiceUrl => StartedVoice()?.BaseUrl;
+
+    /// <summary>
+    /// Starts the demo hall and, given its settings, the voice service beside it. The voice
+    /// service starts on its own (a web host takes a while), so the hall is ready at once.
+    /// </summary>
+    public static DemoServer Start(VoiceServiceOptions? voice)
+    {
+        var server = Start();
+        if (voice is not null)
+            server._voiceStarting = Task.Run(() => VoiceService.StartAsync(voice));
+        return server;
+    }
+
+    /// <summary>The server side of the demo hall (its tables, for tests that check both sides).</summary>
+    public DemoHall Hall => _hall;
+
+    public GameServerHost Host => _host;
+
+    public static DemoServer Start() => Start(new DemoHallOptions());
+
+    /// <param name="options">The games' random seed and time limits.</param>
+    public static DemoServer Start(DemoHallOptions options)
     {
         var host = new GameServerHost(new GameServerOptions { Port = 0, HeartbeatCommand = DemoCommands.Heartbeat });
-        var hall = new DemoHall(host);
+        var hall = new DemoHall(host, options: options);
         host.Start();
         return new DemoServer(host, hall);
     }
 
+    private VoiceService? StartedVoice()
+    {
+        if (_voiceStarting is not { } starting)
+            return null;
+        try
+        {
+            return starting.Wait(VoiceStartLimit) ? starting.Result : null;
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or InvalidOperationException)
+        {
+            Qmx.Engine.Log.Warning("Client: the demo voice service did not start, voice chat is off: " + e.InnerException.Message);
+            _voiceStarting = null;
+            return null;
+        }
+    }
+
     public void Dispose()
     {
+        StartedVoice()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _hall.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _host.StopAsync().GetAwaiter().GetResult();
     }

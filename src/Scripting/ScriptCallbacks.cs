@@ -1,3 +1,5 @@
+using Qmx.Engine;
+
 namespace Qmx.Scripting;
 
 /// <summary>
@@ -9,11 +11,27 @@ namespace Qmx.Scripting;
 /// </remarks>
 public static class ScriptCallbacks
 {
-    /// <summary>The live script state, or null when there is none (before boot, after teardown).</summary>
-    public static IScriptCallbackTarget? Target { get; set; }
+    private static readonly WorldService<IScriptCallbackTarget> s_target = new();
+    private static readonly WorldService<StartState> s_start = new();
 
-    /// <summary>Set once "Main" has run; cleared by a scene reload.</summary>
-    public static bool StartFlag { get; set; }
+    /// <summary>The live script state of the current world, or null when there is none (before boot, after teardown).</summary>
+    public static IScriptCallbackTarget? Target
+    {
+        get => s_target.Current;
+        set => s_target.Current = value;
+    }
+
+    /// <summary>Set once "Main" has run in the current world; cleared by a scene reload.</summary>
+    public static bool StartFlag
+    {
+        get => s_start.Current?.Started ?? false;
+        set => s_start.GetOrAdd(World.Current, static () => new StartState()).Started = value;
+    }
+
+    private sealed class StartState
+    {
+        public bool Started;
+    }
 
     /// <summary>
     /// The plain form: no checks. With no script state or no such function the call fails

@@ -22,6 +22,7 @@ public class BootTests
         boot.Boot();
 
         Assert.True(ScriptCallbacks.StartFlag);
+        Assert.True(Qmx.Shell.Boot.ScriptHostEntry.start_flag);
         Assert.True(ScreenSleep.NeverSleep);
         Assert.Equal(BootStage.Done, boot.Bootstrap!.Stage);
         var host = boot.Entry!.Host!;
@@ -52,6 +53,25 @@ public class BootTests
         Assert.Equal(BootStage.ScriptBundles, boot.Bootstrap!.Stage);
         Assert.Null(boot.Entry!.Host);
         Assert.Equal("loading scripts", boot.Find("Loading/Tip")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_boot_bundle_that_will_not_load_puts_a_notice_on_the_screen_saying_what_to_do()
+    {
+        using var boot = new BootFixture();
+        File.WriteAllBytes(boot.Kit.PackagedFile("luabase"), [1, 2, 3]);
+        boot.Boot(maxFrames: 240);
+        for (int i = 0; i < 5; i++)
+            boot.World!.Step(1.0 / 60);
+
+        Assert.False(ScriptCallbacks.StartFlag);
+        var notice = boot.Find(BootFailureNotice.NoticeName);
+        Assert.NotNull(notice);
+        Assert.True(notice!.SceneObject.ActiveInHierarchy);
+        string text = notice.Find("Text")!.GetComponent<Text>()!.Content;
+        Assert.StartsWith("The hall cannot start: the content bundles luabase could not be loaded.", text);
+        Assert.Contains("Reinstall the client", text);
+        Assert.Contains(ContentLocations.ContentFolderName, text);
     }
 
     [Fact]

@@ -28,6 +28,14 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_legacy_text_repair_stays_closed_unless_the_settings_open_it()
+    {
+        Assert.False(Load("""{ "width": 800 }""").LegacyTextRepair);
+        Assert.True(Load("""{ "legacyTextRepair": true }""").LegacyTextRepair);
+        Assert.False(ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName)).LegacyTextRepair);
+    }
+
+    [Fact]
     public void The_shipped_file_lists_the_default_test_servers()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName);
@@ -69,6 +77,8 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("{ \"targetFps\": 0 }", "targetFps")]
     [InlineData("{ \"targetFps\": 100000 }", "targetFps")]
     [InlineData("{ \"logLevel\": \"loud\" }", "logLevel")]
+    [InlineData("{ \"calmFps\": -1 }", "calmFps")]
+    [InlineData("{ \"targetFps\": 30, \"calmFps\": 60 }", "calmFps")]
     [InlineData("{ \"server\": \"no-port\" }", "server")]
     [InlineData("{ \"server\": \"bad host:80\" }", "server")]
     [InlineData("{ \"server\": \"host:0\" }", "server")]

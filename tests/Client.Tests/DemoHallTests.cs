@@ -50,13 +50,59 @@ public class DemoHallTests
         hall.Boot();
         StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
 
+        // A number without a room says so.
+        Assert.Equal("There is no room 999999", Type(hall, "999999"));
+        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+
+        // Opened again, the keypad starts empty; room 12, a Bull Fight room, seats the player at its table.
         string status = Type(hall, "0000", "1", "2");
         Assert.Equal("Joined room 12", status);
-        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf); // the panel closes on the sixth digit
+        Assert.False(hall.Find("join")!.SceneObject.ActiveSelf);
         Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
+        StepUntil(hall, () => hall.Find("table") is { SceneObject.ActiveInHierarchy: true });
+    }
 
-        // Opened again, the keypad starts empty; a number without a room says so.
-        Assert.Equal("There is no room 999999", Type(hall, "999999"));
+    [Fact]
+    public void The_keyboard_types_into_the_join_keypad_and_escape_closes_it()
+    {
+        using var server = DemoServer.Start();
+        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var hall = BootFixture.DemoHall();
+        hall.Boot();
+        StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
+        var status = hall.Find("lobby/Status")!.GetComponent<Text>()!;
+        var input = hall.World!.ScriptedInput;
+
+        // Escape closes the panel and enters nothing.
+        OpenJoin(hall);
+        input.Type("12");
+        hall.World.Step(1.0 / 60);
+        var slots = hall.Find("join/Panel/Slots")!;
+        Assert.Equal("1", slots.GetChild(0).Find("Text")!.GetComponent<Text>()!.Content);
+        Assert.True(slots.GetChild(1).Find("Text")!.SceneObject.ActiveSelf);
+        string before = status.Content;
+        input.Key(Qmx.Engine.Input.KeyCode.Escape);
+        hall.World.Step(1.0 / 60);
+        Assert.False(hall.Find("join")!.SceneObject.ActiveInHierarchy);
+
+        // Digits type, Backspace takes the last one back, the sixth digit enters the room.
+        OpenJoin(hall);
+        Assert.False(slots.GetChild(0).Find("Text")!.SceneObject.ActiveSelf);
+        input.Type("00001");
+        hall.World.Step(1.0 / 60);
+        input.Key(Qmx.Engine.Input.KeyCode.Backspace);
+        hall.World.Step(1.0 / 60);
+        Assert.False(slots.GetChild(4).Find("Text")!.SceneObject.ActiveSelf);
+        input.Type("12");
+        hall.World.Step(1.0 / 60);
+        StepUntil(hall, () => status.Content != before);
+        Assert.Equal("Joined room 12", status.Content);
+    }
+
+    private static void OpenJoin(BootFixture hall)
+    {
+        Click(hall, hall.Find("lobby/Join")!);
+        StepUntil(hall, () => hall.Find("join") is { SceneObject.ActiveInHierarchy: true });
     }
 
     // Opens the join panel and presses the keys for the digits (key 10 is 0, key k is digit k + 1); returns the status line once it changes.

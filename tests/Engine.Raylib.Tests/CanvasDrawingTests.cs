@@ -146,6 +146,31 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void A_graphic_with_masking_turned_off_draws_whole_inside_rect_and_graphic_masks()
+    {
+        var shot = fixture.WithHost(host =>
+        {
+            var canvas = SceneKit.Canvas();
+            var clip = SceneKit.Node("Clip", canvas.Transform, 20, 20, 60, 60);
+            clip.Add<RectMask>();
+            Box(clip, "Big", -40, -40, 200, 200, new Color(1, 0.5f, 0, 1)).Maskable = false;
+            var inner = Box(clip, "Clipped", 0, 0, 200, 10, new Color(0, 0, 1, 1)); // still clipped: masking on
+
+            var maskNode = SceneKit.Node("Mask", canvas.Transform, 300, 20, 40, 40);
+            maskNode.Add<Image>().Color = Color.White;
+            maskNode.Add<Mask>().ShowMaskGraphic = false;
+            Box(maskNode, "Wide", 0, 0, 160, 40, new Color(0, 1, 0, 1)).Maskable = false;
+            return host.RunFrameAndCapture(1.0 / 60);
+        });
+        shot.AssertColor(50, H - 50, (255, 128, 0), tolerance: 8);
+        shot.AssertColor(150, H - 50, (255, 128, 0), tolerance: 8);  // past the rect mask: not clipped
+        shot.AssertColor(30, H - 25, (0, 0, 255));                   // the maskable one inside the clip
+        shot.AssertColor(120, H - 25, (255, 128, 0), tolerance: 8);  // ... and cut at its edge
+        shot.AssertColor(320, H - 40, (0, 255, 0));
+        shot.AssertColor(420, H - 40, (0, 255, 0));                  // past the graphic mask: not clipped
+    }
+
+    [Fact]
     public void A_circle_image_draws_a_ring_and_takes_hits_only_on_it()
     {
         var (shot, hits) = fixture.WithHost(host =>

@@ -30,12 +30,20 @@ public static class Program
         var notes = new Option<FileInfo?>("--notes") { Description = "Release notes, one per line" };
         var previous = new Option<FileInfo?>("--previous") { Description = "The previous guide: files gone since become delete items" };
         var guideFile = new Option<FileInfo?>("--output") { Description = $"Where to write the guide (default: OUT/{GuideWriter.DefaultFileName})" };
-        var guide = new Command("guide", "Write the upgrade guide of a built output folder") { guideOut, version, notes, previous, guideFile };
+        var signKey = new Option<FileInfo?>("--sign-key") { Description = "Private key file (from keygen): also write GUIDE.sig, the guide's Ed25519 signature" };
+        var guide = new Command("guide", "Write the upgrade guide of a built output folder") { guideOut, version, notes, previous, guideFile, signKey };
+
+        var keyFile = new Argument<FileInfo>("KEYFILE") { Description = "Where to write the new private key (kept by the studio, never shipped)" };
+        var keygen = new Command("keygen", "Make a key pair for signing guides: writes the private key, prints the public key for the client's settings") { keyFile };
+
+        var serveDir = new Argument<DirectoryInfo>("OUT") { Description = "A built output folder (with its guide)" };
+        var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8080 };
+        var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port };
 
         var file = new Argument<FileInfo>("FILE") { Description = "A bundle file" };
         var inspect = new Command("inspect", "Decipher a bundle and list its assets") { file };
 
-        var root = new RootCommand("qmx-bundler: content folder to enciphered bundles, manifest and upgrade guide") { build, guide, inspect };
+        var root = new RootCommand("qmx-bundler: content folder to enciphered bundles, manifest and upgrade guide") { build, guide, inspect, keygen, serve };
         root.Options.Add(settingsFile);
         root.Options.Add(key);
         root.Options.Add(salt);
@@ -76,6 +84,38 @@ public static class Program
             var doc = GuideWriter.Create(outPath, p.GetValue(version)!, noteList, prev, skipFile: target);
             GuideWriter.Write(doc, target);
             output.WriteLine($"wrote {target}");
+            if (p.GetValue(signKey) is { } keyPath)
+            {
+                string signature = GuideSignature.Sign(File.ReadAllBytes(target), GuideKeys.ReadPrivate(keyPath.FullName));
+                File.WriteAllText(target + GuideSignature.Extension, signature + "\n");
+                output.WriteLine($"wrote {target}{GuideSignature.Extension}");
+            }
+            return 0;
+        }));
+        keygen.SetAction(p => Guarded(() =>
+        {
+            string publicKey = GuideKeys.Create(p.GetValue(keyFile)!.FullName);
+            output.WriteLine($"wrote the private key to {p.GetValue(keyFile)!.FullName} (keep it safe; never ship it)");
+            output.WriteLine($"public key for the client's settings (\"update\": {{ \"publicKey\": ... }}): {publicKey}");
+            return 0;
+        }));
+        serve.SetAction(p => Guarded(() =>
+        {
+            int chosen = p.GetValue(port);
+            if (chosen is < 0 or > 65535)
+                throw new ArgumentException($"--port {chosen}: give a port from 0 to 65535");
+            var server = Qmx.GameServer.Updates.UpdateServer.StartAsync(new Qmx.GameServer.Updates.UpdateServerOptions
+            {
+                Folder = p.GetValue(serveDir)!.FullName,
+                Port = chosen,
+            }).GetAwaiter().GetResult();
+            output.WriteLine($"serving {p.GetValue(serveDir)!.FullName} on {server.BaseUrl} (guide: {server.Url(GuideWriter.DefaultFileName)}); Ctrl+C stops");
+            output.Flush();
+            using var stop = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+            stop.Wait();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return 0;
         }));
         inspect.SetAction(p => Guarded(() =>

@@ -13,6 +13,6 @@ public static class Palette
     public static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC);
     public static readonly SKColor Coral = new(0xEE, 0x6C, 0x4D);
     public static readonly SKColor Ink = new(0x2A, 0x1A, 0x08);
-    public static readonly SKColor PanelFill = new(0x08, 0x2E, 0x35, 0xE8);
+    public static readonly SKColor PanelFill = new(0x08, 0x2E, 0x35);
     public static readonly SKColor Gray = new(0x7C, 0x86, 0x88);
 }

@@ -22,7 +22,13 @@ public static class Program
         }
         string root = Path.GetFullPath(args[0]);
         int count = 0;
-        foreach (var (path, draw) in Pictures.All())
+        foreach (var (path, draw) in Pictures.All().Concat(TablePictures.All()))
+        {
+            using var bitmap = draw();
+            Painter.Save(bitmap, Path.Combine(root, path));
+            count++;
+        }
+        foreach (var (path, draw) in CardPictures.All())
         {
             using var bitmap = draw();
             Painter.Save(bitmap, Path.Combine(root, path));

@@ -22,10 +22,13 @@ public static class Program
         var trickle = new Option<bool>("--trickle") { Description = "Write every byte on its own (a slow link)." };
         var mute = new Option<bool>("--mute") { Description = "Never answer." };
         var deaf = new Option<bool>("--deaf") { Description = "Never read what clients send." };
+        var voicePort = new Option<int?>("--voice-port") { Description = "Also run the voice service (message files and room relay) on this port; 0 picks a free one." };
+        var voiceApp = new Option<int>("--voice-app-id") { Description = "Application id the voice service admits." };
+        var voiceKeyFile = new Option<string?>("--voice-key-file") { Description = "File holding the voice service's 16-character key (kept off the command line)." };
 
         var root = new RootCommand("A game server that speaks the Qmx hall client's TCP frames.")
         {
-            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf,
+            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf, voicePort, voiceApp, voiceKeyFile,
         };
         root.SetAction(async (parsed, token) =>
         {
@@ -62,6 +65,19 @@ public static class Program
                 return 1;
             }
             await output.WriteLineAsync($"listening on {server.EndPoint}").ConfigureAwait(false);
+            Voice.VoiceService? voice = null;
+            if (parsed.GetValue(voicePort) is { } chosenVoicePort)
+            {
+                var (options, problem) = VoiceOptions(chosenVoicePort, parsed.GetValue(voiceApp), parsed.GetValue(voiceKeyFile), line => log.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"));
+                if (options is null)
+                {
+                    await error.WriteLineAsync(problem).ConfigureAwait(false);
+                    await server.StopAsync().ConfigureAwait(false);
+                    return 2;
+                }
+                voice = await Voice.VoiceService.StartAsync(options).ConfigureAwait(false);
+                await output.WriteLineAsync($"voice service on {voice.BaseUrl}").ConfigureAwait(false);
+            }
             await output.FlushAsync(CancellationToken.None).ConfigureAwait(false);
             try
             {
@@ -70,11 +86,36 @@ public static class Program
             catch (OperationCanceledException)
             {
             }
+            if (voice is not null)
+                await voice.DisposeAsync().ConfigureAwait(false);
             await server.StopAsync().ConfigureAwait(false);
             return 0;
         });
 
         var configuration = new InvocationConfiguration { Output = output, Error = error };
         return await root.Parse(args).InvokeAsync(configuration, cancellation).ConfigureAwait(false);
+    }
+
+    /// <summary>The voice service's settings from the options, or the reason they do not do (never the key itself).</summary>
+    private static (Voice.VoiceServiceOptions?, string) VoiceOptions(int port, int appId, string? keyFile, Action<string> log)
+    {
+        if (port is < 0 or > 65535)
+            return (null, $"--voice-port must be between 0 and 65535, not {port}");
+        if (appId <= 0)
+            return (null, "--voice-app-id: give the application id the voice service admits");
+        if (string.IsNullOrEmpty(keyFile))
+            return (null, "--voice-key-file: give the file that holds the voice service's key");
+        string key;
+        try
+        {
+            key = File.ReadAllText(keyFile).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"--voice-key-file: cannot read {keyFile}: {e.Message}");
+        }
+        if (key.Length != 16)
+            return (null, $"--voice-key-file: the key in {keyFile} must have 16 characters");
+        return (new Voice.VoiceServiceOptions { Port = port, AppId = appId, AuthKey = key, Log = log }, "");
     }
 }

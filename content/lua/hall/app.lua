@@ -5,9 +5,16 @@ local i18n = require "hall.i18n"
 local lobby = require "hall.lobby"
 local settings = require "hall.settings"
 local join = require "hall.join"
+local bullfight = require "hall.bullfight"
+local wheel = require "hall.wheel"
+local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
+local update = require "hall.update"
 
 local app = {}
+
+-- The one game the demo hall plays at a table; rooms of the others only say so.
+local BULL_FIGHT = 3
 
 local state = {
   player = nil,     -- { uid, name, gold, avatar } once logged in
@@ -18,9 +25,15 @@ local state = {
 -- The hall's own screens come in their own bundle, loaded once the scripts run.
 function app.start()
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
-  Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
-  Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp" }, 0.05, "hall")
+  -- A content update, when one is waiting, comes first: it reloads the scripts into the new content.
+  update.check(function()
+    Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
+    Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres" }, 0.05, "hall")
+  end)
 end
+
+function app.on_download_progress(...) update.on_progress(...) end
+function app.on_download_end(...) update.on_end(...) end
 
 function app.on_bundle(task, kind, detail, param)
   if kind == "exception" then
@@ -38,6 +51,14 @@ function app.show_hall()
   net.on(net.ROOM_LIST, app.on_rooms)
   net.on(net.ENTER_ROOM, app.on_enter)
   net.on(net.ANNOUNCEMENT, app.on_announcement)
+  net.on(bullfight.TABLE_STATE, app.on_table)
+  net.on(bullfight.ROUND_START, bullfight.on_round_start)
+  net.on(bullfight.ROUND_RESULT, bullfight.on_result)
+  net.on(bullfight.SEAT_LEFT, bullfight.on_seat_left)
+  net.on(bullfight.SEAT_JOINED, bullfight.on_seat_joined)
+  net.on(bullfight.LEAVE_TABLE, bullfight.on_left)
+  net.on(bullfight.TABLE_VOICE, bullfight.on_voice)
+  net.on(wheel.PRIZE_WHEEL, app.on_wheel)
   net.connect()
 end
 
@@ -52,9 +73,11 @@ function app.on_status(name, status, value)
     app.status("status_online")
     net.send(net.GUEST_LOGIN, { device = Qmx_GameAPI.Qmx_GetMachineCode() })
   elseif status == "DisConnect" then
+    bullfight.connection_lost()
     app.status("status_lost")
     net.reconnect_later()
   elseif status == "FailConnect" then
+    bullfight.connection_lost()
     app.status("status_failed")
     net.reconnect_later()
   elseif status == "Timeout" then
@@ -86,7 +109,9 @@ end
 
 -- Entering a room: 0 entered, 1 full, 2 no such room.
 function app.on_enter(message)
-  if message.code == 0 then
+  if message.code == 0 and message.game ~= nil and message.game ~= BULL_FIGHT then
+    app.status("game_not_in_demo", i18n.get("game_" .. tostring(message.game)))
+  elseif message.code == 0 then
     app.status("room_entered", message.id)
     -- The room's link goes to the clipboard, ready to paste to friends.
     Qmx_SDKAPI.Qmx_CopyTextToClipboard(links.link_of(message.id))
@@ -95,6 +120,39 @@ function app.on_enter(message)
   else
     app.status("room_full")
   end
+end
+
+-- Seated at a Bull Fight table: the table takes the screen until the player leaves.
+function app.on_table(message)
+  bullfight.on_state(message, app.set_gold, function(reason)
+    lobby.show_player(state.player)
+    if reason then app.status(reason) end
+  end)
+end
+
+-- Gold changed at the table or on the wheel: the lobby shows the new total.
+function app.set_gold(gold)
+  if state.player == nil or gold == nil then return end
+  state.player.gold = gold
+  lobby.show_player(state.player)
+end
+
+function app.leave_table() bullfight.leave() end
+function app.reveal_card(how) bullfight.reveal(how) end
+function app.card_turned() reveal_card.turned() end
+function app.open_card() reveal_card.open_now() end
+function app.share_table() bullfight.share() end
+function app.talk_down() bullfight.talk_down() end
+function app.talk_up() bullfight.talk_up() end
+function app.on_record_end(file, ms) bullfight.on_record_end(file, ms) end
+
+function app.open_wheel() wheel.open(state.player and state.player.wheel) end
+function app.close_wheel() wheel.close() end
+function app.spin_wheel() wheel.spin() end
+function app.wheel_at_rest() wheel.on_rest() end
+function app.on_wheel(message)
+  if state.player then state.player.wheel = false end
+  wheel.on_result(message, app.set_gold)
 end
 
 function app.on_announcement(message)
@@ -113,10 +171,17 @@ function app.fill_row(item)
   lobby.fill_row(item, row, state.rooms[row + 1])
 end
 
-function app.enter_room(node)
-  local row = tonumber(string.match(node.Name, "%d+$") or "")
+-- A room row's button hands over its own name ("Scroll12"); the row number is in it.
+function app.enter_room(name)
+  if type(name) ~= "string" then name = name and name.Name end
+  local row = tonumber(string.match(name or "", "%d+$") or "")
   local room = row and state.rooms[row + 1]
-  if room then net.send(net.ENTER_ROOM, { id = room.id }) end
+  if room == nil then return end
+  if room.game ~= BULL_FIGHT then
+    app.status("game_not_in_demo", i18n.get("game_" .. tostring(room.game)))
+    return
+  end
+  net.send(net.ENTER_ROOM, { id = room.id })
 end
 
 function app.open_join() join.open() end
@@ -138,6 +203,7 @@ function app.close_settings() settings.close() end
 function app.set_language(code)
   i18n.set(code)
   lobby.refresh(state)
+  bullfight.refresh()
   if state.status then app.status(state.status.key, table.unpack(state.status.args)) end
   settings.refresh()
 end

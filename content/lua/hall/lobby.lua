@@ -1,5 +1,6 @@
 -- The lobby screen: top bar with the player, the announcement line, the room list and the status line.
 local i18n = require "hall.i18n"
+local digits = require "hall.digits"
 
 local lobby = {}
 
@@ -18,7 +19,7 @@ end
 
 function lobby.show_player(player)
   Qmx_UIAPI.Qmx_SetText(find("Top/Name"), player.name)
-  Qmx_UIAPI.Qmx_SetArtNumber(find("Top/Gold"), player.gold)
+  digits.show(find("Top/Gold"), player.gold)
   local avatar = Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
   local node = find("Top/Avatar")
   local picture = avatar and node and node.SceneObject:GetComponent("RawImage")

@@ -12,7 +12,7 @@ namespace Qmx.Client.DevTools;
 public sealed class DevToolsSession : IDisposable
 {
     /// <summary>The exit code of a replay that did not go as recorded.</summary>
-    public const int ReplayDiverged = 4;
+    public const int ReplayDiverged = 5;
 
     private readonly List<IDisposable> _tools = [];
     private readonly Stopwatch _replayPace = new();

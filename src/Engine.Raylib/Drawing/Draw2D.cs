@@ -12,6 +12,18 @@ using Color = Raylib_cs.Color;
 /// </summary>
 public static class Draw2D
 {
+    /// <summary>
+    /// While set, quads and triangles lie at this depth of the 2D view (−1 far, 0 near) instead of
+    /// Raylib's running one: canvases seen through a camera set the depth of the graphic being drawn.
+    /// </summary>
+    public static float? Depth { get; set; }
+
+    private static void Vertex(float x, float y)
+    {
+        if (Depth is { } z) Rlgl.Vertex3f(x, y, z);
+        else Rlgl.Vertex2f(x, y);
+    }
+
     /// <summary>A quad; corners clockwise from the top left, UVs (u0, v0) top left to (u1, v1) bottom right.</summary>
     public static void Quad(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
         float u0, float v0, float u1, float v1, Raylib_cs.Color color)
@@ -21,10 +33,10 @@ public static class Draw2D
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.TexCoord2f(u0, v0); Vertex(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1); Vertex(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1); Vertex(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0); Vertex(topRight.X, topRight.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -59,7 +71,7 @@ public static class Draw2D
             {
                 int i = start + Math.Min(k, 2);
                 Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-                Rlgl.Vertex2f(points[i].X, points[i].Y);
+                Vertex(points[i].X, points[i].Y);
             }
             Rlgl.End();
         }

@@ -37,6 +37,19 @@ public sealed class ScissorStack
     /// <summary>Whether everything would be clipped away (nothing inside needs drawing).</summary>
     public bool IsEmpty => _stack.Count > 0 && (_stack[^1].W == 0 || _stack[^1].H == 0);
 
+    /// <summary>Draws unclipped for a while (a graphic that is not to be masked); <see cref="Resume"/> clips again.</summary>
+    public void Suspend()
+    {
+        if (_stack.Count > 0)
+            EndScissorMode();
+    }
+
+    public void Resume()
+    {
+        if (_stack.Count > 0)
+            Apply(_stack[^1]);
+    }
+
     public void Reset()
     {
         if (_stack.Count > 0)

@@ -79,6 +79,24 @@ public sealed class StencilMasks : IDisposable
         TestAtDepth();
     }
 
+    /// <summary>Turns the test off for a graphic that is not to be masked; <see cref="Resume"/> turns it back on.</summary>
+    public void Suspend()
+    {
+        if (Depth == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Disable(Gl.StencilTest);
+    }
+
+    public void Resume()
+    {
+        if (Depth == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Enable(Gl.StencilTest);
+        TestAtDepth();
+    }
+
     private void WriteShape<TState>(TState state, Action<TState> drawShape, int operation)
     {
         Rlgl.DrawRenderBatchActive();

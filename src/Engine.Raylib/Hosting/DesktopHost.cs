@@ -28,6 +28,10 @@ public sealed class DesktopHost : IDisposable
     private readonly bool _ownsWindow;
     private readonly ScreenSaverInhibitor _screenSaver = new();
 
+    private FrameRatePolicy? _pacing;
+    private System.Numerics.Vector2 _lastMouse;
+    private int _lastWidth, _lastHeight;
+
     private DesktopHost(DesktopWindow window, World world, SceneRenderer renderer, IAudioDevice audio, bool ownsWindow)
     {
         _ownsWindow = ownsWindow;
@@ -50,6 +54,15 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>
+    /// Frames per second of a window left alone (see <see cref="FrameRatePolicy"/>); 0 keeps the full
+    /// rate all the time. Applies to <see cref="RunFrame()"/>; frames run with a chosen time are never held.
+    /// </summary>
+    public int CalmFps { get; set; }
+
+    /// <summary>Asks for full-rate frames from now on for a while, as the player's input does (something moves fast).</summary>
+    public void KeepFullRate() => _pacing?.Activity(_clock.Elapsed.TotalSeconds);
 
     /// <summary>Real seconds the last frame took, measured by the host (Raylib's own FPS is unreliable on software GL).</summary>
     public double LastFrameSeconds { get; private set; }
@@ -138,11 +151,55 @@ public sealed class DesktopHost : IDisposable
             _lastFrame = _clock.Elapsed.TotalSeconds; // coming back does not count the time away
             return false;
         }
+        PaceCalmFrames();
         double now = _clock.Elapsed.TotalSeconds;
         double dt = Frames == 0 ? 1.0 / Math.Max(1, Window.Settings.TargetFps) : now - _lastFrame;
         _lastFrame = now;
         RunFrame(Math.Min(dt, 0.25)); // a stall (breakpoint, window drag) does not fast-forward the game
+        NoteActivity();
         return true;
+    }
+
+    // A window left alone runs slower frames: the host waits out the calm interval itself (without
+    // Raylib's pacing, which spins the last part of its wait). Input waits in the window system's
+    // queue meanwhile and is read by the next frame, which brings the full rate back.
+    private void PaceCalmFrames()
+    {
+        if (CalmFps <= 0 || Window.Settings.VSync)
+        {
+            _pacing = null;
+            return;
+        }
+        int full = Window.Settings.TargetFps > 0 ? Window.Settings.TargetFps : 60;
+        if (_pacing is null || _pacing.CalmFps != Math.Min(CalmFps, full) || _pacing.FullFps != full)
+        {
+            _pacing = new FrameRatePolicy(full, CalmFps);
+            _pacing.Activity(_clock.Elapsed.TotalSeconds);
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        if (!_pacing.IsCalm(now))
+        {
+            SetTargetFPS(Window.Settings.TargetFps);
+            return;
+        }
+        SetTargetFPS(0);
+        double wait = _pacing.NextFrameAt(_lastFrame, now) - now;
+        if (wait > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    private void NoteActivity()
+    {
+        if (_pacing is null)
+            return;
+        var input = World.Input;
+        bool resized = Window.RenderWidth != _lastWidth || Window.RenderHeight != _lastHeight;
+        bool active = input.MousePosition != _lastMouse || input.TouchCount > 0 || input.ScrollDelta != System.Numerics.Vector2.Zero
+                      || input.Keys.Count > 0 || input.TypedText.Length > 0 || resized;
+        _lastMouse = input.MousePosition;
+        (_lastWidth, _lastHeight) = (Window.RenderWidth, Window.RenderHeight);
+        if (active)
+            _pacing.Activity(_clock.Elapsed.TotalSeconds);
     }
 
     private bool HoldInBackground()

@@ -62,10 +62,21 @@ internal sealed class MeshGraphicDrawer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Gl.Clear(Gl.DepthBufferBit);
-        Rlgl.EnableDepthTest();
-        DrawMesh(gpuMesh.Mesh, _material, Matrix4x4.Transpose(context.LocalToScreen(graphic.Transform, graphic.DepthRange)));
-        Rlgl.DisableDepthTest();
+        if (context.IsThroughCamera)
+        {
+            // Through a camera the scene's depth stays: the mesh is tested against it and writes its own.
+            Rlgl.EnableDepthMask();
+            DrawMesh(gpuMesh.Mesh, _material, Matrix4x4.Transpose(context.LocalToScreen(graphic.Transform, graphic.DepthRange)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+            Rlgl.EnableDepthTest();
+            DrawMesh(gpuMesh.Mesh, _material, Matrix4x4.Transpose(context.LocalToScreen(graphic.Transform, graphic.DepthRange)));
+            Rlgl.DisableDepthTest();
+        }
         unsafe
         {
             for (int i = 1; i < maps; i++)

@@ -31,7 +31,9 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private StencilMasks? _masks;
     private Vector2 _worldToScreen = Vector2.One;
     private float _screenHeight;
+    private int _renderWidth;
     private double _time;
+    private Camera? _camera; // the camera the canvas being drawn is seen through
 
     public SceneRenderer(SkiaFontMetrics metrics)
     {
@@ -85,6 +87,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         int renderHeight = GetRenderHeight();
         int renderWidth = GetRenderWidth();
         _screenHeight = renderHeight;
+        _renderWidth = renderWidth;
         // Engine screen coordinates are drawable pixels; Raylib draws in screen units (they differ on high-DPI screens).
         _worldToScreen = new Vector2(GetScreenWidth() / (float)Math.Max(1, renderWidth), GetScreenHeight() / (float)Math.Max(1, renderHeight));
 
@@ -111,16 +114,69 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored UI (negative scale) must still show
         Rlgl.DisableDepthTest();
-        foreach (var canvas in CanvasRegistry.For(world).InDrawOrder())
+        var canvases = CanvasRegistry.For(world).InDrawOrder();
+        // Canvases seen through a camera first, over that camera's 3D view; overlays after, over everything.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!canvas.IsRootCanvas && !canvas.OverrideSorting)
-                continue; // drawn as part of its parent canvas
-            if (canvas.RenderMode == RenderMode.WorldSpace)
-                continue; // world canvases are not drawn by this backend yet
-            DrawTree(canvas.Transform, canvas);
+            foreach (var canvas in canvases)
+            {
+                if (!canvas.IsRootCanvas && !canvas.OverrideSorting)
+                    continue; // drawn as part of its parent canvas
+                var camera = CanvasCamera.Of(canvas);
+                if ((pass == 0) != (camera is not null))
+                    continue;
+                if (camera is null && canvas.RootCanvas.RenderMode == RenderMode.WorldSpace)
+                    continue; // a world canvas with no camera to see it through
+                if (camera is not null && !SeesCanvas(camera, canvas))
+                    continue;
+                _camera = camera;
+                _context.ThroughCamera(camera is null ? null : CameraProjection.WorldToScreen(camera, _renderWidth, (int)_screenHeight, _worldToScreen));
+                if (camera is not null)
+                {
+                    // Tested against the depth the cameras left, without writing it: graphics of a canvas never hide each other.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableDepthTest();
+                    Rlgl.DisableDepthMask();
+                }
+                try { DrawTree(canvas.Transform, canvas); }
+                finally
+                {
+                    if (camera is not null)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableDepthMask();
+                        Rlgl.DisableDepthTest();
+                    }
+                    _camera = null;
+                    _context.ThroughCamera(null);
+                }
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A camera draws a canvas on the screen when it draws to the screen and its culling mask has the canvas's layer.</summary>
+    private static bool SeesCanvas(Camera camera, Canvas canvas) =>
+        (camera.CullingMask & (1 << (canvas.SceneObject.Layer & 31))) != 0
+        && camera.SceneObject.GetComponent<CameraTarget>() is not { Enabled: true, Texture: not null };
+
+    /// <summary>The screen rectangle (Raylib's units, y down) that holds a mask's clip rectangle as its camera shows it.</summary>
+    private (float X, float Y, float W, float H) ProjectedClip(RectMask mask)
+    {
+        var r = mask.RectTransform.Rect;
+        var p = mask.Padding;
+        float x0 = r.X - p.X, y0 = r.Y - p.Y, x1 = r.X + r.Width + p.Z, y1 = r.Y + r.Height + p.W;
+        var m = mask.Transform.LocalToWorldMatrix;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+        foreach (var c in corners)
+        {
+            var s = _context.WorldToScreen(Vector3.Transform(new Vector3(c, 0), m));
+            minX = Math.Min(minX, s.X); maxX = Math.Max(maxX, s.X);
+            minY = Math.Min(minY, s.Y); maxY = Math.Max(maxY, s.Y);
+        }
+        return (minX, minY, Math.Max(0, maxX - minX), Math.Max(0, maxY - minY));
     }
 
     private void DrawTree(Transform node, Canvas canvas)
@@ -133,7 +189,19 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
 
         bool scissor = false;
         RectMask? turnedMask = null;
-        if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
+        if (_camera is not null && obj.GetComponent<RectMask>() is { Enabled: true } seen)
+        {
+            // Through a camera a clip rectangle may be turned and foreshortened: clip to what holds it on screen.
+            var (x, y, w, h) = ProjectedClip(seen);
+            _scissors.Push(x, y, w, h);
+            scissor = true;
+            if (_scissors.IsEmpty)
+            {
+                _scissors.Pop();
+                return;
+            }
+        }
+        else if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
         {
             turnedMask = turned;
             _masks!.Push((turned, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turned, s._worldToScreen, s._screenHeight));
@@ -196,10 +264,33 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         }
         _context.Begin(graphic.Transform, _worldToScreen, _screenHeight);
         _context.ForMask = forMask;
-        if (drawer is not null)
-            drawer(graphic, _context);
-        else
-            DrawMeshGraphic((IMeshGraphic)graphic);
+        // Through a camera, what a drawer puts down as plain quads (text) lies at the graphic's depth.
+        if (_camera is not null)
+            Draw2D.Depth = _context.DepthAt(graphic.RectTransform.Rect.Center);
+        // A graphic with masking turned off ignores the masks and rect clips of its parents.
+        bool unmasked = !forMask && !graphic.Maskable;
+        if (unmasked)
+        {
+            _masks?.Suspend();
+            _scissors.Suspend();
+        }
+        try
+        {
+            if (drawer is not null)
+                drawer(graphic, _context);
+            else
+                DrawMeshGraphic((IMeshGraphic)graphic);
+        }
+        finally
+        {
+            Draw2D.Depth = null;
+            if (unmasked)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _scissors.Resume();
+                _masks?.Resume();
+            }
+        }
         if (!forMask)
             GraphicsDrawn++;
         if (shader is not null)
@@ -246,8 +337,9 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var face = Metrics.FaceOf(text.EffectiveFont, text.FontStyle);
         float top = TextGeometry.FirstLineTop(text, layout, rect);
         var boxToScreen = context.BoxToScreen(rect.X, rect.Y + rect.Height);
+        var font = text.EffectiveFont;
         TextDrawer.DrawLines(Atlases, face, layout, text.Alignment, rect.Width, top, boxToScreen,
-            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib());
+            context.PixelsPerUnit / _worldToScreen.X, color.ToRaylib(), layout.HasRuns ? style => Metrics.FaceOf(font, style) : null);
     }
 
     public Assets.Texture CaptureScreen()

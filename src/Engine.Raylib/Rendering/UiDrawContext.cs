@@ -17,6 +17,8 @@ public sealed class UiDrawContext
     private Matrix4x4 _localToWorld;
     private Vector2 _worldToScreenScale;
     private float _screenHeight;
+    private Matrix4x4 _cameraToScreen;
+    private bool _throughCamera;
 
     internal UiDrawContext() { }
 
@@ -39,12 +41,34 @@ public sealed class UiDrawContext
         Geometry.Clear();
     }
 
-    /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
-    public Vector2 ToScreen(Vector2 local)
+    /// <summary>
+    /// Sees the canvas through a camera from now on (world points projected by <paramref name="worldToScreen"/>,
+    /// see <see cref="CameraProjection"/>), or, with null, as an overlay whose world points are pixels.
+    /// </summary>
+    internal void ThroughCamera(Matrix4x4? worldToScreen)
     {
-        var w = Vector3.Transform(new Vector3(local, 0), _localToWorld);
-        return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+        _throughCamera = worldToScreen is not null;
+        _cameraToScreen = worldToScreen ?? default;
     }
+
+    /// <summary>Whether the canvas being drawn is seen through a camera.</summary>
+    public bool IsThroughCamera => _throughCamera;
+
+    /// <summary>A world point of the canvas on Raylib's screen (origin top left, y down).</summary>
+    public Vector2 WorldToScreen(Vector3 w)
+    {
+        if (!_throughCamera)
+            return new Vector2(w.X * _worldToScreenScale.X, (_screenHeight - w.Y) * _worldToScreenScale.Y);
+        var p = CameraProjection.Apply(_cameraToScreen, w);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Through a camera: the depth (−1 far, 0 near) of a point of the graphic's local space.</summary>
+    public float DepthAt(Vector2 local) =>
+        _throughCamera ? CameraProjection.Apply(_cameraToScreen, Vector3.Transform(new Vector3(local, 0), _localToWorld)).Z : 0;
+
+    /// <summary>A point of the graphic's local space on Raylib's screen (origin top left, y down).</summary>
+    public Vector2 ToScreen(Vector2 local) => WorldToScreen(Vector3.Transform(new Vector3(local, 0), _localToWorld));
 
     /// <summary>
     /// The mapping of <paramref name="space"/>'s local points onto Raylib's screen (row vectors), depth
@@ -53,6 +77,8 @@ public sealed class UiDrawContext
     /// </summary>
     public Matrix4x4 LocalToScreen(Transform space, float depthRange)
     {
+        if (_throughCamera)
+            return space.LocalToWorldMatrix * _cameraToScreen; // depth from the camera
         float k = depthRange > 0 ? -0.5f / depthRange : 0;
         var toScreen = new Matrix4x4(
             _worldToScreenScale.X, 0, 0, 0,
@@ -67,6 +93,8 @@ public sealed class UiDrawContext
     {
         get
         {
+            if (_throughCamera)
+                return (ToScreen(Vector2.UnitX) - ToScreen(Vector2.Zero)).Length() / Math.Max(1e-6f, _worldToScreenScale.X);
             var x = Vector3.TransformNormal(Vector3.UnitX, _localToWorld);
             return new Vector2(x.X, x.Y).Length();
         }
@@ -129,9 +157,16 @@ public sealed class UiDrawContext
 
     private void Vertex(Vector2 local, Vector2 uv)
     {
-        var p = ToScreen(local);
         Rlgl.TexCoord2f(uv.X, uv.Y); // engine textures sit bottom row first on the GPU
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (_throughCamera)
+        {
+            // Each corner at its own depth, so the scene's meshes in front of the canvas hide it.
+            var p = CameraProjection.Apply(_cameraToScreen, Vector3.Transform(new Vector3(local, 0), _localToWorld));
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            return;
+        }
+        var s = ToScreen(local);
+        Rlgl.Vertex2f(s.X, s.Y);
     }
 
     /// <summary>The mapping from a box (origin at the local rectangle's top left, y down) to the screen.</summary>

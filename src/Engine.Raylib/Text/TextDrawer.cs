@@ -20,36 +20,60 @@ public static class TextDrawer
     /// Draws the lines the engine's <see cref="TextLayout"/> laid out, with the glyphs of
     /// <paramref name="face"/> (and its fallbacks) at the size the layout chose: each line at its
     /// alignment in a box <paramref name="boxWidth"/> wide, the first line's top <paramref name="top"/>
-    /// below the box's top, one line step apart. Blank characters advance the pen and draw nothing.
+    /// below the box's top, each line below the one before by its height. Blank characters advance the
+    /// pen and draw nothing. Lines with runs (markup) draw each run at its own size, in the face
+    /// <paramref name="faceFor"/> gives for its style and in its own colour (the text's alpha kept).
     /// </summary>
     public static void DrawLines(GlyphAtlasCache atlases, FontFace face, TextLayoutResult layout, TextAnchor alignment, float boxWidth, float top,
-        in Matrix3x2 boxToScreen, float pixelsPerUnit, Raylib_cs.Color color)
+        in Matrix3x2 boxToScreen, float pixelsPerUnit, Raylib_cs.Color color, Func<Assets.FontStyle, FontFace>? faceFor = null)
     {
         if (layout.Lines.Count == 0 || layout.FontSize <= 0)
             return;
-        int pixelSize = PixelSize(layout.FontSize, pixelsPerUnit);
-        var shaper = atlases.Shaper;
         GlyphAtlas? atlas = null;
         for (int l = 0; l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
             float x = TextLayout.LineLeft(alignment, line.Width, boxWidth);
-            float baseline = top + layout.BaselineInLine + l * layout.LineStep;
-            var s = line.Text;
-            for (int i = 0; i < s.Length; i++)
+            float baseline = top + layout.Baseline(l);
+            if (line.Runs is not { } runs)
             {
-                int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-                var g = shaper.GlyphOf(face, layout.FontSize, cp);
-                if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
-                {
-                    if (atlas is null || atlas.Face != g.Face)
-                        atlas = atlases.Get(g.Face, pixelSize);
-                    DrawGlyph(atlas, g.Glyph, layout.FontSize, x, baseline, boxToScreen, color);
-                }
-                x += g.Advance;
+                DrawRun(atlases, ref atlas, line.Text, 0, line.Text.Length, face, layout.FontSize, ref x, baseline, boxToScreen, pixelsPerUnit, color);
+                continue;
+            }
+            foreach (var run in runs)
+            {
+                var runFace = faceFor?.Invoke(run.Style) ?? face;
+                var runColor = run.Color is { } c
+                    ? new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * (color.A / 255f)))
+                    : color;
+                DrawRun(atlases, ref atlas, line.Text, run.Start, run.Length, runFace, run.Size, ref x, baseline, boxToScreen, pixelsPerUnit, runColor);
             }
         }
+
     }
+
+    // Characters [start, start + length) of a line in one face and size, the pen moving right.
+    private static void DrawRun(GlyphAtlasCache atlases, ref GlyphAtlas? atlas, string s, int start, int length, FontFace face, int size,
+        ref float x, float baseline, in Matrix3x2 boxToScreen, float pixelsPerUnit, Color color)
+    {
+        if (size <= 0)
+            return;
+        int pixelSize = PixelSize(size, pixelsPerUnit);
+        for (int i = start; i < start + length; i++)
+        {
+            int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
+            var g = atlases.Shaper.GlyphOf(face, size, cp);
+            if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
+            {
+                if (atlas is null || atlas.Face != g.Face || atlas.PixelSize != pixelSize)
+                    atlas = atlases.Get(g.Face, pixelSize);
+                DrawGlyph(atlas, g.Glyph, size, x, baseline, boxToScreen, color);
+            }
+            x += g.Advance;
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public static int PixelSize(int fontSize, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
 

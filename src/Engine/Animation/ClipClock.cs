@@ -24,6 +24,9 @@ internal static class ClipClock
     }
 
     /// <summary>A once-through clip ends at its length (or, played backwards, at its start); the others run until stopped.</summary>
-    public static bool Finished(AnimationClip clip, float elapsed, float speed, AnimationWrapMode mode) =>
-        mode == AnimationWrapMode.Once && (speed >= 0 ? elapsed >= clip.Length : elapsed <= 0);
+    public static bool Finished(AnimationClip clip, double elapsed, float speed, AnimationWrapMode mode) =>
+        mode == AnimationWrapMode.Once && (speed >= 0 ? elapsed >= clip.Length - Tolerance : elapsed <= Tolerance);
+
+    /// <summary>Frame times add up in doubles: 50 frames of 0.02 s may fall a hair short of 1 s.</summary>
+    public const double Tolerance = 1e-6;
 }

@@ -20,7 +20,7 @@ public sealed class ClipPlayer : Component
     public bool playAutomatically = true;
 
     private ClipBinding? _binding;
-    private float _elapsed;
+    private double _elapsed;
     private float _speed = 1;
 
     public bool IsPlaying { get; private set; }
@@ -29,7 +29,7 @@ public sealed class ClipPlayer : Component
     public AnimationClip? Current => _binding?.Clip;
 
     /// <summary>Seconds into the current clip's playback, scaled by its speed.</summary>
-    public float Time => _elapsed;
+    public float Time => (float)_elapsed;
 
     public float Speed => _speed;
 
@@ -61,7 +61,7 @@ public sealed class ClipPlayer : Component
         _speed = speed;
         _elapsed = speed >= 0 ? 0 : c.Length;
         IsPlaying = true;
-        _binding.Sample(ClipClock.SampleTime(c, _elapsed, c.WrapMode));
+        _binding.Sample(ClipClock.SampleTime(c, (float)_elapsed, c.WrapMode));
         return true;
     }
 
@@ -95,9 +95,9 @@ public sealed class ClipPlayer : Component
     {
         if (!IsPlaying || _binding is null) return;
         var c = _binding.Clip;
-        _elapsed += (float)World.Time.DeltaTime * _speed;
+        _elapsed += World.Time.DeltaTime * _speed;
         bool done = ClipClock.Finished(c, _elapsed, _speed, c.WrapMode);
-        _binding.Sample(ClipClock.SampleTime(c, _elapsed, c.WrapMode));
+        _binding.Sample(ClipClock.SampleTime(c, (float)_elapsed, c.WrapMode));
         if (done) IsPlaying = false;
     }
 }

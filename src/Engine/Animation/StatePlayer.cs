@@ -32,16 +32,17 @@ public sealed class StatePlayer : Component
     public string? defaultState;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<PlayerState, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
     private PlayerState? _state;
     private ClipBinding? _binding;
-    private float _normalized;
+    private double _normalized;
 
     public bool IsPlaying { get; private set; }
 
     public string? CurrentState => _state?.name;
 
     /// <summary>How far the current state is, 0 at its start and 1 at its end (looping states keep counting).</summary>
-    public float NormalizedTime => _normalized;
+    public float NormalizedTime => (float)_normalized;
 
     protected override void Start()
     {
@@ -72,7 +73,14 @@ public sealed class StatePlayer : Component
     private void Enter(PlayerState state, float normalizedTime)
     {
         _state = state;
-        _binding = state.clip is null ? null : new ClipBinding(state.clip, Transform);
+        _binding = null;
+        if (state.clip is { } clip)
+        {
+            // Bound once per state: a chain of states that comes round again finds its nodes already.
+            if (!_bindings.TryGetValue(state, out var b) || b.Clip != clip || b.Root != Transform)
+                _bindings[state] = b = new ClipBinding(clip, Transform);
+            _binding = b;
+        }
         _normalized = normalizedTime;
         IsPlaying = true;
         Sample();
@@ -85,9 +93,9 @@ public sealed class StatePlayer : Component
     {
         if (!IsPlaying || _state is null) return;
         float length = _state.clip?.Length ?? 0;
-        float dt = (float)World.Time.DeltaTime * Pace(_state);
+        double dt = World.Time.DeltaTime * Pace(_state);
         _normalized += length > 0 ? dt / length : 1;
-        if (!_state.loop && _normalized >= 1)
+        if (!_state.loop && _normalized >= 1 - ClipClock.Tolerance)
         {
             _normalized = 1;
             Sample();
@@ -104,8 +112,8 @@ public sealed class StatePlayer : Component
     {
         if (_binding is null || _state?.clip is not { } clip) return;
         float t = _state.loop
-            ? ClipClock.SampleTime(clip, _normalized * clip.Length, AnimationWrapMode.Loop)
-            : Math.Clamp(_normalized, 0, 1) * clip.Length;
+            ? ClipClock.SampleTime(clip, (float)(_normalized * clip.Length), AnimationWrapMode.Loop)
+            : (float)Math.Clamp(_normalized, 0, 1) * clip.Length;
         _binding.Sample(t);
     }
 }

@@ -17,7 +17,9 @@ public class EventSystem : Component
     private SceneObject? _selected;
 
     /// <summary>The enabled event system of the current world (the last one enabled).</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current => s_current.Current;
+
+    private static readonly WorldService<EventSystem> s_current = new();
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -30,12 +32,9 @@ public class EventSystem : Component
     /// <summary>Extra raycasters (3D objects through cameras) asked after the UI, in order.</summary>
     public List<IRaycaster> Raycasters { get; } = new();
 
-    protected override void OnEnable() => Current = this;
+    protected override void OnEnable() => s_current.Set(World, this);
 
-    protected override void OnDisable()
-    {
-        if (Current == this) Current = null;
-    }
+    protected override void OnDisable() => s_current.Clear(World, this);
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is over a UI object.</summary>
     public bool IsPointerOverGameObject(int pointerId = 0) =>

@@ -28,7 +28,8 @@ public sealed class TextShaper
 
     public TextShaper(TypefaceLibrary library) => Library = library;
 
-    public static TextShaper Shared => s_shared.Value;
+    /// <summary>The shaper of the current world's real-font metrics; the process's own when the world has none (or there is no world).</summary>
+    public static TextShaper Shared => (World.Current?.FontMetrics as SkiaFontMetrics)?.Shaper ?? s_shared.Value;
 
     public TypefaceLibrary Library { get; }
 

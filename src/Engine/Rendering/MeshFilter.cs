@@ -7,4 +7,17 @@ public class MeshFilter : Component
 {
     /// <summary>The mesh (shared: editing it changes every filter that holds it).</summary>
     public Mesh? Mesh { get; set; }
+
+    /// <summary>Holds the shared mesh of a built-in shape (templates write <c>"shape": "Box"</c>); None leaves the mesh alone.</summary>
+    public BuiltinShape Shape
+    {
+        get => Mesh is not null && Mesh == BuiltinMeshes.Of(_shape) ? _shape : BuiltinShape.None;
+        set
+        {
+            _shape = value;
+            if (BuiltinMeshes.Of(value) is { } mesh) Mesh = mesh;
+        }
+    }
+
+    private BuiltinShape _shape;
 }

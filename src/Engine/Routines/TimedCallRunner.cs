@@ -8,7 +8,7 @@ internal sealed class TimedCallRunner(World world)
 {
     // Delays mostly come from single-precision template fields (0.1f is 0.1000000015 s): a call due
     // within a microsecond of now is due now, so it fires in the frame its delay names.
-    private const double DueTolerance = 1e-6;
+    internal const double DueTolerance = 1e-6;
 
     private readonly List<TimedCall> _calls = new();
 

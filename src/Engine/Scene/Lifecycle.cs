@@ -148,7 +148,7 @@ internal sealed class Lifecycle(World world)
         var now = world.Time.GameTime;
         for (int i = _destroyLater.Count - 1; i >= 0; i--)
         {
-            if (_destroyLater[i].Due > now) continue;
+            if (_destroyLater[i].Due > now + TimedCallRunner.DueTolerance) continue; // single-precision delays, as for timed calls
             _destroyAtEnd.Add(_destroyLater[i].Target);
             _destroyLater.RemoveAt(i);
         }
@@ -211,12 +211,16 @@ internal sealed class Lifecycle(World world)
 
     public bool IsKept(SceneObject root) => _kept.Contains(root);
 
-    /// <summary>Sends an application notice to every live component of active objects.</summary>
-    public void Broadcast(Action<Component> notice)
+    /// <summary>
+    /// Sends an application notice to every live component of active objects; with
+    /// <paramref name="includeInactive"/>, also to the woken components of inactive objects and
+    /// disabled ones (the quit notice: whatever holds a socket or a file must hear it).
+    /// </summary>
+    public void Broadcast(Action<Component> notice, bool includeInactive = false)
     {
         foreach (var root in world.Scene.Roots.ToArray())
-            foreach (var c in root.GetComponentsInChildren<Component>())
-                if (c is not Transform) Call(c, notice);
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive))
+                if (c is not Transform && (!includeInactive || c.Awakened || c.SceneObject.ActiveInHierarchy)) Call(c, notice);
     }
 
     /// <summary>Destroys the whole scene, kept objects too (world shutdown).</summary>

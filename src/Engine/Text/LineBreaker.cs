@@ -15,8 +15,24 @@ internal static class LineBreaker
     /// Adds the lines of <paramref name="plain"/> to <paramref name="into"/>. With <paramref name="maxWidth"/>
     /// infinite nothing wraps and each line keeps its trailing spaces; wrapped lines drop them.
     /// </summary>
-    public static void Break(string plain, Font font, int size, FontStyle style, float maxWidth, IFontMetrics metrics, List<TextLine> into)
+    public static void Break(string plain, Font font, int size, FontStyle style, float maxWidth, IFontMetrics metrics, List<TextLine> into) =>
+        Break(plain, null, font, size, style, maxWidth, metrics, into);
+
+    /// <summary>
+    /// As above, each character measured at the size and style of its stretch of <paramref name="styled"/>
+    /// (when given), and each line carrying its runs of one look and the metrics of its tallest run.
+    /// </summary>
+    public static void Break(StyledText styled, Font font, float maxWidth, IFontMetrics metrics, List<TextLine> into) =>
+        Break(styled.Plain, styled, font, styled.BaseSize, styled.BaseStyle, maxWidth, metrics, into);
+
+    private static void Break(string plain, StyledText? styled, Font font, int size, FontStyle style, float maxWidth, IFontMetrics metrics, List<TextLine> into)
     {
+        if (styled is not null && plain.Contains('\r'))
+        {
+            // Carriage returns take no room: drop them and the spans shift with the text.
+            styled = WithoutCarriageReturns(styled);
+            plain = styled.Plain;
+        }
         if (plain.Contains('\r'))
             plain = plain.Replace("\r", "");
         int[] codepoints = ArrayPool<int>.Shared.Rent(plain.Length);
@@ -25,15 +41,22 @@ internal static class LineBreaker
         try
         {
             int n = 0;
+            int span = 0;
             for (int i = 0; i < plain.Length; i++, n++)
             {
                 offsets[n] = i;
+                if (styled is not null)
+                {
+                    while (span < styled.Spans.Count - 1 && styled.Spans[span].End <= i)
+                        span++;
+                    (size, style) = (styled.Spans[span].Size, styled.Spans[span].Style);
+                }
                 int cp = char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length ? char.ConvertToUtf32(plain[i], plain[++i]) : plain[i];
                 codepoints[n] = cp;
                 advances[n] = cp == '\n' ? 0 : metrics.GetAdvance(font, cp, size, style);
             }
             offsets[n] = plain.Length;
-            var text = new Measured(plain, codepoints, offsets, advances, trim: !float.IsPositiveInfinity(maxWidth));
+            var text = new Measured(plain, codepoints, offsets, advances, trim: !float.IsPositiveInfinity(maxWidth), styled, font, metrics);
             Break(text, n, maxWidth, into);
         }
         finally
@@ -82,7 +105,8 @@ internal static class LineBreaker
     }
 
     /// <summary>The text with one codepoint, its offset in the text and its advance per index.</summary>
-    private readonly ref struct Measured(string plain, int[] codepoints, int[] offsets, float[] advances, bool trim)
+    private readonly ref struct Measured(string plain, int[] codepoints, int[] offsets, float[] advances, bool trim,
+        StyledText? styled, Font font, IFontMetrics metrics)
     {
         public int[] Codepoints => codepoints;
         public float[] Advances => advances;
@@ -96,8 +120,49 @@ internal static class LineBreaker
             float w = 0;
             for (int i = start; i < end; i++)
                 w += advances[i];
-            return new TextLine(plain[offsets[start]..offsets[end]], w);
+            var line = new TextLine(plain[offsets[start]..offsets[end]], w);
+            return styled is null ? line : WithRuns(line, start, end);
         }
+
+        // The line's stretches of one look, and its metrics: those of its tallest look (of the look at
+        // its start when it is empty).
+        private TextLine WithRuns(TextLine line, int start, int end)
+        {
+            int from = offsets[start], to = offsets[end];
+            var runs = new List<TextRun>();
+            var first = styled!.SpanAt(from);
+            var lm = metrics.GetLineMetrics(font, first.Size, first.Style);
+            int cp = start;
+            foreach (var span in styled.Spans)
+            {
+                int s0 = Math.Max(span.Start, from), s1 = Math.Min(span.End, to);
+                if (s1 <= s0)
+                    continue;
+                float width = 0;
+                while (cp < end && offsets[cp] < s1)
+                    width += advances[cp++];
+                runs.Add(new TextRun(s0 - from, s1 - s0, span.Size, span.Style, span.Color, width));
+                var m = metrics.GetLineMetrics(font, span.Size, span.Style);
+                lm = new FontLineMetrics(MathF.Max(lm.Ascent, m.Ascent), MathF.Max(lm.Descent, m.Descent), MathF.Max(lm.LineHeight, m.LineHeight));
+            }
+            return line with { Runs = runs, Metrics = lm };
+        }
+    }
+
+    private static StyledText WithoutCarriageReturns(StyledText styled)
+    {
+        var spans = new List<StyleSpan>();
+        var plain = new System.Text.StringBuilder(styled.Plain.Length);
+        foreach (var span in styled.Spans)
+        {
+            int start = plain.Length;
+            for (int i = span.Start; i < span.End; i++)
+                if (styled.Plain[i] != '\r')
+                    plain.Append(styled.Plain[i]);
+            if (plain.Length > start || spans.Count == 0)
+                spans.Add(span with { Start = start, Length = plain.Length - start });
+        }
+        return new StyledText(plain.ToString(), spans) { BaseSize = styled.BaseSize, BaseStyle = styled.BaseStyle };
     }
 
     public static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000 || cp == 0xA0;

@@ -28,6 +28,17 @@ public static class TransformTweens
         return Runner(t).Start(s);
     }
 
+    /// <summary>One axis of the local position (0 x, 1 y, 2 z) to <paramref name="to"/>; the other two are left alone.</summary>
+    public static Tween TweenLocalPositionAxis(this Transform t, int axis, float to, float duration)
+    {
+        if ((uint)axis > 2) throw new ArgumentOutOfRangeException(nameof(axis), axis, "axis is 0 (x), 1 (y) or 2 (z)");
+        var s = Runner(t).Rent(TweenKind.LocalPositionAxis, t, duration);
+        s.Transform = t;
+        s.Count = axis;
+        s.To = new Vector3(to, to, to);
+        return Runner(t).Start(s);
+    }
+
     public static Tween TweenLocalScale(this Transform t, Vector3 to, float duration)
     {
         var s = Runner(t).Rent(TweenKind.LocalScale, t, duration);

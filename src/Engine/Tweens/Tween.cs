@@ -30,15 +30,15 @@ public readonly struct Tween : IEquatable<Tween>
     /// Called once, when the tween reaches its end value (or is killed with completion). Not called
     /// when the tween is killed without completing or when its target is destroyed first.
     /// </summary>
-    public Tween OnComplete(Action? action)
+    public Tween WhenDone(Action? action)
     {
         if (Slot is { } s) s.Completed = action;
         return this;
     }
 
-    public Tween SetEase(Ease ease)
+    public Tween Eased(EaseKind ease)
     {
-        if (Slot is { } s) s.Ease = ease;
+        if (Slot is { } s) s.Curve = ease;
         return this;
     }
 

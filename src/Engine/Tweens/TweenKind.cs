@@ -5,6 +5,7 @@ internal enum TweenKind : byte
 {
     Position,
     LocalPosition,
+    LocalPositionAxis,
     LocalScale,
     Rotation,
     LocalRotation,

@@ -49,7 +49,7 @@ public sealed class TweenRunner
         s.Runner = this;
         s.Target = target;
         s.Duration = Math.Max(0, duration);
-        s.Ease = Easing.Default;
+        s.Curve = Easing.Default;
         s.Seed = _seed = _seed * 1664525 + 1013904223;
         return s;
     }
@@ -73,7 +73,11 @@ public sealed class TweenRunner
         {
             var s = _running[i];
             if (s.Phase == TweenPhase.Running) Advance(s, now);
-            if (s.Phase is TweenPhase.Running or TweenPhase.Waiting) _running[write++] = s;
+            if (s.Phase is TweenPhase.Running or TweenPhase.Waiting)
+            {
+                if (write != i) _running[write] = s; // close the gaps finished tweens leave
+                write++;
+            }
             else Recycle(s);
         }
         Array.Clear(_running, write, _count - write);
@@ -86,8 +90,8 @@ public sealed class TweenRunner
         double elapsed = now - s.StartTime;
         if (s.Kind == TweenKind.Position && elapsed < s.Duration - 1e-6)
         {
-            // The common case without the general switch: a world position on the default easing.
-            float u = 1 - Easing.Evaluate(s.Ease, (float)(elapsed / s.Duration));
+            // The common case, without the general switch: a world position.
+            float u = 1 - Easing.Evaluate(s.Curve, (float)(elapsed / s.Duration));
             s.Transform!.Position = s.To + (s.From - s.To) * u;
             return;
         }
@@ -179,6 +183,17 @@ public sealed class TweenRunner
                 n++;
             }
             if (n == before) break;
+        }
+        if (complete)
+        {
+            // Chained after a tween of another target: they end at their end values now, out of that chain.
+            for (int i = 0; i < _count; i++)
+            {
+                var s = _running[i];
+                if (s.Phase != TweenPhase.Waiting || !Targets(s, target)) continue;
+                Finish(s, true, now);
+                n++;
+            }
         }
         return n;
     }

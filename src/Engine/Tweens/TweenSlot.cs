@@ -14,7 +14,7 @@ internal sealed class TweenSlot
     public int Version;
     public TweenPhase Phase;
     public TweenKind Kind;
-    public Ease Ease;
+    public EaseKind Curve;
 
     public TweenRunner? Runner;
     public EngineObject? Target;
@@ -60,6 +60,7 @@ internal sealed class TweenSlot
                 L2 = Vector3.Distance(P2, To);
                 break;
             case TweenKind.LocalPosition:
+            case TweenKind.LocalPositionAxis:
             case TweenKind.ShakeLocalPosition:
                 From = t!.LocalPosition;
                 break;
@@ -91,7 +92,7 @@ internal sealed class TweenSlot
     public void Apply(float progress)
     {
         bool end = progress >= 1;
-        float e = end ? 1 : Easing.Evaluate(Ease, progress);
+        float e = end ? 1 : Easing.Evaluate(Curve, progress);
         var t = Transform;
         switch (Kind)
         {
@@ -101,6 +102,15 @@ internal sealed class TweenSlot
             case TweenKind.LocalPosition:
                 t!.LocalPosition = end ? To : Vector3.Lerp(From, To, e);
                 break;
+            case TweenKind.LocalPositionAxis:
+            {
+                // Only the one axis (Count: 0 x, 1 y, 2 z); the others stay free for other tweens.
+                float a = Axis(From, Count), b = Axis(To, Count);
+                var now = t!.LocalPosition;
+                float v = end ? b : a + (b - a) * e;
+                t.LocalPosition = Count switch { 0 => now with { X = v }, 1 => now with { Y = v }, _ => now with { Z = v } };
+                break;
+            }
             case TweenKind.LocalScale:
                 t!.LocalScale = end ? To : Vector3.Lerp(From, To, e);
                 break;
@@ -138,6 +148,8 @@ internal sealed class TweenSlot
                 break;
         }
     }
+
+    private static float Axis(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
     /// <summary>
     /// The arc of a jump: the straight line from start to end, eased, lifted on the world Y axis by
@@ -214,6 +226,6 @@ internal sealed class TweenSlot
         Camera = null;
         Completed = null;
         Next = null;
-        Ease = Easing.Default;
+        Curve = Easing.Default;
     }
 }

@@ -1,13 +1,16 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Net.Http;
 
 namespace Qmx.Engine.Web;
 
 /// <summary>
 /// Streams the body of a GET into a file. The bytes go to a temporary file beside the target,
-/// which is moved into place only when the whole body has arrived: a failed or cancelled
-/// download never leaves a truncated file under the target's name, and an older file there
-/// stays until the new one is complete.
+/// which is moved into place only when the whole body has arrived (and, when the caller says what
+/// to expect, has the expected size and SHA-1): a failed or cancelled download never leaves a
+/// truncated or wrong file under the target's name, and an older file there stays until the new one
+/// is complete. A resumable download keeps its part across failures and continues it with a range
+/// request; a stall watchdog and bounded, backed-off retries keep a bad connection from hanging it.
 /// </summary>
 /// <remarks>
 /// Notices are handed to the main thread of the world current at <see cref="Start"/>.
@@ -26,6 +29,9 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
     private long _receivedBytes;
     private long _totalBytes;
+    private long _transferredBytes;
+    private long _resumedFrom;
+    private int _retries;
 
     public FileDownload(string url, string targetPath)
     {
@@ -41,6 +47,28 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     /// <summary>How long the whole download may take; null (the default) waits as long as it takes.</summary>
     public TimeSpan? Timeout { get; set; }
 
+    /// <summary>
+    /// Keeps what arrived of a failed attempt beside the target and continues it with a range request
+    /// (the next attempt, or a later download of the same address to the same target). Off by default:
+    /// a failed download then leaves nothing behind.
+    /// </summary>
+    public bool Resume { get; set; }
+
+    /// <summary>An attempt that receives nothing for this long ends as a (transient) failure; null waits.</summary>
+    public TimeSpan? StallTimeout { get; set; }
+
+    /// <summary>Attempts in all; transient failures are tried again after <see cref="RetryDelay"/>, doubled each time.</summary>
+    public int MaxAttempts { get; set; } = 1;
+
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(500);
+    public TimeSpan MaxRetryDelay { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>The size the finished file must have; a different one fails the download before the file is moved into place.</summary>
+    public long? ExpectedSize { get; set; }
+
+    /// <summary>The SHA-1 (hex) the finished file must have; a different one fails the download before the file is moved into place.</summary>
+    public string? ExpectedSha1 { get; set; }
+
     /// <summary>Raised on the main thread as bytes arrive (coalesced, see remarks).</summary>
     public event Action<FileDownload>? ProgressChanged;
 
@@ -55,6 +83,15 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
     /// <summary>The announced size: 0 until the answer arrives, -1 when the server did not say.</summary>
     public long TotalBytes => Interlocked.Read(ref _totalBytes);
+
+    /// <summary>Body bytes that came over the network in all attempts (a resumed part's bytes count once).</summary>
+    public long TransferredBytes => Interlocked.Read(ref _transferredBytes);
+
+    /// <summary>Where the last attempt started in the file: the bytes of a kept part it continued, 0 when it started afresh.</summary>
+    public long ResumedFrom => Interlocked.Read(ref _resumedFrom);
+
+    /// <summary>How many times a transient failure was tried again.</summary>
+    public int Retries => Volatile.Read(ref _retries);
 
     // ---- outcome (main thread, once IsDone) ----
 
@@ -108,10 +145,6 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
     private async Task RunAsync()
     {
-        string tempPath = Path.Combine(Path.GetDirectoryName(TargetPath)!,
-            $".{Path.GetFileName(TargetPath)}.{Guid.NewGuid():N}.part");
-        var end = new End(DownloadState.Succeeded, 0, TransferStatus.Success, null);
-
         if (!TransferRun.IsWebAddress(Url, out var uri))
         {
             Finish(new End(DownloadState.Failed, 0, TransferStatus.UnknownError, "Malformed URL"));
@@ -120,92 +153,188 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
         using var timeout = Timeout is { } limit ? new CancellationTokenSource(limit) : null;
         using var linked = _run.Link(timeout);
+        var delay = RetryDelay;
+        End end;
+        for (int attempt = 1; ; attempt++)
+        {
+            end = await AttemptAsync(uri, timeout, linked.Token).ConfigureAwait(false);
+            if (!end.Transient || attempt >= Math.Max(1, MaxAttempts))
+                break;
+            Interlocked.Increment(ref _retries);
+            try
+            {
+                await Task.Delay(delay, linked.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                end = _run.StopRequested ? Failed(TransferFailure.AbortedByCaller, DownloadState.Cancelled) : Failed(TransferFailure.TimedOut);
+                break;
+            }
+            delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, MaxRetryDelay.Ticks));
+        }
+        if (end.State == DownloadState.Cancelled && Resume)
+            new PartFile(TargetPath).Delete(); // the caller gave up on this file
+        Finish(end);
+    }
+
+    // One request: continues a kept part where the server allows it, else starts from the first byte.
+    private async Task<End> AttemptAsync(Uri uri, CancellationTokenSource? timeout, CancellationToken token)
+    {
+        var part = Resume ? new PartFile(TargetPath) : null;
+        string partPath = part?.Path ?? Path.Combine(Path.GetDirectoryName(TargetPath)!, $".{Path.GetFileName(TargetPath)}.{Guid.NewGuid():N}.part");
+        var (held, validator) = part?.Resumable(Url) ?? (0, null);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
+        if (StallTimeout is { } quiet)
+            stall.CancelAfter(quiet);
         bool answerStarted = false;
-        bool tempCreated = false;
+        bool keepPart = false;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (held > 0 && validator is not null)
+            {
+                request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(held, null);
+                request.Headers.TryAddWithoutValidation("If-Range", validator);
+            }
             using var response = await WebTransport.Client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
             answerStarted = true;
             int status = (int)response.StatusCode;
-            if (status >= 400)
+            if (status == 416 && held > 0)
             {
-                end = new End(DownloadState.Failed, status, TransferStatus.ProtocolError, WebRequest.StatusLine(response));
+                // The kept part no longer fits the file: throw it away and ask for the whole file again.
+                part!.Delete();
+                return new End(DownloadState.Failed, status, TransferStatus.ProtocolError, WebRequest.StatusLine(response), Transient: true);
             }
-            else
+            if (status >= 400)
+                return new End(DownloadState.Failed, status, TransferStatus.ProtocolError, WebRequest.StatusLine(response), Transient: status >= 500);
+
+            bool continues = status == 206 && held > 0 && response.Content.Headers.ContentRange is { From: { } from } && from == held;
+            if (!continues)
+                held = 0; // the server ignored the range or the file changed: from the first byte
+            long? length = response.Content.Headers.ContentLength;
+            long total = continues
+                ? response.Content.Headers.ContentRange!.Length ?? (length is { } rest ? held + rest : -1)
+                : length ?? -1;
+            Interlocked.Exchange(ref _totalBytes, total);
+            Interlocked.Exchange(ref _receivedBytes, held);
+            Interlocked.Exchange(ref _resumedFrom, held);
+            NotifyProgress();
+
+            await using (var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
             {
-                Interlocked.Exchange(ref _totalBytes, response.Content.Headers.ContentLength ?? -1);
-                NotifyProgress();
-                await using (var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
-                {
-                    FileStream file;
-                    try
-                    {
-                        file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
-                        tempCreated = true;
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        throw new WriteFailure(e);
-                    }
-                    await using (file)
-                        await CopyAsync(body, file, linked.Token).ConfigureAwait(false);
-                }
+                // The SHA-1 is taken as the bytes arrive (a continued part's held bytes first), so the
+                // finished file is not read a second time.
+                using var sha1 = ExpectedSha1 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
+                if (sha1 is not null && continues)
+                    await HashHeldAsync(partPath, held, sha1, token).ConfigureAwait(false);
+                FileStream file;
                 try
                 {
-                    File.Move(tempPath, TargetPath, overwrite: true);
-                    tempCreated = false;
+                    file = new FileStream(partPath, continues ? FileMode.Append : (Resume ? FileMode.Create : FileMode.CreateNew),
+                        FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+                    part?.Note(Url, Validator(response));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new WriteFailure(e);
                 }
-                end = new End(DownloadState.Succeeded, status, TransferStatus.Success, null);
+                await using (file)
+                {
+                    keepPart = Resume;
+                    await CopyAsync(body, file, stall, sha1).ConfigureAwait(false);
+                    await file.FlushAsync(token).ConfigureAwait(false);
+                }
+                if (Verify(partPath, sha1) is { } mismatch)
+                {
+                    keepPart = false;
+                    part?.Delete(); // whole but wrong: nothing of it is worth continuing
+                    return Failed(mismatch);
+                }
             }
+            keepPart = false;
+            try
+            {
+                if (part is not null) part.Complete(TargetPath);
+                else File.Move(partPath, TargetPath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new WriteFailure(e);
+            }
+            return new End(DownloadState.Succeeded, status, TransferStatus.Success, null);
         }
         catch (OperationCanceledException) when (_run.StopRequested)
         {
-            end = Failed(TransferFailure.AbortedByCaller, DownloadState.Cancelled);
+            return Failed(TransferFailure.AbortedByCaller, DownloadState.Cancelled);
         }
         catch (OperationCanceledException) when (timeout?.IsCancellationRequested == true)
         {
-            end = Failed(TransferFailure.TimedOut);
+            return Failed(TransferFailure.TimedOut);
+        }
+        catch (OperationCanceledException) when (stall.IsCancellationRequested && StallTimeout is { } quietLimit)
+        {
+            return Failed(TransferFailure.Stalled(quietLimit), transient: true);
         }
         catch (WriteFailure wf)
         {
-            end = Failed(TransferFailure.WriteFailed(wf.InnerException!));
+            keepPart = false;
+            return Failed(TransferFailure.WriteFailed(wf.InnerException!));
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
         {
-            end = Failed(TransferFailure.FromException(e, answerStarted));
+            return Failed(TransferFailure.FromException(e, answerStarted), transient: true);
         }
-
-        if (tempCreated)
+        finally
         {
-            try { File.Delete(tempPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!keepPart && File.Exists(partPath))
+            {
+                try { File.Delete(partPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
-        Finish(end);
+    }
+    private static async Task HashHeldAsync(string partPath, long held, IncrementalHash sha1, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            await using var stream = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.Asynchronous);
+            long left = held;
+            int n;
+            while (left > 0 && (n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), token).ConfigureAwait(false)) > 0)
+            {
+                sha1.AppendData(buffer, 0, n);
+                left -= n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    private async Task CopyAsync(Stream body, FileStream file, CancellationToken cancel)
+    private async Task CopyAsync(Stream body, FileStream file, CancellationTokenSource stall, IncrementalHash? sha1)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
             int n;
-            while ((n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            while ((n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false)) > 0)
             {
+                if (StallTimeout is { } quiet)
+                    stall.CancelAfter(quiet); // something arrived: the quiet period starts again
                 try
                 {
-                    await file.WriteAsync(buffer.AsMemory(0, n), cancel).ConfigureAwait(false);
+                    await file.WriteAsync(buffer.AsMemory(0, n), stall.Token).ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new WriteFailure(e);
                 }
+                sha1?.AppendData(buffer, 0, n);
                 Interlocked.Add(ref _receivedBytes, n);
+                Interlocked.Add(ref _transferredBytes, n);
                 NotifyProgress();
             }
         }
@@ -215,11 +344,31 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         }
     }
 
+    // The finished body against what the caller expects of it; null when it matches (or nothing is expected).
+    private TransferFailure? Verify(string partPath, IncrementalHash? sha1)
+    {
+        if (ExpectedSize is { } expectedSize && new FileInfo(partPath).Length is var size && size != expectedSize)
+            return TransferFailure.Mismatch($"Size mismatch: received {size} bytes, expected {expectedSize}");
+        if (ExpectedSha1 is { } expectedSha1 && sha1 is not null)
+        {
+            string actual = Convert.ToHexStringLower(sha1.GetHashAndReset());
+            if (!string.Equals(actual, expectedSha1, StringComparison.OrdinalIgnoreCase))
+                return TransferFailure.Mismatch($"Checksum mismatch: SHA-1 {actual}, expected {expectedSha1}");
+        }
+        return null;
+    }
+
+    // What a later range request names to make sure the file is still the same one.
+    private static string? Validator(HttpResponseMessage response) =>
+        response.Headers.ETag is { IsWeak: false } tag ? tag.ToString()
+        : response.Content.Headers.LastModified is { } modified ? modified.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+        : null;
+
     private static End UnexpectedEnd(Exception e) =>
         new(DownloadState.Failed, 0, TransferStatus.UnknownError, $"Unknown Error: {e.GetType().Name}: {e.Message}");
 
-    private static End Failed(TransferFailure failure, DownloadState state = DownloadState.Failed) =>
-        new(state, 0, failure.Status, failure.Error);
+    private static End Failed(TransferFailure failure, DownloadState state = DownloadState.Failed, bool transient = false) =>
+        new(state, 0, failure.Status, failure.Error, transient);
 
     private void NotifyProgress()
     {
@@ -253,7 +402,8 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         });
     }
 
-    private readonly record struct End(DownloadState State, int StatusCode, TransferStatus Status, string? Error);
+    /// <summary>How an attempt ended; a transient end (a broken or stalled connection, a server error) may be tried again.</summary>
+    private readonly record struct End(DownloadState State, int StatusCode, TransferStatus Status, string? Error, bool Transient = false);
 
     /// <summary>Marks a failure of the local file, as opposed to the transfer.</summary>
     private sealed class WriteFailure(Exception inner) : Exception(inner.Message, inner);

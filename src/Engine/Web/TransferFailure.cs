@@ -15,6 +15,11 @@ public readonly record struct TransferFailure(WebRequestResult Result, TransferS
     public static TransferFailure TimedOut => new(WebRequestResult.ConnectionError, TransferStatus.Timeout, "Request timeout");
     public static TransferFailure AbortedByCaller => new(WebRequestResult.Aborted, TransferStatus.RequestCanceled, "Request aborted");
 
+    public static TransferFailure Stalled(TimeSpan quiet) =>
+        new(WebRequestResult.ConnectionError, TransferStatus.Timeout, $"Transfer stalled: nothing received for {quiet.TotalSeconds:0.#} s");
+
+    public static TransferFailure Mismatch(string what) => new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, what);
+
     public static TransferFailure WriteFailed(Exception e) =>
         new(WebRequestResult.DataProcessingError, TransferStatus.WriteFailure, $"Failed writing received data to disk: {e.Message}");
 

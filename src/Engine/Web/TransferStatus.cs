@@ -20,5 +20,8 @@ public enum TransferStatus
 
     /// <summary>The body could not be stored (disk full, folder missing, no access).</summary>
     WriteFailure,
+
+    /// <summary>The file arrived whole but is not the one expected (its size or SHA-1 differs).</summary>
+    VerificationFailure,
     UnknownError,
 }

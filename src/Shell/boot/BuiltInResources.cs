@@ -1,3 +1,5 @@
+using Qmx.Engine;
+
 namespace Qmx.Shell.Boot;
 
 /// <summary>
@@ -9,8 +11,15 @@ public static class BuiltInResources
 {
     private static readonly string[] Extensions = ["", ".txt", ".json", ".bytes", ".png"];
 
-    /// <summary>Where the resources live; tests point it at a folder of their own.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static readonly string PackagedRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static readonly WorldService<string> s_root = new();
+
+    /// <summary>Where the resources of the current world live (next to the executable unless set; tests point it at a folder of their own).</summary>
+    public static string Root
+    {
+        get => s_root.Current ?? PackagedRoot;
+        set => s_root.Current = value;
+    }
 
     /// <summary>The file behind a resource name, or null when there is none (or the name leaves the folder).</summary>
     public static string? Find(string name)

@@ -32,7 +32,7 @@ public static class LuaConst
     public static string luaGamesDir => Current.Games;
 
     /// <summary>The script host's own library folder.</summary>
-    public static string toluaDir => Current.HostLibrary;
+    public static string hostLibraryDir => Current.HostLibrary;
 
     /// <summary>"{persistent data}/{osDir}/Lua".</summary>
     public static string luaResDir => Current.PerPlatform;

@@ -16,8 +16,13 @@ public sealed class ScriptHostEntry : Component
 {
     public const string CompletionMessage = "InitLuaClient";
 
+    /// <summary>The started flag: set once "Main" has run, cleared by a scene reload (the script host keeps it).</summary>
+    public static bool start_flag => ScriptCallbacks.StartFlag;
+
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
-    public static ScriptHostEntry? Instance { get; private set; }
+    public static ScriptHostEntry? Instance => s_instance.Current;
+
+    private static readonly WorldService<ScriptHostEntry> s_instance = new();
 
     private IDisposable? _sceneLoads;
 
@@ -31,7 +36,7 @@ public sealed class ScriptHostEntry : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         // The UI API's asynchronous work runs on the script host's entry.
         UIRoutines.Host = this;
     }
@@ -79,8 +84,7 @@ public sealed class ScriptHostEntry : Component
         _sceneLoads = null;
         Host?.Dispose();
         Host = null;
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
         if (UIRoutines.Host == this)
             UIRoutines.Host = null;
     }

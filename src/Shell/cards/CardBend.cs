@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
+using Qmx.Engine.Tweens;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
 
@@ -178,7 +179,7 @@ public abstract class CardBend : Component
         _flip = StartRoutine(Flip());
     }
 
-    /// <summary>"_Lerp" from 0 to 1 over <see cref="endTime"/>, easing out; then the final face and the notifier.</summary>
+    /// <summary>"_Lerp" from 0 to 1 over <see cref="endTime"/> of game time, eased; then the final face and the notifier.</summary>
     private IEnumerator Flip()
     {
         for (float elapsed = 0; elapsed < endTime;)
@@ -195,12 +196,8 @@ public abstract class CardBend : Component
             ScriptCallbacks.Call(m_strNotifierLuaFunc);
     }
 
-    /// <summary>The flip's easing: out-quad, quick at first and settling at the end.</summary>
-    public static float FlipEase(float t)
-    {
-        t = Math.Clamp(t, 0, 1);
-        return t * (2 - t);
-    }
+    /// <summary>The flip's easing: the tween library's default, quick at first and settling at the end.</summary>
+    public static float FlipEase(float t) => Easing.Evaluate(Easing.Default, Math.Clamp(t, 0, 1));
 }
 
 /// <summary>The bending card the UI API's <c>Qmx_BeginRubCard</c> starts.</summary>

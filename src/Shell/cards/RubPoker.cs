@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qmx.Engine;
+using Qmx.Engine.Animation;
 using Qmx.Engine.Input;
 using Qmx.Scripting;
 
@@ -27,7 +28,7 @@ public sealed class RubPoker : Component
     public string FunName = "";
     public bool IsAuToCuoPai;
 
-    /// <summary>The card's animation; found on the object or below it when not set.</summary>
+    /// <summary>The card's animation (an <see cref="ICardAnimator"/>); found on the object or below it when not set, a state player there taken too.</summary>
     public Component? animator;
 
     public float downRate = 50f / 720f;
@@ -43,6 +44,13 @@ public sealed class RubPoker : Component
     {
         if (Animator is null)
             animator = (Component?)(GetComponent<ICardAnimator>() ?? GetComponentInChildren<ICardAnimator>(includeInactive: true));
+        // A template that animates the card with the engine's state player gets it driven through an adapter.
+        if (Animator is null && GetComponentInChildren<StatePlayer>(includeInactive: true) is { } player)
+        {
+            var adapter = player.SceneObject.AddComponent<StatePlayerCardAnimator>();
+            adapter.player = player;
+            animator = adapter;
+        }
         if (Animator is { } a)
             a.Playback = true;
     }

@@ -5,7 +5,8 @@ namespace Qmx.Shell.Locale;
 /// <summary>
 /// The current language: a stored user choice, else a stored default, else the device's language.
 /// The table of enabled languages comes from "locale/config/LanguageCodeConfig" and is read once,
-/// on the first question, so the first read must come after the locale bundle is loaded.
+/// on the first question, so the first read must come after the locale bundle is loaded. Each world
+/// keeps its own language state.
 /// </summary>
 public static class LanguageManager
 {
@@ -15,26 +16,41 @@ public static class LanguageManager
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("the language manager needs a running world");
 
-    private static Dictionary<int, string>? m_LanguageCode;
-    private static int m_Language;
-    private static int m_defaultLanguage;
-    private static readonly List<IUpdatableLocalization> localizedComponents = [];
+    /// <summary>What the language manager knows in one world.</summary>
+    private sealed class LanguageState
+    {
+        public Dictionary<int, string>? m_LanguageCode;
+        public int m_Language;
+        public int m_defaultLanguage;
+        public readonly List<IUpdatableLocalization> localizedComponents = [];
+        public Action? OnLocalize;
+    }
+
+    private static readonly WorldService<LanguageState> s_state = new();
+
+    private static LanguageState State => s_state.GetOrAdd(World.Current, static () => new LanguageState());
 
     /// <summary>Raised by the game API's "Qmx_OnLocalize"; key-based components listen while enabled.</summary>
-    public static event Action? OnLocalize;
+    public static event Action? OnLocalize
+    {
+        add => State.OnLocalize += value;
+        remove => State.OnLocalize -= value;
+    }
 
     public static int Language
     {
         get
         {
             EnsureInitialised();
-            return m_Language != 0 ? m_Language : m_defaultLanguage;
+            var state = State;
+            return state.m_Language != 0 ? state.m_Language : state.m_defaultLanguage;
         }
         set
         {
-            m_Language = value;
+            var state = State;
+            state.m_Language = value;
             // A component may remove itself while refreshing; walk a snapshot.
-            foreach (var component in localizedComponents.ToArray())
+            foreach (var component in state.localizedComponents.ToArray())
                 component.UpdateLocalization();
             var prefs = CurrentWorld.Prefs;
             prefs.SetInt(LanguageSettingKey, value);
@@ -47,9 +63,10 @@ public static class LanguageManager
         get
         {
             var table = EnsureInitialised();
-            if (table.TryGetValue(m_Language, out var code))
+            var state = State;
+            if (table.TryGetValue(state.m_Language, out var code))
                 return code;
-            if (table.TryGetValue(m_defaultLanguage, out code))
+            if (table.TryGetValue(state.m_defaultLanguage, out code))
                 return code;
             return "";
         }
@@ -62,7 +79,7 @@ public static class LanguageManager
     {
         if (useDefault)
             Language = value;
-        m_defaultLanguage = value;
+        State.m_defaultLanguage = value;
         var prefs = CurrentWorld.Prefs;
         prefs.SetInt(LanguageDefaultKey, value);
         prefs.SaveSoon();
@@ -70,15 +87,16 @@ public static class LanguageManager
 
     public static void RegisterLocalizedComponent(IUpdatableLocalization component)
     {
-        if (!localizedComponents.Contains(component))
-            localizedComponents.Add(component);
+        var components = State.localizedComponents;
+        if (!components.Contains(component))
+            components.Add(component);
     }
 
     public static void RemoveLocalizedComponent(IUpdatableLocalization component) =>
-        localizedComponents.Remove(component);
+        State.localizedComponents.Remove(component);
 
     /// <summary>Calls every subscriber of <see cref="OnLocalize"/> once; nothing when there is none.</summary>
-    public static void RaiseOnLocalize() => OnLocalize?.Invoke();
+    public static void RaiseOnLocalize() => State.OnLocalize?.Invoke();
 
     /// <summary>"zh" for any Chinese device language, "en" for English, else empty.</summary>
     public static string getSystemLanguageCode()
@@ -93,11 +111,12 @@ public static class LanguageManager
 
     private static Dictionary<int, string> EnsureInitialised()
     {
-        if (m_LanguageCode is not null)
-            return m_LanguageCode;
+        var state = State;
+        if (state.m_LanguageCode is not null)
+            return state.m_LanguageCode;
 
         var table = new Dictionary<int, string>();
-        m_LanguageCode = table;
+        state.m_LanguageCode = table;
         var text = LocaleText.Load(CodeConfigPath);
         if (!string.IsNullOrEmpty(text) && LocaleText.Parse<LanguageCodeConfig>(text)?.items is { } items)
         {
@@ -110,9 +129,9 @@ public static class LanguageManager
         }
 
         var prefs = CurrentWorld.Prefs;
-        m_defaultLanguage = prefs.GetInt(LanguageDefaultKey, 0);
-        m_Language = prefs.GetInt(LanguageSettingKey, 0);
-        if (m_Language == 0)
+        state.m_defaultLanguage = prefs.GetInt(LanguageDefaultKey, 0);
+        state.m_Language = prefs.GetInt(LanguageSettingKey, 0);
+        if (state.m_Language == 0)
         {
             string device = getSystemLanguageCode();
             if (device.Length > 0)
@@ -121,7 +140,7 @@ public static class LanguageManager
                 {
                     if (code == device)
                     {
-                        m_Language = id;
+                        state.m_Language = id;
                         break;
                     }
                 }
@@ -130,13 +149,6 @@ public static class LanguageManager
         return table;
     }
 
-    /// <summary>Back to the state of process start.</summary>
-    public static void Reset()
-    {
-        m_LanguageCode = null;
-        m_Language = 0;
-        m_defaultLanguage = 0;
-        localizedComponents.Clear();
-        OnLocalize = null;
-    }
+    /// <summary>Back to the state of a new world (for the current world).</summary>
+    public static void Reset() => s_state.Set(World.Current, null);
 }

@@ -45,7 +45,7 @@ public sealed class SessionReplayTests : IDisposable
             string file = Path.Combine(content, "lua", "hall", "settings.lua");
             File.WriteAllText(file, File.ReadAllText(file).Replace("function settings.open()\n", "function settings.open()\n  print(\"settings opened\")\n"));
         });
-        Assert.Equal(settingsFrame, frames);
+        Assert.True(settingsFrame == frames, divergence);
         Assert.StartsWith($"frame {settingsFrame}: the replay did script log \"settings opened\"", divergence);
     }
 

@@ -30,6 +30,29 @@ public class NoticeTests : WorldTest
     }
 
     [Fact]
+    public void Quit_reaches_woken_components_of_inactive_objects_and_disabled_components_but_not_unwoken_ones()
+    {
+        var hiddenLater = new SceneObject("hidden later");
+        var woke = hiddenLater.AddComponent<Listener>();
+        var child = new SceneObject("child", hiddenLater.Transform).AddComponent<Listener>();
+        var disabledHost = new SceneObject("disabled");
+        var disabled = disabledHost.AddComponent<Listener>();
+        World.Step(0.02);
+        hiddenLater.SetActive(false);
+        disabled.Enabled = false;
+        var neverOn = new SceneObject("never on");
+        neverOn.SetActive(false);
+        var unwoken = neverOn.AddComponent<Listener>();
+
+        World.NotifyQuit();
+
+        Assert.Equal(["quit"], woke.Got);
+        Assert.Equal(["quit"], child.Got);
+        Assert.Equal(["quit"], disabled.Got);
+        Assert.Empty(unwoken.Got);
+    }
+
+    [Fact]
     public void Stepping_a_disposed_world_fails()
     {
         World.Dispose();

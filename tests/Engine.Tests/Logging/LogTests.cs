@@ -1,5 +1,6 @@
 namespace Qmx.Engine.Tests.Logging;
 
+[Collection(ProcessLogCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qmx-log-" + Guid.NewGuid().ToString("N"));

@@ -117,6 +117,19 @@ public class LifecycleTests : WorldTest
         Assert.False(SceneObject.IsAlive(obj));
     }
 
+    [Theory]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.3f, 15)]
+    public void A_single_precision_destroy_delay_ends_in_the_frame_it_names(float delay, int frames)
+    {
+        var obj = new SceneObject("a");
+        SceneObject.Destroy(obj, delay); // 0.1f is a little more than 0.1 s
+        Frames(frames - 1);
+        Assert.True(SceneObject.IsAlive(obj));
+        Frames(1);
+        Assert.False(SceneObject.IsAlive(obj));
+    }
+
     [Fact]
     public void Destroying_one_component_leaves_the_object()
     {

@@ -114,7 +114,7 @@ public sealed class TweenTests : WorldTest
         var (tween, checkEnd, atEnd) = StartKind(kind, 0.2f);
         int completions = 0;
         int completedFrame = 0;
-        tween.OnComplete(() => { completions++; completedFrame = World.Time.FrameCount; });
+        tween.WhenDone(() => { completions++; completedFrame = World.Time.FrameCount; });
         var startFrame = World.Time.FrameCount;
 
         Frames(9); // 0.18 s of 0.2
@@ -135,11 +135,26 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void An_axis_tween_moves_one_axis_and_leaves_the_others_to_other_tweens()
+    {
+        var t = new SceneObject("o").Transform;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.TweenLocalPositionAxis(0, 11, 0.2f);
+        t.TweenLocalPositionAxis(2, -7, 0.4f);
+        Frames(10);
+        Assert.Equal(new Vector3(11, 2, t.LocalPosition.Z), t.LocalPosition);
+        Assert.NotEqual(-7, t.LocalPosition.Z);
+        Frames(10);
+        Assert.Equal(new Vector3(11, 2, -7), t.LocalPosition);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.TweenLocalPositionAxis(3, 0, 1));
+    }
+
+    [Fact]
     public void Tweens_follow_game_time_and_the_time_scale()
     {
         var t = new SceneObject("o").Transform;
         bool done = false;
-        t.TweenLocalPosition(new Vector3(10, 0, 0), 1).OnComplete(() => done = true);
+        t.TweenLocalPosition(new Vector3(10, 0, 0), 1).WhenDone(() => done = true);
         World.Time.TimeScale = 0.5;
         Frames(99); // 1.98 s real, 0.99 s game
         Assert.False(done);
@@ -163,7 +178,7 @@ public sealed class TweenTests : WorldTest
         Assert.Equal(96f, t.LocalPosition.X, 3);
 
         var linear = new SceneObject("l").Transform;
-        linear.TweenLocalPosition(new Vector3(100, 0, 0), 1).SetEase(Ease.Linear);
+        linear.TweenLocalPosition(new Vector3(100, 0, 0), 1).Eased(EaseKind.Linear);
         Frames(25);
         Assert.Equal(50f, linear.LocalPosition.X, 3);
     }
@@ -175,7 +190,7 @@ public sealed class TweenTests : WorldTest
         var t = new SceneObject("o").Transform;
         bool done = false;
         World.Time.TimeScale = 1;
-        var tween = t.TweenLocalPosition(Vector3.One, 0.1f).OnComplete(() => done = true);
+        var tween = t.TweenLocalPosition(Vector3.One, 0.1f).WhenDone(() => done = true);
         Frames(4);
         Assert.False(done);
         Assert.True(tween.IsActive);
@@ -188,7 +203,7 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         int completions = 0;
-        var tween = t.TweenLocalPosition(new Vector3(10, 0, 0), 1).SetEase(Ease.Linear).OnComplete(() => completions++);
+        var tween = t.TweenLocalPosition(new Vector3(10, 0, 0), 1).Eased(EaseKind.Linear).WhenDone(() => completions++);
         Frames(10);
         Assert.Equal(1, t.KillTweens());
         var stood = t.LocalPosition;
@@ -205,10 +220,10 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         var calls = new List<string>();
-        t.TweenLocalPosition(new Vector3(10, 0, 0), 1).OnComplete(() => calls.Add("move"));
-        t.TweenLocalScale(new Vector3(3, 3, 3), 1).OnComplete(() => calls.Add("scale"));
+        t.TweenLocalPosition(new Vector3(10, 0, 0), 1).WhenDone(() => calls.Add("move"));
+        t.TweenLocalScale(new Vector3(3, 3, 3), 1).WhenDone(() => calls.Add("scale"));
         var other = new SceneObject("other").Transform;
-        other.TweenLocalPosition(new Vector3(5, 0, 0), 1).OnComplete(() => calls.Add("other"));
+        other.TweenLocalPosition(new Vector3(5, 0, 0), 1).WhenDone(() => calls.Add("other"));
         Frames(5);
 
         Assert.Equal(2, World.Tweens.Kill(t, complete: true));
@@ -237,11 +252,11 @@ public sealed class TweenTests : WorldTest
         var child = SceneObject.CreateUI("child", parent.Transform);
         var image = child.AddComponent<Image>();
         int calls = 0;
-        child.Transform.TweenLocalPosition(Vector3.One, 0.5f).OnComplete(() => calls++);
-        image.TweenAlpha(0, 0.5f).OnComplete(() => calls++);
+        child.Transform.TweenLocalPosition(Vector3.One, 0.5f).WhenDone(() => calls++);
+        image.TweenAlpha(0, 0.5f).WhenDone(() => calls++);
         var chained = child.Transform.TweenLocalScale(Vector3.One * 2, 0.5f);
-        child.Transform.TweenLocalScale(Vector3.Zero, 0.1f).OnComplete(() => calls++).Then(chained);
-        chained.OnComplete(() => calls++);
+        child.Transform.TweenLocalScale(Vector3.Zero, 0.1f).WhenDone(() => calls++).Then(chained);
+        chained.WhenDone(() => calls++);
         Frames(6); // the short scale is done and the chained one runs
         Assert.True(chained.IsActive);
         SceneObject.Destroy(parent);
@@ -256,8 +271,8 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         var calls = new List<(string, int)>();
-        var first = t.TweenLocalScale(new Vector3(0.9f, 0.9f, 1), 0.2f).OnComplete(() => calls.Add(("down", World.Time.FrameCount)));
-        var second = t.TweenLocalScale(Vector3.One, 0.1f).OnComplete(() => calls.Add(("up", World.Time.FrameCount)));
+        var first = t.TweenLocalScale(new Vector3(0.9f, 0.9f, 1), 0.2f).WhenDone(() => calls.Add(("down", World.Time.FrameCount)));
+        var second = t.TweenLocalScale(Vector3.One, 0.1f).WhenDone(() => calls.Add(("up", World.Time.FrameCount)));
         first.Then(second);
         Assert.True(second.IsWaiting);
         int start = World.Time.FrameCount;
@@ -279,7 +294,7 @@ public sealed class TweenTests : WorldTest
         var t = new SceneObject("o").Transform;
         int calls = 0;
         var first = t.TweenLocalScale(Vector3.Zero, 0.2f);
-        var second = t.TweenLocalScale(Vector3.One * 5, 0.1f).OnComplete(() => calls++);
+        var second = t.TweenLocalScale(Vector3.One * 5, 0.1f).WhenDone(() => calls++);
         first.Then(second);
         Frames(2);
         first.Kill();
@@ -294,12 +309,34 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         var calls = new List<string>();
-        var a = t.TweenLocalScale(Vector3.Zero, 0.2f).OnComplete(() => calls.Add("a"));
-        var b = t.TweenLocalScale(Vector3.One * 5, 0.1f).OnComplete(() => calls.Add("b"));
+        var a = t.TweenLocalScale(Vector3.Zero, 0.2f).WhenDone(() => calls.Add("a"));
+        var b = t.TweenLocalScale(Vector3.One * 5, 0.1f).WhenDone(() => calls.Add("b"));
         a.Then(b);
         t.KillTweens(complete: true);
         Assert.Equal(["a", "b"], calls);
         Assert.Equal(Vector3.One * 5, t.LocalScale);
+    }
+
+    [Fact]
+    public void Killing_a_target_ends_its_tweens_chained_after_another_targets()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        var calls = new List<string>();
+        var head = a.TweenLocalPosition(Vector3.One, 0.2f).WhenDone(() => calls.Add("a"));
+        head.Then(b.TweenLocalPosition(new Vector3(2, 0, 0), 0.2f).WhenDone(() => calls.Add("b")));
+        var other = c.TweenLocalScale(Vector3.Zero, 0.2f);
+        other.Then(a.TweenLocalScale(new Vector3(3, 3, 3), 0.2f).WhenDone(() => calls.Add("a-scale")));
+
+        Assert.Equal(1, World.Tweens.Kill(b, complete: true));
+        Assert.Equal(new Vector3(2, 0, 0), b.LocalPosition);
+        Assert.Equal(["b"], calls);
+        Assert.Equal(2, World.Tweens.Kill(a.SceneObject)); // the move, and the scale waiting on c's tween
+        Frames(30);
+        Assert.Equal(["b"], calls);
+        Assert.NotEqual(new Vector3(3, 3, 3), a.LocalScale);
+        Assert.Equal(0, World.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -309,9 +346,9 @@ public sealed class TweenTests : WorldTest
         int legs = 0;
         void Leg()
         {
-            if (++legs < 4) t.TweenLocalPosition(new Vector3(legs, 0, 0), 0.1f).OnComplete(Leg);
+            if (++legs < 4) t.TweenLocalPosition(new Vector3(legs, 0, 0), 0.1f).WhenDone(Leg);
         }
-        var firstHandle = t.TweenLocalPosition(Vector3.Zero, 0.1f).OnComplete(Leg);
+        var firstHandle = t.TweenLocalPosition(Vector3.Zero, 0.1f).WhenDone(Leg);
         Frames(25);
         Assert.Equal(4, legs);
         Assert.Equal(new Vector3(3, 0, 0), t.LocalPosition);
@@ -320,7 +357,7 @@ public sealed class TweenTests : WorldTest
         // The first handle outlived its slot: it reads inactive and setting on it changes nothing.
         Assert.False(firstHandle.IsActive);
         var live = t.TweenLocalScale(Vector3.One * 2, 1);
-        firstHandle.OnComplete(() => throw new InvalidOperationException("stale handle reached a new tween"));
+        firstHandle.WhenDone(() => throw new InvalidOperationException("stale handle reached a new tween"));
         live.Kill(complete: true);
         Assert.Empty(Errors);
     }
@@ -330,8 +367,8 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         bool other = false;
-        t.TweenLocalPosition(Vector3.One, 0.05f).OnComplete(() => throw new InvalidOperationException("boom"));
-        t.TweenLocalScale(Vector3.One * 2, 0.05f).OnComplete(() => other = true);
+        t.TweenLocalPosition(Vector3.One, 0.05f).WhenDone(() => throw new InvalidOperationException("boom"));
+        t.TweenLocalScale(Vector3.One * 2, 0.05f).WhenDone(() => other = true);
         Frames(5);
         Assert.True(other);
         Assert.Contains(Logged, e => e.Message.Contains("boom"));
@@ -381,7 +418,7 @@ public sealed class TweenTests : WorldTest
     public void A_jump_rises_by_its_power_at_the_top_of_each_hop()
     {
         var t = new SceneObject("o").Transform;
-        t.TweenJump(new Vector3(8, 0, 0), 3, 2, 1).SetEase(Ease.Linear);
+        t.TweenJump(new Vector3(8, 0, 0), 3, 2, 1).Eased(EaseKind.Linear);
         var heights = new List<float>();
         for (int i = 0; i < 50; i++) { Frames(1); heights.Add(t.Position.Y); }
         Assert.Equal(3f, heights[11], 2);  // t = 0.24: near the top of hop one (0.25)
@@ -395,7 +432,7 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         // Legs of 4, 4 and 2: the corners fall at 0.4 and 0.8 of the time.
-        t.TweenPath(new Vector3(4, 0, 0), new Vector3(4, 4, 0), new Vector3(2, 4, 0), 1).SetEase(Ease.Linear);
+        t.TweenPath(new Vector3(4, 0, 0), new Vector3(4, 4, 0), new Vector3(2, 4, 0), 1).Eased(EaseKind.Linear);
         Frames(20);
         Near(new Vector3(4, 0, 0), t.Position, 1e-3f);
         Frames(20);
@@ -411,7 +448,7 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         bool done = false;
-        t.TweenLocalPosition(new Vector3(7, 0, 0), 0).OnComplete(() => done = true);
+        t.TweenLocalPosition(new Vector3(7, 0, 0), 0).WhenDone(() => done = true);
         Assert.False(done);
         Frames(1);
         Assert.True(done);
@@ -423,7 +460,7 @@ public sealed class TweenTests : WorldTest
     {
         var t = new SceneObject("o").Transform;
         t.LocalEulerAngles = new Vector3(0, 350, 0);
-        t.TweenRotation(new Vector3(0, 10, 0), 1).SetEase(Ease.Linear);
+        t.TweenRotation(new Vector3(0, 10, 0), 1).Eased(EaseKind.Linear);
         Frames(25);
         var y = t.EulerAngles.Y;
         Assert.True(y < 1 || y > 359, $"went the long way: {y}");

@@ -92,6 +92,23 @@ public class WidgetTests : UiTest
     }
 
     [Fact]
+    public void An_input_field_shows_typed_markup_as_typed()
+    {
+        var obj = Node("field", new Vector2(640, 200), new Vector2(300, 40));
+        obj.AddComponent<Image>();
+        var shown = SceneObject.CreateUI("Text", obj.Transform).AddComponent<Qmx.Engine.UI.Text>();
+        var field = obj.AddComponent<InputField>();
+        field.TextComponent = shown;
+        Frames(1);
+        Click(640, 200);
+        World.ScriptedInput.Type("<b>x</b>");
+        Frames(1);
+        Assert.Equal("<b>x</b>", field.Text);
+        Assert.Equal("<b>x</b>", shown.Layout.Lines.Single().Text);   // not bold, not swallowed
+        Assert.Null(shown.Layout.Lines.Single().Runs);
+    }
+
+    [Fact]
     public void An_input_field_takes_typing_keys_and_paste_while_focused_and_ends_on_deselect()
     {
         var obj = Node("field", new Vector2(640, 200), new Vector2(300, 40));

@@ -10,12 +10,12 @@ public sealed class FileDownloadTests : IAsyncLifetime
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qmx-dl-" + Guid.NewGuid().ToString("N"));
     private readonly SemaphoreSlim _release = new(0);
     private LocalWebServer _server = null!;
-    private World _world = null!;
+    // Made in the constructor, so the test runs in the flow of work that owns it.
+    private readonly World _world = World.CreateHeadless();
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_dir);
-        _world = World.CreateHeadless();
         _server = await LocalWebServer.StartAsync(app =>
         {
             app.MapGet("/file", () => Results.Bytes(Payload, "application/octet-stream"));

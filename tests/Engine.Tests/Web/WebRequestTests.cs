@@ -11,11 +11,11 @@ namespace Qmx.Engine.Tests.Web;
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private LocalWebServer _server = null!;
-    private World _world = null!;
+    // Made in the constructor, so the test runs in the flow of work that owns it.
+    private readonly World _world = World.CreateHeadless();
 
     public async Task InitializeAsync()
     {
-        _world = World.CreateHeadless();
         _server = await LocalWebServer.StartAsync(app =>
         {
             app.MapGet("/hello", () => Results.Text("你好, web", "text/plain; charset=utf-8"));

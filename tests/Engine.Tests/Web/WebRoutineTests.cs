@@ -10,13 +10,13 @@ namespace Qmx.Engine.Tests.Web;
 public sealed class WebRoutineTests : IAsyncLifetime
 {
     private LocalWebServer _server = null!;
-    private World _world = null!;
+    // Made in the constructor, so the test runs in the flow of work that owns it.
+    private readonly World _world = World.CreateHeadless();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qmx-rt-" + Guid.NewGuid().ToString("N"));
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_dir);
-        _world = World.CreateHeadless();
         _server = await LocalWebServer.StartAsync(app =>
         {
             app.MapGet("/word", () => Results.Text("routine"));

@@ -120,6 +120,26 @@ public sealed class DemoHallWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Entering_another_room_mid_round_settles_the_old_table_first()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var session = Assert.Single(_host.Sessions);
+        var first = _hall.Tables.TableOf(session)!;
+        await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+
+        await _client.SendAsync(ClientFrameWriter.Json(DemoCommands.EnterRoom, """{"id": 8}"""));
+        Assert.Equal(0, (await ReadAsync(DemoCommands.EnterRoom))["code"]!.GetValue<int>());
+        var settled = await ReadAsync(DemoCommands.RoundResult);
+        Assert.Equal(0, settled["delta"]!.AsArray().Sum(d => d!.GetValue<long>()));
+        var state = await ReadAsync(DemoCommands.TableState);
+        Assert.True(first.Closed);
+        Assert.Equal(8, state["room"]!.GetValue<int>());
+        Assert.Equal(first.Seats[0].Gold, state["seats"]![0]!["gold"]!.GetValue<long>());
+        Assert.Single(_hall.Tables.Open);
+    }
+
+    [Fact]
     public async Task Rooms_of_other_games_say_which_game_they_are_and_seat_nobody()
     {
         await LoginAsync();
@@ -142,9 +162,35 @@ public sealed class DemoHallWireTests : IAsyncLifetime
 
         var again = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
         Assert.Equal(1, again["code"]!.GetValue<int>());
+        Assert.False(again.AsObject().ContainsKey("gold"));
         // The table sits the player down with the prize included.
         var state = await EnterAsync(BullFightRoom);
         Assert.Equal(spin["gold"]!.GetValue<long>(), state["seats"]![0]!["gold"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task A_prize_won_while_seated_stays_with_the_player_through_the_table()
+    {
+        var login = await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var table = _hall.Tables.TableOf(Assert.Single(_host.Sessions))!;
+        var spin = await AskAsync(DemoCommands.PrizeWheel, DemoCommands.PrizeWheel);
+        long prize = spin["prize"]!.GetValue<long>();
+        Assert.Equal(login["gold"]!.GetValue<long>() + prize, table.Seats[0].Gold);
+        var left = await AskAsync(DemoCommands.LeaveTable, DemoCommands.LeaveTable);
+        Assert.Equal(login["gold"]!.GetValue<long>() + prize, left["gold"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task A_voice_message_is_passed_to_the_table_and_a_bad_file_id_is_dropped()
+    {
+        await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        await _client.SendAsync(ClientFrameWriter.Json(DemoCommands.TableVoice, """{"file": "../../etc/passwd", "ms": 900}"""));
+        var voice = await AskAsync(DemoCommands.TableVoice, DemoCommands.TableVoice, """{"file": "f3a9c2_100482", "ms": 2100}""");
+        Assert.Equal("f3a9c2_100482", voice["file"]!.GetValue<string>());
+        Assert.Equal(0, voice["seat"]!.GetValue<int>());
+        Assert.Equal(2100, voice["ms"]!.GetValue<long>());
     }
 
     private async Task<JsonNode> LoginAsync()

@@ -3,6 +3,7 @@ using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Bindings;
 
 /// <summary>Scripts calling a script-facing class through the generated bindings.</summary>
+[Collection(TestApiCollection.Name)]
 public sealed class GeneratedBindingTests : IDisposable
 {
     private readonly LuaHost _host = new();

@@ -1,9 +1,11 @@
+using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
 /// <summary>
 /// Script errors never jump over managed frames: thousands of them, caught in Lua, mixed with
 /// forced collections on both sides, leave the process and the state healthy.
 /// </summary>
+[Collection(TestApiCollection.Name)]
 public sealed class ErrorSafetyTests : IDisposable
 {
     private readonly LuaHost _host = new();
@@ -84,6 +86,7 @@ public sealed class ErrorSafetyTests : IDisposable
 }
 
 /// <summary>Bindings called from coroutines read and push on the coroutine's own stack.</summary>
+[Collection(TestApiCollection.Name)]
 public sealed class CoroutineTests : IDisposable
 {
     private readonly LuaHost _host = new();

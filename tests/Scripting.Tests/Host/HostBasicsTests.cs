@@ -1,5 +1,7 @@
+using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
+[Collection(TestApiCollection.Name)]
 public sealed class HostBasicsTests : IDisposable
 {
     private readonly LuaHost _host = new();

@@ -3,6 +3,7 @@ using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
 /// <summary>Tearing a host down while its scripts run must not close the state under them.</summary>
+[Collection(TestApiCollection.Name)]
 public sealed class TeardownTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
 /// <summary>Texts cross as UTF-8; byte buffers cross as binary-safe Lua strings.</summary>
+[Collection(TestApiCollection.Name)]
 public sealed class TextAndBytesTests : IDisposable
 {
     private readonly LuaHost _host = new();

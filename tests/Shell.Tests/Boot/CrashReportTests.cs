@@ -15,7 +15,8 @@ public sealed class CrashReportTests : IAsyncLifetime
     private WebApplication? _server;
     private string _address = "";
     private readonly BlockingCollection<Dictionary<string, string>> _posts = new();
-    private World? _world;
+    // Made in the constructor, so the test runs in the flow of work that owns it.
+    private readonly World _world = World.CreateHeadless();
 
     public async Task InitializeAsync()
     {
@@ -31,7 +32,6 @@ public sealed class CrashReportTests : IAsyncLifetime
         });
         await _server.StartAsync();
         _address = _server.Urls.First() + "/report";
-        _world = World.CreateHeadless();
         new SceneObject("main").AddComponent<Qmx_HttpClient>();
         Qmx_CrashReportAPI.Qmx_SetService("");
         Qmx_CrashReportAPI.Qmx_RemoveParams();
@@ -39,7 +39,7 @@ public sealed class CrashReportTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _world?.Dispose();
+        _world.Dispose();
         Qmx_CrashReportAPI.Qmx_SetService("");
         Qmx_CrashReportAPI.Qmx_RemoveParams();
         if (_server is not null)
@@ -51,7 +51,7 @@ public sealed class CrashReportTests : IAsyncLifetime
         var deadline = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < deadline)
         {
-            _world!.Step(1.0 / 60);
+            _world.Step(1.0 / 60);
             if (_posts.TryTake(out var post, 10))
                 return post;
         }

@@ -28,7 +28,7 @@ public sealed class LuaConstTests : IDisposable
         Assert.Equal(app + "/Lua", LuaConst.luaDir);
         Assert.Equal(app + "/Resource", LuaConst.luaResourceDir);
         Assert.Equal(app + "/Games", LuaConst.luaGamesDir);
-        Assert.Equal(app + "/" + LuaConst.HostLibraryFolder, LuaConst.toluaDir);
+        Assert.Equal(app + "/" + LuaConst.HostLibraryFolder, LuaConst.hostLibraryDir);
         Assert.Equal(device.PersistentDataPath.TrimEnd('/') + "/Android/Lua", LuaConst.luaResDir);
         Assert.Equal("Android", LuaConst.osDir);
         Assert.Equal("", LuaConst.zbsDir);

@@ -107,20 +107,34 @@ public sealed class HotUpgradeTests : IDisposable
         Assert.Equal("{}", Qmx_HotUpgradeAPI.Qmx_Analyse("../../etc/passwd", "hall"));
     }
 
-    [Fact]
-    public void Guide_paths_that_leave_the_compared_folder_are_refused()
+    [Theory]
+    [InlineData("""<File path="../../../escape.lua" checksum="x" size="10" />""", "escape.lua")]
+    [InlineData("""<File path="/etc/passwd" checksum="x" size="10" />""", "/etc/passwd")]
+    [InlineData("""<Directory path="../up" />""", "../up")]
+    [InlineData("""<File path="sub/../../hall2/x" checksum="x" size="1" />""", "hall2/x")]
+    [InlineData("""<File path="huge@android" checksum="x" size="999999999999999" />""", "999999999999999 bytes")]
+    [InlineData("""<File path="negative@android" checksum="x" size="-5" />""", "-5 bytes")]
+    public void A_guide_that_names_a_place_outside_the_compared_folder_or_a_huge_size_is_refused_whole(string hostile, string named)
     {
+        var lines = new List<string>();
+        using var _ = Qmx.Engine.Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         var result = Analyse($"""
             <G><UpgradeItems>
-              <File path="../../../escape.lua" checksum="x" size="10" />
               <File path="fine" checksum="x" size="3" />
-              <Directory path="../up" />
-            </UpgradeItems><DeleteItems><I path="../../data/prefs.json"/><I path="ok"/></DeleteItems></G>
+              {hostile}
+            </UpgradeItems><DeleteItems><I path="ok"/></DeleteItems></G>
             """);
-        Assert.Equal(["fine"], result["UpgradeItems"]!.AsArray().Select(i => i!["file"]!.GetValue<string>()));
-        Assert.Equal(3, result["TotalSize"]!.GetValue<long>());
-        Assert.False(result.ContainsKey("DirectoryItems"));
-        Assert.Equal(["ok"], result["DeleteItems"]!.AsArray().Select(n => n!.GetValue<string>()));
+        Assert.Empty(result);
+        Assert.Null(Qmx_HotUpgradeAPI.LastGuide);
+        lock (lines)
+            Assert.Contains(lines, l => l.StartsWith("HotUpgrade: guide \"guides/hall.xml\" refused: ", StringComparison.Ordinal) && l.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_delete_item_outside_the_compared_folder_refuses_the_guide()
+    {
+        var result = Analyse("""<G><UpgradeItems><File path="fine" checksum="x" size="3" /></UpgradeItems><DeleteItems><I path="../../data/prefs.json"/></DeleteItems></G>""");
+        Assert.Empty(result);
     }
 
     [Fact]
@@ -137,14 +151,23 @@ public sealed class HotUpgradeTests : IDisposable
         WriteData("dl/sub/extra.txt", "not in the guide");
         WriteData("StreamingAssets/hall/sub/bad@android", "previous");
 
+        // One file that does not match its guide keeps the whole update out: no mixture of versions.
+        Assert.Equal(0, Qmx_HotUpgradeAPI.Qmx_MoveAllImproveToPersistent("dl", "hall"));
+        Assert.False(File.Exists(Data("StreamingAssets/hall/good@android")));
+        Assert.Equal("previous", File.ReadAllText(Data("StreamingAssets/hall/sub/bad@android")));
+        Assert.False(File.Exists(Data("StreamingAssets/hall/sub/extra.txt")));
+
+        // Once every listed file matches, all of them land together.
+        WriteData("dl/sub/bad@android", "expected");
         Assert.Equal(0, Qmx_HotUpgradeAPI.Qmx_MoveAllImproveToPersistent("dl", "hall"));
         Assert.Equal("good", File.ReadAllText(Data("StreamingAssets/hall/good@android")));
-        Assert.Equal("previous", File.ReadAllText(Data("StreamingAssets/hall/sub/bad@android")));
+        Assert.Equal("expected", File.ReadAllText(Data("StreamingAssets/hall/sub/bad@android")));
         Assert.Equal("not in the guide", File.ReadAllText(Data("StreamingAssets/hall/sub/extra.txt")));
         Assert.True(File.Exists(Data("dl/good@android"))); // the download stays
-        Assert.Empty(Directory.GetFiles(Data("StreamingAssets"), "*.qmx-part", SearchOption.AllDirectories));
+        Assert.False(Directory.Exists(Data("StreamingAssets.next")));
 
         // Into another folder than the guide compared, files are copied as they are.
+        WriteData("dl/sub/bad@android", "tampered");
         Qmx_HotUpgradeAPI.Qmx_MoveAllImproveToPersistent("dl", "other");
         Assert.Equal("tampered", File.ReadAllText(Data("StreamingAssets/other/sub/bad@android")));
     }

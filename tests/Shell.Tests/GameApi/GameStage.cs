@@ -77,6 +77,8 @@ public static class GameApiState
         Qmx_GameAPI.soundSource = null;
         Qmx_GameAPI.gPauseAllSound = false;
         Qmx_GameAPI.Qmx_IsShowPrint = false;
+        Qmx_GameAPI.t3d = null;
+        Qmx_GameAPI.My_cards = null;
         ScriptCallbacks.StartFlag = false;
         NativeActivity.Reset();
         BackgroundRunning.Enabled = true;

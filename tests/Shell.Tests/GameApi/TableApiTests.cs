@@ -308,5 +308,25 @@ public sealed class TableApiTests : IDisposable
         Assert.Contains("not an integer", e.Message);
     }
 
+    [Fact]
+    public void Every_table_call_of_the_game_api_is_there_for_the_scripts_and_its_internals_are_not()
+    {
+        string[] calls =
+        [
+            "Qmx_Init3D", "Qmx_Get3D", "Qmx_Hasinit3D", "Qmx_Set3DModle", "Qmx_AnimSazhi", "Qmx_Clear3D", "Qmx_RubCamera_poker",
+            "Qmx_Create3DEx", "Qmx_Createpre", "Qmx_Create3D", "Qmx_CreatePoker_all", "Qmx_DeleteMing", "Qmx_Getchildcount",
+            "Qmx_CheckPoker", "Qmx_CreatePoker", "Qmx_ZhuangAni", "Qmx_DoMoveAni", "Qmx_DoMoveMoney", "Qmx_FlyGold", "Qmx_FindObj",
+            "Qmx_SetPai", "Qmx_AddAngles", "Qmx_DoKill", "Qmx_DoMove", "Qmx_DoMove2", "Qmx_DoMove_Axis", "Qmx_DoMoveRect",
+            "Qmx_DoScaleRect", "Qmx_DoScale", "Qmx_PlayBtnAnim", "Qmx_DoJump", "Qmx_DoRotate", "Qmx_DoRotate_Y", "Qmx_DoRotate_Z",
+            "Qmx_DoRotateAdd", "Qmx_DoShake_Pos", "Qmx_DoShake_Rot", "Qmx_DoFade_Image", "Qmx_DoFade_Text", "Qmx_DoCameraNear",
+            "Qmx_PlayAnim", "Qmx_PlayAnimIdle", "Qmx_PlayAnimtor", "Qmx_RubPoker", "Qmx_AnimSazhi3D", "Qmx_SetSazhi3D",
+            "Qmx_AnimSazhi3DWithArr", "Qmx_SetSazhi3DWithArr", "Qmx_SetColor", "Qmx_Set3DTexture", "Qmx_SetMaterial",
+            "Qmx_EnableChildN", "Qmx_UpdateOutCard",
+        ];
+        var missing = calls.Where(c => !_table.Eval<bool>($"return type(Qmx_GameAPI.{c}) == 'function'")).ToArray();
+        Assert.Empty(missing);
+        Assert.True(_table.Eval<bool>("return Qmx_GameAPI.t3d == nil and Qmx_GameAPI.num == nil and Qmx_GameAPI.CardPlacement == nil"));
+    }
+
     private static string Lua(bool b) => b ? "true" : "false";
 }

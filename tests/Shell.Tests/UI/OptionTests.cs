@@ -69,13 +69,19 @@ public sealed class OptionTests : IDisposable
     [Fact]
     public void Switching_the_repair_asks_for_the_gate_again()
     {
+        // Every option call ends by asking for the watcher, which asks the gate: a switch of the repair
+        // makes that a fresh evaluation, logged again; any other option finds the answer kept.
+        int Checks() => _lines.Count(l => l.Message.StartsWith("[IOS_FIX_HIT] ShouldFixCheck", StringComparison.Ordinal));
         Qmx_UIAPI.m_iosTextFixChecked = true;
         Qmx_UIAPI.Qmx_SetOption("IOS_TEXT_FIX_ENABLE", "1");
-        Assert.False(Qmx_UIAPI.m_iosTextFixChecked);
-        Qmx_UIAPI.m_iosTextFixChecked = true;
+        Assert.True(Qmx_UIAPI.m_iosTextFixChecked);
+        Assert.Equal(1, Checks());
         Qmx_UIAPI.Qmx_SetOption("IOS_TEXT_FIX_FORCE", 1);
-        Assert.False(Qmx_UIAPI.m_iosTextFixChecked);
+        Assert.Equal(2, Checks());
+        Qmx_UIAPI.Qmx_SetOption("IOS_TEXT_FIX_LOG", 0);
+        Assert.Equal(2, Checks());
         Assert.False(Qmx_UIAPI.Qmx_ShouldFixIOSLegacyText()); // the desktop build never repairs
+        Assert.Equal(2, Checks());
     }
 
     [Fact]

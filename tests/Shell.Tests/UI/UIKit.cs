@@ -62,6 +62,8 @@ public sealed class UIKit : IDisposable
         Qmx_UIAPI.m_iosTextFocusAllPath = false;
         Qmx_UIAPI.m_iosTextDiagLogCount = 0;
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        Qmx_UIAPI.m_iosTextFixAllowedBySettings = false;
+        Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
         UIRoutines.Host = null;
     }
 

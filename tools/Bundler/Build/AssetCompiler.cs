@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qmx.Shell.Bundles;
-using SkiaSharp;
+using Qmx.Engine.Imaging;
 
 namespace Qmx.Bundler.Build;
 
@@ -136,16 +136,15 @@ public static class AssetCompiler
     {
         byte[] bytes = File.ReadAllBytes(file);
         int width, height;
-        using (var data = SKData.CreateCopy(bytes))
-        using (var codec = SKCodec.Create(data))
+        try
         {
-            if (codec is null)
-                throw new BuildException($"{file}: not a picture that can be decoded");
-            (width, height) = (codec.Info.Width, codec.Info.Height);
-            // Decode once so that a truncated picture fails the build, not the client.
-            using var bitmap = SKBitmap.Decode(codec);
-            if (bitmap is null)
-                throw new BuildException($"{file}: the picture's data is damaged");
+            // Decoded once, by the client's own codec, so that a damaged or cut-off picture fails the build, not the client.
+            var picture = ImageCodec.Decode(bytes, file, acceptTruncated: false);
+            (width, height) = (picture.Width, picture.Height);
+        }
+        catch (ImageDecodeException e)
+        {
+            throw new BuildException($"{file}: not a picture that can be decoded ({e.Message})");
         }
 
         string textureName = AssetClassifier.AssetName(inner, AssetClassifier.Picture);

@@ -31,7 +31,8 @@ public static class GuideWriter
         foreach (var file in Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string rel = Relative(outDir, file);
-            if (Hidden(rel) || Path.GetFullPath(file) == skip || rel.Contains(".tmp-", StringComparison.Ordinal))
+            // The guide and its signature describe the folder; they are not part of it.
+            if (Hidden(rel) || Path.GetFullPath(file) == skip || Path.GetFullPath(file) == skip + GuideSignature.Extension || rel.Contains(".tmp-", StringComparison.Ordinal))
                 continue;
             files.Add(rel);
             using var s = File.OpenRead(file);

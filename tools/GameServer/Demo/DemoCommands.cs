@@ -44,4 +44,7 @@ public static class DemoCommands
 
     /// <summary>Server push: a seat object as in <see cref="TableState"/> when a new bot sits down.</summary>
     public const uint SeatJoined = 3008;
+
+    /// <summary>Client: {"file", "ms"}, a voice message uploaded to the voice service → the table: {"seat", "file", "ms"}.</summary>
+    public const uint TableVoice = 3009;
 }

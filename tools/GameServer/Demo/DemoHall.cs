@@ -174,8 +174,7 @@ public sealed class DemoHall : IAsyncDisposable
         }
         else
         {
-            long gold = (session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0) + spin.Prize;
-            session.Items["gold"] = gold;
+            long gold = await Tables.CreditAsync(session, spin.Prize, cancellation).ConfigureAwait(false);
             reply = new JsonObject { ["code"] = 0, ["sector"] = spin.Sector, ["prize"] = spin.Prize, ["gold"] = gold };
         }
         await session.SendJsonAsync(DemoCommands.PrizeWheel, reply.ToJsonString(), cancellation).ConfigureAwait(false);

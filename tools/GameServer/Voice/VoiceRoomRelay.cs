@@ -88,6 +88,22 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
         }
     }
 
+    /// <summary>{"members":["1001","2002"]}</summary>
+    private static byte[] MemberList(IEnumerable<Member> members)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("members");
+            foreach (var member in members)
+                json.WriteStringValue(member.UserId);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
     private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
 
     private sealed class Member(string userId, WebSocket socket)
@@ -148,12 +164,12 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
             }
         }
 
+        /// <summary>Sends everyone the list; made and queued under one lock, so a later list never arrives before an earlier one.</summary>
         public void SendMembers()
         {
-            var text = new System.Text.Json.Nodes.JsonObject { ["members"] = new System.Text.Json.Nodes.JsonArray(MemberIds().Select(id => (System.Text.Json.Nodes.JsonNode)id).ToArray()) }.ToJsonString();
-            var message = new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
             lock (_gate)
             {
+                var message = new Outgoing(MemberList(_members), WebSocketMessageType.Text);
                 foreach (var member in _members)
                     member.Outgoing.Writer.TryWrite(message);
             }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Qmx.GameServer.Voice;
@@ -27,6 +28,7 @@ public sealed class VoiceService : IAsyncDisposable
     private readonly VoiceServiceOptions _options;
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication _app = null!;
+    private int _disposed;
 
     private VoiceService(VoiceServiceOptions options)
     {
@@ -49,8 +51,10 @@ public sealed class VoiceService : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.AuthKey.Length == 0)
             throw new ArgumentException("the voice service needs its authentication key", nameof(options));
-        var builder = WebApplication.CreateSlimBuilder();
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        // Embedded in another program: that program owns Ctrl+C and SIGTERM, not the web host.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -65,18 +69,22 @@ public sealed class VoiceService : IAsyncDisposable
         return service;
     }
 
+    // Plain request delegates and hand-written JSON: nothing here needs reflection, so the
+    // service runs in a natively compiled client as well.
     private void MapRoutes()
     {
-        // Plain request delegates: no handler is bound by reflection, so the native client's embedded server serves them too.
-        _app.MapPost("/voice/files", async context => await (await UploadAsync(context).ConfigureAwait(false)).ExecuteAsync(context).ConfigureAwait(false));
-        _app.MapGet("/voice/files/{fileId}", context => Download(context, RouteValue(context, "fileId")).ExecuteAsync(context));
-        _app.Map("/voice/rooms/{roomId}", context => RoomAsync(context, RouteValue(context, "roomId")));
+        _app.MapPost("/voice/files", UploadAsync);
+        _app.MapGet("/voice/files/{fileId}", DownloadAsync);
+        _app.Map("/voice/rooms/{roomId}", RoomAsync);
     }
 
-    private async Task<IResult> UploadAsync(HttpContext context)
+    private async Task UploadAsync(HttpContext context)
     {
         if (!Admitted(context, "", out string user))
-            return Results.Unauthorized();
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
         using var body = new MemoryStream();
         try
         {
@@ -84,26 +92,41 @@ public sealed class VoiceService : IAsyncDisposable
         }
         catch (BadHttpRequestException)
         {
-            return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
         }
         if (body.Length == 0)
-            return Results.BadRequest();
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
         string id = Files.Add(user, body.ToArray());
         _options.Log?.Invoke($"voice: {user} uploaded {id} ({body.Length} bytes)");
-        return Results.Text(new System.Text.Json.Nodes.JsonObject { ["fileId"] = id }.ToJsonString(), "application/json");
+        context.Response.ContentType = "application/json";
+        await context.Response.WriteAsync("{\"fileId\":\"" + id + "\"}", context.RequestAborted).ConfigureAwait(false);
     }
 
-    private IResult Download(HttpContext context, string fileId)
+    private async Task DownloadAsync(HttpContext context)
     {
         if (!Admitted(context, "", out _))
-            return Results.Unauthorized();
-        return Files.Get(fileId) is { } file
-            ? Results.Bytes(file.Data, "application/octet-stream")
-            : Results.NotFound();
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
+        string fileId = context.Request.RouteValues["fileId"] as string ?? "";
+        if (Files.Get(fileId) is not { } file)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = file.Data.Length;
+        await context.Response.Body.WriteAsync(file.Data, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private async Task RoomAsync(HttpContext context, string roomId)
+    private async Task RoomAsync(HttpContext context)
     {
+        string roomId = context.Request.RouteValues["roomId"] as string ?? "";
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
@@ -124,8 +147,6 @@ public sealed class VoiceService : IAsyncDisposable
         await Rooms.RunMemberAsync(roomId, user, socket, stop.Token).ConfigureAwait(false);
     }
 
-    private static string RouteValue(HttpContext context, string name) => context.Request.RouteValues[name] as string ?? "";
-
     /// <summary>Whether the request's buffer is good for this application, room and user.</summary>
     private bool Admitted(HttpContext context, string roomId, out string user)
     {
@@ -141,12 +162,22 @@ public sealed class VoiceService : IAsyncDisposable
         return ok;
     }
 
+    /// <summary>Stops the service: rooms close, requests end. A second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         _stopping.Cancel();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await _app.StopAsync(limit.Token).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+    }
+
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Qmx.Engine.Audio;
 using Qmx.Engine.Input;
 using Qmx.Engine.Platform;
@@ -7,16 +8,42 @@ using Qmx.Engine.Text;
 namespace Qmx.Engine;
 
 /// <summary>
-/// The running engine: the scene, the clocks, the devices and the main loop. One world is current
-/// at a time (<see cref="Current"/>); everything that touches scene objects runs on the thread that
-/// steps it. Other threads hand work over with <see cref="MainThread"/>.
+/// The running engine: the scene, the clocks, the devices, the main loop and the services the code
+/// running in it finds through it. Everything that touches scene objects runs on the thread that
+/// steps it; other threads hand work over with <see cref="MainThread"/>. Several worlds can live in
+/// one process: each flow of work sees its own as <see cref="Current"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_current;
+    // What this flow of work runs in (its world, and the services it keeps outside any world); it
+    // follows the tasks and threads started from it. A flow that never had either sees no services.
+    private sealed record FlowState(World? World, ServiceSlots Outside);
+    private static readonly AsyncLocal<FlowState?> s_flow = new();
+    private static readonly ServiceSlots s_none = new();
+
+    // The flow state last read on this thread, for the execution context it was read in: a context
+    // never changes (setting any flow value makes a new one), so the same context means the same state.
+    [ThreadStatic] private static ExecutionContext? t_readIn;
+    [ThreadStatic] private static FlowState? t_read;
+
+    private static FlowState? Flow
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var context = ExecutionContext.Capture();
+            if (context is not null && ReferenceEquals(context, t_readIn))
+                return t_read;
+            var flow = s_flow.Value;
+            t_readIn = context;
+            t_read = flow;
+            return flow;
+        }
+    }
     private readonly IClock _clock;
     private double _fixedAccumulator;
     private bool _disposed;
+    private bool _gone; // torn down: no longer current anywhere
     private bool _quitSent;
     private double _realSeconds;
     private readonly Physics.MousePointer _mouse;
@@ -24,7 +51,42 @@ public sealed class World : IDisposable
     /// <summary>At most this many fixed steps run in one frame, so a long frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public static World? Current => s_current;
+    /// <summary>
+    /// The world the running code belongs to: the one this flow of work made or stepped last (tasks
+    /// and threads started from it inherit it); null when there is none or it is gone.
+    /// </summary>
+    public static World? Current => Flow?.World is { _gone: false } world ? world : null;
+
+    /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
+    internal static World? OfThisFlow => Flow?.World;
+
+    /// <summary>The services this world holds for code that finds them through <see cref="WorldService{T}"/>.</summary>
+    internal ServiceSlots Services { get; } = new();
+
+    /// <summary>Where the services of the running code are: its world's, else its flow's (none when it has neither).</summary>
+    internal static ServiceSlots CurrentSlots
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var flow = Flow;
+            if (flow is null)
+                return s_none;
+            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
+        }
+    }
+
+    /// <summary>As <see cref="CurrentSlots"/>, but a flow without a world gets slots of its own to write.</summary>
+    internal static ServiceSlots WritableCurrentSlots
+    {
+        get
+        {
+            var flow = s_flow.Value;
+            if (flow is null)
+                s_flow.Value = flow = new FlowState(null, new ServiceSlots());
+            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
+        }
+    }
 
     public Time Time { get; }
     public Scene Scene { get; }
@@ -61,6 +123,8 @@ public sealed class World : IDisposable
 
     private World(WorldOptions options)
     {
+        // Current while it is made, so what its parts log (a damaged preferences file) is its own.
+        MakeCurrent();
         _clock = options.Clock ?? new SystemClock();
         Time = new Time(_clock);
         if (options.FixedDeltaTime is { } fixedStep) Time.FixedDeltaTime = fixedStep;
@@ -92,9 +156,16 @@ public sealed class World : IDisposable
     public static World Create(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var world = new World(options);
-        s_current = world;
-        return world;
+        var previous = s_flow.Value;
+        try
+        {
+            return new World(options); // current from the start of its making
+        }
+        catch
+        {
+            s_flow.Value = previous;
+            throw;
+        }
     }
 
     /// <summary>The scripted input of a headless world.</summary>
@@ -111,7 +182,7 @@ public sealed class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (InFrame) throw new InvalidOperationException("Step is not re-entrant");
         if (_clock is ManualClock manual) manual.Advance(Math.Max(0, frameSeconds));
-        s_current = this;
+        MakeCurrent();
         InFrame = true;
         try
         {
@@ -198,7 +269,7 @@ public sealed class World : IDisposable
     {
         if (_quitSent) return;
         _quitSent = true;
-        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit());
+        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit(), includeInactive: true);
         Prefs.TrySave();
     }
 
@@ -208,13 +279,23 @@ public sealed class World : IDisposable
         if (_disposed) return;
         NotifyQuit();
         _disposed = true;
-        s_current = this; // callbacks during teardown still see their world
+        MakeCurrent(); // callbacks during teardown still see their world
         Lifecycle.DestroyAll();
         Routines.Clear();
         TimedCalls.Clear();
         Tweens.Clear();
         Audio.Dispose();
         if (Device is IDisposable d) d.Dispose();
-        if (s_current == this) s_current = null;
+        _gone = true;
+        Services.Clear();
+        if (s_flow.Value is { } flow && flow.World == this) s_flow.Value = flow with { World = null };
+    }
+
+    /// <summary>Makes this the current world of the calling flow of work.</summary>
+    public void MakeCurrent()
+    {
+        var flow = s_flow.Value;
+        if (flow?.World != this)
+            s_flow.Value = new FlowState(this, flow?.Outside ?? new ServiceSlots());
     }
 }

@@ -6,7 +6,7 @@ public enum RenderMode
 {
     /// <summary>Drawn over everything in screen pixels.</summary>
     ScreenSpaceOverlay,
-    /// <summary>Drawn in screen pixels by a camera (laid out like an overlay here).</summary>
+    /// <summary>Fills the view of its camera, <see cref="Canvas.PlaneDistance"/> in front of it (an overlay without a camera).</summary>
     ScreenSpaceCamera,
     /// <summary>A rectangle placed in the 3D world.</summary>
     WorldSpace,
@@ -41,6 +41,9 @@ public class Canvas : Component
     public Camera? WorldCamera { get; set; }
 
     public bool PixelPerfect { get; set; }
+
+    /// <summary>How far in front of its camera a screen-space-camera canvas stands.</summary>
+    public float PlaneDistance { get; set; } = 100f;
 
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
@@ -78,6 +81,11 @@ public class Canvas : Component
         if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
         if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
         if (rt.SizeDelta != size) rt.SizeDelta = size;
+        if (RenderMode == RenderMode.ScreenSpaceCamera && CanvasCamera.Of(this) is { } camera)
+        {
+            FaceCamera(rt, camera, size);
+            return;
+        }
         var pos = new Vector3(screenSize / 2, 0);
         if (rt.Parent is null)
         {
@@ -96,6 +104,29 @@ public class Canvas : Component
                 var scale = new Vector3(f / parentScale.X, f / parentScale.Y, f / parentScale.Z);
                 if (rt.LocalScale != scale) rt.LocalScale = scale;
             }
+        }
+    }
+
+    /// <summary>
+    /// Stands the canvas <see cref="PlaneDistance"/> in front of its camera, turned like it, scaled so
+    /// that its rectangle fills the camera's view there: it shows where an overlay would.
+    /// </summary>
+    private void FaceCamera(RectTransform rt, Camera camera, Vector2 size)
+    {
+        var ct = camera.Transform;
+        float distance = Math.Clamp(PlaneDistance, camera.NearClipPlane, camera.FarClipPlane);
+        float viewHeight = camera.Orthographic
+            ? 2 * camera.OrthographicSize
+            : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float k = size.Y <= 0 ? 1 : viewHeight / size.Y;
+        var position = ct.Position + ct.Forward * distance;
+        if (rt.Position != position) rt.Position = position;
+        if (rt.Rotation != ct.Rotation) rt.Rotation = ct.Rotation;
+        var parentScale = rt.Parent?.LossyScale ?? Vector3.One;
+        if (parentScale.X != 0 && parentScale.Y != 0 && parentScale.Z != 0)
+        {
+            var scale = new Vector3(k / parentScale.X, k / parentScale.Y, k / parentScale.Z);
+            if (rt.LocalScale != scale) rt.LocalScale = scale;
         }
     }
 

@@ -9,10 +9,13 @@ namespace Qmx.Engine.UI;
 public static class GraphicRaycaster
 {
     /// <summary>The topmost graphic that accepts a hit at <paramref name="screenPoint"/>, or null.</summary>
+    // Every pointer raycasts every frame: the list of candidates is kept per thread instead of made each time.
+    [ThreadStatic] private static List<Graphic>? t_candidates;
+
     public static Graphic? RaycastTop(World world, Vector2 screenPoint)
     {
         var canvases = CanvasRegistry.For(world).InDrawOrder();
-        var graphics = new List<Graphic>();
+        var graphics = t_candidates ??= new List<Graphic>(64);
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
@@ -20,8 +23,14 @@ public static class GraphicRaycaster
             graphics.Clear();
             Collect(canvas.Transform, canvas, graphics);
             for (int i = graphics.Count - 1; i >= 0; i--)
-                if (Accepts(graphics[i], screenPoint)) return graphics[i];
+                if (Accepts(graphics[i], screenPoint))
+                {
+                    var hit = graphics[i];
+                    graphics.Clear();
+                    return hit;
+                }
         }
+        graphics.Clear();
         return null;
     }
 
@@ -50,8 +59,10 @@ public static class GraphicRaycaster
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
         if (t != owner.Transform && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true }) return;
-        foreach (var c in obj.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        // Indexed loops: enumerating the component list through its interface would box an enumerator per node.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), owner, into);
     }
 
@@ -64,21 +75,22 @@ public static class GraphicRaycaster
         for (var t = g.Transform; t is not null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.IsActiveAndEnabled) continue;
-                if (c is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, null)) return false;
+                if (c is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, CanvasCamera.Of(g.Transform))) return false;
             }
             if (obj.GetComponent<Canvas>() is { Enabled: true } canvas && (canvas.IsRootCanvas || canvas.OverrideSorting)) break;
         }
         return g.IsRaycastLocationValid(local);
     }
 
-    /// <summary>Whether the screen point falls in the rectangle, with the point in the rectangle's own space.</summary>
-    public static bool Inside(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint)
-    {
-        var local = rt.InverseTransformPoint(new Vector3(screenPoint, 0));
-        localPoint = new Vector2(local.X, local.Y);
-        return rt.Rect.Contains(localPoint);
-    }
+    /// <summary>
+    /// Whether the screen point falls in the rectangle, with the point in the rectangle's own space;
+    /// canvases seen through a camera are hit where the camera's ray meets them.
+    /// </summary>
+    public static bool Inside(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint) =>
+        CanvasCamera.ScreenToLocal(rt, screenPoint, out localPoint) && rt.Rect.Contains(localPoint);
 }

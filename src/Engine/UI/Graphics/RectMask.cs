@@ -24,8 +24,8 @@ public class RectMask : Component, IRaycastFilter
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         var r = RectTransform.Rect;
-        var local = RectTransform.InverseTransformPoint(new Vector3(screenPoint, 0));
+        if (!CanvasCamera.ScreenToLocal(RectTransform, screenPoint, out var local)) return false;
         var padded = new Rect(r.X - Padding.X, r.Y - Padding.Y, r.Width + Padding.X + Padding.Z, r.Height + Padding.Y + Padding.W);
-        return padded.Contains(new Vector2(local.X, local.Y));
+        return padded.Contains(local);
     }
 }

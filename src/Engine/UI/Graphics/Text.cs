@@ -115,6 +115,24 @@ public class Text : Graphic
         SetDirty();
     }
 
-    /// <summary>Asks the font for this text's glyphs (the renderer does this before drawing).</summary>
-    public void RequestCharacters() => EffectiveFont.RequestCharactersInTexture(RichText.Strip(_text), CachedFontSize, _fontStyle);
+    /// <summary>Asks the font for this text's glyphs (the renderer does this before drawing): per size and style where markup changes them.</summary>
+    public void RequestCharacters()
+    {
+        var layout = Layout;
+        if (!layout.HasRuns)
+        {
+            EffectiveFont.RequestCharactersInTexture(RichText.Strip(_text), CachedFontSize, _fontStyle);
+            return;
+        }
+        var byLook = new Dictionary<(int Size, FontStyle Style), System.Text.StringBuilder>();
+        foreach (var line in layout.Lines)
+            foreach (var run in line.Runs!)
+            {
+                if (!byLook.TryGetValue((run.Size, run.Style), out var chars))
+                    byLook[(run.Size, run.Style)] = chars = new System.Text.StringBuilder();
+                chars.Append(line.Text, run.Start, run.Length);
+            }
+        foreach (var ((size, style), chars) in byLook)
+            EffectiveFont.RequestCharactersInTexture(chars.ToString(), size, style);
+    }
 }

@@ -16,8 +16,6 @@ public static class TextGeometry
         if (string.IsNullOrEmpty(text.Content) || layout.Lines.Count == 0 || layout.FontSize <= 0)
             return default;
         var rect = text.RectTransform.Rect;
-        var lm = layout.LineMetrics;
-        float step = lm.LineHeight * text.LineSpacing;
         float top = FirstLineTop(text, layout, rect);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int l = 0; l < layout.Lines.Count; l++)
@@ -26,11 +24,11 @@ public static class TextGeometry
             if (line.Width <= 0)
                 continue;
             float left = rect.X + LineLeft(text, line.Width, rect);
-            float lineTop = rect.YMax - (top + l * step);
+            float lineTop = rect.YMax - (top + layout.LineTop(l));
             minX = MathF.Min(minX, left);
             maxX = MathF.Max(maxX, left + line.Width);
             maxY = MathF.Max(maxY, lineTop);
-            minY = MathF.Min(minY, lineTop - lm.LineHeight);
+            minY = MathF.Min(minY, lineTop - layout.LineHeightOf(l));
         }
         return minX > maxX ? default : new Rect(minX, minY, maxX - minX, maxY - minY);
     }

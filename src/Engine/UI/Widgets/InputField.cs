@@ -209,7 +209,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     private void Refresh()
     {
-        if (TextComponent is { } t && SceneObject.IsAlive(t)) t.Content = DisplayText;
+        if (TextComponent is { } t && SceneObject.IsAlive(t))
+        {
+            t.SupportRichText = false; // what the player typed shows as typed, markup characters included
+            t.Content = DisplayText;
+        }
         if (Placeholder is { } p && SceneObject.IsAlive(p)) p.Enabled = _text.Length == 0;
     }
 

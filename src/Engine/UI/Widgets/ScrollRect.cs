@@ -142,16 +142,15 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (!IsActiveAndEnabled || Content is null) return;
         _dragging = true;
         // From where the pointer went down, so the content stays under the finger from the start.
-        var l = ViewRect.InverseTransformPoint(new Vector3(eventData.PressPosition, 0));
-        _pointerStartLocal = new Vector2(l.X, l.Y);
+        CanvasCamera.ScreenToLocal(ViewRect, eventData.PressPosition, out _pointerStartLocal);
         _contentStart = Content.AnchoredPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || Content is null) return;
-        var l = ViewRect.InverseTransformPoint(new Vector3(eventData.Position, 0));
-        var pointerDelta = new Vector2(l.X, l.Y) - _pointerStartLocal;
+        CanvasCamera.ScreenToLocal(ViewRect, eventData.Position, out var l);
+        var pointerDelta = l - _pointerStartLocal;
         var current = Content.AnchoredPosition;
         var target = _contentStart + pointerDelta;
         if (!Horizontal) target.X = current.X;

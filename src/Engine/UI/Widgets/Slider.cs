@@ -106,7 +106,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         // Measured against the fill's parent (the fill area), else the slider itself.
         var area = (_fillRect?.Parent as RectTransform) ?? (_handleRect?.Parent as RectTransform) ?? (RectTransform)Transform;
-        var local = area.InverseTransformPoint(new Vector3(screen, 0));
+        CanvasCamera.ScreenToLocal(area, screen, out var local);
         var r = area.Rect;
         float t = Vertical ? (r.Height <= 0 ? 0 : (local.Y - r.Y) / r.Height) : (r.Width <= 0 ? 0 : (local.X - r.X) / r.Width);
         NormalizedValue = Reversed ? 1 - t : t;

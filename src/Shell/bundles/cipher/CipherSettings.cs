@@ -49,11 +49,13 @@ public sealed record CipherSettings
         {
             throw new InvalidDataException($"{path}: bad content settings: cipherKey: give a number from 0 to 4294967295 (decimal or 0x hex)", e);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
-            throw new InvalidDataException($"{path}: bad content settings: {e.Message}", e);
+            throw new InvalidDataException($"{path}: bad content settings: {OneLine(e.Message)}", e);
         }
     }
+
+    private static string OneLine(string text) => string.Join(" ", text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>Settings next to the running executable (the client's and the Bundler's default).</summary>
     public static CipherSettings LoadBesideExecutable() =>

@@ -65,6 +65,15 @@ public sealed partial class Qmx_ResTools_888
             Stage = BootStage.Stopped;
             yield break;
         }
+        // A damaged update must not hide the packaged bundle: checked off the main thread first.
+        string stored = ContentLocations.WritableContentPath;
+        bool enciphered = Qmx_AssetBundlesManage.isencript;
+        uint key = StreamEncryption.encryKey;
+        var check = Task.Run(() => StoredBundleCheck.SetAsideDamaged(stored, Qmx_AssetBundlesManage.Suffix, enciphered, key));
+        var checkDone = new Qmx.Engine.Session.CompletionGate();
+        while (!checkDone.IsDone(check.IsCompleted, () => ((IAsyncResult)check).AsyncWaitHandle.WaitOne()))
+            yield return null;
+
         Stage = BootStage.Manifest;
         yield return manager.Qmx_PreCopyManifestFiles();
 
@@ -171,7 +180,11 @@ public sealed partial class Qmx_ResTools_888
     {
         float smallest = 1;
         foreach (var entry in progress)
+        {
             smallest = Math.Min(smallest, entry.percent);
+            if (entry.exception && !FailedBundles.Contains(entry.key))
+                FailedBundles = [.. FailedBundles, entry.key]; // a script bundle the boot cannot do without
+        }
         float value = m_progress_mark + smallest * 100 * 0.2f;
         if (value == 0)
             return;
@@ -188,12 +201,22 @@ public sealed partial class Qmx_ResTools_888
             SceneObject.SendMessage(method);
     }
 
-    private static void OnPreloadException(int taskId, List<Qmx_Exception> exceptions, object? param)
+    private void OnPreloadException(int taskId, List<Qmx_Exception> exceptions, object? param)
     {
         Log.Error(string.Format(CultureInfo.InvariantCulture, "ABM[{0}]:OnPreloadException", taskId));
         foreach (var e in exceptions)
             Log.Error(string.Format(CultureInfo.InvariantCulture, "ABM[{0}]:    {1},{2}", taskId, e.key, e.message));
+        if (exceptions.Count > 0)
+            FailedBundles = [.. FailedBundles.Union(exceptions.Select(e => e.key))];
     }
+
+    /// <summary>
+    /// The boot bundles that could not be loaded: the boot cannot go past them. Empty while all is well.
+    /// </summary>
+    public IReadOnlyList<string> FailedBundles { get; private set; } = [];
+
+    /// <summary>Whether the boot has met a failure it cannot get past (a bundle that would not load, a missing piece).</summary>
+    public bool Failed => FailedBundles.Count > 0 || Stage == BootStage.Stopped;
 
     private void SetTip(string key)
     {

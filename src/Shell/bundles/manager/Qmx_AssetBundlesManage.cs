@@ -22,7 +22,9 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     private const string Passed = "Request check passed!";
 
     /// <summary>The registered instance, or null before the boot scene made one.</summary>
-    public static Qmx_AssetBundlesManage? _instance { get; private set; }
+    public static Qmx_AssetBundlesManage? _instance => s_instance.Current;
+
+    private static readonly WorldService<Qmx_AssetBundlesManage> s_instance = new();
 
     /// <summary>Bundles are enciphered and named by digest.</summary>
     public static bool isencript = true;
@@ -34,11 +36,11 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     public readonly List<Qmx_TaskData> m_TasksList = [];
     public string m_strNotifierLuaFunc = "";
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => s_instance.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        s_instance.Clear(World, this);
     }
 
     // ---- options ----

@@ -14,16 +14,14 @@ namespace Qmx.Shell.Bundles;
 /// Hot upgrade for the scripts: marker files, the analysis of an upgrade guide against the content
 /// already present, checksums, and copying downloaded files into the writable content directory.
 /// Paths are relative to the persistent data directory (or its "StreamingAssets") and may not leave it.
-/// Downloaded files that the last analysed guide lists are copied only when their SHA-1 matches it.
+/// Downloaded files that the last analysed guide lists are moved in only when their size and SHA-1
+/// match it, and an update lands all at once (see <see cref="ContentActivation"/>).
 /// </summary>
 [ScriptFacing]
 public static class Qmx_HotUpgradeAPI
 {
     private const string Platform = "android";
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
-
-    /// <summary>The folder the last analysis compared with, and the checksums its guide lists there.</summary>
-    private static (string Folder, Dictionary<string, string> Checksums)? s_lastGuide;
 
     public static void Qmx_InitHallGuide(string version) =>
         CreateMarker(Path.Combine(ContentLocations.ContentFolderName, "upgrade_logs"), version);
@@ -50,6 +48,8 @@ public static class Qmx_HotUpgradeAPI
     /// <summary>
     /// Compares the guide with the content in <paramref name="checkDir"/> (under the writable content
     /// directory, then the package) and answers the JSON of what to download; "{}" on any failure.
+    /// With an update key in the settings the guide's signature is checked first. A guide that names a
+    /// place outside the compared folder, or a size no content file has, is refused whole.
     /// </summary>
     public static string Qmx_Analyse(string guide, string checkDir)
     {
@@ -58,9 +58,17 @@ public static class Qmx_HotUpgradeAPI
             string guideFile = ConfinedPath.Resolve(ContentLocations.PersistentDataPath, guide);
             string storedRoot = ConfinedPath.Resolve(ContentLocations.WritableContentPath, checkDir);
             string packedRoot = ConfinedPath.Resolve(ContentLocations.PackageStreamingAssetsPath, checkDir);
-            var root = LoadXml(guideFile).Root ?? throw new XmlException("guide has no root element");
+            byte[] bytes = File.ReadAllBytes(guideFile);
+            if (UpgradeSettings.Current.PublicKey is { Length: > 0 } key)
+            {
+                string? signature = File.Exists(guideFile + GuideSignature.Extension) ? File.ReadAllText(guideFile + GuideSignature.Extension) : null;
+                if (GuideSignature.Check(bytes, signature, key) is { } refusal)
+                    throw new GuideRefused(refusal);
+            }
+            var root = LoadXml(bytes).Root ?? throw new XmlException("guide has no root element");
             var result = new JsonObject();
-            var checksums = new Dictionary<string, string>(StringComparer.Ordinal);
+            var files = new Dictionary<string, GuideFile>(StringComparer.Ordinal);
+            var deleteList = new List<string>();
 
             if (root.Element("WhatsNew") is { } whatsNew && whatsNew.HasElements)
                 result["WhatsNew"] = new JsonArray(whatsNew.Elements().Select(e => (JsonNode)e.Value).ToArray());
@@ -74,11 +82,7 @@ public static class Qmx_HotUpgradeAPI
                 {
                     if (item.Name.LocalName == "Directory")
                     {
-                        string dir = Attr(item, "path");
-                        if (ConfinedPath.TryResolve(storedRoot, dir) is null)
-                            FileErrors.LogRefused("the guide directory", dir, storedRoot);
-                        else
-                            dirs.Add((JsonNode)dir);
+                        dirs.Add((JsonNode)Confined(storedRoot, Attr(item, "path"), "directory"));
                         continue;
                     }
                     if (item.Name.LocalName != "File")
@@ -88,13 +92,17 @@ public static class Qmx_HotUpgradeAPI
                     var parts = path.Split('@');
                     if (parts.Length > 1 && parts[1] != Platform)
                         continue;
-                    if (ConfinedPath.TryResolve(storedRoot, path) is not { } stored || ConfinedPath.TryResolve(packedRoot, path) is not { } packed)
-                    {
-                        FileErrors.LogRefused("the guide file", path, storedRoot);
-                        continue;
-                    }
+                    string stored = ConfinedPath.Resolve(storedRoot, Confined(storedRoot, path, "file"));
+                    string packed = ConfinedPath.TryResolve(packedRoot, path) ?? throw new GuideRefused($"the file \"{path}\" lies outside the package's folder");
+                    string size = Attr(item, "size");
+                    long bytesOfFile = long.Parse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    if (bytesOfFile is < 0 or > MaxFileBytes)
+                        throw new GuideRefused($"the file \"{path}\" claims {bytesOfFile} bytes (at most {MaxFileBytes} are taken)");
                     if (checksum is not null)
-                        checksums[path.Replace('\\', '/').TrimStart('/')] = checksum;
+                    {
+                        string relative = path.Replace('\\', '/').TrimStart('/');
+                        files[relative] = new GuideFile(relative, bytesOfFile, checksum);
+                    }
 
                     bool storedExists = PackageFiles.Exists(stored);
                     bool packedExists = PackageFiles.Exists(packed);
@@ -103,8 +111,7 @@ public static class Qmx_HotUpgradeAPI
                     bool current = storedExists ? storedSha == checksum : packedExists && packedSha == checksum;
                     if (current)
                         continue;
-                    string size = Attr(item, "size");
-                    total += long.Parse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    total += bytesOfFile;
                     downloads.Add((JsonNode)new JsonObject { ["file"] = path, ["size"] = size });
                 }
                 result["TotalSize"] = total;
@@ -117,17 +124,21 @@ public static class Qmx_HotUpgradeAPI
                 var list = new JsonArray();
                 foreach (var item in deletes.Elements())
                 {
-                    string path = Attr(item, "path");
-                    if (ConfinedPath.TryResolve(storedRoot, path) is null)
-                        FileErrors.LogRefused("the guide delete item", path, storedRoot);
-                    else
-                        list.Add((JsonNode)path);
+                    string path = Confined(storedRoot, Attr(item, "path"), "delete item");
+                    deleteList.Add(path);
+                    list.Add((JsonNode)path);
                 }
                 result["DeleteItems"] = list;
             }
 
-            s_lastGuide = (storedRoot, checksums);
+            LastGuide = new AnalysedGuide(storedRoot, files, deleteList);
             return result.ToJsonString(Json);
+        }
+        catch (GuideRefused refused)
+        {
+            LastGuide = null;
+            Log.Error($"HotUpgrade: guide \"{guide}\" refused: {refused.Message}");
+            return "{}";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -136,60 +147,108 @@ public static class Qmx_HotUpgradeAPI
         }
     }
 
+    /// <summary>The largest content file a guide may name; anything bigger is a hostile or broken guide.</summary>
+    public const long MaxFileBytes = 2L << 30;
+
+    /// <summary>The last guide analysed without a fault (null after a refusal); downloads and activation are checked against it.</summary>
+    public static AnalysedGuide? LastGuide { get; private set; }
+
+    // A guide path that stays inside the compared folder, else the refusal of the whole guide.
+    private static string Confined(string root, string path, string what) =>
+        ConfinedPath.TryResolve(root, path) is null || Path.IsPathRooted(path)
+            ? throw new GuideRefused($"the {what} \"{path}\" lies outside the content folder")
+            : path;
+
     /// <summary>SHA-1 of a file (packed files through the native side), or the empty text.</summary>
     public static string Qmx_GetSHA1(string path) => PackageFiles.Sha1(path);
 
     /// <summary>
-    /// Copies the downloaded tree into the writable content directory, replacing files of the same
-    /// name. Each file is written under a temporary name and renamed, so an interrupted copy never
-    /// leaves half a file where the bundle manager looks first. Returns 0.
+    /// Moves the downloaded tree into the writable content directory, replacing files of the same name.
+    /// Every file the analysed guide lists must have the guide's size and SHA-1, or nothing is moved;
+    /// the new content is switched in at once, so an interrupted move never leaves a mixture of
+    /// versions where the bundle manager looks first. Returns 0.
     /// </summary>
     public static int Qmx_MoveAllImproveToPersistent(string dlTempDir, string targetDir)
+    {
+        MoveIn(dlTempDir, targetDir, withDeletes: false);
+        return 0;
+    }
+
+    /// <summary>
+    /// As <see cref="Qmx_MoveAllImproveToPersistent"/>, and also removes the analysed guide's delete
+    /// items in the same switch: the whole update lands at once. The downloaded files are moved in, not
+    /// copied. Returns 0 when it landed, -1 when not.
+    /// </summary>
+    public static int Qmx_ApplyUpgrade(string dlTempDir, string targetDir) => MoveIn(dlTempDir, targetDir, withDeletes: true) == 0 ? 0 : -1;
+
+    /// <summary>How many bytes are missing on the data folder's disk for a download of <paramref name="bytes"/>; 0 when it fits.</summary>
+    public static long Qmx_CheckFreeSpace(long bytes)
+    {
+        long free = FreeSpace.Available(ContentLocations.PersistentDataPath);
+        // The download lands beside the content, then the new content is staged: room for it twice, plus a margin.
+        long needed = bytes * 2 + FreeSpaceMargin;
+        long missing = Math.Max(0, needed - free);
+        if (missing > 0)
+            Log.Warning($"HotUpgrade: not enough free space for the update: {needed} bytes needed, {free} free, {missing} missing");
+        return missing;
+    }
+
+    /// <summary>Bytes kept free beyond what an update needs.</summary>
+    public const long FreeSpaceMargin = 16L << 20;
+
+    /// <summary>The address of the upgrade guide from the settings; empty when the client checks for no update.</summary>
+    public static string Qmx_GetUpdateUrl() => UpgradeSettings.Current.GuideUrl;
+
+    private static int MoveIn(string dlTempDir, string targetDir, bool withDeletes)
     {
         var source = Resolve(ContentLocations.PersistentDataPath, dlTempDir, "download directory");
         var target = Resolve(ContentLocations.WritableContentPath, targetDir, "target directory");
         if (source is null || target is null || !Directory.Exists(source))
-            return 0;
-        var checksums = s_lastGuide is { } g && g.Folder == target ? g.Checksums : null;
-        CopyTree(source, target, target, checksums);
-        return 0;
-    }
-
-    private static void CopyTree(string from, string to, string targetRoot, Dictionary<string, string>? checksums)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
+            return 1;
+        var guide = LastGuide is { } g && g.Folder == target ? g : null;
+        var files = new List<(string Source, string Relative)>();
+        string content = ContentLocations.WritableContentPath;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            if (new FileInfo(file).LinkTarget is not null)
+            if (new FileInfo(file).LinkTarget is not null || InLinkedFolder(source, file))
             {
                 Log.Warning($"HotUpgrade: skipped the link {file}");
                 continue;
             }
-            string dest = Path.Combine(to, Path.GetFileName(file));
-            string relative = Path.GetRelativePath(targetRoot, dest).Replace('\\', '/');
-            if (checksums is not null && checksums.TryGetValue(relative, out var expected))
+            string relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+            if (guide is not null && guide.Files.TryGetValue(relative, out var expected) && Mismatch(file, expected) is { } why)
             {
-                string actual = PackageFiles.Sha1(file);
-                if (actual != expected)
-                {
-                    Log.Error($"HotUpgrade: {relative} does not match its guide (SHA-1 {actual}, expected {expected}); not copied");
-                    continue;
-                }
+                Log.Error($"HotUpgrade: {relative} does not match its guide ({why}); nothing of the update is moved in");
+                return 1;
             }
-            string temp = dest + ".qmx-part";
-            File.Copy(file, temp, overwrite: true);
-            File.Move(temp, dest, overwrite: true);
+            files.Add((file, Path.GetRelativePath(content, Path.Combine(target, relative))));
         }
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            if (new DirectoryInfo(dir).LinkTarget is not null)
-            {
-                Log.Warning($"HotUpgrade: skipped the link {dir}");
-                continue;
-            }
-            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)), targetRoot, checksums);
-        }
+        var deletes = withDeletes && guide is not null
+            ? guide.Deletes.Select(d => Path.GetRelativePath(content, Path.Combine(target, d))).ToList()
+            : [];
+        // An applied update consumes its downloads (moved, not copied); a plain move-in leaves them in place.
+        return new ContentActivation(ContentLocations.PersistentDataPath).Apply(files, deletes, moveSources: withDeletes) ? 0 : 1;
     }
+
+    private static string? Mismatch(string file, GuideFile expected)
+    {
+        long size = new FileInfo(file).Length;
+        if (size != expected.Size)
+            return $"{size} bytes, expected {expected.Size}";
+        string actual = PackageFiles.Sha1(file);
+        return actual == expected.Sha1 ? null : $"SHA-1 {actual}, expected {expected.Sha1}";
+    }
+
+    private static bool InLinkedFolder(string root, string file)
+    {
+        for (var dir = new FileInfo(file).Directory; dir is not null && dir.FullName.Length > root.Length; dir = dir.Parent)
+            if (dir.LinkTarget is not null)
+                return true;
+        return false;
+    }
+
+    /// <summary>A guide that must not be acted on at all; its message is the reason.</summary>
+    private sealed class GuideRefused(string reason) : Exception(reason);
 
     private static void CreateMarker(string folder, string name)
     {
@@ -211,10 +270,10 @@ public static class Qmx_HotUpgradeAPI
     private static string Attr(XElement e, string name) =>
         (string?)e.Attribute(name) ?? throw new XmlException($"<{e.Name.LocalName}> has no \"{name}\"");
 
-    private static XDocument LoadXml(string file)
+    private static XDocument LoadXml(byte[] bytes)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(file, settings);
+        using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
         return XDocument.Load(reader);
     }
 }

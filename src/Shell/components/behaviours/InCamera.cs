@@ -48,16 +48,48 @@ public sealed class InCamera : Component
         var renderer = GetComponent<Renderer>();
         if (renderer is null || !renderer.IsActiveAndEnabled || !renderer.Visible)
             return false;
-        var at = Transform.Position;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        int count = WorldCorners(renderer, corners);
         foreach (var camera in World.Scene.FindAll<Camera>())
         {
             if (!camera.IsActiveAndEnabled || (camera.CullingMask & (1 << SceneObject.Layer)) == 0)
                 continue;
-            var p = camera.WorldToScreenPoint(at);
-            if (p.Z >= camera.NearClipPlane && p.Z <= camera.FarClipPlane && InRect(new Vector2(p.X, p.Y), camera))
-                return true;
+            // In view when a corner of what it draws (its position, for a renderer of no known size) is on screen.
+            for (int i = 0; i < count; i++)
+            {
+                var p = camera.WorldToScreenPoint(corners[i]);
+                if (p.Z >= camera.NearClipPlane && p.Z <= camera.FarClipPlane && InRect(new Vector2(p.X, p.Y), camera))
+                    return true;
+            }
         }
         return false;
+    }
+
+    // The corners of the local box the renderer draws: its mesh's bounds, or its sprite's rectangle.
+    private int WorldCorners(Renderer renderer, Span<Vector3> into)
+    {
+        Bounds? local = renderer switch
+        {
+            SpriteRenderer { Sprite: { } sprite } => SpriteBounds(sprite),
+            _ => GetComponent<MeshFilter>()?.Mesh is { VertexCount: > 0 } mesh ? mesh.Bounds : null,
+        };
+        if (local is not { } b)
+        {
+            into[0] = Transform.Position;
+            return 1;
+        }
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < 8; i++)
+            into[i] = Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+        return 8;
+    }
+
+    private static Bounds SpriteBounds(Qmx.Engine.Assets.Sprite sprite)
+    {
+        var size = new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
+        var offset = -sprite.Pivot * size;
+        return Bounds.FromMinMax(new Vector3(offset, 0), new Vector3(offset + size, 0));
     }
 
     private static bool InRect(Vector2 p, Camera camera)

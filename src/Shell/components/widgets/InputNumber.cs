@@ -10,6 +10,9 @@ namespace Qmx.Shell.Components;
 /// 9 clear, 10 the digit 0, 11 delete) fill the slots under <see cref="displayNode"/> one digit each.
 /// The digit that fills the last slot hands the whole number, first digit most significant, to the
 /// script function <see cref="FunName"/>; more digits are ignored until one is deleted or all are cleared.
+/// The keyboard works the keypad too while it is shown: digits type, Backspace deletes the last
+/// digit, Delete clears, Enter hands over a full entry again, and Escape calls the script function
+/// <see cref="CancelFunName"/> (the screen's close) when one is set, else clears.
 /// </summary>
 public sealed class InputNumber : Component
 {
@@ -23,6 +26,9 @@ public sealed class InputNumber : Component
     public Transform? displayNode;
 
     public string FunName = "";
+
+    /// <summary>The script function Escape calls (no arguments); empty: Escape clears the entry.</summary>
+    public string CancelFunName = "";
 
     [NotCopied]
     public int[] numbers = [];
@@ -44,6 +50,29 @@ public sealed class InputNumber : Component
                 button.OnClick.AddListener(() => Press(index));
             else
                 Log.Warning($"InputNumber: keypad key \"{key.SceneObject.Name}\" has no button");
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        foreach (char c in input.TypedText)
+            if (c is >= '0' and <= '9')
+                Digit(c - '0');
+        foreach (var key in input.Keys)
+        {
+            switch (key)
+            {
+                case Qmx.Engine.Input.KeyCode.Backspace: DeleteLast(); break;
+                case Qmx.Engine.Input.KeyCode.Delete: Clear(); break;
+                case Qmx.Engine.Input.KeyCode.Return: Submit(); break;
+                case Qmx.Engine.Input.KeyCode.Escape:
+                    if (string.IsNullOrEmpty(CancelFunName))
+                        Clear();
+                    else
+                        ScriptCallbacks.Call(CancelFunName);
+                    return; // the panel may be gone now
+            }
         }
     }
 
@@ -75,7 +104,14 @@ public sealed class InputNumber : Component
         numbers[inputCount] = digit;
         ShowSlot(inputCount, digit);
         inputCount++;
-        if (inputCount < numbers.Length || string.IsNullOrEmpty(FunName))
+        if (inputCount == numbers.Length)
+            Submit();
+    }
+
+    /// <summary>Hands a full entry to <see cref="FunName"/>; a partial one waits for its digits.</summary>
+    private void Submit()
+    {
+        if (inputCount < numbers.Length || numbers.Length == 0 || string.IsNullOrEmpty(FunName))
             return;
         if (Number() is { } number)
             ScriptCallbacks.Call(FunName, number);

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
+using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.Net;
 
@@ -27,7 +28,9 @@ public sealed partial class Qmx_DownloadManage : Component
     public const string ResultCancel = "Cancel";
 
     /// <summary>The registered manager, or null when none exists.</summary>
-    public static Qmx_DownloadManage? Instance { get; private set; }
+    public static Qmx_DownloadManage? Instance => s_instance.Current;
+
+    private static readonly WorldService<Qmx_DownloadManage> s_instance = new();
 
     /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
     public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
@@ -43,14 +46,13 @@ public sealed partial class Qmx_DownloadManage : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         m_PackageQueue = new Queue<Qmx_QueueData>();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
         foreach (var task in m_TasksTable.Values)
         {
             task.client?.Dispose();
@@ -99,7 +101,20 @@ public sealed partial class Qmx_DownloadManage : Component
             return;
         }
 
-        var download = new FileDownload(url, path);
+        var settings = UpgradeSettings.Current;
+        var download = new FileDownload(url, path)
+        {
+            StallTimeout = settings.StallTimeout,
+            MaxAttempts = settings.Attempts,
+        };
+        // A file of the analysed upgrade guide must arrive as the guide says, and a broken transfer of it
+        // continues where it stopped instead of starting again.
+        if (Qmx_HotUpgradeAPI.LastGuide?.ForDownload(path) is { } expected)
+        {
+            download.Resume = true;
+            download.ExpectedSize = expected.Size;
+            download.ExpectedSha1 = expected.Sha1;
+        }
         task.client = download;
         download.ProgressChanged += d =>
         {
@@ -168,6 +183,8 @@ public sealed partial class Qmx_DownloadManage : Component
                 break;
             case DownloadState.Failed:
                 Log.Warning($"{LogTag} Task[{task.name}],文件失败 we status = {download.TransferStatus}");
+                if (download.TransferStatus is TransferStatus.VerificationFailure or TransferStatus.Timeout)
+                    Log.Warning($"{LogTag} Task[{task.name}]: {download.Error} (after {download.Retries + 1} attempt(s))");
                 result = ResultFail;
                 break;
             default:

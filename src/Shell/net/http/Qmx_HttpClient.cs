@@ -19,7 +19,9 @@ public sealed partial class Qmx_HttpClient : Component
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>The registered client, or null when none exists.</summary>
-    public static Qmx_HttpClient? Instance { get; private set; }
+    public static Qmx_HttpClient? Instance => s_instance.Current;
+
+    private static readonly WorldService<Qmx_HttpClient> s_instance = new();
 
     /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
     public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
@@ -35,14 +37,13 @@ public sealed partial class Qmx_HttpClient : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         m_PackageQueue = new Queue<Qmx_QueueData>();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
         foreach (var request in _inFlight.ToArray())
             request.Dispose();
         _inFlight.Clear();

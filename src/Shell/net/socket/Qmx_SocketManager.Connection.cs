@@ -13,25 +13,84 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     public static Func<string, string, string?>? NativeIPv6Query { get; set; }
 
-    /// <summary>Starts a connect to <see cref="m_RemoteInfo"/>; does nothing unless not connected.</summary>
+    /// <summary>
+    /// Looks a host name up (numeric addresses never come here). Tests put a name service of their
+    /// own here; the system's is the default.
+    /// </summary>
+    internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost { get; set; } = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
+
+    // Lookups in flight belong to a generation: closing the connection (or shutting down) starts a
+    // new one, so a lookup that ends after that connects nothing. Guarded by m_SocketStateLock.
+    private int m_LookupGeneration;
+    private int m_LookupInFlight = -1;
+
+    /// <summary>
+    /// Starts a connect to <see cref="m_RemoteInfo"/>; does nothing unless not connected. A host name
+    /// is looked up off the main thread (a slow name service must not stall frames); the connect
+    /// follows when the answer comes, and a failed lookup is logged and reported as "FailConnect".
+    /// </summary>
     public void Qmx_ConnectRemote()
     {
         if (Qmx.Engine.Session.SessionTap.Replaying)
             return; // a replay's statuses and packets come from its record
         Qmx_RemoteInfo info;
+        int generation;
         lock (m_SocketStateLock)
         {
-            if (!m_SocketState.CanConnect)
+            if (!m_SocketState.CanConnect || m_LookupInFlight == m_LookupGeneration)
                 return;
             info = m_RemoteInfo;
+            generation = m_LookupGeneration;
+            if (!string.IsNullOrEmpty(info.ip) && !IPAddress.TryParse(info.ip, out _))
+                m_LookupInFlight = generation;
         }
 
-        if (!TryResolve(info.ip, out var address))
+        if (string.IsNullOrEmpty(info.ip))
         {
             EnqueueStatus(info.name, "FailConnect");
             return;
         }
+        if (IPAddress.TryParse(info.ip, out var numeric))
+        {
+            ConnectTo(info, numeric);
+            return;
+        }
+        _ = LookUpThenConnect(info, generation);
+    }
 
+    private async Task LookUpThenConnect(Qmx_RemoteInfo info, int generation)
+    {
+        IPAddress? address = null;
+        string problem = "no address";
+        try
+        {
+            var found = await LookUpHost(info.ip!, CancellationToken.None).ConfigureAwait(false);
+            if (found.Length > 0)
+                address = Array.Find(found, a => a.AddressFamily == AddressFamily.InterNetwork) ?? found[0];
+        }
+        catch (Exception e)
+        {
+            problem = e.Message; // whatever the name service says, the script hears "FailConnect"
+        }
+        lock (m_SocketStateLock)
+        {
+            if (m_LookupInFlight == generation)
+                m_LookupInFlight = -1;
+            if (generation != m_LookupGeneration)
+                return; // closed while looking up: the script asked for nothing any more
+        }
+        if (address is null)
+        {
+            Log.Warning($"Socket:Connect cannot find the address of {info.ip} ({problem})");
+            EnqueueStatus(info.name, "FailConnect");
+            return;
+        }
+        ConnectTo(info, address);
+    }
+
+    /// <summary>Opens a socket to the address and starts connecting; may run on any thread.</summary>
+    private void ConnectTo(Qmx_RemoteInfo info, IPAddress address)
+    {
         Socket socket;
         try
         {
@@ -102,6 +161,8 @@ public sealed partial class Qmx_SocketManager
         string? label = null;
         lock (m_SocketStateLock)
         {
+            if (expectedSocket is null)
+                m_LookupGeneration++; // a lookup still running connects nothing now
             var state = m_SocketState;
             bool stale = expectedSocket is not null && !ReferenceEquals(expectedSocket, state.m_Socket);
             if (!stale)

@@ -33,7 +33,7 @@ public sealed partial class Qmx_SocketManager : Component
     /// <inheritdoc cref="HallPackageFunName"/>
     public const string HallPBPackageFunName = "OnRemotePBPackage";
 
-    private static Qmx_SocketManager? s_Instance;
+    private static readonly WorldService<Qmx_SocketManager> s_Instance = new();
 
     // Settings: fields of the component, set in the scene, by templates or from the facade.
 
@@ -81,7 +81,7 @@ public sealed partial class Qmx_SocketManager : Component
     private int m_ConnectCompletions;
 
     /// <summary>The registered manager, or null; the facade goes through it.</summary>
-    public static Qmx_SocketManager? Instance => Volatile.Read(ref s_Instance);
+    public static Qmx_SocketManager? Instance => s_Instance.Current;
 
     /// <summary>Millisecond tick source of the connect time-out; tests replace it to move time by hand.</summary>
     internal Func<int> Ticks { get; set; } = static () => Environment.TickCount;
@@ -133,7 +133,7 @@ public sealed partial class Qmx_SocketManager : Component
 
     protected override void Awake()
     {
-        Volatile.Write(ref s_Instance, this);
+        s_Instance.Set(World, this);
         lock (m_SocketStateLock)
         {
             m_IdleSeconds = 0;
@@ -152,7 +152,7 @@ public sealed partial class Qmx_SocketManager : Component
     {
         lock (m_SocketStateLock)
             m_SocketState = m_SocketState.ShuttingDown(false);
-        Volatile.Write(ref s_Instance, this);
+        s_Instance.Set(World, this);
     }
 
     protected override void Start() => currentNet = ReadReachability();
@@ -178,7 +178,7 @@ public sealed partial class Qmx_SocketManager : Component
         CloseRemoteInternal(null, null, notifyDisconnect: false);
         Qmx_ClearPacks();
         ClearSendQueue();
-        Interlocked.CompareExchange(ref s_Instance, null, this);
+        s_Instance.Clear(World, this);
     }
 
     // Package queue.

@@ -10,16 +10,19 @@ namespace Qmx.Shell.ScriptApi.Game;
 // The 3D table root and the objects made on it from templates: tiles, cards and their parents.
 public static partial class Qmx_GameAPI
 {
-    /// <summary>The root of the 3D table scene, set by <see cref="Qmx_Init3D"/>.</summary>
+    /// <summary>The root of the 3D table scene, set by <see cref="Qmx_Init3D"/> (scripts reach it through <see cref="Qmx_Get3D"/>).</summary>
+    [ScriptHidden]
     public static Transform? t3d;
 
     /// <summary>Where <see cref="Qmx_CreatePoker"/> puts cards. Scripts read and write it directly.</summary>
     public static Transform? My_cards;
 
     /// <summary>Makes card object names unique; only grows for the life of the process.</summary>
+    [ScriptHidden]
     public static int num;
 
     /// <summary>The preference holding the tile face style, an index into the table root's textures.</summary>
+    [ScriptHidden]
     public const string TileStyleKey = "mjType";
 
     public static void Qmx_Init3D() => t3d = SceneObject.Find("3d")?.Transform;

@@ -51,14 +51,13 @@ public static partial class Qmx_GameAPI
         var p = t.LocalPosition;
         switch (type)
         {
-            case "X": p.X += pos; break;
-            case "Y": p.Y += pos; break;
-            case "Z": p.Z += pos; break;
+            case "X": t.TweenLocalPositionAxis(0, p.X + pos, time); break;
+            case "Y": t.TweenLocalPositionAxis(1, p.Y + pos, time); break;
+            case "Z": t.TweenLocalPositionAxis(2, p.Z + pos, time); break;
             default:
                 Log.Info("type is error");
                 return;
         }
-        t.TweenLocalPosition(p, time);
     }
 
     public static void Qmx_DoMoveRect(SceneObject? obj, float time, Vector3 pos)
@@ -172,10 +171,13 @@ public static partial class Qmx_GameAPI
         t.TweenLocalPosition(endob.Transform.Position, b);
     }
 
-    /// <summary>Pushes the main camera in by <paramref name="dis"/> and back <paramref name="waitTime"/> seconds after the call.</summary>
+    /// <summary>
+    /// Pushes the main camera (else the table camera "main/Camera") in by <paramref name="dis"/> and
+    /// back <paramref name="waitTime"/> seconds after the call.
+    /// </summary>
     public static void Qmx_DoCameraNear(float time, float dis, float waitTime)
     {
-        if (Camera.Main is not { } camera)
+        if ((Camera.Main ?? SceneObject.Find("main/Camera")?.GetComponent<Camera>()) is not { } camera)
         {
             Log.Warning("Qmx_DoCameraNear: there is no main camera");
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qmx.Engine;
+using Qmx.Engine.Animation;
 using Qmx.Engine.Assets;
 using Qmx.Engine.Input;
 using Qmx.Engine.Physics;
@@ -40,6 +41,24 @@ public sealed class DebugAndSceneHelperTests : IDisposable
         seat.Transform.LocalPosition = Vector3.Zero;
         _stage.Step();
         Assert.Equal([true, true, true], children.Select(c => c.ActiveSelf));
+    }
+
+    [Fact]
+    public void InCamera_counts_a_mesh_in_view_when_only_part_of_it_is()
+    {
+        MainCamera();   // 10 units in front of it the view is about ±10 wide
+        var seat = _stage.Make("""
+            { "name": "Seat", "transform": { "position": [15, 0, 0] }, "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "InCamera" } ],
+              "children": [ { "name": "Name", "active": false }, { "name": "Marker" } ] }
+            """);
+        _stage.Step();
+        Assert.False(seat.GetComponent<InCamera>()!.IsInView);   // its centre is off screen and its size unknown
+        var mesh = new Mesh { Vertices = [new(-8, -1, 0), new(8, -1, 0), new(8, 1, 0), new(-8, 1, 0)] };
+        mesh.RecalculateBounds();
+        seat.GetComponent<MeshFilter>()!.Mesh = mesh;
+        _stage.Step();
+        Assert.True(seat.GetComponent<InCamera>()!.IsInView);    // its left end reaches into the view
+        Assert.True(seat.Transform.GetChild(0).SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -92,14 +111,6 @@ public sealed class DebugAndSceneHelperTests : IDisposable
         Assert.Equal(["4===-1.5"], _stage.Logs.At(LogLevel.Info));
     }
 
-    /// <summary>A legacy clip player as the table scenes carry it (found by its type name), recording what it was asked to play.</summary>
-    public sealed class Animation : Component
-    {
-        public List<string> Played { get; } = [];
-        public void Play() => Played.Add("(default)");
-        public void Play(string name) => Played.Add(name);
-    }
-
     [Fact]
     public void Club_and_hall_entrances_play_their_parts_legacy_clips_each_time_they_are_shown()
     {
@@ -111,19 +122,31 @@ public sealed class DebugAndSceneHelperTests : IDisposable
                               { "type": "ClubAnim", "objectTop": "Top", "Gold": "Gold" } ],
               "children": [ {{string.Join(", ", parts.Select(p => $"{{ \"name\": \"{p}\" }}"))}}, { "name": "Gold" } ] }
             """);
+        // Each part slides up by its clip: the default "rise" moves it to y = 10, the named one to y = 20.
+        static AnimationClip Clip(string name, float y) =>
+            new(name, 1, [new AnimationCurve("", "localPosition.y", [new Keyframe(0, y), new Keyframe(1, y)])]);
         foreach (var part in parts)
-            hall.Transform.Find(part)!.SceneObject.AddComponent<Animation>();
+        {
+            var player = hall.Transform.Find(part)!.SceneObject.AddComponent<ClipPlayer>();
+            player.playAutomatically = false;
+            player.clip = Clip("rise", 10);
+            player.clips = [Clip("anim" + part switch { "Bot" => "BotGoUp", "Rw" => "ObjRw", _ => "Obj" + part[1..] }, 20)];
+        }
         hall.SetActive(true);
-        string[] Played(string path) => hall.Transform.Find(path)!.SceneObject.GetComponent<Animation>()!.Played.ToArray();
-        Assert.Equal(["(default)", "(default)"], Played("Top")); // once by each entrance
-        Assert.Equal(["(default)"], Played("Hint"));
-        Assert.Equal(["animBotGoUp"], Played("Bot"));
-        Assert.Equal(["animObj1"], Played("O1"));
-        Assert.Equal(["animObj4"], Played("O4"));
-        Assert.Equal(["animObjRw"], Played("Rw"));
+        float Y(string path) => hall.Transform.Find(path)!.LocalPosition.Y;
+        ClipPlayer Player(string path) => hall.Transform.Find(path)!.SceneObject.GetComponent<ClipPlayer>()!;
+        Assert.Equal(10, Y("Top"));
+        Assert.Equal(10, Y("Hint"));
+        Assert.Equal(20, Y("Bot"));
+        Assert.Equal(["animBotGoUp", "animObj1", "animObj4", "animObjRw"], new[] { "Bot", "O1", "O4", "Rw" }.Select(p => Player(p).Current!.Name));
+        Assert.All(parts, p => Assert.True(Player(p).IsPlaying));
+
+        foreach (var part in parts)
+            Player(part).Stop();
         hall.SetActive(false);
         hall.SetActive(true);
-        Assert.Equal(["animBotGoUp", "animBotGoUp"], Played("Bot"));
+        Assert.True(Player("Bot").IsPlaying);                  // shown again, played again
+        Assert.Equal(0, Player("Bot").Time);
         Assert.Empty(_stage.Logs.At(LogLevel.Error));
         Assert.Empty(_stage.Logs.At(LogLevel.Warning)); // "Gold" has no player: left alone quietly
     }

@@ -78,6 +78,16 @@ public sealed class DelayAndFollowerTests : IDisposable
     }
 
     [Fact]
+    public void DelayDel_destroys_its_object_even_when_it_was_hidden_meanwhile()
+    {
+        var obj = _stage.Make("""{ "name": "Fx", "components": [ { "type": "DelayDel", "delayTime": 0.1 } ] }""");
+        _stage.Step(2);
+        obj.SetActive(false);
+        _stage.Step(4);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
     public void A_hide_still_pending_goes_with_its_destroyed_object()
     {
         var obj = _stage.Make("""{ "name": "Fx", "components": [ { "type": "DelayDelHide", "delayTime": 0.1, "status": 1 } ] }""");

@@ -19,10 +19,10 @@ public abstract class NetWorld : IAsyncLifetime
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _gates = new();
     private readonly ConcurrentDictionary<string, int> _hits = new();
     private IDisposable? _logSubscription;
-    private HeadlessDeviceFacts? _device;
+    private readonly HeadlessDeviceFacts _device;
 
     protected string DataDir { get; } = Path.Combine(Path.GetTempPath(), "qmx-net-" + Guid.NewGuid().ToString("N"));
-    protected World World { get; private set; } = null!;
+    protected World World { get; }
     protected LocalWebServer Server { get; private set; } = null!;
     internal ScriptRecorder Scripts { get; private set; } = null!;
     protected FixedStepCounter Steps { get; private set; } = null!;
@@ -30,11 +30,16 @@ public abstract class NetWorld : IAsyncLifetime
 
     protected IEnumerable<string> LogLines => Logged.Select(e => e.Message);
 
-    public async Task InitializeAsync()
+    // The world is made in the constructor, so the test runs in the flow of work that owns it.
+    protected NetWorld()
     {
         Directory.CreateDirectory(DataDir);
         _device = new HeadlessDeviceFacts(DataDir);
         World = World.CreateHeadless(new WorldOptions { Device = _device });
+    }
+
+    public async Task InitializeAsync()
+    {
         _logSubscription = Log.Subscribe(e => { lock (Logged) Logged.Add(e); });
         Steps = new SceneObject("steps").AddComponent<FixedStepCounter>();
         Scripts = new ScriptRecorder(() => Steps.Count);
@@ -50,7 +55,7 @@ public abstract class NetWorld : IAsyncLifetime
         Scripts.Dispose();
         World.Dispose();
         _logSubscription?.Dispose();
-        _device?.Dispose();
+        _device.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

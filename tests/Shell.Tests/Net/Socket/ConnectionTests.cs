@@ -72,11 +72,81 @@ public class ConnectionTests
         Qmx_SocketManagerAPI.Qmx_SetRemoteInfo(address!, 5000, "gate");
 
         Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+        rig.StepUntilStatus("FailConnect"); // a name is looked up off the main thread
         rig.Step(5);
 
         var call = Assert.Single(rig.Scripts.Calls);
         Assert.Equal(new object?[] { "gate", "FailConnect", 0 }, call.Args);
         Assert.Equal(Qmx_RemoteStatus.NONCONNECT, rig.Manager.RemoteStatus);
+    }
+
+    [Fact]
+    public async Task A_slow_name_lookup_runs_off_the_main_thread_and_the_connect_follows_its_answer()
+    {
+        await using var rig = new SocketRig();
+        var answer = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var asked = new List<string>();
+        Qmx_SocketManager.LookUpHost = (host, _) => { lock (asked) asked.Add(host); return answer.Task; };
+        try
+        {
+            Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.slow.example", rig.Server!.Port, "gate");
+            // The call comes back while the name service has not answered: frames go on.
+            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate"); // one lookup at a time
+            rig.Step(5);
+            Assert.Empty(rig.Scripts.Calls);
+            Assert.Equal(["hall.slow.example"], asked);
+
+            answer.SetResult([IPAddress.IPv6Loopback, IPAddress.Loopback]);
+            var call = rig.StepUntilStatus("Connected");
+            Assert.Equal(new object?[] { "gate", "Connected", 0 }, call.Args);
+        }
+        finally
+        {
+            Qmx_SocketManager.LookUpHost = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
+        }
+    }
+
+    [Fact]
+    public async Task A_failed_lookup_is_logged_and_one_closed_while_looking_up_connects_nothing()
+    {
+        await using var rig = new SocketRig();
+        var answers = new Queue<TaskCompletionSource<IPAddress[]>>();
+        Qmx_SocketManager.LookUpHost = (_, _) =>
+        {
+            var answer = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (answers) answers.Enqueue(answer);
+            return answer.Task;
+        };
+        try
+        {
+            Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.example", rig.Server!.Port, "gate");
+            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+            TaskCompletionSource<IPAddress[]> first;
+            lock (answers) first = answers.Dequeue();
+            first.SetException(new SocketException((int)SocketError.HostNotFound));
+            rig.StepUntilStatus("FailConnect");
+            Assert.True(rig.Logged("Socket:Connect cannot find the address of hall.example"), rig.LogText());
+
+            // Closed before the answer: the late answer connects nothing; a new connect looks up again.
+            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+            Qmx_SocketManagerAPI.Qmx_CloseRemote("gate");
+            TaskCompletionSource<IPAddress[]> late;
+            lock (answers) late = answers.Dequeue();
+            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+            TaskCompletionSource<IPAddress[]> again;
+            lock (answers) again = answers.Dequeue();
+            late.SetResult([IPAddress.Loopback]);
+            rig.Step(10);
+            Assert.Empty(rig.Server.Sessions);
+            again.SetResult([IPAddress.Loopback]);
+            rig.StepUntilStatus("Connected");
+            Assert.Single(rig.Server.Sessions);
+        }
+        finally
+        {
+            Qmx_SocketManager.LookUpHost = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
+        }
     }
 
     [Fact]

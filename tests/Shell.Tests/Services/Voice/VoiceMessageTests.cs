@@ -115,6 +115,79 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_message_played_while_another_plays_cuts_in_and_only_it_reports_its_end()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        string first = Message(2002, 330), second = Message(3003, 550);
+        Lua($"VudVoiceManagerApi.PlayFile(2002, '{first}', 1)");
+        Assert.True(_stage.Manager.mPlayFlag);
+        _stage.World.Step(0.1);
+
+        Lua($"VudVoiceManagerApi.PlayFile(3003, '{second}', 1)");
+        var playing = Assert.Single(_stage.Audio.Voices, v => v.IsPlaying);
+        Assert.InRange(Spectrum.DominantFrequency(playing.Clip.Samples, 16000), 547, 553);
+        Assert.Empty(_stage.Manager.playRecordFiles);
+
+        Assert.Equal("OnPlayRecordEnd|3003|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
+        for (int i = 0; i < 30; i++)
+            _stage.World.Step(1.0 / 30);
+        Assert.Single(_stage.Calls("OnPlayRecordEnd"));
+    }
+
+    [Fact]
+    public void A_recording_that_reaches_the_longest_message_ends_and_uploads_by_itself()
+    {
+        var microphone = new ToneCaptureSource(440, 5);
+        var stage = Another(microphone, s => s with { MaxRecording = TimeSpan.FromMilliseconds(400) });
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        var recordEnd = stage.StepUntilCall("OnRecordEnd");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()"); // released late: nothing more happens
+
+        string file = Assert.Single(Directory.GetFiles(VudVoiceManager.VUD_RECORD_PATH));
+        Assert.Equal(20, VoiceMessageFile.ReadFrames(File.ReadAllBytes(file)).Count); // 400 ms
+        Assert.Single(stage.Calls("OnRecordEnd"));
+        var stored = stage.Service.Files.Get(recordEnd.Split('|')[1]);
+        Assert.NotNull(stored);
+        Assert.Equal(File.ReadAllBytes(file), stored.Data);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_the_message_and_regaining_it_plays_on()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua($"VudVoiceManagerApi.PlayFile(2, '{Message(2, 440)}', 1)");
+        var voice = Assert.Single(_stage.Audio.Voices, v => v.IsPlaying);
+
+        _stage.World.NotifyFocus(false);
+        Assert.True(voice.IsPaused);
+        for (int i = 0; i < 60; i++)
+            _stage.World.Step(1.0 / 30); // two seconds: a half-second message would have ended
+        Assert.Empty(_stage.Calls("OnPlayRecordEnd"));
+
+        _stage.World.NotifyFocus(true);
+        Assert.True(voice.IsPlaying);
+        Assert.Equal("OnPlayRecordEnd|2|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
+    }
+
+    [Fact]
+    public void Without_a_manager_the_facade_does_nothing()
+    {
+        _stage.Dispose();
+        _stage = new VoiceStage();
+        Engine.SceneObject.DestroyImmediate(_stage.Manager);
+        Assert.Null(VudVoiceManager.instance);
+        Lua("""
+            VudVoiceManagerApi.Init(1, '1', 'abcdefghijklmnop')
+            VudVoiceManagerApi.EnterRoom('r') VudVoiceManagerApi.OnPressStarRecording() VudVoiceManagerApi.OnUpStopRecording()
+            VudVoiceManagerApi.PlayFile(1, 'x.silk', 1) VudVoiceManagerApi.DownLoadRecoredFile(1, 'x')
+            VudVoiceManagerApi.ClearPlayRecoredFils() VudVoiceManagerApi.SetRoomType(1) VudVoiceManagerApi.Uninit()
+            """);
+        Assert.False(VudVoiceManager.IsInited);
+        Assert.Empty(_stage.Lua.Calls);
+    }
+
+    [Fact]
     public void The_message_folder_is_emptied_at_start_and_holds_the_recordings()
     {
         var microphone = new ToneCaptureSource(440, 0.5);
@@ -207,6 +280,69 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_client_with_the_wrong_key_is_refused_by_the_service_and_game_sound_comes_back()
+    {
+        var microphone = new ToneCaptureSource(440, 0.5);
+        var stage = Another(microphone, s => s with { AuthKey = "Zz9yXx8wVv7uTt6s" });
+        var uploads = new List<int>();
+        stage.Manager.Sdk.UploadCompleted += (code, _, _) => uploads.Add(code);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => uploads.Count > 0, () => "no upload answer");
+
+        Assert.Equal([VoiceResultCodes.UploadRefused], uploads);
+        Assert.Equal(0, stage.Service.Files.Count);
+        Assert.False(Qmx_GameAPI.gPauseAllSound);
+        Assert.Empty(stage.Lua.Calls);
+        Assert.Contains(stage.Log, line => line.Contains("refused") && line.Contains("bad or expired authentication"));
+        Assert.DoesNotContain(stage.Log, line => line.Contains("Zz9yXx8wVv7uTt6s") || line.Contains(VoiceStage.Key));
+    }
+
+    [Fact]
+    public void An_unreachable_service_fails_the_upload_quietly_and_game_sound_comes_back()
+    {
+        var microphone = new ToneCaptureSource(440, 0.3);
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop(); // nothing listens there now
+        var stage = Another(microphone, s => s with { ServiceUrl = new Uri($"http://127.0.0.1:{port}/") });
+        var uploads = new List<int>();
+        stage.Manager.Sdk.UploadCompleted += (code, _, _) => uploads.Add(code);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => uploads.Count > 0, () => "no upload answer");
+
+        Assert.Equal([VoiceResultCodes.UploadFailed], uploads);
+        Assert.False(Qmx_GameAPI.gPauseAllSound);
+        Assert.Empty(stage.Lua.Calls);
+        Assert.Contains(stage.Log, line => line.StartsWith("Voice: upload failed"));
+    }
+
+    [Fact]
+    public void A_second_press_while_recording_is_refused_and_the_running_recording_still_goes_out()
+    {
+        var microphone = new ToneCaptureSource(440, 0.5, paced: true);
+        var stage = Another(microphone);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        string first = stage.Manager.curRecordPath;
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        Assert.Equal(["OnPlayRecordEnd|0|0||0"], stage.Lua.Calls); // the second press cannot record
+        Assert.NotEqual(first, stage.Manager.curRecordPath);
+
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        var end = stage.StepUntilCall("OnRecordEnd").Split('|');
+        Assert.Equal(File.ReadAllBytes(first), stage.Service.Files.Get(end[1])!.Data);
+        Assert.InRange(int.Parse(end[2]), 450, 20_000);
+    }
+
+    [Fact]
     public void A_message_that_does_not_decode_gives_no_end_callback_and_sound_comes_back()
     {
         Lua("VudVoiceManagerApi.Init(0, '1001', '')");
@@ -219,6 +355,33 @@ public sealed class VoiceMessageTests : IDisposable
 
         Assert.Empty(_stage.Lua.Calls);
         Assert.Contains(_stage.Log, line => line.Contains("cannot play") && line.Contains("not a voice message file"));
+    }
+
+    [Theory]
+    [InlineData("/etc/hostname")]
+    [InlineData("../prefs.json")]
+    [InlineData("")]
+    public void Only_files_of_the_message_folder_are_played(string path)
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        File.WriteAllBytes(Path.Combine(_stage.Game.DataPath, "prefs.json"), VoiceMessageFile.Encode(new short[3200]));
+        Qmx_GameAPI.Qmx_PauseAllSound(true);
+
+        Lua($"VudVoiceManagerApi.PlayFile(1, '{path}', 1)");
+        _stage.StepUntil(() => !Qmx_GameAPI.gPauseAllSound, () => "game sound stayed paused");
+
+        Assert.DoesNotContain(_stage.Audio.Voices, v => v.IsPlaying);
+        Assert.Empty(_stage.Lua.Calls);
+        Assert.Contains(_stage.Log, line => line.Contains("is not in the voice message folder"));
+    }
+
+    [Fact]
+    public void A_message_named_relative_to_the_message_folder_plays()
+    {
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        string name = Path.GetFileName(Message(5, 440));
+        Lua($"VudVoiceManagerApi.PlayFile(5, '{name}', 1)");
+        Assert.Equal("OnPlayRecordEnd|5|0||0", _stage.StepUntilCall("OnPlayRecordEnd"));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class VoiceStage : IDisposable
 
     public VoiceStage(IVoiceCaptureSource? microphone = null, Func<VoiceServiceSettings, VoiceServiceSettings>? client = null)
     {
-        Service = VoiceService.StartAsync(new VoiceServiceOptions { AppId = AppId, AuthKey = Key }).GetAwaiter().GetResult();
+        Service = VoiceService.StartAsync(new VoiceServiceOptions { AppId = AppId, AuthKey = Key, Log = Engine.Log.Info }).GetAwaiter().GetResult();
         Settings = ClientSettings(Service, microphone ?? new ToneCaptureSource(440, 1.0));
         if (client is not null)
             Settings = client(Settings);
@@ -83,6 +83,9 @@ public sealed class VoiceStage : IDisposable
             Thread.Sleep(2);
         }
     }
+
+    /// <summary>Stops the voice service while the client goes on (a server going away). Lua stays on this thread.</summary>
+    public void StopService() => Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     public void Dispose()
     {

@@ -35,8 +35,13 @@ public sealed class BullFightTables
         host.Map(DemoCommands.RoundReady, (FrameHandler)((session, _, cancellation) => RunAsync(session, t => t.StartRound(), cancellation)));
         host.Map(DemoCommands.RevealHand, (FrameHandler)((session, _, cancellation) => RunAsync(session, t => t.Reveal(), cancellation)));
         host.Map(DemoCommands.LeaveTable, (FrameHandler)OnLeaveAsync);
+        host.Map(DemoCommands.TableVoice, (FrameHandler)OnVoiceAsync);
         host.SessionClosed += OnSessionClosed;
     }
+
+    /// <summary>The tables players sit at now.</summary>
+    public IReadOnlyList<(GameSession Session, BullFightTable Table)> Open =>
+        _tables.Values.Select(s => (s.Session, s.Table)).ToArray();
 
     /// <summary>The table the session sits at, or null.</summary>
     public BullFightTable? TableOf(GameSession session) => _tables.TryGetValue(session.Id, out var seated) ? seated.Table : null;
@@ -44,20 +49,48 @@ public sealed class BullFightTables
     /// <summary>Seats the session's player at a new table of the room and sends them its state.</summary>
     public async ValueTask SeatAsync(GameSession session, int room, long baseStake, CancellationToken cancellation)
     {
+        // Getting up from an earlier table first settles its round: the gold brought along includes it.
+        if (_tables.TryRemove(session.Id, out var earlier))
+            await LeaveAsync(earlier, cancellation).ConfigureAwait(false);
         string name = session.Items.TryGetValue("name", out var n) && n is string s ? s : "Guest";
         long gold = session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0;
         string avatar = session.Items.TryGetValue("avatar", out var a) && a is string av ? av : "avatar_guest";
         var table = new BullFightTable(room, baseStake, name, gold, avatar, _randomFor(Interlocked.Increment(ref _tablesOpened) - 1));
         var seated = new Seated(session, table);
-        if (_tables.TryRemove(session.Id, out var earlier))
-            await LeaveAsync(earlier, cancellation).ConfigureAwait(false);
         _tables[session.Id] = seated;
         await SendAsync(seated, [table.State()], cancellation).ConfigureAwait(false);
     }
 
-    /// <summary>A bot of the session's table gets up (the demo's bots leave now and then; tests call it mid-round).</summary>
+    /// <summary>A bot of the session's table gets up (an operator's or a test's call; bots stay seated by themselves).</summary>
     public ValueTask BotLeavesAsync(GameSession session, int seat, CancellationToken cancellation = default) =>
         RunAsync(session, t => t.BotLeaves(seat), cancellation);
+
+    /// <summary>
+    /// Adds gold to the player's account (a prize); at a table it goes to the seat too, so the
+    /// table's settlements and the gold the player leaves with include it. Returns the new total.
+    /// </summary>
+    public async ValueTask<long> CreditAsync(GameSession session, long amount, CancellationToken cancellation)
+    {
+        if (!_tables.TryGetValue(session.Id, out var seated))
+        {
+            // Not seated: only this session's own frames, handled one at a time, touch its gold.
+            long gold = (session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0) + amount;
+            session.Items["gold"] = gold;
+            return gold;
+        }
+        await seated.Gate.WaitAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            var seat = seated.Table.Seats[BullFightTable.PlayerSeat];
+            seat.Gold += amount;
+            session.Items["gold"] = seat.Gold;
+            return seat.Gold;
+        }
+        finally
+        {
+            seated.Gate.Release();
+        }
+    }
 
     private async ValueTask RunAsync(GameSession session, Func<BullFightTable, IReadOnlyList<TableMessage>> step, CancellationToken cancellation)
     {
@@ -92,6 +125,29 @@ public sealed class BullFightTables
         {
             // The player went away meanwhile; leaving settles the round.
         }
+    }
+
+    // A voice message goes to everyone at the table, the sender's seat named; bots only listen.
+    private async ValueTask OnVoiceAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        if (!_tables.TryGetValue(session.Id, out var seated))
+            return;
+        string? file = null;
+        long ms = 0;
+        try
+        {
+            var message = JsonNode.Parse(frame.AsData().Text());
+            file = message?["file"]?.GetValue<string>();
+            ms = message?["ms"]?.GetValue<long>() ?? 0;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or InvalidDataException)
+        {
+        }
+        // File ids are the voice service's short tokens; anything else is not passed on.
+        if (file is not { Length: > 0 and <= 128 } || !file.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            return;
+        var relay = new JsonObject { ["seat"] = BullFightTable.PlayerSeat, ["file"] = file, ["ms"] = Math.Clamp(ms, 0, 60_000) };
+        await RunAsync(session, _ => [new TableMessage(DemoCommands.TableVoice, relay.ToJsonString())], cancellation).ConfigureAwait(false);
     }
 
     private async ValueTask OnLeaveAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)

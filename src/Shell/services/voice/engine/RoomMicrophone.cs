@@ -10,33 +10,34 @@ internal sealed class RoomMicrophone
 {
     private readonly IVoiceCaptureStream _capture;
     private readonly VoiceRoomClient _room;
+    private readonly Action _sent;
     private readonly Thread _thread;
     private volatile bool _stop;
 
-    private RoomMicrophone(IVoiceCaptureStream capture, VoiceRoomClient room)
+    private RoomMicrophone(IVoiceCaptureStream capture, VoiceRoomClient room, Action sent)
     {
         _capture = capture;
         _room = room;
+        _sent = sent;
         _thread = new Thread(Run) { IsBackground = true, Name = "voice room microphone" };
     }
 
     /// <summary>Opens the capture source and starts sending, or returns null with the reason.</summary>
-    public static RoomMicrophone? Start(IVoiceCaptureSource source, VoiceRoomClient room, out string error)
+    /// <param name="sent">Called (on the microphone's thread) after each frame is sent.</param>
+    public static RoomMicrophone? Start(IVoiceCaptureSource source, VoiceRoomClient room, Action sent, out string error)
     {
         var capture = source.Open(out error);
         if (capture is null)
             return null;
-        var microphone = new RoomMicrophone(capture, room);
+        var microphone = new RoomMicrophone(capture, room, sent);
         microphone._thread.Start();
         return microphone;
     }
 
-    /// <summary>Frames sent so far.</summary>
-    public long FramesSent { get; private set; }
-
     /// <summary>While paused, sound is read and thrown away, so nothing old is sent on resume.</summary>
     public volatile bool Paused;
 
+    /// <summary>Stops and waits for the thread: no frame is sent after this returns.</summary>
     public void Stop()
     {
         _stop = true;
@@ -66,7 +67,7 @@ internal sealed class RoomMicrophone
                     continue;
                 var packet = encoder.Encode(frame).ToArray();
                 _room.SendAsync(packet).GetAwaiter().GetResult();
-                FramesSent++;
+                _sent();
             }
         }
         catch (IOException e)

@@ -27,6 +27,9 @@ public sealed partial class VoiceEngine
     /// <summary>Audio frames heard from the room so far (every speaker).</summary>
     public long RoomFramesHeard => _room?.FramesHeard ?? 0;
 
+    /// <summary>Audio frames this client's microphone has sent to the room so far.</summary>
+    public long RoomFramesSent => _room?.FramesSent ?? 0;
+
     private bool _micWanted;
 
     /// <summary>The room's mixed sound as it goes to the speaker (for level meters and "who is talking" marks); main thread.</summary>
@@ -45,7 +48,15 @@ public sealed partial class VoiceEngine
         CloseRoom();
         var session = new RoomSession(roomId, new VoiceRoomClient());
         _joining = session;
-        var address = VoiceRoomClient.RoomAddress(_settings.ServiceUrl!, _appId, roomId, _userId, roomType);
+        // Subscribed before connecting: the service greets a member with the member list at once.
+        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span);
+        session.Client.MembersChanged += members =>
+        {
+            session.Members = members;
+            Post(() => { if (_room == session) MemberUpdate?.Invoke(members); });
+        };
+        session.Client.Lost += reason => Post(() => LoseRoom(session, reason));
+        var address = VoiceRoomClient.RoomAddress(_service, _appId, roomId, _userId, roomType);
         _ = Task.Run(async () =>
         {
             int code = await session.Client.ConnectAsync(address, authBuffer, RoomConnectTimeout).ConfigureAwait(false);
@@ -69,15 +80,13 @@ public sealed partial class VoiceEngine
             return;
         }
         _room = session;
-        session.Client.PacketReceived += (sender, _, packet) => session.Hear(sender, packet.Span, MicGainForRoom);
-        session.Client.MembersChanged += members => Post(() => { if (_room == session) MemberUpdate?.Invoke(members); });
-        session.Client.Lost += reason => Post(() => LoseRoom(session, reason));
         if (_micWanted)
             StartRoomMicrophone();
         EnterRoomCompleted?.Invoke(VoiceResultCodes.Ok, session.RoomId);
-    }
+        if (session.Members is { } members)
+            MemberUpdate?.Invoke(members); // the list may have come before the room was taken
 
-    private static float MicGainForRoom => 1f;
+    }
 
     private void LoseRoom(RoomSession session, string reason)
     {
@@ -116,7 +125,7 @@ public sealed partial class VoiceEngine
     {
         if (_room is not { Microphone: null } room)
             return;
-        room.Microphone = RoomMicrophone.Start(_settings.CaptureSource, room.Client, out string error);
+        room.Microphone = RoomMicrophone.Start(_settings.CaptureSource, room.Client, room.CountSent, out string error);
         if (room.Microphone is null)
             Log.Warning($"{LogTag} the room microphone cannot start: {error}");
         else
@@ -141,9 +150,12 @@ public sealed partial class VoiceEngine
         room.Microphone = null;
         _ = room.Client.DisposeAsync();
         foreach (var voice in _roomVoices)
-            voice.Dispose();
+            Release(voice);
         _roomVoices.Clear();
     }
+
+    /// <summary>How close to the end of the sounding piece of room sound the next piece is started.</summary>
+    private const double RoomSoundLead = 0.035;
 
     private void PlayRoomSound()
     {
@@ -151,10 +163,16 @@ public sealed partial class VoiceEngine
         {
             if (_roomVoices[i].IsPlaying || _roomVoices[i].IsPaused)
                 continue;
-            _roomVoices[i].Dispose();
+            Release(_roomVoices[i]);
             _roomVoices.RemoveAt(i);
         }
-        if (_room is not { } room || room.Mixer.Take() is not { } samples)
+        if (_room is not { } room || room.Mixer.Available == 0)
+            return;
+        // Pieces follow one another: the next starts as the last one is about to end, so the sound
+        // neither doubles up nor leaves gaps between frames; meanwhile the mixer keeps what arrives.
+        if (_roomVoices.Count > 0 && _roomVoices[^1] is { IsPlaying: true } last && last.Clip.Length - last.Position > RoomSoundLead)
+            return;
+        if (room.Mixer.Take() is not { } samples)
             return;
         RoomSoundHeard?.Invoke(samples);
         if (!SpeakerEnabled || _paused || World.Current?.Audio is not { } audio)
@@ -166,31 +184,44 @@ public sealed partial class VoiceEngine
         _roomVoices.Add(voice);
     }
 
+    /// <summary>A voice and its clip go together: the sound device's copy of the clip is freed too.</summary>
+    private static void Release(IAudioVoice voice)
+    {
+        voice.Stop();
+        voice.Dispose();
+        voice.Clip.Destroy();
+    }
+
     /// <summary>A room the engine is in: its connection, the microphone sending to it, and the mix of what it hears.</summary>
     private sealed class RoomSession(string roomId, VoiceRoomClient client)
     {
         private readonly Dictionary<string, VoiceDecoder> _decoders = new(StringComparer.Ordinal);
         private long _framesHeard;
+        private long _framesSent;
 
         public string RoomId { get; } = roomId;
         public VoiceRoomClient Client { get; } = client;
         public RoomMicrophone? Microphone { get; set; }
         public RoomMixer Mixer { get; } = new();
+        public volatile IReadOnlyList<string>? Members;
         public long FramesHeard => Interlocked.Read(ref _framesHeard);
+        public long FramesSent => Interlocked.Read(ref _framesSent);
+
+        public void CountSent() => Interlocked.Increment(ref _framesSent);
 
         /// <summary>On the receive task: decodes the speaker's packet and mixes it in.</summary>
-        public void Hear(string sender, ReadOnlySpan<byte> packet, float gain)
+        public void Hear(string sender, ReadOnlySpan<byte> packet)
         {
             if (!_decoders.TryGetValue(sender, out var decoder))
                 _decoders[sender] = decoder = new VoiceDecoder();
             try
             {
-                Mixer.Add(sender, decoder.Decode(packet), gain);
+                Mixer.Add(sender, decoder.Decode(packet));
                 Interlocked.Increment(ref _framesHeard);
             }
             catch (InvalidDataException)
             {
-                Mixer.Add(sender, decoder.Conceal(), gain);
+                Mixer.Add(sender, decoder.Conceal());
             }
         }
     }

@@ -26,6 +26,7 @@ public sealed partial class VoiceEngine : IDisposable
     private readonly ConcurrentQueue<Action> _notifications = new();
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _shutdown = new();
+    private Uri _service = null!;
     private int _appId;
     private string _userId = "";
     private byte[]? _messageAuth;
@@ -54,6 +55,12 @@ public sealed partial class VoiceEngine : IDisposable
     public int SpeakerVolume { get; private set; } = 100;
     public int MicVolume { get; private set; } = 100;
     public bool IsRecording => _recorder is not null;
+
+    /// <summary>
+    /// When set, only voice message files in this folder are played (scripts name the files);
+    /// a relative path is taken from here.
+    /// </summary>
+    public string? MessageFolder { get; set; }
     public bool IsPlaying => _playback is not null;
 
     /// <summary>Starts the engine for an application (decimal text) and a user; 0 on success.</summary>
@@ -61,7 +68,7 @@ public sealed partial class VoiceEngine : IDisposable
     {
         if (IsInitialized)
             return VoiceResultCodes.Ok;
-        if (_settings.ServiceUrl is null)
+        if (_settings.ResolveServiceUrl() is not { } service)
         {
             Log.Warning($"{LogTag} no voice service is configured");
             return VoiceResultCodes.NotConfigured;
@@ -71,6 +78,7 @@ public sealed partial class VoiceEngine : IDisposable
         if (string.IsNullOrEmpty(userId) || Encoding.UTF8.GetByteCount(userId) > VoiceRoomProtocol.MaxUserIdBytes)
             return VoiceResultCodes.BadUserId;
         _userId = userId;
+        _service = service;
         IsInitialized = true;
         Detail($"{LogTag} started for user {userId}");
         return VoiceResultCodes.Ok;
@@ -148,7 +156,7 @@ public sealed partial class VoiceEngine : IDisposable
     {
         if (!IsInitialized)
             return;
-        var service = _settings.ServiceUrl!;
+        var service = _service;
         var auth = _messageAuth ?? [];
         _ = Task.Run(async () =>
         {
@@ -217,7 +225,7 @@ public sealed partial class VoiceEngine : IDisposable
             Post(() => DownloadCompleted?.Invoke(VoiceResultCodes.DownloadNotFound, path, fileId));
             return;
         }
-        var service = _settings.ServiceUrl!;
+        var service = _service;
         var auth = _messageAuth ?? [];
         _ = Task.Run(async () =>
         {
@@ -279,10 +287,16 @@ public sealed partial class VoiceEngine : IDisposable
             current.Dispose();
             Post(() => PlayCompleted?.Invoke(VoiceResultCodes.PlayReplaced, current.Path));
         }
+        if (MessageFileOf(path) is not { } file)
+        {
+            Log.Warning($"{LogTag} cannot play {path}: it is not in the voice message folder");
+            Post(() => PlayCompleted?.Invoke(VoiceResultCodes.PlayUnreadable, path));
+            return;
+        }
         float[] samples;
         try
         {
-            samples = VoiceMessageFile.Decode(File.ReadAllBytes(path));
+            samples = VoiceMessageFile.Decode(File.ReadAllBytes(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
@@ -302,6 +316,17 @@ public sealed partial class VoiceEngine : IDisposable
         _playback.Voice.Play();
         if (_paused)
             _playback.Voice.Pause();
+    }
+
+    private string? MessageFileOf(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0)
+            return null;
+        if (MessageFolder is not { } folder)
+            return Path.GetFullPath(path);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        string full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(root, path));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     private float PlaybackGain => SpeakerEnabled ? Math.Min(1f, SpeakerVolume / 100f) : 0f;
@@ -392,6 +417,7 @@ public sealed partial class VoiceEngine : IDisposable
         {
             Voice.Stop();
             Voice.Dispose();
+            Voice.Clip.Destroy(); // frees the sound device's copy of the decoded message
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Qmx.Shell.Services;
 
 /// <summary>
 /// One recording into a voice message file, on a thread of its own: reads the capture source,
-/// encodes 20 ms frames and writes them until stopped. Reports once, through the callback (on its
+/// encodes 20 ms frames and writes them until stopped or full. Reports once, through the callback (on its
 /// thread): 0 with frames written, <see cref="VoiceResultCodes.RecordEmpty"/> with none,
 /// <see cref="VoiceResultCodes.RecordDeviceFault"/> when the device fails or stays silent. A failed
 /// file is deleted.
@@ -94,9 +94,11 @@ internal sealed class VoiceRecorder
             VoiceMessageFile.WriteHeader(file);
             while (!_stop.IsSet)
             {
-                if (ended || frames >= maxFrames)
+                if (frames >= maxFrames)
+                    break; // a full message ends by itself, as a phone's recorder does
+                if (ended)
                 {
-                    _stop.Wait(50); // the source is done or the message is full: keep the file until released
+                    _stop.Wait(50); // the source has nothing more: keep what came until released
                     continue;
                 }
                 int got = _capture.Read(frame.AsSpan(filled));

@@ -22,19 +22,6 @@ public static class VoiceRoomProtocol
         return message;
     }
 
-    /// <summary>The relayed form of a client frame: the sender's id put in front.</summary>
-    public static byte[] RelayedFrame(string senderId, ReadOnlySpan<byte> clientFrame)
-    {
-        var id = Encoding.UTF8.GetBytes(senderId);
-        if (id.Length > MaxUserIdBytes)
-            throw new ArgumentException("user id too long", nameof(senderId));
-        var message = new byte[1 + id.Length + clientFrame.Length];
-        message[0] = (byte)id.Length;
-        id.CopyTo(message, 1);
-        clientFrame.CopyTo(message.AsSpan(1 + id.Length));
-        return message;
-    }
-
     public static bool TryReadRelayed(ReadOnlySpan<byte> message, out string senderId, out ushort sequence, out ReadOnlySpan<byte> packet)
     {
         senderId = "";

@@ -20,6 +20,15 @@ public sealed record VoiceServiceSettings
     /// <summary>Base address of the voice service ("http://host:port/"); null when there is none.</summary>
     public Uri? ServiceUrl { get; init; }
 
+    /// <summary>
+    /// Where the address comes from when it is known only once a service has started (the
+    /// embedded demo server's, which starts beside the window); asked when voice chat starts.
+    /// </summary>
+    public Func<Uri?>? ServiceUrlOnceStarted { get; init; }
+
+    /// <summary>The address to use now: the given one, else the started service's, else none.</summary>
+    public Uri? ResolveServiceUrl() => ServiceUrl ?? ServiceUrlOnceStarted?.Invoke();
+
     public int AppId { get; init; }
 
     public string AuthKey { get; init; } = "";

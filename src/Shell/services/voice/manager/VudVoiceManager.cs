@@ -44,6 +44,7 @@ public sealed class VudVoiceManager : Component
     protected override void Awake()
     {
         instance = this;
+        VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName); // emptied before the first frame
         var settings = VoiceServiceSettings.Current;
         appID = settings.AppId;
         anthKey = settings.AuthKey;
@@ -65,9 +66,11 @@ public sealed class VudVoiceManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
+            // A data folder that cannot be written has been reported already; recordings will fail plainly.
+            Log.Info($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
         }
         roomtype = 2;
+        _sdk.MessageFolder = VUD_RECORD_PATH; // scripts name the files to play: only voice messages are
     }
 
     protected override void Update()
@@ -188,19 +191,21 @@ public sealed class VudVoiceManager : Component
             _sdk.StopRecord();
             mRecordFlag = false;
         }
-        curRecordPath = NewMessageFile(userID);
-        starRecoderTime = DateTime.Now;
-        _ = new AudioRecordDelegateImpl(_sdk, curRecordPath, OnRecordComplete);
+        string path = curRecordPath = NewMessageFile(userID);
+        var started = starRecoderTime = DateTime.Now;
+        // The handler keeps this recording's own file and start: a press while recording (refused
+        // by the engine) must not make the running recording upload the wrong file.
+        _ = new AudioRecordDelegateImpl(_sdk, path, (code, _) => OnRecordComplete(code, path, started));
     }
 
     public void OnUpStopRecording() => _sdk.StopRecord();
 
-    private void OnRecordComplete(int code, string path)
+    private void OnRecordComplete(int code, string path, DateTime started)
     {
         if (code == 0)
         {
-            int length = (int)(DateTime.Now - starRecoderTime).TotalMilliseconds;
-            Upload(length);
+            int length = (int)(DateTime.Now - started).TotalMilliseconds;
+            Upload(path, length);
             return;
         }
         mRecordFlag = true;
@@ -208,11 +213,11 @@ public sealed class VudVoiceManager : Component
             PlayEnd(0);
     }
 
-    private void Upload(int length)
+    private void Upload(string recording, int length)
     {
         mRecordFlag = false;
         Qmx_GameAPI.Qmx_PauseAllSound(true);
-        _ = new FileUploadDelegateImpl(_sdk, curRecordPath, (code, path, fileId) =>
+        _ = new FileUploadDelegateImpl(_sdk, recording, (code, path, fileId) =>
         {
             if (code == 0)
             {
@@ -225,7 +230,7 @@ public sealed class VudVoiceManager : Component
                 Qmx_GameAPI.Qmx_PauseAllSound(false);
             }
         });
-        _sdk.UploadFile(curRecordPath);
+        _sdk.UploadFile(recording);
     }
 
     public void PlayFile(int uid, string? filepath, int type)

@@ -1,0 +1,169 @@
+-- Content updates before the hall starts. The client's settings name the upgrade guide's address
+-- (their "update" section); without one the hall starts at once. Otherwise the guide and its
+-- signature are fetched, the guide is analysed against the installed content (the shell refuses a
+-- guide whose signature does not match the client's key), the files it lists are downloaded while
+-- the loading screen shows bytes and speed, the new content is switched in all at once and the
+-- scripts reload into it. A failure lets the player go on with what is installed, with a notice; a
+-- broken download continues where it stopped at the next start.
+local json = require "common.json"
+local i18n = require "hall.i18n"
+
+local update = {}
+
+local DIR = "upgrade"
+local GUIDE = DIR .. "/upgrade-guide.xml"
+local FILES = DIR .. "/files"
+local MODULE = "update"
+local NOTICE_SECONDS = 2.5
+local PARALLEL = 4 -- files downloaded at once
+
+local TEXTS = {
+  zh = {
+    checking = "正在检查更新…",
+    downloading = "正在下载更新：{0} / {1} MB · {2} KB/s",
+    applying = "正在安装更新…",
+    failed = "暂时无法更新，将使用当前版本",
+    no_space = "存储空间不足，更新还需要 {0} MB",
+  },
+  en = {
+    checking = "Checking for updates...",
+    downloading = "Downloading the update: {0} of {1} MB · {2} KB/s",
+    applying = "Installing the update...",
+    failed = "The update could not be installed; playing the installed version",
+    no_space = "Not enough free space for the update: {0} MB more needed",
+  },
+}
+
+local state = nil
+
+local function text(key, ...)
+  local table_ = TEXTS[i18n.code()] or TEXTS.zh
+  local args = { ... }
+  return (table_[key]:gsub("{(%d+)}", function(n) return tostring(args[tonumber(n) + 1]) end))
+end
+
+local function megabytes(bytes)
+  return string.format("%.1f", bytes / 1048576)
+end
+
+local function loading(path)
+  local main = SceneObject.Find("main")
+  return main and main.Transform:Find("Canvas/Loading/" .. path)
+end
+
+local function show(message, fraction)
+  Qmx_UIAPI.Qmx_SetText(loading("Tip"), message)
+  if fraction then Qmx_UIAPI.Qmx_SliderValue(loading("Slider"), math.floor(100 * fraction + 0.5)) end
+end
+
+-- Ends the check: the hall starts with what is installed. A problem stays on the loading screen
+-- for a moment first, so the player sees why the update did not happen.
+local function go_on(problem)
+  local s = state
+  state = nil
+  if s == nil then return end
+  if problem == nil then return s.go_on() end
+  print("hall: update: " .. problem)
+  show(problem)
+  local main = SceneObject.Find("main")
+  local host = main and main:GetComponent("Qmx_SocketManager")
+  if host == nil then return s.go_on() end
+  host:StartRoutine(Qmx_GameAPI.Qmx_WaitSecond(NOTICE_SECONDS, function() s.go_on() end, ""))
+end
+
+local function data(relative)
+  return Qmx_GameAPI.Qmx_GetPersistentDataPath() .. "/" .. relative
+end
+
+local function fetch(task, relative_url, target)
+  Qmx_DownloadManageAPI.Qmx_NewTask(task, state.base .. relative_url, target, MODULE, "")
+end
+
+local function apply()
+  show(text("applying"), 1)
+  if Qmx_HotUpgradeAPI.Qmx_ApplyUpgrade(FILES, "") ~= 0 then return go_on(text("failed")) end
+  Qmx_HotUpgradeAPI.Qmx_DeleteDirectory(FILES)
+  print("hall: update: installed, reloading")
+  state = nil
+  Qmx_GameAPI.Qmx_ResetLoad()
+end
+
+-- Keeps up to PARALLEL files on their way; the update is applied once the last one is in.
+local function next_files()
+  while state.running < PARALLEL and state.index < #state.items do
+    state.index = state.index + 1
+    local item = state.items[state.index]
+    local task = "file:" .. state.index
+    state.running = state.running + 1
+    state.received[task] = 0
+    fetch(task, item.file, FILES .. "/" .. item.file)
+  end
+  if state.running == 0 then apply() end
+end
+
+local function analyse()
+  local analysis = json.decode(Qmx_HotUpgradeAPI.Qmx_Analyse(GUIDE, "")) or {}
+  if analysis.TotalSize == nil then return go_on(text("failed")) end -- refused or broken guide
+  state.items = analysis.UpgradeItems or {}
+  if #state.items == 0 and analysis.DeleteItems == nil then return go_on() end -- up to date
+  local missing = Qmx_HotUpgradeAPI.Qmx_CheckFreeSpace(analysis.TotalSize)
+  if missing > 0 then return go_on(text("no_space", megabytes(missing))) end
+  state.total = analysis.TotalSize
+  state.done = 0
+  state.index = 0
+  state.running = 0
+  state.received = {}
+  print("hall: update: " .. #state.items .. " files, " .. state.total .. " bytes")
+  next_files()
+end
+
+-- Looks for an update, then calls go_on_with_hall unless it reloads into new content.
+function update.check(go_on_with_hall)
+  local url = Qmx_HotUpgradeAPI.Qmx_GetUpdateUrl()
+  if url == nil or url == "" then return go_on_with_hall() end
+  state = { go_on = go_on_with_hall, base = string.match(url, "^(.*/)") or url, guide_name = string.match(url, "([^/]*)$") }
+  show(text("checking"), 0)
+  Qmx_DownloadManageAPI.Qmx_SetOption("PROGRESS_FUNC", "OnDownloadProgress")
+  Qmx_DownloadManageAPI.Qmx_SetOption("COMPLETE_FUNC", "OnDownloadEnd")
+  Qmx_FileUtil.DeleteFile(data(GUIDE .. ".sig")) -- a signature of an older guide must not stand in
+  fetch("guide", state.guide_name, GUIDE)
+end
+
+function update.on_progress(module, task, total, received, delta, param)
+  if state == nil or module ~= MODULE or state.received == nil or state.received[task] == nil then return end
+  state.received[task] = received
+  state.speed = (state.speed or 0) + delta
+  -- Progress comes every half second of game time for each running file: their bytes since the
+  -- last round give the speed.
+  if task ~= "file:" .. state.index and state.running > 1 then return end
+  local done = state.done
+  for _, bytes in pairs(state.received) do done = done + bytes end
+  show(text("downloading", megabytes(done), megabytes(state.total), math.floor(state.speed * 2 / 1024)), done / math.max(1, state.total))
+  state.speed = 0
+end
+
+function update.on_end(module, task, total, result, param)
+  if state == nil or module ~= MODULE then return end
+  if task == "guide" then
+    if result ~= "Success" then return go_on(text("failed")) end
+    fetch("signature", state.guide_name .. ".sig", GUIDE .. ".sig")
+  elseif task == "signature" then
+    analyse() -- an unsigned guide is the shell's to refuse when the client has a key
+  elseif state.received and state.received[task] then
+    local index = tonumber(string.match(task, "%d+$"))
+    state.received[task] = nil
+    state.running = state.running - 1
+    if result ~= "Success" then
+      state.failed = true
+    else
+      state.done = state.done + tonumber(state.items[index].size)
+    end
+    if state.failed then
+      if state.running == 0 then go_on(text("failed")) end
+      return
+    end
+    next_files()
+  end
+end
+
+return update

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Qmx.Engine;
+using Qmx.Engine.Text;
+using Qmx.Engine.UI;
+using Qmx.Scripting;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+
+namespace Qmx.Client;
+
+/// <summary>
+/// Watches the boot and, when it meets a failure the player cannot get past (a boot bundle that
+/// will not load, a missing loading screen), puts a notice over the whole window saying what
+/// happened and what to do, and logs it once. The client's exit code then says it did not start.
+/// </summary>
+public sealed class BootFailureNotice : Component
+{
+    public const string NoticeName = "BootFailure";
+
+    /// <summary>The notice's text once shown; null while the boot is well.</summary>
+    public string? Message { get; private set; }
+
+    protected override void Update()
+    {
+        if (Message is not null || ScriptCallbacks.StartFlag)
+            return;
+        if (ScriptHostEntry.Instance?.Bootstrap is not { Failed: true } boot)
+            return;
+        string what = boot.FailedBundles.Count > 0
+            ? $"the content bundles {string.Join(", ", boot.FailedBundles)} could not be loaded"
+            : $"the boot stopped at its {boot.Stage} step";
+        Message = $"The hall cannot start: {what}.\nReinstall the client to restore its content; if updates were downloaded, "
+                + $"removing {ContentLocations.WritableContentPath} starts it from the packaged content.";
+        Log.Error($"Client: {Message.Replace('\n', ' ')}");
+        Show(Message);
+    }
+
+    private void Show(string message)
+    {
+        var canvas = World.Scene.Find("main/Canvas");
+        if (canvas is null)
+            return;
+        var panel = SceneObject.CreateUI(NoticeName, canvas.Transform);
+        var rect = (RectTransform)panel.Transform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>().Color = new Color(0.05f, 0.05f, 0.08f, 0.94f);
+
+        var label = SceneObject.CreateUI("Text", panel.Transform);
+        var labelRect = (RectTransform)label.Transform;
+        labelRect.AnchorMin = new Vector2(0.1f, 0.2f);
+        labelRect.AnchorMax = new Vector2(0.9f, 0.8f);
+        labelRect.SizeDelta = Vector2.Zero;
+        var text = label.AddComponent<Text>();
+        text.Content = message;
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 0.92f, 0.85f, 1f);
+    }
+}

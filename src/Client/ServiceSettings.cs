@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Qmx.Shell.Services;
+
+namespace Qmx.Client;
+
+/// <summary>
+/// The "voice" and "location" sections of the settings file. The voice service's application id
+/// and 16-character key live only here (the code has no default for them); the key is never
+/// logged or put in an error message.
+/// </summary>
+/// <remarks>
+/// <code>{ "voice": { "server": "", "appId": 1400548270, "authKey": "...16 characters...", "microphone": "default" },
+///   "location": { "desktopService": true, "latitude": 39.9042, "longitude": 116.4074 } }</code>
+/// An empty voice "server" uses the embedded demo server's voice service when the client plays
+/// against the demo, and none otherwise.
+/// </remarks>
+public sealed record ServiceSettings
+{
+    public const string VoiceSection = "voice";
+    public const string LocationSection = "location";
+
+    /// <summary>Base address of the voice service ("http://host:port/"); empty: the demo server's, if any.</summary>
+    public string VoiceServer { get; private set; } = "";
+    public int VoiceAppId { get; private set; }
+    public string VoiceAuthKey { get; private set; } = "";
+
+    /// <summary>The ALSA capture device voice messages and rooms record from.</summary>
+    public string Microphone { get; private set; } = "default";
+
+    public bool DesktopLocationService { get; private set; } = true;
+    public double? Latitude { get; private set; }
+    public double? Longitude { get; private set; }
+
+    public override string ToString() => $"voice {VoiceServer} app {VoiceAppId}, microphone {Microphone}";
+
+    /// <summary>Reads both sections; a missing file or section gives the defaults, a bad one an error naming the file.</summary>
+    public static ServiceSettings Load(string path)
+    {
+        var settings = new ServiceSettings();
+        if (!File.Exists(path))
+            return settings;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (root?[VoiceSection] is JsonObject voice)
+                settings.ReadVoice(voice);
+            if (root?[LocationSection] is JsonObject location)
+                settings.ReadLocation(location);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            throw new InvalidDataException($"{path}: bad voice or location settings: {e.Message}", e);
+        }
+        return settings;
+    }
+
+    private void ReadVoice(JsonObject section)
+    {
+        foreach (var (name, value) in section)
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "server":
+                    VoiceServer = Text(name, value);
+                    if (VoiceServer.Length > 0 && !(Uri.TryCreate(VoiceServer, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
+                        throw new FormatException($"{name}: give an http:// or https:// address");
+                    break;
+                case "appid": VoiceAppId = Value<int>(name, value); break;
+                case "authkey":
+                    VoiceAuthKey = Text(name, value);
+                    if (VoiceAuthKey.Length != 0 && VoiceAuthKey.Length != VoiceServiceSettings.KeyLength)
+                        throw new FormatException($"{name}: the key has {VoiceServiceSettings.KeyLength} characters"); // never the key itself
+                    break;
+                case "microphone": Microphone = Text(name, value); break;
+            }
+        }
+    }
+
+    private void ReadLocation(JsonObject section)
+    {
+        foreach (var (name, value) in section)
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "desktopservice": DesktopLocationService = Value<bool>(name, value); break;
+                case "latitude": Latitude = Degrees(name, value, 90); break;
+                case "longitude": Longitude = Degrees(name, value, 180); break;
+            }
+        }
+    }
+
+    /// <summary>The voice service's own settings, for the embedded demo server.</summary>
+    public Qmx.GameServer.Voice.VoiceServiceOptions? DemoVoiceService() =>
+        VoiceAuthKey.Length == 0 || VoiceAppId == 0 ? null : new() { AppId = VoiceAppId, AuthKey = VoiceAuthKey };
+
+    /// <summary>
+    /// What the shell's voice engine uses. Without a server of the settings' own, the address of
+    /// the demo server's voice service (asked only when voice chat starts), if one runs.
+    /// </summary>
+    public VoiceServiceSettings Voice(Func<string?>? demoVoiceServer)
+    {
+        return new VoiceServiceSettings
+        {
+            ServiceUrl = VoiceServer.Length > 0 ? new Uri(VoiceServer) : null,
+            ServiceUrlOnceStarted = VoiceServer.Length > 0 || demoVoiceServer is null
+                ? null
+                : () => demoVoiceServer() is { Length: > 0 } demo ? new Uri(demo) : null,
+            AppId = VoiceAppId,
+            AuthKey = VoiceAuthKey,
+            CaptureSource = new AlsaCaptureSource(Microphone),
+        };
+    }
+
+    public LocationSettings Location() => new()
+    {
+        UseDesktopService = DesktopLocationService,
+        Latitude = Latitude,
+        Longitude = Longitude,
+    };
+
+    private static double? Degrees(string name, JsonNode? value, double limit)
+    {
+        if (value is null)
+            return null;
+        double degrees = Value<double>(name, value);
+        return double.IsFinite(degrees) && Math.Abs(degrees) <= limit
+            ? degrees
+            : throw new FormatException($"{name}: give degrees from -{limit.ToString(CultureInfo.InvariantCulture)} to {limit.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static string Text(string name, JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue(out string? text) ? text : throw new FormatException($"{name}: give a text");
+
+    private static T Value<T>(string name, JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue(out T? result) ? result : throw new FormatException($"{name}: give a {(typeof(T) == typeof(bool) ? "true or false" : "number")}");
+}

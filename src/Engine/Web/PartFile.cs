@@ -1,0 +1,59 @@
+using System.Text;
+
+namespace Qmx.Engine.Web;
+
+/// <summary>
+/// The unfinished body of a resumable download, kept beside its target as ".NAME.part", with a
+/// ".NAME.part.from" note of the address and the server's validator (its entity tag or last-modified
+/// date) that the bytes came from. A later attempt continues the part only when both still match,
+/// so a file that changed on the server is fetched again from its first byte.
+/// </summary>
+internal sealed class PartFile(string targetPath)
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(targetPath)!, $".{System.IO.Path.GetFileName(targetPath)}.part");
+    private string NotePath => Path + ".from";
+
+    /// <summary>Bytes already held, and the validator to send with a range request; (0, null) when nothing can be continued.</summary>
+    public (long Length, string? Validator) Resumable(string url)
+    {
+        try
+        {
+            if (!File.Exists(Path) || !File.Exists(NotePath))
+                return (0, null);
+            var lines = File.ReadAllLines(NotePath, Encoding.UTF8);
+            if (lines.Length < 2 || lines[0] != url || lines[1].Length == 0)
+                return (0, null);
+            return (new FileInfo(Path).Length, lines[1]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (0, null);
+        }
+    }
+
+    /// <summary>Records where the part's bytes come from; without a validator the part cannot be continued.</summary>
+    public void Note(string url, string? validator)
+    {
+        if (validator is null)
+            File.Delete(NotePath);
+        else
+            File.WriteAllLines(NotePath, [url, validator], Encoding.UTF8);
+    }
+
+    public void Delete()
+    {
+        foreach (var path in new[] { Path, NotePath })
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Moves the finished part into place and drops its note.</summary>
+    public void Complete(string targetPath)
+    {
+        File.Move(Path, targetPath, overwrite: true);
+        try { File.Delete(NotePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Qmx.Shell.Bundles;
+
+/// <summary>Free bytes on the disk that holds a folder; tests set <see cref="Probe"/> to stand in for a small disk.</summary>
+public static class FreeSpace
+{
+    /// <summary>The operating system's answer.</summary>
+    public static readonly Func<string, long> Default = OfDrive;
+
+    /// <summary>Answers the free bytes for a folder; <see cref="Default"/> unless a test stands in.</summary>
+    public static Func<string, long> Probe { get; set; } = Default;
+
+    public static long Available(string folder) => Probe(folder);
+
+    private static long OfDrive(string folder)
+    {
+        var dir = new DirectoryInfo(Path.GetFullPath(folder));
+        while (dir is not null && !dir.Exists)
+            dir = dir.Parent;
+        return new DriveInfo((dir ?? new DirectoryInfo(Path.GetPathRoot(Path.GetFullPath(folder))!)).FullName).AvailableFreeSpace;
+    }
+}

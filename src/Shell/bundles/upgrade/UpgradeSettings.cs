@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Qmx.Shell.Bundles;
+
+/// <summary>
+/// How the client updates its content: where the upgrade guide is, the public key its signature
+/// must verify with, and how patient downloads are. Read from the "update" section of the settings
+/// file next to the executable.
+/// </summary>
+/// <remarks>
+/// <code>{ "update": { "guideUrl": "http://127.0.0.1:8080/upgrade-guide.xml", "publicKey": "base64 of 32 bytes", "stallSeconds": 20, "attempts": 4 } }</code>
+/// No guide address means no update check. With a public key, a guide without a good signature
+/// ("GUIDE.sig" beside it) is refused; without one, guides are taken unsigned.
+/// </remarks>
+public sealed record UpgradeSettings
+{
+    public const string SectionName = "update";
+
+    /// <summary>The address of the upgrade guide; empty: no update check.</summary>
+    public string GuideUrl { get; init; } = "";
+
+    /// <summary>The Ed25519 public key (base64 of its 32 bytes) guides are signed for; empty: unsigned guides are taken.</summary>
+    public string PublicKey { get; init; } = "";
+
+    /// <summary>A download that receives nothing for this long fails (and is tried again).</summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Attempts per download; transient failures are retried with a growing delay.</summary>
+    public int Attempts { get; init; } = 4;
+
+    public static UpgradeSettings Default { get; } = new();
+
+    /// <summary>The settings in force (set by the client at start).</summary>
+    public static UpgradeSettings Current { get; set; } = Default;
+
+    /// <summary>Reads the "update" section; a missing file or section gives the defaults, a bad value is an error naming the file.</summary>
+    public static UpgradeSettings Load(string path)
+    {
+        if (!File.Exists(path))
+            return Default;
+        try
+        {
+            return FromJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            throw new InvalidDataException($"{path}: bad update settings: {e.Message}", e);
+        }
+    }
+
+    public static UpgradeSettings FromJson(string json)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (root is not JsonObject obj || obj[SectionName] is not JsonObject section)
+            return Default;
+        var result = Default;
+        if (section["guideUrl"] is JsonNode url)
+        {
+            string text = url.GetValue<string>();
+            if (text.Length > 0 && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                throw new FormatException($"guideUrl: \"{text}\" is not an http or https address");
+            result = result with { GuideUrl = text };
+        }
+        if (section["publicKey"] is JsonNode key)
+        {
+            string text = key.GetValue<string>();
+            if (text.Length > 0 && GuideSignature.ParsePublicKey(text) is null)
+                throw new FormatException("publicKey: give the base64 text of a 32-byte Ed25519 public key");
+            result = result with { PublicKey = text };
+        }
+        if (section["stallSeconds"] is JsonNode stall)
+        {
+            double seconds = stall.GetValue<double>();
+            if (!(seconds is > 0 and <= 3600))
+                throw new FormatException($"stallSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not between 0 and 3600");
+            result = result with { StallTimeout = TimeSpan.FromSeconds(seconds) };
+        }
+        if (section["attempts"] is JsonNode attempts)
+        {
+            int n = attempts.GetValue<int>();
+            if (n is < 1 or > 20)
+                throw new FormatException($"attempts: {n} is not between 1 and 20");
+            result = result with { Attempts = n };
+        }
+        return result;
+    }
+}

@@ -1,0 +1,239 @@
+using Qmx.Engine;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Platform;
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Tests.Support;
+using Qmx.Engine.Raylib.Window;
+using Qmx.Scripting;
+using Qmx.Shell.Boot;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Cards;
+using Qmx.Shell.Platform;
+using Qmx.Shell.ScriptApi.UI;
+
+namespace Qmx.Client.Tests;
+
+/// <summary>
+/// The demo hall's card table in a real window, every effect driven by the X server's own mouse through
+/// xdotool and pictured at stages of its drag: the card's station is compared with a reference picture.
+/// </summary>
+public sealed class CardTableWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    // The felt square the cards lie on, in picture pixels (x from the left, y from the top); the card's centre is (640, 350).
+    private const int StationX = 420, StationY = 130, StationSize = 440;
+
+    [Fact]
+    public void The_page_curl_follows_the_mouse_from_the_right_edge_and_turns_over_past_halfway()
+    {
+        using var table = new WindowTable("Peel");
+        var poker = table.Find("cardtable/PeelCard")!.GetComponent<Poker>()!;
+        table.Move(745, 350);
+        table.Down();
+        Assert.True(poker.pageDragging, "the edge press did not reach the card");
+        table.Move(660, 350);
+        table.Shot("card-peel-right-third");
+        table.Move(580, 350);
+        table.Shot("card-peel-right-two-thirds");
+        table.Up();
+        Assert.False(poker.interactable);   // past the threshold: turned over
+        table.Shot("card-peel-turned");
+        table.AssertPictures();
+    }
+
+    [Fact]
+    public void The_squeeze_slides_the_face_in_from_the_lower_edge_and_shows_it_whole_past_the_threshold()
+    {
+        using var table = new WindowTable("Squeeze");
+        var squeeze = table.Find("cardtable/SqueezeCard")!.GetComponent<Cuopai>()!;
+        table.Move(640, 505);
+        table.Down();
+        table.Move(640, 420);
+        Assert.Equal("b_t", squeeze.mode);
+        table.Shot("card-squeeze-bottom-start");
+        table.Move(640, 320);
+        table.Shot("card-squeeze-bottom-most");
+        table.Move(640, 230);
+        table.Up();
+        Assert.True(table.Find("cardtable/SqueezeCard/EndBottom")!.SceneObject.ActiveSelf);
+        table.Shot("card-squeeze-revealed");
+        table.AssertPictures();
+    }
+
+    [Fact]
+    public void The_free_squeeze_turns_its_masks_with_a_diagonal_drag_and_springs_back_when_let_go_short()
+    {
+        using var table = new WindowTable("Free");
+        var free = table.Find("cardtable/FreeCard")!.GetComponent<CuopaiEx>()!;
+        table.Move(560, 450);
+        table.Down();
+        table.Move(600, 410);
+        Assert.Equal(45, free.rot, 1);   // up and to the right: both masks turn by 45 degrees
+        table.Shot("card-free-diagonal-start");
+        table.Move(640, 370);
+        table.Shot("card-free-diagonal-more");
+        table.Up();
+        Assert.Equal(0, free.dstX);
+        table.Shot("card-free-back-at-rest");
+        table.AssertPictures();
+    }
+
+    [Fact]
+    public void The_rubbed_card_lifts_with_an_upward_swipe_and_turns_at_four_fifths_of_the_height()
+    {
+        using var table = new WindowTable("Rub");
+        var rub = table.Find("cardtable/RubCard")!.GetComponent<RubPoker>()!;
+        table.Move(640, 600);
+        table.Down();
+        table.Move(640, 450);
+        Assert.True(rub.beginSlider);
+        table.Shot("card-rub-lifted-third");
+        table.Move(640, 300);
+        table.Shot("card-rub-lifted-most");
+        table.Move(640, 160);
+        Assert.True(rub.isTurned);
+        table.Up();
+        table.Frames(30);
+        table.Shot("card-rub-turned");
+        table.AssertPictures();
+    }
+
+    [Fact]
+    public void The_bent_card_rolls_up_from_the_left_edge_springs_back_and_flips_at_its_end_value()
+    {
+        using var table = new WindowTable("Bend");
+        var bend = table.Find("cardtable/BendCard/Mesh")!.GetComponent<Qmx_CreatCard>()!;
+        table.Move(300, 360);
+        table.Down();
+        table.Move(300 + 128, 360);     // a tenth of the width: "_PosX" = 1
+        Assert.Equal(1, bend.m_Material!.GetFloat(CardBend.PosX), 1);
+        table.Shot("card-bend-left-one");
+        table.Move(300 + 320, 360);     // a quarter: 2.5, short of the end value 3
+        Assert.Equal(2.5f, bend.m_Material.GetFloat(CardBend.PosX), 1);
+        table.Shot("card-bend-left-most");
+        table.Up();
+        Assert.Equal(0, bend.m_Material.GetFloat(CardBend.PosX));
+        table.Move(300, 360);
+        table.Down();
+        table.Move(300 + 375, 360);
+        Assert.False(bend.m_End);
+        // One step over the end value: the flip starts in the frame that sees the pointer there.
+        table.Move(300 + 392, 360, settle: 0);
+        Assert.True(bend.m_End);
+        table.Frames(1);                // early in the turn-over
+        table.Shot("card-bend-flipping");
+        table.Up();
+        table.Frames(40);
+        table.Shot("card-bend-final-face");
+        table.AssertPictures();
+    }
+
+    /// <summary>The demo hall booted in a real window with the card table open on one station.</summary>
+    private sealed class WindowTable : IDisposable
+    {
+        private readonly List<string> _errors = [];
+        private readonly IDisposable _log;
+        private readonly BootFixture _hall;
+        private readonly HeadlessDeviceFacts _device;
+        private readonly DesktopHost _host;
+        private readonly string _window;
+        private readonly List<(string Name, PixelImage Picture)> _pictures = [];
+        private (int X, int Y) _pointer;
+
+        public WindowTable(string station)
+        {
+            _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
+            _hall = BootFixture.DemoHall();
+            StreamEncryption.Configure(_hall.Kit.Settings);
+            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
+            _device = new HeadlessDeviceFacts(_hall.Kit.Data) { PackagePath = _hall.Kit.Package, SystemLanguage = "en" };
+            ContentLocations.Reset();
+            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
+            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+            _host = DesktopHost.Open(new WindowSettings
+            {
+                Title = "Qmx card table", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
+            }, new WorldOptions { Device = _device });
+            BootScene.Register(_host.World.Scene, debugConsole: false);
+            _host.World.Scene.Load(BootScene.BuildIndex);
+            for (int frame = 0; frame < 3000 && Find("lobby/CardTable") is null; frame++)
+                Frames(1);
+            Assert.True(ScriptCallbacks.StartFlag, "the hall's scripts never started");
+            var lua = ScriptHostEntry.Instance!.Host!;
+            lua.DoString($"OnClickCardTable() OnCardTableTab('{station}')", "test");
+            Frames(3);
+            Assert.True(Find($"cardtable/{station}Card")?.SceneObject.ActiveInHierarchy);
+            _window = Xdo.WindowId("Qmx card table");
+        }
+
+        public Transform? Find(string path) => _host.World.Scene.Find("main/Canvas")?.Transform.Find(path);
+
+        /// <summary>Moves the X pointer in steps of a few pixels a frame, as a hand would, then lets a few frames pass.</summary>
+        public void Move(int x, int y, int settle = 12)
+        {
+            var (fromX, fromY) = _pointer == default ? (x, y) : _pointer;
+            int steps = Math.Max(1, Math.Max(Math.Abs(x - fromX), Math.Abs(y - fromY)) / 10);
+            for (int i = 1; i <= steps; i++)
+            {
+                Xdo.Run("mousemove", "--window", _window, (fromX + (x - fromX) * i / steps).ToString(), (fromY + (y - fromY) * i / steps).ToString());
+                Frames(1);
+            }
+            _pointer = (x, y);
+            // X delivers events in its own time: wait until the pointer is seen where it was sent.
+            var expected = new System.Numerics.Vector2(x, Height - y);
+            WaitFor(() => System.Numerics.Vector2.Distance(_host.World.Input.MousePosition, expected) < 0.5f, "the pointer to arrive");
+            Frames(settle);
+        }
+
+        public void Down()
+        {
+            Xdo.Run("mousedown", "1");
+            WaitFor(() => _host.World.Input.GetMouseButton(0), "the press");
+            Frames(5);
+        }
+
+        public void Up()
+        {
+            Xdo.Run("mouseup", "1");
+            WaitFor(() => !_host.World.Input.GetMouseButton(0), "the release");
+            Frames(20);
+        }
+
+        private void WaitFor(Func<bool> seen, string what)
+        {
+            for (int i = 0; i < 300 && !seen(); i++)
+                Frames(1);
+            Assert.True(seen(), $"the window never saw {what}");
+        }
+
+        public void Shot(string name) =>
+            _pictures.Add((name, _host.RunFrameAndCapture(1.0 / 60).Crop(StationX, StationY, StationSize, StationSize)));
+
+        public void AssertPictures()
+        {
+            lock (_errors)
+                Assert.Empty(_errors);
+            foreach (var (name, picture) in _pictures)
+                PictureAssert.MatchesReference(picture, name);
+        }
+
+        /// <summary>Runs frames with real time passing, so X events arrive and are polled.</summary>
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _host.RunFrame(1.0 / 60);
+                Thread.Sleep(10);
+            }
+        }
+
+        public void Dispose()
+        {
+            _host.Dispose();
+            _device.Dispose();
+            _hall.Dispose();
+            _log.Dispose();
+        }
+    }
+}

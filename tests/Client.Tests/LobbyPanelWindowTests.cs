@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Qmx.Engine;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Platform;
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Window;
+using Qmx.Engine.UI;
+using Qmx.Scripting;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Net;
+using Qmx.Shell.Platform;
+using Qmx.Shell.ScriptApi.UI;
+
+namespace Qmx.Client.Tests;
+
+/// <summary>
+/// The demo hall's lobby in a real window with the settings panel open, in both languages: the
+/// panel covers everything below it (room names and the announcement line used to show through).
+/// </summary>
+public sealed class LobbyPanelWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    [Fact]
+    public void The_settings_panel_covers_the_lobby_below_it_in_both_languages()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (errors) errors.Add(e.Message); });
+        using var server = DemoServer.Start();
+        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
+        using var hall = BootFixture.DemoHall();
+        StreamEncryption.Configure(hall.Kit.Settings);
+        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
+        using var device = new HeadlessDeviceFacts(hall.Kit.Data) { PackagePath = hall.Kit.Package, SystemLanguage = "en" };
+        ContentLocations.Reset();
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
+        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        using var host = DesktopHost.Open(new WindowSettings
+        {
+            Title = "Qmx lobby panel", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
+        }, new WorldOptions { Device = device });
+        BootScene.Register(host.World.Scene, debugConsole: false);
+        host.World.Scene.Load(BootScene.BuildIndex);
+
+        Transform? Find(string path) => host.World.Scene.Find("main/Canvas")?.Transform.Find(path);
+        void StepUntil(Func<bool> done, string what)
+        {
+            var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
+            while (!done())
+            {
+                Assert.True(Environment.TickCount64 < deadline, $"the hall did not get there in time: {what}");
+                host.RunFrame(1.0 / 60);
+                Thread.Sleep(1);
+            }
+        }
+        StepUntil(() => Find("lobby/Rooms/Viewport/Content/Scroll03") is not null
+                        && Find("lobby/Top/Name")?.SceneObject.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true, "the lobby filled");
+        // The window's input is the real mouse; the buttons' own handlers are called as a click would.
+        ScriptCallbacks.Call("OnClickSettings");
+        StepUntil(() => Find("settings") is { SceneObject.ActiveInHierarchy: true }, "the settings panel opened");
+
+        foreach (var language in new[] { "en", "zh" })
+        {
+            if (language == "zh")
+                ScriptCallbacks.Call("OnClickLanguageZh");
+            for (int i = 0; i < 10; i++)
+                host.RunFrame(1.0 / 60);
+            var picture = host.RunFrameAndCapture(1.0 / 60);
+            lock (errors)
+                Assert.Empty(errors);
+            PictureAssert.MatchesReference(picture, "lobby-settings-open-" + language);
+
+            // Between the panel's left edge and its first row lie the names of rooms 1 to 3 below:
+            // the panel shows there in its own colour alone.
+            var (panelMin, panelMax) = ScreenBox(Find("settings/Panel")!);
+            var (iconMin, _) = ScreenBox(Find("settings/Panel/Music/Icon")!);
+            var strip = (Min: new Vector2(panelMin.X + 14, panelMin.Y + 110), Max: new Vector2(iconMin.X - 6, panelMax.Y - 14));
+            var fill = Rgb(picture, (int)strip.Min.X, (int)strip.Min.Y);
+            for (int y = (int)strip.Min.Y; y < (int)strip.Max.Y; y++)
+                for (int x = (int)strip.Min.X; x < (int)strip.Max.X; x++)
+                {
+                    var p = Rgb(picture, x, y);
+                    Assert.True(Math.Abs(p.R - fill.R) <= 3 && Math.Abs(p.G - fill.G) <= 3 && Math.Abs(p.B - fill.B) <= 3,
+                        $"{language}: pixel ({x}, {y}) under the panel is {p}, the panel is {fill}: the lobby shows through");
+                }
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
+    {
+        var corners = ((RectTransform)t).GetWorldCorners();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = new Vector2(c.X, Height - c.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    private static (int R, int G, int B) Rgb(PixelImage p, int x, int y)
+    {
+        int i = (y * p.Width + x) * 4;
+        return (p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
+    }
+}

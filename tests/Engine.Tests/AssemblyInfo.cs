@@ -1,2 +1,0 @@
-// The engine world and the log are process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,70 @@
+using Qmx.Engine.UI;
+
+namespace Qmx.Engine.Tests.Core;
+
+/// <summary>Two worlds in one process: each flow of work finds its own world, services and log lines.</summary>
+public sealed class WorldServicesTests
+{
+    private static readonly WorldService<string> Greeting = new();
+
+    private static (World World, string? Seen, EventSystem? Events, List<string> Heard) RunWorld(string name)
+    {
+        var world = World.CreateHeadless();
+        var heard = new List<string>();
+        using var _ = Log.Subscribe(e => { lock (heard) heard.Add(e.Message); });
+        Greeting.Current = name;
+        var events = new SceneObject("events").AddComponent<EventSystem>();
+        Log.Info("from " + name);
+        world.Step(0.02);
+        return (world, Greeting.Current, EventSystem.Current == events ? events : null, heard);
+    }
+
+    [Fact]
+    public async Task Two_worlds_on_two_flows_keep_their_own_current_world_services_and_log_lines()
+    {
+        using var ready = new Barrier(2);
+        (World World, string? Seen, EventSystem? Events, List<string> Heard) Run(string name)
+        {
+            ready.SignalAndWait(TimeSpan.FromSeconds(30)); // both worlds exist at once
+            return RunWorld(name);
+        }
+        var a = Task.Run(() => Run("a"));
+        var b = Task.Run(() => Run("b"));
+        var (wa, seenA, eventsA, heardA) = await a;
+        var (wb, seenB, eventsB, heardB) = await b;
+        try
+        {
+            Assert.NotSame(wa, wb);
+            Assert.Equal("a", seenA);
+            Assert.Equal("b", seenB);
+            Assert.NotNull(eventsA);
+            Assert.NotNull(eventsB);
+            Assert.Contains("from a", heardA);
+            Assert.DoesNotContain("from b", heardA);
+            Assert.Contains("from b", heardB);
+            Assert.DoesNotContain("from a", heardB);
+            Assert.Equal("a", Greeting.Of(wa));
+            Assert.Equal("b", Greeting.Of(wb));
+        }
+        finally
+        {
+            wa.Dispose();
+            wb.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Work_started_from_a_world_finds_it_and_a_disposed_world_is_no_longer_current()
+    {
+        var world = World.CreateHeadless();
+        Assert.Same(world, await Task.Run(() => World.Current));
+        var thread = new Thread(() => Greeting.Current = "from a thread");
+        thread.Start();
+        thread.Join();
+        Assert.Equal("from a thread", Greeting.Of(world));
+
+        world.Dispose();
+        Assert.Null(World.Current);
+        Assert.Null(Greeting.Of(world));
+    }
+}
