@@ -135,7 +135,7 @@ public sealed class ClientApp
 
     private int RunHeadless(DesktopDeviceFacts device)
     {
-        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
+        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
         using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
@@ -172,7 +172,7 @@ public sealed class ClientApp
         DesktopHost desktop;
         try
         {
-            desktop = DesktopHost.Open(window, new WorldOptions { Device = device });
+            desktop = DesktopHost.Open(window, new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) });
         }
         catch (DisplayUnavailableException e)
         {

@@ -46,6 +46,13 @@ public sealed class DevToolsSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// A recorded or replayed session's world reads its clock from the frames' lengths, which the record
+    /// keeps, instead of from the machine; null otherwise (the world's own clock).
+    /// </summary>
+    public static IClock? ClockFor(ClientOptions options) =>
+        options.RecordPath is not null || options.ReplayPath is not null ? new ManualClock() : null;
+
     public static DevToolsSession Start(World world, ClientOptions options, SessionRecord? replay = null)
     {
         var session = new DevToolsSession();
