@@ -183,7 +183,7 @@ public sealed class ClientApp
         {
             desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
             using var milestones = StartBootScene(desktop.World);
-            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay, _debugConsole);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {

@@ -23,6 +23,7 @@ public sealed class DevToolsSession : IDisposable
     }
 
     public LiveReload? LiveReload { get; private set; }
+    public Inspector.NetworkInspector? Inspector { get; private set; }
     public SessionRecorder? Recorder { get; private set; }
     public SessionReplay? Replay { get; private set; }
 
@@ -53,9 +54,12 @@ public sealed class DevToolsSession : IDisposable
     public static IClock? ClockFor(ClientOptions options) =>
         options.RecordPath is not null || options.ReplayPath is not null ? new ManualClock() : null;
 
-    public static DevToolsSession Start(World world, ClientOptions options, SessionRecord? replay = null)
+    public static DevToolsSession Start(World world, ClientOptions options, SessionRecord? replay = null, bool debugConsole = false)
     {
         var session = new DevToolsSession();
+        // The inspector only listens until it is shown; headless there is nothing to show it on.
+        if (!options.Headless)
+            session.Inspector = session.Add(new Inspector.NetworkInspector(world, announce: debugConsole));
         if (options.DevContentDir is { } folder)
             session.LiveReload = session.Add(new LiveReload(world, folder));
         if (replay is not null)

@@ -126,6 +126,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         if (!_run.TryClaim())
             throw new InvalidOperationException("a download can be started only once");
         State = DownloadState.Running;
+        WebTraffic.Started(this);
         _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }

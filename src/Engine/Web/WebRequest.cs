@@ -139,6 +139,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_run.TryClaim())
             throw new InvalidOperationException("a web request can be sent only once");
+        WebTraffic.Sent(this);
         _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }

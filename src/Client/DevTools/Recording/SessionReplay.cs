@@ -84,7 +84,11 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         {
             _current.Remove(item);
             var (objectName, method, text) = NativeMessages.Decode(item.Payload);
-            _world.MainThread.Post(() => NativeMessages.Deliver(objectName, method, text));
+            _world.MainThread.Post(() =>
+            {
+                Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
+                NativeMessages.Deliver(objectName, method, text);
+            });
         }
         return true;
     }

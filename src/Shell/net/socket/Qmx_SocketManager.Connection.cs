@@ -44,6 +44,7 @@ public sealed partial class Qmx_SocketManager
             if (!string.IsNullOrEmpty(info.ip) && !IPAddress.TryParse(info.ip, out _))
                 m_LookupInFlight = generation;
         }
+        NetworkTrace.Observer?.ConnectStarting(info.name, $"{info.ip}:{info.port}");
 
         if (string.IsNullOrEmpty(info.ip))
         {

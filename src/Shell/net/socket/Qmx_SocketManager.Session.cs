@@ -33,13 +33,23 @@ public sealed partial class Qmx_SocketManager
         tap.Note(OutsideKind.Socket, buffer.ToArray());
     }
 
-    private static void NoteHandedOver(in Qmx_QueueData item)
+    private void NoteHandedOver(in Qmx_QueueData item)
     {
+        if (NetworkTrace.Observer is { } observer)
+        {
+            if (item.type == Qmx_QueueData.STATUS)
+                observer.StatusHanded(item.remoteName, (string)item.data);
+            else
+                observer.PacketHanded(item.remoteName, (byte[])item.data, IsHeartbeatAnswer((byte[])item.data));
+        }
         if (item.type == Qmx_QueueData.STATUS)
             NoteHandedOver(HandedStatus, item.remoteName, (string)item.data, null, 0);
         else
             NoteHandedOver(HandedPacket, item.remoteName, null, (byte[])item.data, 0);
     }
+
+    private bool IsHeartbeatAnswer(byte[] packet) =>
+        packet.Length >= PacketDecoder.HeaderSize && System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(packet.AsSpan(4)) == m_HeartbeatInfo.msgCmd;
 
     /// <summary>A replayed pass: the next recorded hand-over of this frame, if any; nothing touches the network.</summary>
     private void ReplayPass(ISessionTap tap)
@@ -56,6 +66,13 @@ public sealed partial class Qmx_SocketManager
         string word = r.ReadString();
         byte[] packet = r.ReadBytes(r.ReadInt32());
         int number = r.ReadInt32();
+        if (NetworkTrace.Observer is { } observer)
+        {
+            if (form == HandedStatus)
+                observer.StatusHanded(remoteName, word);
+            else if (form == HandedPacket)
+                observer.PacketHanded(remoteName, packet, IsHeartbeatAnswer(packet));
+        }
         switch (form)
         {
             case HandedStatus:
