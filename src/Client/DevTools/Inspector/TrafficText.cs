@@ -15,7 +15,7 @@ namespace Qmx.Client.DevTools.Inspector;
 /// </summary>
 public static partial class TrafficText
 {
-    public const int PreviewLength = 72;
+    public const int PreviewLength = 56;
 
     /// <summary>The line a login answer of the native side is shown as; the answer itself is a secret.</summary>
     public const string LoginAnswer = Qmx_SDKAPI.LoginAnswerLine;
