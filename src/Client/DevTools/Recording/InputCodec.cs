@@ -10,6 +10,12 @@ public static class InputCodec
     {
         using var buffer = new MemoryStream();
         using (var w = new BinaryWriter(buffer))
+            Write(w, frame);
+        return buffer.ToArray();
+    }
+
+    public static void Write(BinaryWriter w, InputFrame frame)
+    {
         {
             w.Write((byte)frame.Pointers.Count);
             foreach (var p in frame.Pointers)
@@ -28,7 +34,6 @@ public static class InputCodec
             w.Write(frame.Clipboard is not null);
             w.Write(frame.Clipboard ?? "");
         }
-        return buffer.ToArray();
     }
 
     /// <summary>Fills a cleared frame from a kept one.</summary>

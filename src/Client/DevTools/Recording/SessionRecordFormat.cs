@@ -12,7 +12,8 @@ namespace Qmx.Client.DevTools.Recording;
 /// Items belong to the frame whose Frame item (payload: its seconds, a little-endian double) came last;
 /// items before the first frame belong to the start. The last item is End (payload: the number of
 /// frames, LEB128): a file without it was cut off. Payloads of the other kinds are written by their
-/// seams with <see cref="System.IO.BinaryWriter"/> (strings as length-prefixed UTF-8).
+/// seams with <see cref="System.IO.BinaryWriter"/> (strings as length-prefixed UTF-8); an empty Input
+/// item means the same input as the frame before.
 /// </summary>
 public static class SessionRecordFormat
 {

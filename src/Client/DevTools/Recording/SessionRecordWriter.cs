@@ -5,13 +5,22 @@ using Qmx.Engine.Session;
 
 namespace Qmx.Client.DevTools.Recording;
 
-/// <summary>Writes a record as the session runs (see <see cref="SessionRecordFormat"/>); <see cref="Dispose"/> writes the end mark.</summary>
+/// <summary>
+/// Writes a record as the session runs (see <see cref="SessionRecordFormat"/>); <see cref="Dispose"/> writes
+/// the end mark. Items are gathered in memory and compressed and written by a thread of the writer's own,
+/// so a frame that records pays for a copy only.
+/// </summary>
 public sealed class SessionRecordWriter : IDisposable
 {
+    private const int ChunkSize = 64 * 1024;
+
     private readonly Stream _file;
     private readonly CountingStream _counted;
     private readonly BrotliStream _compressed;
-    private readonly BufferedStream _items;
+    private readonly System.Collections.Concurrent.BlockingCollection<byte[]> _chunks = new(boundedCapacity: 64);
+    private readonly Thread _compressor;
+    private MemoryStream _items = new(ChunkSize + 1024);
+    private Exception? _writeFailure;
     private bool _finished;
 
     public SessionRecordWriter(Stream file)
@@ -24,7 +33,33 @@ public sealed class SessionRecordWriter : IDisposable
         // The fastest level: a record is written while the session plays and must not slow it.
         _counted = new CountingStream(_file);
         _compressed = new BrotliStream(_counted, CompressionLevel.Fastest, leaveOpen: true);
-        _items = new BufferedStream(_compressed, 64 * 1024);
+        _compressor = new Thread(Compress) { IsBackground = true, Name = "session record" };
+        _compressor.Start();
+    }
+
+    private void Compress()
+    {
+        try
+        {
+            foreach (var chunk in _chunks.GetConsumingEnumerable())
+                _compressed.Write(chunk);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailure = e;
+            foreach (var _ in _chunks.GetConsumingEnumerable())
+            {
+                // drained: the record is lost, and Dispose says so
+            }
+        }
+    }
+
+    private void HandOver()
+    {
+        if (_items.Length == 0)
+            return;
+        _chunks.Add(_items.ToArray());
+        _items.SetLength(0);
     }
 
     public static SessionRecordWriter Create(string path)
@@ -56,6 +91,8 @@ public sealed class SessionRecordWriter : IDisposable
         int n = 1 + WriteLeb128(head[1..], (ulong)payload.Length);
         _items.Write(head[..n]);
         _items.Write(payload);
+        if (_items.Length >= ChunkSize)
+            HandOver();
     }
 
     /// <summary>Writes the end mark and closes the file.</summary>
@@ -67,12 +104,17 @@ public sealed class SessionRecordWriter : IDisposable
         int n = WriteLeb128(count, (ulong)Frames);
         Write(OutsideKind.End, count[..n]);
         _finished = true;
-        _items.Dispose();
+        HandOver();
+        _chunks.CompleteAdding();
+        _compressor.Join();
+        _chunks.Dispose();
         _compressed.Dispose();
         Span<byte> trailer = stackalloc byte[8];
         BinaryPrimitives.WriteInt64LittleEndian(trailer, _counted.Written);
         _file.Write(trailer);
         _file.Dispose();
+        if (_writeFailure is { } failure)
+            throw new IOException($"the session record could not be written: {failure.Message}", failure);
     }
 
     /// <summary>Counts what passes through, for the trailer.</summary>

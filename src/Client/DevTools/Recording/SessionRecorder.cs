@@ -16,11 +16,15 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
     private readonly IInputSource _device;
     private readonly SessionSeeds _seeds;
     private readonly object _gate = new();
+    private readonly MemoryStream _scratch = new();
+    private readonly BinaryWriter _scratchWriter;
+    private byte[] _lastInput = [];
 
     public SessionRecorder(World world, SessionRecordWriter writer, string startupCommand)
     {
         _world = world;
         _writer = writer;
+        _scratchWriter = new BinaryWriter(_scratch);
         _writer.Write(OutsideKind.Startup, Encoding.UTF8.GetBytes(startupCommand));
         _seeds = SessionSeeds.Fresh(world);
         _writer.Write(OutsideKind.Seeds, _seeds.Encode());
@@ -71,7 +75,35 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         return finished;
     }
 
-    public void Check(string what, ReadOnlySpan<byte> detail) => Note(OutsideKind.Check, CheckEntry.Of(what, detail).Encode());
+    public void Check(string what, ReadOnlySpan<byte> detail)
+    {
+        lock (_gate)
+        {
+            _scratch.SetLength(0);
+            CheckEntry.Write(_scratchWriter, what, detail);
+            _scratchWriter.Flush();
+            _writer.Write(OutsideKind.Check, _scratch.GetBuffer().AsSpan(0, (int)_scratch.Length));
+        }
+    }
+
+    /// <summary>A frame's input; one like the frame before's is kept as an empty item ("as before").</summary>
+    private void NoteInput(InputFrame frame)
+    {
+        lock (_gate)
+        {
+            _scratch.SetLength(0);
+            InputCodec.Write(_scratchWriter, frame);
+            _scratchWriter.Flush();
+            var now = _scratch.GetBuffer().AsSpan(0, (int)_scratch.Length);
+            if (now.SequenceEqual(_lastInput))
+            {
+                _writer.Write(OutsideKind.Input, []);
+                return;
+            }
+            _lastInput = now.ToArray();
+            _writer.Write(OutsideKind.Input, now);
+        }
+    }
 
     public void Dispose()
     {
@@ -91,7 +123,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         public void Poll(InputFrame frame)
         {
             device.Poll(frame);
-            recorder.Note(OutsideKind.Input, InputCodec.Encode(frame));
+            recorder.NoteInput(frame);
         }
     }
 }

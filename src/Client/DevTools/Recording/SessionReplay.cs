@@ -163,10 +163,16 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     private sealed class ReplayInput(SessionReplay replay) : IInputSource
     {
+        private byte[] _last = [];
+
         public void Poll(InputFrame frame)
         {
-            if (replay.TryTake(OutsideKind.Input, out var payload))
-                InputCodec.Decode(payload, frame);
+            if (!replay.TryTake(OutsideKind.Input, out var payload))
+                return;
+            if (payload.Length > 0)
+                _last = payload; // an empty item: as the frame before
+            if (_last.Length > 0)
+                InputCodec.Decode(_last, frame);
         }
     }
 }
