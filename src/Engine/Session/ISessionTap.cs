@@ -34,6 +34,7 @@ public static class SessionTap
 {
     private static ISessionTap? s_current;
     private static long s_operations;
+    private static readonly Dictionary<long, Action<byte[]>> s_awaiting = [];
 
     public static ISessionTap? Current
     {
@@ -42,11 +43,33 @@ public static class SessionTap
         {
             s_current = value;
             Interlocked.Exchange(ref s_operations, 0); // background work is numbered from each session's start
+            lock (s_awaiting)
+                s_awaiting.Clear();
         }
     }
 
     /// <summary>The next number of a piece of background work (numbered in the order the main thread starts them).</summary>
     public static long NextOperation() => Interlocked.Increment(ref s_operations);
+
+    /// <summary>Replaying: operation number <paramref name="operation"/> takes its recorded result through <paramref name="deliver"/> when its frame comes.</summary>
+    public static void Await(long operation, Action<byte[]> deliver)
+    {
+        lock (s_awaiting)
+            s_awaiting[operation] = deliver;
+    }
+
+    /// <summary>Replaying (main thread): hands a recorded result to the operation waiting for it; false if none waits.</summary>
+    public static bool Deliver(long operation, byte[] result)
+    {
+        Action<byte[]>? deliver;
+        lock (s_awaiting)
+        {
+            if (!s_awaiting.Remove(operation, out deliver))
+                return false;
+        }
+        deliver(result);
+        return true;
+    }
 
     public static bool Replaying => Current is { Replaying: true };
 }

@@ -79,16 +79,28 @@ public sealed class SessionReplay : ISessionTap, IDisposable
             _current.Remove(item);
             _completed.Add(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(item.Payload));
         }
-        // Native messages reached the main thread's queue, which the frame drains first.
-        foreach (var item in _current.Where(i => i.Kind == OutsideKind.Native).ToList())
+        // Native messages and web results reached the main thread's queue, which the frame drains first; in their order.
+        foreach (var item in _current.Where(i => i.Kind is OutsideKind.Native or OutsideKind.Web).ToList())
         {
             _current.Remove(item);
-            var (objectName, method, text) = NativeMessages.Decode(item.Payload);
-            _world.MainThread.Post(() =>
+            if (item.Kind == OutsideKind.Native)
             {
-                Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
-                NativeMessages.Deliver(objectName, method, text);
-            });
+                var (objectName, method, text) = NativeMessages.Decode(item.Payload);
+                _world.MainThread.Post(() =>
+                {
+                    Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
+                    NativeMessages.Deliver(objectName, method, text);
+                });
+            }
+            else
+            {
+                long request = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(item.Payload);
+                _world.MainThread.Post(() =>
+                {
+                    if (!SessionTap.Deliver(request, item.Payload))
+                        Diverge($"the record has the answer to web request {request}, which the replay did not send");
+                });
+            }
         }
         return true;
     }
