@@ -30,7 +30,11 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         for (int i = 0; i < _frames.Length; i++)
             _frames[i] = [];
         foreach (var item in record.Items)
-            _frames[item.Frame].Add(item);
+        {
+            // What came before the first frame (a native message posted early, say) is handed over in it.
+            bool start = item.Kind is OutsideKind.Startup or OutsideKind.Seeds or OutsideKind.Preferences;
+            _frames[item.Frame == 0 && !start && record.FrameCount > 0 ? 1 : item.Frame].Add(item);
+        }
         StartupCommand = _frames[0].Find(i => i.Kind == OutsideKind.Startup) is { } startup ? Encoding.UTF8.GetString(startup.Payload) : "";
         var seeds = _frames[0].Find(i => i.Kind == OutsideKind.Seeds)
             ?? throw new Recording.SessionRecordException("the record holds no seeds; it was not made by this client");
