@@ -34,28 +34,29 @@ public sealed class ReleaseProgram
     {
         string project = Path.Combine(RepositoryRoot, projectRelativePath);
         string folder = Path.Combine(RepositoryRoot, "bench", "bin", "published", assemblyName);
-        var publish = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
-                "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "quiet", "-clp:ErrorsOnly",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(publish) ?? throw new InvalidOperationException("dotnet could not be started");
+        RunToEnd("dotnet", TimeSpan.FromMinutes(10),
+            "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "quiet", "-clp:ErrorsOnly");
+        return In(folder, assemblyName);
+    }
+
+    /// <summary>Runs a build step to its end and answers what it wrote; a failure or an overlong run throws with its output.</summary>
+    public static string RunToEnd(string file, TimeSpan limit, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{file} could not be started");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"publishing {projectRelativePath} took more than 10 minutes");
+            throw new TimeoutException($"{file} {string.Join(' ', args)} took more than {limit.TotalMinutes:0} minutes");
         }
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"publishing {projectRelativePath} failed: {(output.Result + error.Result).Trim()}");
-        return In(folder, assemblyName);
+            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {(output.Result + error.Result).Trim()}");
+        return output.Result;
     }
 
     /// <summary>The start information for running the program with <paramref name="args"/>.</summary>

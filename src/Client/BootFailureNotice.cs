@@ -17,14 +17,28 @@ public sealed class BootFailureNotice : Component
 {
     public const string NoticeName = "BootFailure";
 
+    /// <summary>
+    /// How long a failure must last before it counts: a bundle the boot can do without fails too,
+    /// and the scripts then start a moment later.
+    /// </summary>
+    public const double Patience = 1.0;
+
+    private double _failingFor;
+
     /// <summary>The notice's text once shown; null while the boot is well.</summary>
     public string? Message { get; private set; }
 
     protected override void Update()
     {
-        if (Message is not null || ScriptCallbacks.StartFlag)
+        if (Message is not null)
             return;
-        if (ScriptHostEntry.Instance?.Bootstrap is not { Failed: true } boot)
+        if (ScriptCallbacks.StartFlag || ScriptHostEntry.Instance?.Bootstrap is not { Failed: true } boot)
+        {
+            _failingFor = 0;
+            return;
+        }
+        _failingFor += World.Time.UnscaledDeltaTime;
+        if (_failingFor < Patience)
             return;
         string what = boot.FailedBundles.Count > 0
             ? $"the content bundles {string.Join(", ", boot.FailedBundles)} could not be loaded"

@@ -181,7 +181,9 @@ public sealed class ClientApp
         }
         using (desktop)
         {
-            desktop.CalmFps = settings.CalmFps; // a hall left open all day must not keep the processor busy
+            // A hall left open all day must not keep the processor busy; runs counted in frames
+            // (a screenshot at frame N, --frames) keep the full rate so they take the time they always did.
+            desktop.CalmFps = _options.ScreenshotPath is null && _options.Frames is null ? settings.CalmFps : 0;
             using var milestones = StartBootScene(desktop.World);
             using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay, _debugConsole);
             var started = Stopwatch.StartNew();
@@ -224,6 +226,8 @@ public sealed class ClientApp
 
     private void OnQuitSignal(PosixSignalContext context)
     {
+        if (_quitSignal is not null)
+            return; // a second signal while quitting: the runtime's own abrupt exit, for a quit that hangs
         context.Cancel = true; // not the runtime's abrupt exit: the frame loop ends at its next frame
         _quitSignal = context.Signal.ToString();
     }

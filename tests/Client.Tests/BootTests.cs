@@ -61,7 +61,7 @@ public class BootTests
         using var boot = new BootFixture();
         File.WriteAllBytes(boot.Kit.PackagedFile("luabase"), [1, 2, 3]);
         boot.Boot(maxFrames: 240);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 90; i++) // the notice waits a second for the failure to last
             boot.World!.Step(1.0 / 60);
 
         Assert.False(ScriptCallbacks.StartFlag);
@@ -72,6 +72,19 @@ public class BootTests
         Assert.StartsWith("The hall cannot start: the content bundles luabase could not be loaded.", text);
         Assert.Contains("Reinstall the client", text);
         Assert.Contains(ContentLocations.ContentFolderName, text);
+    }
+
+    [Fact]
+    public void A_bundle_the_boot_can_do_without_shows_no_failure_once_the_scripts_start()
+    {
+        using var boot = new BootFixture();
+        File.WriteAllBytes(boot.Kit.PackagedFile("pb"), [1, 2, 3]);
+        boot.Boot(maxFrames: 240);
+        for (int i = 0; i < 90; i++)
+            boot.World!.Step(1.0 / 60);
+
+        Assert.True(ScriptCallbacks.StartFlag);
+        Assert.Null(boot.Find(BootFailureNotice.NoticeName));
     }
 
     [Fact]

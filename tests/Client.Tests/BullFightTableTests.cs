@@ -159,6 +159,46 @@ public sealed class BullFightTableTests : IDisposable
         AssertNoErrors();
     }
 
+    [Fact]
+    public void A_banker_bot_leaving_mid_round_calls_the_round_off_and_the_next_round_follows()
+    {
+        Click(BullFightRow);
+        StepUntil(() => Active("table"), "the table opened");
+        var (session, table) = Assert.Single(_server.Hall.Tables.Open);
+        // Play on until a bot holds the bank (the dice decide), then it gets up while the player holds the last card.
+        while (true)
+        {
+            StepUntil(() => Active("table/Reveal"), "a round was dealt");
+            if (table.Current!.Banker != 0)
+                break;
+            Click("table/Reveal/Squeeze");
+            StepUntil(() => Active("reveal"), "the card came up");
+            Click("reveal/Open");
+            StepUntil(() => Text("table/Hint") == "Next round soon...", "the round was paid");
+        }
+        var round = table.Current!;
+        var gold = table.Seats.Select(s => s.Gold).ToArray();
+        var gettingUp = _server.Hall.Tables.BotLeavesAsync(session, round.Banker).AsTask();
+
+        StepUntil(() => gettingUp.IsCompleted && Text("table/Hint") == "Next round soon...", "the round was called off");
+        Assert.True(gettingUp.IsCompletedSuccessfully);
+        Assert.True(round.CalledOff);
+        Assert.Equal("The banker left: this round is called off", Text("table/Banner/Text"));
+        Assert.False(Active("table/Reveal"));
+        for (int seat = 0; seat < 4; seat++)
+        {
+            Assert.False(Active($"table/Seat{seat}/Delta"));
+            Assert.Equal(gold[seat], GoldShown($"table/Seat{seat}/Info/Gold"));
+        }
+        Assert.True(Active($"table/Seat{round.Banker}/Info/Away"));
+
+        // The next round seats a new bot in the banker's chair and deals again.
+        StepUntil(() => Active("table/Reveal") && table.Current is { } next && next != round, "the next round was dealt");
+        Assert.False(Active($"table/Seat{round.Banker}/Info/Away"));
+        Assert.False(Active("table/Banner"));
+        AssertNoErrors();
+    }
+
     [Theory]
     [InlineData("Scroll00", "Dou Dizhu")]
     [InlineData("Scroll01", "Mahjong")]
@@ -177,6 +217,7 @@ public sealed class BullFightTableTests : IDisposable
     public void The_prize_wheel_lands_on_the_servers_sector_and_credits_the_gold_once_a_day()
     {
         long gold = GoldShown("lobby/Top/Gold");
+        Assert.Equal("Free spin!", Text("lobby/Wheel/Label"));
         Click("lobby/Wheel");
         StepUntil(() => Active("wheel"), "the wheel opened");
         Click("wheel/Panel/Spin");
@@ -186,6 +227,7 @@ public sealed class BullFightTableTests : IDisposable
         int sector = Array.FindIndex(PrizeWheel.Sectors, s => s.Prize == prize) + 1;
         Assert.InRange(sector, 1, 12);
         Assert.Equal(gold + prize, GoldShown("lobby/Top/Gold"));
+        Assert.Equal("Prize wheel", Text("lobby/Wheel/Label"));
         // The light that is on sits under the pointer: the picture's sector of that prize.
         var lit = Enumerable.Range(0, 12).Where(k => Active($"wheel/Panel/Wheel/Lights/L{k}")).ToArray();
         Assert.Equal([PictureSectorOf(sector)], lit);

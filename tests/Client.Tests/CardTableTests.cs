@@ -141,6 +141,30 @@ public sealed class CardTableTests : IDisposable
             Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void Deal_again_brings_a_fresh_card_on_the_same_station_and_back_returns_to_the_lobby()
+    {
+        var free = Station("Free");
+        var centre = Centre(free);
+        Drag(centre + new Vector2(-100, -100), centre + new Vector2(40, 40));
+        Assert.False(free.Find("BackMask")!.SceneObject.ActiveSelf);
+
+        Click(_hall.Find("cardtable/Again")!);
+        Step(2);
+        var again = _hall.Find("cardtable/FreeCard")!;
+        Assert.NotSame(free, again);
+        Assert.True(again.SceneObject.ActiveInHierarchy);
+        Assert.True(again.Find("BackMask")!.SceneObject.ActiveSelf);
+        Assert.Equal("", Result);
+
+        Click(_hall.Find("cardtable/Back")!);
+        Step(2);
+        Assert.Null(_hall.Find("cardtable"));
+        Assert.True(_hall.Find("lobby")!.SceneObject.ActiveInHierarchy);
+        lock (_errors)
+            Assert.Empty(_errors);
+    }
+
     /// <summary>The embedded demo server the hall logs in to.</summary>
     private sealed class DemoServerHandle : IDisposable
     {

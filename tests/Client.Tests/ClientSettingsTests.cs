@@ -95,10 +95,20 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("\"0x1FFFFFFFF\"")]
     [InlineData("\"key\"")]
     public void A_cipher_key_that_is_no_32_bit_number_is_an_error_naming_the_file(string key)
+        => AssertBadContent("cipherKey", key);
+
+    [Theory]
+    [InlineData("\"/../../elsewhere\"")]
+    [InlineData("\"@a\\\\b\"")]
+    [InlineData("\"..\"")]
+    public void A_platform_suffix_that_would_leave_the_content_folder_is_an_error_naming_the_file(string suffix)
+        => AssertBadContent("platformSuffix", suffix);
+
+    private void AssertBadContent(string member, string value)
     {
-        File.WriteAllText(_path, "{ \"content\": { \"cipherKey\": " + key + " } }");
+        File.WriteAllText(_path, "{ \"content\": { \"" + member + "\": " + value + " } }");
         var e = Assert.Throws<InvalidDataException>(() => Qmx.Shell.Bundles.CipherSettings.Load(_path));
-        Assert.StartsWith(_path + ": bad content settings:", e.Message);
+        Assert.StartsWith(_path + ": bad content settings: " + member, e.Message);
     }
 
     [Fact]

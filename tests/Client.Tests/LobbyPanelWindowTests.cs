@@ -76,16 +76,26 @@ public sealed class LobbyPanelWindowTests
             // the panel shows there in its own colour alone.
             var (panelMin, panelMax) = ScreenBox(Find("settings/Panel")!);
             var (iconMin, _) = ScreenBox(Find("settings/Panel/Music/Icon")!);
-            var strip = (Min: new Vector2(panelMin.X + 14, panelMin.Y + 110), Max: new Vector2(iconMin.X - 6, panelMax.Y - 14));
-            var fill = Rgb(picture, (int)strip.Min.X, (int)strip.Min.Y);
-            for (int y = (int)strip.Min.Y; y < (int)strip.Max.Y; y++)
-                for (int x = (int)strip.Min.X; x < (int)strip.Max.X; x++)
-                {
-                    var p = Rgb(picture, x, y);
-                    Assert.True(Math.Abs(p.R - fill.R) <= 3 && Math.Abs(p.G - fill.G) <= 3 && Math.Abs(p.B - fill.B) <= 3,
-                        $"{language}: pixel ({x}, {y}) under the panel is {p}, the panel is {fill}: the lobby shows through");
-                }
+            AssertPlain(picture, language, new Vector2(panelMin.X + 14, panelMin.Y + 110), new Vector2(iconMin.X - 6, panelMax.Y - 14));
+            // Across the top of the panel runs the announcement line below; left of the title it is plain panel too.
+            var (titleMin, _) = ScreenBox(Find("settings/Panel/Title")!);
+            var (noticeMin, noticeMax) = ScreenBox(Find("lobby/Notice")!);
+            AssertPlain(picture, language, new Vector2(panelMin.X + 14, Math.Max(noticeMin.Y, panelMin.Y + 14)), new Vector2(titleMin.X, noticeMax.Y));
         }
+    }
+
+    // Every pixel of the box has the colour of its first one, within a whisker.
+    private static void AssertPlain(PixelImage picture, string language, Vector2 min, Vector2 max)
+    {
+        Assert.True(max.X - min.X > 8 && max.Y - min.Y > 8, $"{language}: the box {min}..{max} to check is empty");
+        var fill = Rgb(picture, (int)min.X, (int)min.Y);
+        for (int y = (int)min.Y; y < (int)max.Y; y++)
+            for (int x = (int)min.X; x < (int)max.X; x++)
+            {
+                var p = Rgb(picture, x, y);
+                Assert.True(Math.Abs(p.R - fill.R) <= 3 && Math.Abs(p.G - fill.G) <= 3 && Math.Abs(p.B - fill.B) <= 3,
+                    $"{language}: pixel ({x}, {y}) under the panel is {p}, the panel is {fill}: the lobby shows through");
+            }
     }
 
     private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)

@@ -38,7 +38,9 @@ public static class Program
 
         var serveDir = new Argument<DirectoryInfo>("OUT") { Description = "A built output folder (with its guide)" };
         var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8080 };
-        var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port };
+        var rate = new Option<long>("--rate") { Description = "Hold every answer to this many bytes a second (to watch a slow update); 0: as fast as it goes" };
+        var faults = new Option<string[]>("--faults") { Description = "Misbehave on purpose, to try a client out: cut (each file's first answer breaks off at half), corrupt (a byte flipped), stall (answers go quiet)", AllowMultipleArgumentsPerToken = true };
+        var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port, rate, faults };
 
         var file = new Argument<FileInfo>("FILE") { Description = "A bundle file" };
         var inspect = new Command("inspect", "Decipher a bundle and list its assets") { file };
@@ -104,10 +106,24 @@ public static class Program
             int chosen = p.GetValue(port);
             if (chosen is < 0 or > 65535)
                 throw new ArgumentException($"--port {chosen}: give a port from 0 to 65535");
+            long bytesPerSecond = p.GetValue(rate);
+            if (bytesPerSecond < 0)
+                throw new ArgumentException($"--rate {bytesPerSecond}: give 0 or more bytes a second");
+            var misbehaviour = Qmx.GameServer.Updates.UpdateFaults.None;
+            foreach (var fault in p.GetValue(faults) ?? [])
+                misbehaviour |= fault switch
+                {
+                    "cut" => Qmx.GameServer.Updates.UpdateFaults.CutFirstAnswer,
+                    "corrupt" => Qmx.GameServer.Updates.UpdateFaults.Corrupt,
+                    "stall" => Qmx.GameServer.Updates.UpdateFaults.Stall,
+                    _ => throw new ArgumentException($"--faults {fault}: give cut, corrupt or stall"),
+                };
             var server = Qmx.GameServer.Updates.UpdateServer.StartAsync(new Qmx.GameServer.Updates.UpdateServerOptions
             {
                 Folder = p.GetValue(serveDir)!.FullName,
                 Port = chosen,
+                BytesPerSecond = bytesPerSecond,
+                Faults = misbehaviour,
             }).GetAwaiter().GetResult();
             output.WriteLine($"serving {p.GetValue(serveDir)!.FullName} on {server.BaseUrl} (guide: {server.Url(GuideWriter.DefaultFileName)}); Ctrl+C stops");
             output.Flush();

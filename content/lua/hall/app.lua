@@ -151,7 +151,10 @@ function app.close_wheel() wheel.close() end
 function app.spin_wheel() wheel.spin() end
 function app.wheel_at_rest() wheel.on_rest() end
 function app.on_wheel(message)
-  if state.player then state.player.wheel = false end
+  if state.player then
+    state.player.wheel = false
+    lobby.show_player(state.player)
+  end
   wheel.on_result(message, app.set_gold)
 end
 

@@ -365,11 +365,12 @@ function table_.on_left(message)
   table_.close("room_left")
 end
 
--- The connection dropped: the round is the server's to settle; the player goes back to the lobby.
+-- The connection dropped: the round is the server's to settle; the player goes back to the lobby,
+-- whose status line says the connection is lost and being made again.
 function table_.connection_lost()
   if not view.seated then return end
   view.round = nil
-  table_.close("table_lost")
+  table_.close(nil)
 end
 
 function table_.close(reason)

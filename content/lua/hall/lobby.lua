@@ -20,6 +20,8 @@ end
 function lobby.show_player(player)
   Qmx_UIAPI.Qmx_SetText(find("Top/Name"), player.name)
   digits.show(find("Top/Gold"), player.gold)
+  -- The wheel's button says so while today's free spin is still there.
+  Qmx_UIAPI.Qmx_SetText(find("Wheel/Label"), i18n.get(player.wheel and "wheel_free_now" or "wheel"))
   local avatar = Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
   local node = find("Top/Avatar")
   local picture = avatar and node and node.SceneObject:GetComponent("RawImage")

@@ -20,17 +20,17 @@ local PARALLEL = 4 -- files downloaded at once
 local TEXTS = {
   zh = {
     checking = "正在检查更新…",
-    downloading = "正在下载更新：{0} / {1} MB · {2} KB/s",
+    downloading = "正在下载更新：{0} / {1} · {2}/s",
     applying = "正在安装更新…",
     failed = "暂时无法更新，将使用当前版本",
-    no_space = "存储空间不足，更新还需要 {0} MB",
+    no_space = "存储空间不足，更新还需要 {0}",
   },
   en = {
     checking = "Checking for updates...",
-    downloading = "Downloading the update: {0} of {1} MB · {2} KB/s",
+    downloading = "Downloading the update: {0} of {1} · {2}/s",
     applying = "Installing the update...",
     failed = "The update could not be installed; playing the installed version",
-    no_space = "Not enough free space for the update: {0} MB more needed",
+    no_space = "Not enough free space for the update: {0} more needed",
   },
 }
 
@@ -42,8 +42,9 @@ local function text(key, ...)
   return (table_[key]:gsub("{(%d+)}", function(n) return tostring(args[tonumber(n) + 1]) end))
 end
 
-local function megabytes(bytes)
-  return string.format("%.1f", bytes / 1048576)
+local function size(bytes)
+  if bytes >= 1048576 then return string.format("%.1f MB", bytes / 1048576) end
+  return string.format("%.1f KB", bytes / 1024)
 end
 
 local function loading(path)
@@ -107,12 +108,13 @@ local function analyse()
   state.items = analysis.UpgradeItems or {}
   if #state.items == 0 and analysis.DeleteItems == nil then return go_on() end -- up to date
   local missing = Qmx_HotUpgradeAPI.Qmx_CheckFreeSpace(analysis.TotalSize)
-  if missing > 0 then return go_on(text("no_space", megabytes(missing))) end
+  if missing > 0 then return go_on(text("no_space", size(missing))) end
   state.total = analysis.TotalSize
   state.done = 0
   state.index = 0
   state.running = 0
   state.received = {}
+  state.deltas = {}
   print("hall: update: " .. #state.items .. " files, " .. state.total .. " bytes")
   next_files()
 end
@@ -132,14 +134,15 @@ end
 function update.on_progress(module, task, total, received, delta, param)
   if state == nil or module ~= MODULE or state.received == nil or state.received[task] == nil then return end
   state.received[task] = received
-  state.speed = (state.speed or 0) + delta
-  -- Progress comes every half second of game time for each running file: their bytes since the
-  -- last round give the speed.
-  if task ~= "file:" .. state.index and state.running > 1 then return end
-  local done = state.done
-  for _, bytes in pairs(state.received) do done = done + bytes end
-  show(text("downloading", megabytes(done), megabytes(state.total), math.floor(state.speed * 2 / 1024)), done / math.max(1, state.total))
-  state.speed = 0
+  state.deltas[task] = delta
+  -- Each running file reports every half second of game time: its bytes since its last report,
+  -- summed over the running files, give the speed.
+  local done, speed = state.done, 0
+  for running, bytes in pairs(state.received) do
+    done = done + bytes
+    speed = speed + (state.deltas[running] or 0) * 2
+  end
+  show(text("downloading", size(done), size(state.total), size(speed)), done / math.max(1, state.total))
 end
 
 function update.on_end(module, task, total, result, param)
@@ -152,6 +155,7 @@ function update.on_end(module, task, total, result, param)
   elseif state.received and state.received[task] then
     local index = tonumber(string.match(task, "%d+$"))
     state.received[task] = nil
+    state.deltas[task] = nil
     state.running = state.running - 1
     if result ~= "Success" then
       state.failed = true

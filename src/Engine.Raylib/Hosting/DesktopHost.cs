@@ -194,8 +194,9 @@ public sealed class DesktopHost : IDisposable
             return;
         var input = World.Input;
         bool resized = Window.RenderWidth != _lastWidth || Window.RenderHeight != _lastHeight;
+        // Tweens move things fast (a card dealt, a panel sliding in): they get the full rate too.
         bool active = input.MousePosition != _lastMouse || input.TouchCount > 0 || input.ScrollDelta != System.Numerics.Vector2.Zero
-                      || input.Keys.Count > 0 || input.TypedText.Length > 0 || resized;
+                      || input.Keys.Count > 0 || input.TypedText.Length > 0 || resized || World.Tweens.ActiveCount > 0;
         _lastMouse = input.MousePosition;
         (_lastWidth, _lastHeight) = (Window.RenderWidth, Window.RenderHeight);
         if (active)

@@ -2,7 +2,7 @@ namespace Qmx.Engine.Raylib.Hosting;
 
 /// <summary>
 /// How often the desktop loop runs frames. While the player uses the window (pointer, wheel, keys,
-/// a resize) and for <see cref="CalmAfter"/> after, frames run at the full rate; a window left
+/// a resize) or tweens run, and for <see cref="CalmAfter"/> after, frames run at the full rate; a window left
 /// alone runs at <see cref="CalmFps"/>, enough for slow animations (a marquee, a blinking light)
 /// at a small part of the cost. Times are seconds of one monotonic clock.
 /// </summary>

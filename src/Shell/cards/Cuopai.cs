@@ -98,6 +98,9 @@ public sealed class Cuopai : Component, IBeginDragHandler, IDragHandler, IEndDra
 
     public void OnDrag(PointerEventData eventData)
     {
+        // A drag that never began (the card is already open) changes nothing, not even the edge chosen.
+        if (!isRun)
+            return;
         newPos = eventData.Position;
         var d = newPos - oldPos;
         if (!isMove && (MathF.Abs(d.X) > DecideDistance || MathF.Abs(d.Y) > DecideDistance))

@@ -93,9 +93,11 @@ public sealed class SqueezeTests : IDisposable
         Assert.True(card.Find("EndTop")!.SceneObject.ActiveSelf);
         Assert.False(card.Find("BackMask")!.SceneObject.ActiveSelf);
         Assert.False(card.Find("ShadeMask")!.SceneObject.ActiveSelf);
-        // A later drag on the revealed card starts nothing and calls nobody.
-        Drag(card, release: true, begin, begin + new Vector2(0, -300));
+        // A later drag on the revealed card starts nothing, chooses no edge and calls nobody.
+        Drag(card, release: true, new Vector2(12, 0), new Vector2(300, 0));
         Assert.Single(_lua.Calls);
+        Assert.Equal("t_b", squeeze.mode);
+        Assert.True(card.Find("BackMask/pai_back_top")!.SceneObject.ActiveSelf);
         // Shown again, the card is back at rest.
         card.SceneObject.SetActive(false);
         card.SceneObject.SetActive(true);

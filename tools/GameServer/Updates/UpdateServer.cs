@@ -106,10 +106,11 @@ public sealed class UpdateServer : IAsyncDisposable
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
-            const int Slice = 16 * 1024;
+            // A held rate goes out in small slices (a twentieth of a second each), so it flows rather than bursts.
+            int slice = bytesPerSecond > 0 ? (int)Math.Clamp(bytesPerSecond / 20, 256, 16 * 1024) : 16 * 1024;
             for (int i = 0; i < buffer.Length;)
             {
-                int size = (int)Math.Min(Math.Min(Slice, buffer.Length - i), Room());
+                int size = (int)Math.Min(Math.Min(slice, buffer.Length - i), Room());
                 var part = buffer.Slice(i, size);
                 if (CorruptAt is { } at && at >= _sent && at < _sent + size)
                 {

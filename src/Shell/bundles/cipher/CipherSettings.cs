@@ -68,11 +68,20 @@ public sealed record CipherSettings
             return Default;
         var result = Default;
         if (section["cipherKey"] is JsonNode key)
-            result = result with { CipherKey = ParseKey(key) };
+        {
+            try
+            {
+                result = result with { CipherKey = ParseKey(key) };
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+            {
+                throw new FormatException("cipherKey: give a number from 0 to 4294967295 (decimal or 0x hex)", e);
+            }
+        }
         if (section["nameSalt"] is JsonNode salt)
             result = result with { NameSalt = salt.GetValue<string>() };
         if (section["platformSuffix"] is JsonNode suffix)
-            result = result with { PlatformSuffix = suffix.GetValue<string>() };
+            result = result with { PlatformSuffix = CheckSuffix(suffix.GetValue<string>()) };
         if (section["enciphered"] is JsonNode enc)
             result = result with { Enciphered = enc.GetValue<bool>() };
         return result;
@@ -87,6 +96,13 @@ public sealed record CipherSettings
         "enciphered" => this with { Enciphered = bool.Parse(value) },
         _ => throw new ArgumentException($"unknown content setting '{name}'", nameof(name)),
     };
+
+    // The suffix ends every bundle's file name: a separator or a character no file name may hold
+    // would put bundles somewhere else than the content folder.
+    private static string CheckSuffix(string suffix) =>
+        suffix.IndexOfAny(['/', '\\', '\0']) < 0 && suffix.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && suffix is not ("." or "..")
+            ? suffix
+            : throw new FormatException($"platformSuffix: '{suffix}' may not hold a path separator or a character file names cannot hold");
 
     private static uint ParseKey(JsonNode node) =>
         node.GetValueKind() == JsonValueKind.Number ? node.GetValue<uint>() : ParseKey(node.GetValue<string>());

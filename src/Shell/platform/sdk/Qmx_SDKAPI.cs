@@ -32,17 +32,18 @@ public sealed partial class Qmx_SDKAPI : Component
     private const double DelayedLoginAnswerSeconds = 0.1;
 
     /// <summary>The registered bridge, or null before one is created.</summary>
-    public static Qmx_SDKAPI? Instance { get; private set; }
+    public static Qmx_SDKAPI? Instance => s_instance.Current;
+
+    private static readonly WorldService<Qmx_SDKAPI> s_instance = new();
 
     /// <summary>The call stack text the diagnostic line carries; replaceable so the cut can be checked.</summary>
     internal static Func<string> StackText = () => Environment.StackTrace;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_instance.Set(World, this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        s_instance.Clear(World, this);
     }
 
     // ---- logins and purchases ----

@@ -343,6 +343,31 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void An_upload_still_on_its_way_when_voice_chat_restarts_reports_nothing()
+    {
+        using var held = new HeldUploadServer();
+        var microphone = new ToneCaptureSource(440, 0.3);
+        var stage = Another(microphone, s => s with { ServiceUrl = held.Url });
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => held.Received.IsSet, () => "the upload never arrived");
+
+        Lua("VudVoiceManagerApi.Uninit() VudVoiceManagerApi.Init(0, '2002', '')");
+        held.Release();
+        stage.StepUntil(() => held.Answered, () => "the held answer never went out");
+        for (int i = 0; i < 30; i++)
+        {
+            stage.World.Step(1.0 / 60);
+            Thread.Sleep(5);
+        }
+
+        Assert.Empty(stage.Lua.Calls);
+        Assert.False(stage.Manager.mPlayFlag);
+    }
+
+    [Fact]
     public void A_message_that_does_not_decode_gives_no_end_callback_and_sound_comes_back()
     {
         Lua("VudVoiceManagerApi.Init(0, '1001', '')");

@@ -33,6 +33,7 @@ public sealed partial class VoiceEngine : IDisposable
     private VoiceRecorder? _recorder;
     private MessagePlayback? _playback;
     private bool _paused;
+    private int _generation; // a new one per start: transfers of an earlier start report nothing
 
     public VoiceEngine(VoiceServiceSettings? settings = null)
     {
@@ -158,10 +159,11 @@ public sealed partial class VoiceEngine : IDisposable
             return;
         var service = _service;
         var auth = _messageAuth ?? [];
+        int generation = _generation;
         _ = Task.Run(async () =>
         {
             var (code, fileId) = await Upload(service, auth, path).ConfigureAwait(false);
-            Post(() => UploadCompleted?.Invoke(code, path, fileId));
+            Post(() => { if (generation == _generation) UploadCompleted?.Invoke(code, path, fileId); });
         });
     }
 
@@ -202,7 +204,7 @@ public sealed partial class VoiceEngine : IDisposable
             string fileId = doc.RootElement.GetProperty("fileId").GetString() ?? "";
             return VoiceFileIds.IsValid(fileId) ? (VoiceResultCodes.Ok, fileId) : (VoiceResultCodes.UploadFailed, "");
         }
-        catch (OperationCanceledException) when (_shutdown.IsCancellationRequested)
+        catch (Exception e) when (_shutdown.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException)
         {
             return (VoiceResultCodes.UploadCancelled, "");
         }
@@ -227,10 +229,11 @@ public sealed partial class VoiceEngine : IDisposable
         }
         var service = _service;
         var auth = _messageAuth ?? [];
+        int generation = _generation;
         _ = Task.Run(async () =>
         {
             int code = await Download(service, auth, fileId, path).ConfigureAwait(false);
-            Post(() => DownloadCompleted?.Invoke(code, path, fileId));
+            Post(() => { if (generation == _generation) DownloadCompleted?.Invoke(code, path, fileId); });
         });
     }
 
@@ -257,7 +260,7 @@ public sealed partial class VoiceEngine : IDisposable
             File.Move(partial, path, overwrite: true);
             return VoiceResultCodes.Ok;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             Log.Warning($"{LogTag} download of {fileId} failed: {e.Message}");
             try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -378,6 +381,7 @@ public sealed partial class VoiceEngine : IDisposable
         if (!IsInitialized)
             return;
         IsInitialized = false;
+        _generation++;
         CloseRoom();
         _recorder?.StopAndWait();
         _recorder = null;
