@@ -33,6 +33,7 @@ public sealed class ClientApp
     private ServiceSettings _services = new();
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
+    private DevTools.Recording.SessionRecord? _replay;
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -60,6 +61,9 @@ public sealed class ClientApp
             _error.WriteLine($"qmx-hall: {e.Message}");
             return 2;
         }
+
+        if (!DevTools.DevToolsSession.TryReadReplay(_options, _error, out _replay))
+            return 2;
 
         string package = _options.PackageDir ?? AppContext.BaseDirectory;
         string streamingAssets = Path.Combine(package, ContentLocations.ContentFolderName);
@@ -93,7 +97,7 @@ public sealed class ClientApp
         _ = Task.Run(() => TextShaper.Shared);
         string server = _options.Server ?? settings.Server;
         var demoVoice = _services.DemoVoiceService();
-        _demoStarting = server.Length == 0 ? Task.Run(() => DemoServer.Start(demoVoice)) : null;
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice)) : null; // a replay plays against its record
         if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
             Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
@@ -131,24 +135,28 @@ public sealed class ClientApp
 
     private int RunHeadless(DesktopDeviceFacts device)
     {
-        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = new SystemClock(), FontMetrics = new SkiaFontMetrics() });
+        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world);
-        using var devTools = DevTools.DevToolsSession.Start(world, _options);
+        using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
-        int frames = _options.Frames ?? (_options.Seconds is null ? 600 : int.MaxValue);
+        int frames = _options.Frames ?? (_options.Seconds is null && _replay is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
         while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
-            world.Step(HeadlessFrameSeconds);
+            if (!devTools.NextFrame(HeadlessFrameSeconds, out double frameSeconds))
+                break;
+            world.Step(frameSeconds);
             Frames++;
             milestones.AfterFrame(Frames);
+            if (devTools.Replaying)
+                continue; // a replay needs no real time: it runs as fast as the machine allows
             // Keep to real time so sockets, downloads and timers behave as they do in a window.
             double ahead = Frames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
             if (ahead > 0.001)
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         world.NotifyQuit();
-        return ExitCode(world);
+        return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(world);
     }
 
     private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
@@ -164,7 +172,7 @@ public sealed class ClientApp
         DesktopHost desktop;
         try
         {
-            desktop = DesktopHost.Open(window, new WorldOptions { Device = device });
+            desktop = DesktopHost.Open(window, new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) });
         }
         catch (DisplayUnavailableException e)
         {
@@ -177,19 +185,29 @@ public sealed class ClientApp
             // (a screenshot at frame N, --frames) keep the full rate so they take the time they always did.
             desktop.CalmFps = _options.ScreenshotPath is null && _options.Frames is null ? settings.CalmFps : 0;
             using var milestones = StartBootScene(desktop.World);
-            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options);
+            using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay, _debugConsole);
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
-                if (_options.ScreenshotPath is { } shot && Frames + 1 >= _options.ScreenshotFrame)
+                if (devTools.Replaying && !(_options.ScreenshotPath is not null && Frames + 1 >= _options.ScreenshotFrame))
                 {
-                    var picture = desktop.RunFrameAndCapture(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60);
+                    if (!devTools.NextFrame(0, out double recorded))
+                        break;
+                    desktop.RunFrame(recorded);
+                    milestones.AfterFrame(++Frames);
+                    devTools.KeepRecordedPace(recorded);
+                }
+                else if (_options.ScreenshotPath is { } shot && Frames + 1 >= _options.ScreenshotFrame)
+                {
+                    if (!devTools.NextFrame(desktop.LastFrameSeconds > 0 ? desktop.LastFrameSeconds : 1.0 / 60, out double shotSeconds))
+                        break;
+                    var picture = desktop.RunFrameAndCapture(shotSeconds);
                     Frames++;
                     milestones.AfterFrame(Frames);
                     SaveScreenshot(picture, shot);
                     break;
                 }
-                if (desktop.RunFrame())
+                else if (desktop.RunFrame())
                     milestones.AfterFrame(++Frames);
                 if (_options.Frames is { } n && Frames >= n)
                     break;
@@ -199,7 +217,7 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
-            return ExitCode(desktop.World);
+            return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(desktop.World);
         }
     }
 

@@ -42,6 +42,12 @@ public sealed record ClientOptions
     /// <summary>A settings file to read instead of the one next to the executable.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>Record the session to this file (developer tools).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Replay the session recorded in this file, with no server and no network (developer tools).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The "qmx-hall://" link the client was opened with (install and wake-up attribution).</summary>
     public string? LaunchLink { get; init; }
 }

@@ -27,6 +27,8 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
+        var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay", CustomParser = r => FilePath(r, mustExist: false) };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Replay the session recorded in FILE, with no server and no network; reports the first frame that differs", CustomParser = r => FilePath(r, mustExist: true) };
         var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (the start-up command unless --startup-cmd gives one)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
@@ -40,7 +42,10 @@ public static class CommandLine
             package, data, server, headless, frames, seconds, screenshot, screenshotFrame, dev, debug, logLevel, size, startup, reportScreen, settings,
         };
 
+        root.Add(record);
+        root.Add(replay);
         root.Add(link);
+        root.Validators.Add(r => { if (r.GetValue(record) is not null && r.GetValue(replay) is not null) r.AddError("--record and --replay cannot be used together"); });
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -67,6 +72,8 @@ public static class CommandLine
                 ReportScreen = parse.GetValue(reportScreen),
                 SettingsPath = parse.GetValue(settings)?.FullName,
                 LaunchLink = parse.GetValue(link),
+                RecordPath = parse.GetValue(record)?.FullName,
+                ReplayPath = parse.GetValue(replay)?.FullName,
             };
             return 0;
         });

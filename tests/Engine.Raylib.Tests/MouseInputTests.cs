@@ -20,6 +20,25 @@ public sealed class MouseInputTests(WindowFixture fixture)
         }
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds (a loaded X server may deliver its events a
+    /// few frames late), at most <paramref name="most"/>; the caller's assertions tell the rest.
+    /// </summary>
+    private static void FramesUntil(DesktopHost host, Func<bool> done, int most = 120)
+    {
+        for (int i = 0; i < most && !done(); i++)
+            Frames(host, 1);
+    }
+
+    /// <summary>Moves the X pointer into the window and waits until the host has seen it move.</summary>
+    private static void MoveTo(DesktopHost host, string window, int x, int y)
+    {
+        var before = host.World.Input.MousePosition;
+        Xdo.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        FramesUntil(host, () => host.World.Input.MousePosition != before);
+        Frames(host, 2);
+    }
+
     [Fact]
     public void A_click_on_the_window_reaches_the_button_under_it_and_only_that_one()
     {
@@ -39,17 +58,16 @@ public sealed class MouseInputTests(WindowFixture fixture)
             string window = Xdo.WindowId(fixture.Window.Settings.Title);
             Frames(host, 3);
             // Screen y is down: the button spans x 100..220 and y (H-160)..(H-100) in window pixels.
-            Xdo.Run("mousemove", "--window", window, "160", (H - 130).ToString());
-            Frames(host, 5);
+            MoveTo(host, window, 160, H - 130);
             Xdo.Run("mousedown", "1");
             Frames(host, 5); // held for several frames, as a person's click is
             Xdo.Run("mouseup", "1");
-            Frames(host, 5);
+            FramesUntil(host, () => clicked > 0, most: 60);
+            Frames(host, 2);
             // A press that is released elsewhere is no click.
             Xdo.Run("mousedown", "1");
             Frames(host, 3);
-            Xdo.Run("mousemove", "--window", window, "360", (H - 130).ToString());
-            Frames(host, 3);
+            MoveTo(host, window, 360, H - 130);
             Xdo.Run("mouseup", "1");
             Frames(host, 5);
             float scroll = 0;
@@ -80,13 +98,14 @@ public sealed class MouseInputTests(WindowFixture fixture)
 
             string window = Xdo.WindowId(fixture.Window.Settings.Title);
             Frames(host, 3);
-            Xdo.Run("mousemove", "--window", window, "160", (H - 130).ToString());
-            Frames(host, 5);
+            MoveTo(host, window, 160, H - 130);
             // xdotool sends the press and the release together: both arrive in one event poll.
             for (int i = 0; i < 4; i++)
             {
                 Xdo.Run("click", "1");
-                Frames(host, 4);
+                int expected = i + 1;
+                FramesUntil(host, () => clicked >= expected, most: 60);
+                Frames(host, 2);
             }
             return clicked;
         });

@@ -21,7 +21,7 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
         (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.W, KeyCode.W),
-        (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F5, KeyCode.F5),
+        (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F5, KeyCode.F5),
     ];
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] ShortcutKeys =

@@ -15,7 +15,8 @@ public sealed class InputState
 
     internal InputState(IInputSource source) => Source = source;
 
-    public IInputSource Source { get; }
+    /// <summary>Where the frames' input comes from; a session recorder or replay puts itself in front of it.</summary>
+    public IInputSource Source { get; set; }
 
     /// <summary>Pointers present this frame (pressed or hovering).</summary>
     public IReadOnlyList<PointerSample> Pointers => _pointers;

@@ -31,4 +31,6 @@ public enum KeyCode
     F2,
     /// <summary>Reloads the scripts in development mode (developer tools).</summary>
     F5,
+    /// <summary>Shows or hides heartbeats in the network inspector (developer tools).</summary>
+    F3,
 }

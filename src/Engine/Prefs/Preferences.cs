@@ -39,6 +39,15 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every value (an int, a float or a string) with its key, for tools that keep a copy of the preferences.</summary>
+    public IEnumerable<KeyValuePair<string, object>> Entries =>
+        _values.Select(p => new KeyValuePair<string, object>(p.Key, p.Value.Kind switch
+        {
+            Kind.Int => p.Value.Int,
+            Kind.Float => p.Value.Float,
+            _ => p.Value.Text ?? "",
+        }));
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 

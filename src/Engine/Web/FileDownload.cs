@@ -120,12 +120,26 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     }
 
     /// <summary>Starts the transfer. Returns itself so that a routine can wait on it.</summary>
+    /// <summary>The error of a download started while a session record is replayed.</summary>
+    public const string ReplayError = "No network in a replay";
+
     public FileDownload Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_run.TryClaim())
             throw new InvalidOperationException("a download can be started only once");
         State = DownloadState.Running;
+        WebTraffic.Started(this);
+        if (Session.SessionTap.Replaying)
+        {
+            // A replay reaches no network and its record keeps no downloaded files: the download fails as offline.
+            _run.Start(() =>
+            {
+                Finish(new End(DownloadState.Failed, 0, TransferStatus.UnknownError, ReplayError));
+                return Task.CompletedTask;
+            }, e => Finish(UnexpectedEnd(e)));
+            return this;
+        }
         _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }

@@ -1,3 +1,4 @@
+using Qmx.Engine.Session;
 using System.Buffers;
 using System.Net.Http;
 using System.Text;
@@ -134,11 +135,21 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public bool TransferEnded => Volatile.Read(ref _transferEnded) != 0;
 
     /// <summary>Starts the request. Returns itself so that a routine can write <c>yield return request.Send();</c>.</summary>
+    private long _operation;
+
     public WebRequest Send()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_run.TryClaim())
             throw new InvalidOperationException("a web request can be sent only once");
+        WebTraffic.Sent(this);
+        _operation = SessionTap.NextOperation();
+        if (SessionTap.Replaying)
+        {
+            // No network in a replay: the recorded outcome arrives in the frame it arrived in then.
+            SessionTap.Await(_operation, recorded => Apply(Outcome.Decode(recorded)));
+            return this;
+        }
         _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));
         return this;
     }
@@ -254,6 +265,16 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         Volatile.Write(ref _transferEnded, 1);
         _run.Handoff.Post(() =>
         {
+            if (SessionTap.Current is { Replaying: false } tap)
+                tap.Note(OutsideKind.Web, outcome.Encode(_operation));
+            Apply(outcome);
+        });
+    }
+
+    /// <summary>The outcome reaches the caller (main thread).</summary>
+    private void Apply(Outcome outcome)
+    {
+        {
             Result = outcome.Result;
             StatusCode = outcome.StatusCode;
             Error = outcome.Error;
@@ -271,7 +292,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             {
                 _completion.TrySetResult();
             }
-        });
+        }
     }
 
     private static Outcome UnexpectedEnd(Exception e)
@@ -339,6 +360,50 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             Result = failure.Result;
             Status = failure.Status;
             Error = failure.Error;
+        }
+
+        /// <summary>The outcome as a session record keeps it, after the request's number.</summary>
+        public byte[] Encode(long operation)
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new BinaryWriter(buffer))
+            {
+                w.Write(operation);
+                w.Write((int)Result);
+                w.Write((int)Status);
+                w.Write(StatusCode);
+                w.Write(Error is not null);
+                w.Write(Error ?? "");
+                w.Write(Headers?.Count ?? -1);
+                foreach (var (name, value) in Headers ?? [])
+                {
+                    w.Write(name);
+                    w.Write(value);
+                }
+                w.Write(Body?.Length ?? 0);
+                w.Write(Body ?? []);
+            }
+            return buffer.ToArray();
+        }
+
+        /// <summary>A kept outcome; its number has been read already by whoever delivered it.</summary>
+        public static Outcome Decode(byte[] recorded)
+        {
+            using var r = new BinaryReader(new MemoryStream(recorded));
+            r.ReadInt64();
+            var outcome = new Outcome { Result = (WebRequestResult)r.ReadInt32(), Status = (TransferStatus)r.ReadInt32(), StatusCode = r.ReadInt32() };
+            bool failed = r.ReadBoolean();
+            string error = r.ReadString();
+            outcome.Error = failed ? error : null;
+            int headers = r.ReadInt32();
+            if (headers >= 0)
+            {
+                outcome.Headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                for (int i = 0; i < headers; i++)
+                    outcome.Headers[r.ReadString()] = r.ReadString();
+            }
+            outcome.Body = r.ReadBytes(r.ReadInt32());
+            return outcome;
         }
     }
 }

@@ -31,6 +31,9 @@ public sealed class ScriptHostEntry : Component
 
     public Qmx_ResTools_888? Bootstrap { get; private set; }
 
+    /// <summary>Raised with each new script state just before its main script runs (developer tools prepare it here).</summary>
+    public static event Action<LuaHost>? ScriptsStarting;
+
     protected override void Awake()
     {
         s_instance.Set(World, this);
@@ -63,6 +66,7 @@ public sealed class ScriptHostEntry : Component
 
         try
         {
+            ScriptsStarting?.Invoke(host);
             host.StartMain();
             ScreenSleep.NeverSleep = true;
         }

@@ -111,6 +111,9 @@ public sealed class World : IDisposable
     /// <summary>Raised in the frame just before drawing, after late updates; the UI lays itself out here.</summary>
     public event Action? PreDraw;
 
+    /// <summary>Raised as a frame starts, with its length in seconds (a session recorder keeps them).</summary>
+    public event Action<double>? FrameStarting;
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal TimedCallRunner TimedCalls { get; }
@@ -183,6 +186,7 @@ public sealed class World : IDisposable
         InFrame = true;
         try
         {
+            FrameStarting?.Invoke(frameSeconds);
             Time.BeginFrame(frameSeconds);
             MainThread.Drain();
             Input.Poll();

@@ -40,7 +40,9 @@ public sealed class ContentRead : IAsyncOperation
     /// <summary>When deciphered here: the hash of the sealed part, taken in the same pass.</summary>
     public ulong? BodyHash => IsDone ? _bodyHash : null;
 
-    public bool IsDone => _task.IsCompleted;
+    private readonly Qmx.Engine.Session.CompletionGate _gate = new();
+
+    public bool IsDone => _gate.IsDone(_task.IsCompleted, () => ((IAsyncResult)_task).AsyncWaitHandle.WaitOne());
 
     public float Progress => IsDone ? 1f : 0f;
 

@@ -70,7 +70,8 @@ public sealed partial class Qmx_ResTools_888
         bool enciphered = Qmx_AssetBundlesManage.isencript;
         uint key = StreamEncryption.encryKey;
         var check = Task.Run(() => StoredBundleCheck.SetAsideDamaged(stored, Qmx_AssetBundlesManage.Suffix, enciphered, key));
-        while (!check.IsCompleted)
+        var checkDone = new Qmx.Engine.Session.CompletionGate();
+        while (!checkDone.IsDone(check.IsCompleted, () => ((IAsyncResult)check).AsyncWaitHandle.WaitOne()))
             yield return null;
 
         Stage = BootStage.Manifest;

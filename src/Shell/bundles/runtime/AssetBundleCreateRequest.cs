@@ -22,7 +22,9 @@ public sealed class AssetBundleCreateRequest : IAsyncOperation
         });
     }
 
-    public bool IsDone => _task.IsCompleted;
+    private readonly Qmx.Engine.Session.CompletionGate _gate = new();
+
+    public bool IsDone => _gate.IsDone(_task.IsCompleted, () => ((IAsyncResult)_task).AsyncWaitHandle.WaitOne());
 
     public float Progress => IsDone ? 1f : 0f;
 

@@ -14,6 +14,7 @@ public sealed class AssetBundleRequest : IAsyncOperation
     private readonly Task<object?>? _prepare;
     private Asset? _asset;
     private bool _finished;
+    private readonly Qmx.Engine.Session.CompletionGate _gate = new();
 
     internal AssetBundleRequest(AssetBundle bundle, string name, Type type)
     {
@@ -34,7 +35,7 @@ public sealed class AssetBundleRequest : IAsyncOperation
         get
         {
             if (_finished) return true;
-            if (_prepare is { IsCompleted: false }) return false;
+            if (_prepare is { } prepare && !_gate.IsDone(prepare.IsCompleted, () => ((IAsyncResult)prepare).AsyncWaitHandle.WaitOne())) return false;
             Finish();
             return true;
         }

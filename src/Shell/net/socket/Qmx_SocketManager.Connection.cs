@@ -31,6 +31,8 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     public void Qmx_ConnectRemote()
     {
+        if (Qmx.Engine.Session.SessionTap.Replaying)
+            return; // a replay's statuses and packets come from its record
         Qmx_RemoteInfo info;
         int generation;
         lock (m_SocketStateLock)
@@ -42,6 +44,7 @@ public sealed partial class Qmx_SocketManager
             if (!string.IsNullOrEmpty(info.ip) && !IPAddress.TryParse(info.ip, out _))
                 m_LookupInFlight = generation;
         }
+        NetworkTrace.Observer?.ConnectStarting(info.name, $"{info.ip}:{info.port}");
 
         if (string.IsNullOrEmpty(info.ip))
         {

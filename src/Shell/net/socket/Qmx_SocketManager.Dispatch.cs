@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Qmx.Engine;
+using Qmx.Engine.Session;
 using Qmx.Scripting;
 
 namespace Qmx.Shell.Net;
@@ -15,6 +16,11 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     internal void DispatchPass(float stepSeconds)
     {
+        if (SessionTap.Current is { Replaying: true } replay)
+        {
+            ReplayPass(replay);
+            return;
+        }
         ExpireConnectAttempt();
 
         if (ScriptCallbacks.Target is null || !ScriptCallbacks.StartFlag)
@@ -22,6 +28,7 @@ public sealed partial class Qmx_SocketManager
 
         if (TryDequeuePackage(out var item))
         {
+            NoteHandedOver(item);
             if (item.type == Qmx_QueueData.STATUS)
                 ScriptCallbacks.CallChecked(m_StatusFunName, item.remoteName, (string)item.data, 0);
             else
@@ -40,7 +47,10 @@ public sealed partial class Qmx_SocketManager
         {
             m_IdleSeconds = 0;
             if (!string.IsNullOrEmpty(m_StatusFunName))
+            {
+                NoteHandedOver(HandedTimeout, RemoteInfo.name, null, null, 0);
                 ScriptCallbacks.CallChecked(m_StatusFunName, RemoteInfo.name, "Timeout");
+            }
             return;
         }
 
@@ -52,6 +62,7 @@ public sealed partial class Qmx_SocketManager
             if (now != currentNet)
             {
                 currentNet = now;
+                NoteHandedOver(HandedNetChange, RemoteInfo.name, null, null, now);
                 ScriptCallbacks.CallChecked(m_StatusFunName, RemoteInfo.name, "ChangeNet", now);
             }
         }

@@ -14,6 +14,14 @@ public sealed partial class Qmx_SocketManager
     {
         if (data.Length == 0)
             return false;
+        NetworkTrace.Observer?.FrameSent(remoteName, data, t_onHeartbeatThread);
+        // A session record keeps what the scripts send, and a replay compares it, sending nothing.
+        if (!t_onHeartbeatThread && Qmx.Engine.Session.SessionTap.Current is { } tap)
+        {
+            tap.Check("socket send", data);
+            if (tap.Replaying)
+                return true;
+        }
         if (!CurrentState().TryGetCurrent(out var socket, out int connectionId))
             return false;
 

@@ -81,6 +81,7 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     private void HeartbeatThreadMain(Qmx_ThreadData data)
     {
+        t_onHeartbeatThread = true;
         var settings = m_HeartbeatInfo;
         if (settings.frequency < 1)
         {

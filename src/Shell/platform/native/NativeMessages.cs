@@ -1,4 +1,5 @@
 using Qmx.Engine;
+using Qmx.Engine.Session;
 
 namespace Qmx.Shell.Platform;
 
@@ -17,7 +18,33 @@ public static class NativeMessages
         ArgumentException.ThrowIfNullOrEmpty(objectName);
         ArgumentException.ThrowIfNullOrEmpty(method);
         var world = World.Current ?? throw new InvalidOperationException("native message without a running world");
-        world.MainThread.Post(() => Deliver(objectName, method, text));
+        if (SessionTap.Replaying)
+            return; // a replay delivers the record's messages in their frames instead
+        world.MainThread.Post(() =>
+        {
+            SessionTap.Current?.Note(OutsideKind.Native, Encode(objectName, method, text));
+            Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
+            Deliver(objectName, method, text);
+        });
+    }
+
+    /// <summary>A message as a session record keeps it.</summary>
+    public static byte[] Encode(string objectName, string method, string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer))
+        {
+            w.Write(objectName);
+            w.Write(method);
+            w.Write(text ?? "");
+        }
+        return buffer.ToArray();
+    }
+
+    public static (string ObjectName, string Method, string Text) Decode(byte[] payload)
+    {
+        using var r = new BinaryReader(new MemoryStream(payload));
+        return (r.ReadString(), r.ReadString(), r.ReadString());
     }
 
     /// <summary>Delivers at once (main thread only). A missing object is logged and the message dropped.</summary>

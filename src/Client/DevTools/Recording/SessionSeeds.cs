@@ -1,0 +1,72 @@
+using System.Buffers.Binary;
+using Qmx.Engine;
+using Qmx.Scripting;
+using Qmx.Shell.Boot;
+
+namespace Qmx.Client.DevTools.Recording;
+
+/// <summary>
+/// What the scripts could otherwise read from the machine: the seed of their random numbers and the
+/// wall clock. While a session is recorded or replayed, each new script state is seeded from the
+/// record, and its os.time() and os.clock() count from the recorded start along the frames' time, so
+/// a replay reads the same values in the same frames.
+/// </summary>
+public sealed class SessionSeeds : IDisposable
+{
+    private readonly World _world;
+
+    public SessionSeeds(World world, long randomSeed, long startUnixSeconds)
+    {
+        _world = world;
+        RandomSeed = randomSeed;
+        StartUnixSeconds = startUnixSeconds;
+        ScriptHostEntry.ScriptsStarting += Prepare;
+        world.PreDraw += Tick;
+    }
+
+    private double _seconds;
+
+    // Frame times come from the record on replay, so this clock reads the same there.
+    private void Tick()
+    {
+        _seconds += _world.Time.UnscaledDeltaTime;
+        if (ScriptHostEntry.Instance?.Host is { IsDisposed: false } host)
+            host.SetGlobal(ClockGlobal, _seconds);
+    }
+
+    private const string ClockGlobal = "__session_time";
+
+    public long RandomSeed { get; }
+    public long StartUnixSeconds { get; }
+
+    public static SessionSeeds Fresh(World world) =>
+        new(world, Random.Shared.NextInt64(1, long.MaxValue), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    public byte[] Encode()
+    {
+        var payload = new byte[16];
+        BinaryPrimitives.WriteInt64LittleEndian(payload, RandomSeed);
+        BinaryPrimitives.WriteInt64LittleEndian(payload.AsSpan(8), StartUnixSeconds);
+        return payload;
+    }
+
+    public static SessionSeeds Decode(World world, byte[] payload) =>
+        new(world, BinaryPrimitives.ReadInt64LittleEndian(payload), BinaryPrimitives.ReadInt64LittleEndian(payload.AsSpan(8)));
+
+    private void Prepare(LuaHost host)
+    {
+        host.SetGlobal(ClockGlobal, _seconds);
+        host.DoString($$"""
+            math.randomseed({{RandomSeed}})
+            local start, time, rawget = {{StartUnixSeconds}}, os.time, rawget
+            os.time = function(t) if t ~= nil then return time(t) end return start + math.floor(rawget(_G, "{{ClockGlobal}}") or 0) end
+            os.clock = function() return rawget(_G, "{{ClockGlobal}}") or 0 end
+            """, "session seeds");
+    }
+
+    public void Dispose()
+    {
+        ScriptHostEntry.ScriptsStarting -= Prepare;
+        _world.PreDraw -= Tick;
+    }
+}
