@@ -23,6 +23,11 @@ public sealed class RecordReplayCommandTests : IDisposable
         Assert.True(replay.WaitForExit() == 0, replay.Output);
         Assert.Contains("Replay: 240 frames replayed as recorded", replay.Output);
         Assert.DoesNotContain("embedded demo server", replay.Output);
+
+        // Stopped early on purpose, a replay is not a divergence.
+        using var part = ClientProcess.Start(_data, "--headless", "--replay", record, "--frames", "100");
+        Assert.True(part.WaitForExit() == 0, part.Output);
+        Assert.Contains("Replay: stopped after 100 of 240 frames, as recorded up to there", part.Output);
     }
 
     [Fact]

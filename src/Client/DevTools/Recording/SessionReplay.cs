@@ -112,11 +112,13 @@ public sealed class SessionReplay : ISessionTap, IDisposable
     /// <summary>After the last frame (and the quit): the last frame's checks; then logs the outcome.</summary>
     public void Complete()
     {
-        if (_frame > 0 && Divergence is null)
+        if (_frame > 0 && Divergence is null && _frame == _record.FrameCount)
             CheckFrameDone();
-        if (Divergence is null && _frame < _record.FrameCount)
-            Divergence = $"frame {_frame}: the client stopped before the record's last frame ({_record.FrameCount})";
-        if (Divergence is null)
+        if (Divergence is not null)
+            return;
+        if (_frame < _record.FrameCount)
+            Log.Info($"Replay: stopped after {_frame} of {_record.FrameCount} frames, as recorded up to there");
+        else
             Log.Info($"Replay: {_frame} frames replayed as recorded");
     }
 
@@ -141,7 +143,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     public void Check(string what, ReadOnlySpan<byte> detail)
     {
-        if (Divergence is not null)
+        // A replay stopped before its end (--frames, a closed window) quits where the record went on.
+        if (Divergence is not null || (_world.IsQuitting && _frame < _record.FrameCount))
             return;
         var seen = CheckEntry.Of(what, detail);
         int at = _current.FindIndex(i => i.Kind == OutsideKind.Check);
