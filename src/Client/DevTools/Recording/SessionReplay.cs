@@ -42,7 +42,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         if (_frames[0].Find(i => i.Kind == OutsideKind.Preferences) is { } prefs)
             PreferencesCodec.Restore(prefs.Payload, world.Prefs);
         _device = world.Input.Source;
-        world.Input.Source = new ReplayInput(this);
+        world.Input.Source = new ReplayInput(this, _device);
         SessionTap.Current = this;
     }
 
@@ -180,12 +180,21 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         _seeds.Dispose();
     }
 
-    private sealed class ReplayInput(SessionReplay replay) : IInputSource
+    private sealed class ReplayInput(SessionReplay replay, IInputSource device) : IInputSource
     {
+        /// <summary>The developer tools' own keys still work during a replay: the console, the inspector and its heartbeats.</summary>
+        private static readonly KeyCode[] ToolKeys = [KeyCode.F1, KeyCode.F2, KeyCode.F3];
+
+        private readonly InputFrame _live = new();
         private byte[] _last = [];
 
         public void Poll(InputFrame frame)
         {
+            _live.Clear();
+            device.Poll(_live);
+            foreach (var key in _live.Keys)
+                if (Array.IndexOf(ToolKeys, key) >= 0)
+                    frame.Keys.Add(key);
             if (!replay.TryTake(OutsideKind.Input, out var payload))
                 return;
             if (payload.Length > 0)
