@@ -18,6 +18,9 @@ public sealed class RecordReplayCommandTests : IDisposable
         using (var recording = ClientProcess.Start(_data, "--headless", "--frames", "240", "--record", record))
             Assert.True(recording.WaitForExit() == 0, recording.Output);
         Assert.True(new FileInfo(record).Length > 100);
+        // It holds the session's secrets (the login's answer among them): only its owner may read it.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(record));
 
         using var replay = ClientProcess.Start(_data, "--headless", "--replay", record);
         Assert.True(replay.WaitForExit() == 0, replay.Output);
