@@ -336,7 +336,7 @@ public static class TablePictures
     {
         var centre = new SKPoint(240, 240);
         using (var rim = Vertical(new SKRect(0, 0, 480, 480), new SKColor(0xFF, 0xD8, 0x6A), Palette.GoldDeep)) c.DrawCircle(centre, 238, rim);
-        long[] prizes = [1288, 2888, 588, 88, 688, 8888, 188, 388, 888, 1888, 128, 288];
+        long[] prizes = [1288, 2888, 588, 88, 688, 8888, 188, 128, 888, 1888, 388, 288];
         var oval = new SKRect(22, 22, 458, 458);
         for (int i = 0; i < 12; i++)
         {

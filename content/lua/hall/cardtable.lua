@@ -19,7 +19,7 @@ local TEXTS = {
   zh = {
     title = "牌桌特效", back = "返回", again = "再来一张",
     tab_Peel = "翻角", tab_Squeeze = "搓牌", tab_Free = "任意搓", tab_Rub = "咪牌", tab_Bend = "弯牌",
-    hint_Peel = "按住牌的任一边向内拖，松手前拖过一半就会翻开",
+    hint_Peel = "按住牌的任一边向内拖，拖过大半再松手就会翻开",
     hint_Squeeze = "从任一边把牌面搓出来",
     hint_Free = "朝任意方向搓开这张牌",
     hint_Rub = "在屏幕中部向上滑动；不动三秒后自动翻开",
@@ -29,7 +29,7 @@ local TEXTS = {
   en = {
     title = "Card table", back = "Back", again = "Deal again",
     tab_Peel = "Peel", tab_Squeeze = "Squeeze", tab_Free = "Free squeeze", tab_Rub = "Rub", tab_Bend = "Bend",
-    hint_Peel = "Press any edge of the card and drag inwards; past halfway it turns over",
+    hint_Peel = "Press any edge of the card and drag it most of the way across; let go and it turns over",
     hint_Squeeze = "Squeeze the face out from any edge",
     hint_Free = "Squeeze the card open in any direction",
     hint_Rub = "Swipe up in the middle of the screen, or wait three seconds",

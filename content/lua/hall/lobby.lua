@@ -14,7 +14,10 @@ end
 function lobby.show(state)
   root = Qmx_UIAPI.Qmx_CreateUI(SCREEN)
   Qmx_UIAPI.Qmx_SetText(find("Top/Name"), i18n.get("guest"))
-  Qmx_UIAPI.Qmx_SetArtNumber(find("Top/Gold"), 0)
+  digits.show(find("Top/Gold"), 0)
+  -- An avatar without its picture is a blank square: it shows once the player's picture is in.
+  local avatar = find("Top/Avatar")
+  if avatar then avatar.SceneObject:SetActive(false) end
 end
 
 function lobby.show_player(player)
@@ -25,7 +28,10 @@ function lobby.show_player(player)
   local avatar = Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
   local node = find("Top/Avatar")
   local picture = avatar and node and node.SceneObject:GetComponent("RawImage")
-  if picture then picture.Texture = avatar end
+  if picture then
+    picture.Texture = avatar
+    node.SceneObject:SetActive(true)
+  end
 end
 
 function lobby.show_rooms(count)
