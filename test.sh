@@ -36,9 +36,11 @@ if [ "${CI:-}" = "true" ] && [ ! -e "$HOME/.asoundrc" ] && [ ! -e /proc/asound/c
   printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$HOME/.asoundrc"
 fi
 
-# Window tests need a display: use the one we have, else a private Xvfb.
+# Window tests need a display: use the one we have, else a private Xvfb. The test projects run one
+# after another (-m:1): the window tests drive a real X server with xdotool and time real frames, and
+# sharing the processor with the other projects' heavy tests made them miss their moments.
 if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1600x1200x24" dotnet test Qmx.slnx "$@"
+  exec xvfb-run -a -s "-screen 0 1600x1200x24" dotnet test Qmx.slnx -m:1 "$@"
 else
-  exec dotnet test Qmx.slnx "$@"
+  exec dotnet test Qmx.slnx -m:1 "$@"
 fi

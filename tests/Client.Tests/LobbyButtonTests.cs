@@ -155,7 +155,6 @@ public sealed partial class LobbyButtonTests : IDisposable
     [InlineData(true)]
     public void The_room_list_scrolls_down_to_later_rooms_and_their_rows_answer_clicks(bool bullFight)
     {
-        var list = _lobby.Find("lobby/Rooms")!;
         var (x, y) = _lobby.Centre("lobby/Rooms");
         var input = _lobby.World.ScriptedInput;
         input.MoveTo(x, y);
@@ -167,7 +166,6 @@ public sealed partial class LobbyButtonTests : IDisposable
             _lobby.Step(2);
         }
         Assert.True(LowestRoomShown() >= 14, $"the list did not scroll far enough: room {LowestRoomShown()} is the lowest shown");
-        Assert.NotNull(list);
 
         // A fully visible row further down: the recycled row shows its own room.
         var row = VisibleRows().First(r => IsBullFight(r) == bullFight && RoomOf(r) > 8);

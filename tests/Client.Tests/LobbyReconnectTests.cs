@@ -53,6 +53,30 @@ public sealed class LobbyReconnectTests
     }
 
     [Fact]
+    public void A_wheel_spin_asked_while_the_server_is_away_can_be_asked_again_once_it_is_back()
+    {
+        int port = FreePort();
+        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
+        var first = Server.Start(port);
+        using var lobby = new LobbyDriver();
+        lobby.WaitForRooms();
+        lobby.Click("lobby/Wheel");
+        lobby.StepUntil(() => lobby.Active("wheel"), "the wheel opened");
+
+        first.Dispose();
+        lobby.StepUntil(() => lobby.Text("lobby/Status") == "Connection lost, reconnecting...", "the lobby saw the server go");
+        lobby.Click("wheel/Panel/Spin");
+        lobby.StepUntil(() => lobby.Text("wheel/Panel/Result") == "Connection lost, reconnecting...", "the wheel said the spin went nowhere");
+
+        using var second = Server.Start(port);
+        lobby.StepUntil(() => second.Host.Sessions.Any(s => s.Items.ContainsKey("guest")), "the guest logged in again");
+        lobby.StepUntil(() => lobby.Text("wheel/Panel/Result") == "One free spin every day", "the wheel took presses again");
+        lobby.Click("wheel/Panel/Spin");
+        lobby.StepUntil(() => lobby.Text("wheel/Panel/Result").StartsWith("You won", StringComparison.Ordinal), "the spin was answered");
+        lobby.AssertNoErrors();
+    }
+
+    [Fact]
     public void Before_the_first_login_the_lobby_shows_no_blank_avatar_and_a_plain_zero_then_the_players_own_once_the_server_is_up()
     {
         int port = FreePort();

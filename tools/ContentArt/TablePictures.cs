@@ -328,15 +328,17 @@ public static class TablePictures
     });
 
     /// <summary>
-    /// Twelve sectors clockwise from the top. The wheel's spin leaves picture sector k under the
-    /// pointer for the server's sector 10, 11, 4, 1, 9, 12, 2, 7, 5, 6, 8, 3 (k = 0 to 11), so each
-    /// picture sector shows that server sector's prize.
+    /// The prize written on each of the wheel's twelve sectors, clockwise from the top. The wheel's
+    /// spin leaves picture sector k under the pointer for the server's sector 10, 11, 4, 1, 9, 12, 2,
+    /// 7, 5, 6, 8, 3 (k = 0 to 11), so each picture sector shows that server sector's prize.
     /// </summary>
+    public static readonly long[] WheelPrizes = [1288, 2888, 588, 88, 688, 8888, 188, 128, 888, 1888, 388, 288];
+
     private static SKBitmap Wheel() => Canvas(480, 480, c =>
     {
         var centre = new SKPoint(240, 240);
         using (var rim = Vertical(new SKRect(0, 0, 480, 480), new SKColor(0xFF, 0xD8, 0x6A), Palette.GoldDeep)) c.DrawCircle(centre, 238, rim);
-        long[] prizes = [1288, 2888, 588, 88, 688, 8888, 188, 128, 888, 1888, 388, 288];
+        long[] prizes = WheelPrizes;
         var oval = new SKRect(22, 22, 458, 458);
         for (int i = 0; i < 12; i++)
         {

@@ -71,13 +71,16 @@ end
 function app.on_status(name, status, value)
   if status == "Connected" then
     app.status("status_online")
+    wheel.connection_changed()
     net.send(net.GUEST_LOGIN, { device = Qmx_GameAPI.Qmx_GetMachineCode() })
   elseif status == "DisConnect" then
     bullfight.connection_lost()
+    wheel.connection_changed(i18n.get("status_lost"))
     app.status("status_lost")
     net.reconnect_later()
   elseif status == "FailConnect" then
     bullfight.connection_lost()
+    wheel.connection_changed(i18n.get("status_lost"))
     app.status("status_failed")
     net.reconnect_later()
   elseif status == "Timeout" then

@@ -18,6 +18,7 @@ local function find(path) return root and root:Find(path) end
 function wheel.open(available)
   root = Qmx_UIAPI.Qmx_CreateUI(SCREEN)
   state.spinning = false
+  state.cut_off = false
   if available == false then state.used = true end
   Qmx_UIAPI.Qmx_SetText(find("Panel/Result"), state.used and i18n.get("wheel_used") or i18n.get("wheel_free"))
   Qmx_UIAPI.Qmx_ButtonImageEfficacy(find("Panel/Spin"), true)
@@ -58,6 +59,16 @@ function wheel.turn_to(sector, done)
   state.on_rest = done
   local lucky = find("Panel/Wheel").SceneObject:GetComponent("AnimLucky")
   lucky:StartClick(sector)
+end
+
+-- The connection dropped or came back: a spin asked on the old connection gets no answer, so the
+-- button takes a press again (a wheel already turning finishes on its own).
+-- A note says why (the connection is away) until the connection is back.
+function wheel.connection_changed(note)
+  if state.on_rest ~= nil or not (state.spinning or state.cut_off) then return end
+  state.spinning = false
+  state.cut_off = note ~= nil
+  Qmx_UIAPI.Qmx_SetText(find("Panel/Result"), note or (state.used and i18n.get("wheel_used") or i18n.get("wheel_free")))
 end
 
 function wheel.on_rest()
