@@ -85,10 +85,19 @@ public sealed class DevToolsQuickSuite : IQuickSuite
         }
         SteadyTiming.Best(1, () => Run() + Recorded());
         var ratios = new List<double>();
-        for (int i = 0; i < 15; i++)
+        for (int i = 0; i < 21; i++)
         {
-            double plain = Run();
-            ratios.Add(Recorded() / plain);
+            // Which side runs first alternates, so neither pays for the other's leftovers every time.
+            if (i % 2 == 0)
+            {
+                double plain = Run();
+                ratios.Add(Recorded() / plain);
+            }
+            else
+            {
+                double recorded = Recorded();
+                ratios.Add(recorded / Run());
+            }
         }
         ratios.Sort();
         hall.Stop();

@@ -133,11 +133,9 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         if (Session.SessionTap.Replaying)
         {
             // A replay reaches no network and its record keeps no downloaded files: the download fails as offline.
-            _run.Start(() =>
-            {
-                Finish(new End(DownloadState.Failed, 0, TransferStatus.UnknownError, ReplayError));
-                return Task.CompletedTask;
-            }, e => Finish(UnexpectedEnd(e)));
+            // It ends in the next frame, the same in every replay.
+            _run.StartWithoutTransfer();
+            Finish(new End(DownloadState.Failed, 0, TransferStatus.UnknownError, ReplayError));
             return this;
         }
         _run.Start(RunAsync, e => Finish(UnexpectedEnd(e)));

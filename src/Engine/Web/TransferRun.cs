@@ -41,6 +41,9 @@ internal sealed class TransferRun
         });
     }
 
+    /// <summary>Claims the notices' way to the main thread for a transfer that ends without running (a replay's).</summary>
+    public void StartWithoutTransfer() => Handoff = MainThreadHandoff.Capture();
+
     public void Stop()
     {
         try { _stop.Cancel(); }

@@ -47,6 +47,28 @@ public sealed class NetworkInspectorTests : IDisposable
         Assert.DoesNotContain("=17", all);
     }
 
+    [Fact]
+    public void With_the_debug_console_asked_for_the_console_names_the_inspector_s_key()
+    {
+        string before = Qmx.Shell.Boot.Qmx_DebugUI.LogInfo;
+        try
+        {
+            Qmx.Shell.Boot.Qmx_DebugUI.LogInfo = "";
+            using (new NetworkInspector(_world, announce: false))
+                Assert.Equal("", Qmx.Shell.Boot.Qmx_DebugUI.LogInfo);
+            using (new NetworkInspector(_world, announce: true))
+                Assert.Equal("F2: network inspector", Qmx.Shell.Boot.Qmx_DebugUI.LogInfo);
+            // A line the scripts wrote stays theirs.
+            Qmx.Shell.Boot.Qmx_DebugUI.LogInfo = "v1.0.0 lobby";
+            using (new NetworkInspector(_world, announce: true))
+                Assert.Equal("v1.0.0 lobby", Qmx.Shell.Boot.Qmx_DebugUI.LogInfo);
+        }
+        finally
+        {
+            Qmx.Shell.Boot.Qmx_DebugUI.LogInfo = before;
+        }
+    }
+
     [Theory]
     [InlineData("{\"uid\":7,\"token\":\"s3cr3t\",\"name\":\"Guest\"}", "{\"uid\":7,\"token\":\"***\",\"name\":\"Guest\"}")]
     [InlineData("{\"Password\" : \"hunter2\"}", "{\"Password\" : \"***\"}")]

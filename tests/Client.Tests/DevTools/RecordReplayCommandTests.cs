@@ -18,11 +18,19 @@ public sealed class RecordReplayCommandTests : IDisposable
         using (var recording = ClientProcess.Start(_data, "--headless", "--frames", "240", "--record", record))
             Assert.True(recording.WaitForExit() == 0, recording.Output);
         Assert.True(new FileInfo(record).Length > 100);
+        // It holds the session's secrets (the login's answer among them): only its owner may read it.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(record));
 
         using var replay = ClientProcess.Start(_data, "--headless", "--replay", record);
         Assert.True(replay.WaitForExit() == 0, replay.Output);
         Assert.Contains("Replay: 240 frames replayed as recorded", replay.Output);
         Assert.DoesNotContain("embedded demo server", replay.Output);
+
+        // Stopped early on purpose, a replay is not a divergence.
+        using var part = ClientProcess.Start(_data, "--headless", "--replay", record, "--frames", "100");
+        Assert.True(part.WaitForExit() == 0, part.Output);
+        Assert.Contains("Replay: stopped after 100 of 240 frames, as recorded up to there", part.Output);
     }
 
     [Fact]

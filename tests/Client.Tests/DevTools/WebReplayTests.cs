@@ -80,9 +80,9 @@ public sealed class WebReplayTests : IDisposable
         using var again = World.CreateHeadless();
         using var replay = new SessionReplay(again, SessionRecordReader.Read(file));
         var download = new FileDownload("http://127.0.0.1:9/pack.zip", Path.Combine(_folder, "pack.zip")).Start();
-        while (replay.TryBeginFrame(out double seconds) && !download.IsDone)
-            again.Step(seconds);
-        Assert.Equal(DownloadState.Failed, download.State);
+        Assert.True(replay.TryBeginFrame(out double seconds));
+        again.Step(seconds);
+        Assert.Equal(DownloadState.Failed, download.State); // in the next frame, in every replay
         Assert.Equal(FileDownload.ReplayError, download.Error);
         Assert.False(File.Exists(Path.Combine(_folder, "pack.zip")));
     }

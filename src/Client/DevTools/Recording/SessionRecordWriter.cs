@@ -67,7 +67,13 @@ public sealed class SessionRecordWriter : IDisposable
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
             Directory.CreateDirectory(folder);
-        return new SessionRecordWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+        // A record holds what the server and the native side said, login answers among them: for its owner's eyes only.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (File.Exists(path))
+            File.Delete(path); // the mode applies to a file made anew only
+        return new SessionRecordWriter(new FileStream(path, options));
     }
 
     /// <summary>Frames begun so far.</summary>

@@ -42,7 +42,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         if (_frames[0].Find(i => i.Kind == OutsideKind.Preferences) is { } prefs)
             PreferencesCodec.Restore(prefs.Payload, world.Prefs);
         _device = world.Input.Source;
-        world.Input.Source = new ReplayInput(this);
+        world.Input.Source = new ReplayInput(this, _device);
         SessionTap.Current = this;
     }
 
@@ -112,11 +112,13 @@ public sealed class SessionReplay : ISessionTap, IDisposable
     /// <summary>After the last frame (and the quit): the last frame's checks; then logs the outcome.</summary>
     public void Complete()
     {
-        if (_frame > 0 && Divergence is null)
+        if (_frame > 0 && Divergence is null && _frame == _record.FrameCount)
             CheckFrameDone();
-        if (Divergence is null && _frame < _record.FrameCount)
-            Divergence = $"frame {_frame}: the client stopped before the record's last frame ({_record.FrameCount})";
-        if (Divergence is null)
+        if (Divergence is not null)
+            return;
+        if (_frame < _record.FrameCount)
+            Log.Info($"Replay: stopped after {_frame} of {_record.FrameCount} frames, as recorded up to there");
+        else
             Log.Info($"Replay: {_frame} frames replayed as recorded");
     }
 
@@ -141,7 +143,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     public void Check(string what, ReadOnlySpan<byte> detail)
     {
-        if (Divergence is not null)
+        // A replay stopped before its end (--frames, a closed window) quits where the record went on.
+        if (Divergence is not null || (_world.IsQuitting && _frame < _record.FrameCount))
             return;
         var seen = CheckEntry.Of(what, detail);
         int at = _current.FindIndex(i => i.Kind == OutsideKind.Check);
@@ -177,12 +180,21 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         _seeds.Dispose();
     }
 
-    private sealed class ReplayInput(SessionReplay replay) : IInputSource
+    private sealed class ReplayInput(SessionReplay replay, IInputSource device) : IInputSource
     {
+        /// <summary>The developer tools' own keys still work during a replay: the console, the inspector and its heartbeats.</summary>
+        private static readonly KeyCode[] ToolKeys = [KeyCode.F1, KeyCode.F2, KeyCode.F3];
+
+        private readonly InputFrame _live = new();
         private byte[] _last = [];
 
         public void Poll(InputFrame frame)
         {
+            _live.Clear();
+            device.Poll(_live);
+            foreach (var key in _live.Keys)
+                if (Array.IndexOf(ToolKeys, key) >= 0)
+                    frame.Keys.Add(key);
             if (!replay.TryTake(OutsideKind.Input, out var payload))
                 return;
             if (payload.Length > 0)
