@@ -128,8 +128,23 @@ public sealed class ContentActivation(string dataFolder)
         }
     }
 
-    private static bool HardLink(string existing, string link) =>
-        !OperatingSystem.IsWindows() && link_(existing, link) == 0;
+    // A hard link where the system offers one; false (and a plain copy by the caller) otherwise.
+    private static bool HardLink(string existing, string link)
+    {
+        if (OperatingSystem.IsWindows() || !s_canLink)
+            return false;
+        try
+        {
+            return link_(existing, link) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_canLink = false;
+            return false;
+        }
+    }
+
+    private static bool s_canLink = true;
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int link_(string oldpath, string newpath);
