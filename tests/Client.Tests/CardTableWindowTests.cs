@@ -1,15 +1,10 @@
+using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
-using Qmx.Engine.Platform;
-using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Tests.Support;
-using Qmx.Engine.Raylib.Window;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
-using Qmx.Shell.Bundles;
 using Qmx.Shell.Cards;
-using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests;
 
@@ -132,31 +127,14 @@ public sealed class CardTableWindowTests
     /// <summary>The demo hall booted in a real window with the card table open on one station.</summary>
     private sealed class WindowTable : IDisposable
     {
-        private readonly List<string> _errors = [];
-        private readonly IDisposable _log;
-        private readonly BootFixture _hall;
-        private readonly HeadlessDeviceFacts _device;
-        private readonly DesktopHost _host;
+        private readonly WindowedHall _hall;
         private readonly string _window;
         private readonly List<(string Name, PixelImage Picture)> _pictures = [];
         private (int X, int Y) _pointer;
 
         public WindowTable(string station)
         {
-            _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
-            _hall = BootFixture.DemoHall();
-            StreamEncryption.Configure(_hall.Kit.Settings);
-            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
-            _device = new HeadlessDeviceFacts(_hall.Kit.Data) { PackagePath = _hall.Kit.Package, SystemLanguage = "en" };
-            ContentLocations.Reset();
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
-            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-            _host = DesktopHost.Open(new WindowSettings
-            {
-                Title = "Qmx card table", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-            }, new WorldOptions { Device = _device });
-            BootScene.Register(_host.World.Scene, debugConsole: false);
-            _host.World.Scene.Load(BootScene.BuildIndex);
+            _hall = new WindowedHall("Qmx card table", Width, Height);
             for (int frame = 0; frame < 3000 && Find("lobby/CardTable") is null; frame++)
                 Frames(1);
             Assert.True(ScriptCallbacks.StartFlag, "the hall's scripts never started");
@@ -167,7 +145,7 @@ public sealed class CardTableWindowTests
             _window = Xdo.WindowId("Qmx card table");
         }
 
-        public Transform? Find(string path) => _host.World.Scene.Find("main/Canvas")?.Transform.Find(path);
+        public Transform? Find(string path) => _hall.Find(path);
 
         /// <summary>Moves the X pointer in steps of a few pixels a frame, as a hand would, then lets a few frames pass.</summary>
         public void Move(int x, int y, int settle = 12)
@@ -182,21 +160,21 @@ public sealed class CardTableWindowTests
             _pointer = (x, y);
             // X delivers events in its own time: wait until the pointer is seen where it was sent.
             var expected = new System.Numerics.Vector2(x, Height - y);
-            WaitFor(() => System.Numerics.Vector2.Distance(_host.World.Input.MousePosition, expected) < 0.5f, "the pointer to arrive");
+            WaitFor(() => System.Numerics.Vector2.Distance(_hall.World.Input.MousePosition, expected) < 0.5f, "the pointer to arrive");
             Frames(settle);
         }
 
         public void Down()
         {
             Xdo.Run("mousedown", "1");
-            WaitFor(() => _host.World.Input.GetMouseButton(0), "the press");
+            WaitFor(() => _hall.World.Input.GetMouseButton(0), "the press");
             Frames(5);
         }
 
         public void Up()
         {
             Xdo.Run("mouseup", "1");
-            WaitFor(() => !_host.World.Input.GetMouseButton(0), "the release");
+            WaitFor(() => !_hall.World.Input.GetMouseButton(0), "the release");
             Frames(20);
         }
 
@@ -208,32 +186,18 @@ public sealed class CardTableWindowTests
         }
 
         public void Shot(string name) =>
-            _pictures.Add((name, _host.RunFrameAndCapture(1.0 / 60).Crop(StationX, StationY, StationSize, StationSize)));
+            _pictures.Add((name, _hall.Capture().Crop(StationX, StationY, StationSize, StationSize)));
 
         public void AssertPictures()
         {
-            lock (_errors)
-                Assert.Empty(_errors);
+            _hall.AssertNoErrors();
             foreach (var (name, picture) in _pictures)
                 PictureAssert.MatchesReference(picture, name);
         }
 
         /// <summary>Runs frames with real time passing, so X events arrive and are polled.</summary>
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                _host.RunFrame(1.0 / 60);
-                Thread.Sleep(10);
-            }
-        }
+        public void Frames(int count) => _hall.Frames(count, sleepMilliseconds: 10);
 
-        public void Dispose()
-        {
-            _host.Dispose();
-            _device.Dispose();
-            _hall.Dispose();
-            _log.Dispose();
-        }
+        public void Dispose() => _hall.Dispose();
     }
 }

@@ -1,16 +1,9 @@
-using System.Globalization;
 using System.Numerics;
+using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
-using Qmx.Engine.Platform;
-using Qmx.Engine.Raylib.Hosting;
-using Qmx.Engine.Raylib.Window;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
-using Qmx.Shell.Bundles;
-using Qmx.Shell.Net;
-using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests;
 
@@ -26,60 +19,30 @@ public sealed class LobbyPanelWindowTests
     [Fact]
     public void The_settings_panel_covers_the_lobby_below_it_in_both_languages()
     {
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (errors) errors.Add(e.Message); });
-        using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
-        StreamEncryption.Configure(hall.Kit.Settings);
-        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
-        using var device = new HeadlessDeviceFacts(hall.Kit.Data) { PackagePath = hall.Kit.Package, SystemLanguage = "en" };
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        using var host = DesktopHost.Open(new WindowSettings
-        {
-            Title = "Qmx lobby panel", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-        }, new WorldOptions { Device = device });
-        BootScene.Register(host.World.Scene, debugConsole: false);
-        host.World.Scene.Load(BootScene.BuildIndex);
-
-        Transform? Find(string path) => host.World.Scene.Find("main/Canvas")?.Transform.Find(path);
-        void StepUntil(Func<bool> done, string what)
-        {
-            var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
-            while (!done())
-            {
-                Assert.True(Environment.TickCount64 < deadline, $"the hall did not get there in time: {what}");
-                host.RunFrame(1.0 / 60);
-                Thread.Sleep(1);
-            }
-        }
-        StepUntil(() => Find("lobby/Rooms/Viewport/Content/Scroll03") is not null
-                        && Find("lobby/Top/Name")?.SceneObject.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true, "the lobby filled");
+        using var hall = new WindowedHall("Qmx lobby panel", Width, Height, server: DemoServer.Start);
+        hall.StepUntil(() => hall.Find("lobby/Rooms/Viewport/Content/Scroll03") is not null
+                             && hall.Find("lobby/Top/Name")?.SceneObject.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true, "the lobby filled");
         // The window's input is the real mouse; the buttons' own handlers are called as a click would.
         ScriptCallbacks.Call("OnClickSettings");
-        StepUntil(() => Find("settings") is { SceneObject.ActiveInHierarchy: true }, "the settings panel opened");
+        hall.StepUntil(() => hall.Find("settings") is { SceneObject.ActiveInHierarchy: true }, "the settings panel opened");
 
         foreach (var language in new[] { "en", "zh" })
         {
             if (language == "zh")
                 ScriptCallbacks.Call("OnClickLanguageZh");
-            for (int i = 0; i < 10; i++)
-                host.RunFrame(1.0 / 60);
-            var picture = host.RunFrameAndCapture(1.0 / 60);
-            lock (errors)
-                Assert.Empty(errors);
+            hall.Frames(10);
+            var picture = hall.Capture();
+            hall.AssertNoErrors();
             PictureAssert.MatchesReference(picture, "lobby-settings-open-" + language);
 
             // Between the panel's left edge and its first row lie the names of rooms 1 to 3 below:
             // the panel shows there in its own colour alone.
-            var (panelMin, panelMax) = ScreenBox(Find("settings/Panel")!);
-            var (iconMin, _) = ScreenBox(Find("settings/Panel/Music/Icon")!);
+            var (panelMin, panelMax) = ScreenBox(hall.Find("settings/Panel")!);
+            var (iconMin, _) = ScreenBox(hall.Find("settings/Panel/Music/Icon")!);
             AssertPlain(picture, language, new Vector2(panelMin.X + 14, panelMin.Y + 110), new Vector2(iconMin.X - 6, panelMax.Y - 14));
             // Across the top of the panel runs the announcement line below; left of the title it is plain panel too.
-            var (titleMin, _) = ScreenBox(Find("settings/Panel/Title")!);
-            var (noticeMin, noticeMax) = ScreenBox(Find("lobby/Notice")!);
+            var (titleMin, _) = ScreenBox(hall.Find("settings/Panel/Title")!);
+            var (noticeMin, noticeMax) = ScreenBox(hall.Find("lobby/Notice")!);
             AssertPlain(picture, language, new Vector2(panelMin.X + 14, Math.Max(noticeMin.Y, panelMin.Y + 14)), new Vector2(titleMin.X, noticeMax.Y));
         }
     }

@@ -1,15 +1,10 @@
 using System.Numerics;
+using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
-using Qmx.Engine.Platform;
-using Qmx.Engine.Raylib.Hosting;
-using Qmx.Engine.Raylib.Window;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
-using Qmx.Shell.Bundles;
 using Qmx.Shell.Components;
-using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests;
 
@@ -69,28 +64,15 @@ public sealed class RecyclingListWindowTests
     [Fact]
     public void Ten_thousand_rows_scrolled_to_the_middle_show_their_rows_with_a_window_of_objects()
     {
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (errors) errors.Add(e.Message); });
-        using var hall = new BootFixture(kit => kit.Write("luabase/Main.lua", MainLua).Write("preloadres/ui/Rows.json", Screen));
-        StreamEncryption.Configure(hall.Kit.Settings);
-        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
-        using var device = new HeadlessDeviceFacts(hall.Kit.Data) { PackagePath = hall.Kit.Package, SystemLanguage = "en" };
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        using var host = DesktopHost.Open(new WindowSettings
-        {
-            Title = "Qmx recycling list", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-        }, new WorldOptions { Device = device });
-        BootScene.Register(host.World.Scene, debugConsole: false);
-        host.World.Scene.Load(BootScene.BuildIndex);
+        using var hall = new WindowedHall("Qmx recycling list", Width, Height,
+            hall: () => new BootFixture(kit => kit.Write("luabase/Main.lua", MainLua).Write("preloadres/ui/Rows.json", Screen)));
 
         Transform? list = null;
         for (int frame = 0; frame < 3000 && list is null; frame++)
         {
-            host.RunFrame(1.0 / 60);
+            hall.Frames(1);
             if (ScriptCallbacks.StartFlag)
-                list = host.World.Scene.Find("main/Canvas")?.Transform.Find(ListPath);
+                list = hall.Find(ListPath);
             Thread.Sleep(1);
         }
         Assert.True(ScriptCallbacks.StartFlag, "the hall's scripts never started");
@@ -101,17 +83,14 @@ public sealed class RecyclingListWindowTests
         Assert.Equal(Rows * 100 + 5 * (Rows - 1), content.SizeDelta.Y);
         Assert.Equal(Enumerable.Range(0, Window).Select(UIScrollIndex.NameOf), Items(content).Select(i => i.SceneObject.Name));
 
-        lock (errors)
-            errors.Clear();   // the boot's loading screen asks for a tip text that this small hall leaves out
+        hall.ClearErrors();   // the boot's loading screen asks for a tip text that this small hall leaves out
 
         // Scrolled to the middle as the scroll view itself does it, then drawn.
         list.SceneObject.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0.5f;
-        for (int i = 0; i < 3; i++)
-            host.RunFrame(1.0 / 60);
-        var picture = host.RunFrameAndCapture(1.0 / 60);
+        hall.Frames(3);
+        var picture = hall.Capture();
 
-        lock (errors)
-            Assert.Empty(errors);
+        hall.AssertNoErrors();
         int first = (int)MathF.Floor(content.AnchoredPosition.Y / RowStep);
         Assert.InRange(first, Rows / 2 - 10, Rows / 2);
         Assert.Equal(first, scroller._index);

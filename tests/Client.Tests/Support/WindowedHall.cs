@@ -1,0 +1,116 @@
+using System.Globalization;
+using Qmx.Engine;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Platform;
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Window;
+using Qmx.Scripting;
+using Qmx.Shell.Bundles;
+using Qmx.Shell.Net;
+using Qmx.Shell.Platform;
+using Qmx.Shell.ScriptApi.UI;
+
+namespace Qmx.Client.Tests.Support;
+
+/// <summary>
+/// A hall built by the Bundler and booted through the real boot scene in a real window (under Xvfb in
+/// the tests), optionally against a demo server on loopback. Errors the scripts or the shell log are
+/// collected for the test to check; frames are stepped by hand.
+/// </summary>
+public sealed class WindowedHall : IDisposable
+{
+    private readonly List<string> _errors = [];
+    private readonly IDisposable _log;
+    private readonly DemoServer? _server;
+    private readonly BootFixture _hall;
+    private readonly HeadlessDeviceFacts _device;
+
+    /// <param name="title">The window's title (xdotool finds the window by it).</param>
+    /// <param name="hall">The hall to boot; the demo hall from content/ when left out.</param>
+    /// <param name="server">Starts the server the hall's network is pointed at; none when left out.</param>
+    public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null)
+    {
+        _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
+        try
+        {
+            if (server is not null)
+            {
+                _server = server();
+                Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
+            }
+            _hall = (hall ?? BootFixture.DemoHall)();
+            StreamEncryption.Configure(_hall.Kit.Settings);
+            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
+            _device = new HeadlessDeviceFacts(_hall.Kit.Data) { PackagePath = _hall.Kit.Package, SystemLanguage = "en" };
+            ContentLocations.Reset();
+            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
+            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+            Host = DesktopHost.Open(new WindowSettings
+            {
+                Title = title, Width = width, Height = height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
+            }, new WorldOptions { Device = _device });
+            BootScene.Register(Host.World.Scene, debugConsole: false);
+            Host.World.Scene.Load(BootScene.BuildIndex);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public DesktopHost Host { get; }
+    public World World => Host.World;
+
+    public Transform? Find(string path) => World.Scene.Find("main/Canvas")?.Transform.Find(path);
+    public bool Active(string path) => Find(path) is { SceneObject.ActiveInHierarchy: true };
+    public string Text(string path) => Find(path)?.SceneObject.GetComponent<Qmx.Engine.UI.Text>()?.Content ?? "";
+
+    /// <summary>Runs frames of 1/60 s back to back, or with real time passing between them.</summary>
+    public void Frames(int count, int sleepMilliseconds = 0)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Host.RunFrame(1.0 / 60);
+            if (sleepMilliseconds > 0)
+                Thread.Sleep(sleepMilliseconds);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a minute.</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"the hall did not get there in time: {what}");
+            Host.RunFrame(1.0 / 60);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs one frame and returns the picture it drew.</summary>
+    public PixelImage Capture() => Host.RunFrameAndCapture(1.0 / 60);
+
+    public void AssertNoErrors()
+    {
+        lock (_errors)
+            Assert.Empty(_errors);
+    }
+
+    /// <summary>Forgets the errors logged so far (a test hall may leave out what the boot asks for).</summary>
+    public void ClearErrors()
+    {
+        lock (_errors)
+            _errors.Clear();
+    }
+
+    public void Dispose()
+    {
+        Host?.Dispose();
+        _device?.Dispose();
+        _hall?.Dispose();
+        _server?.Dispose();
+        _log.Dispose();
+    }
+}
