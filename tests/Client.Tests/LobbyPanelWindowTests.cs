@@ -37,12 +37,12 @@ public sealed class LobbyPanelWindowTests
 
             // Between the panel's left edge and its first row lie the names of rooms 1 to 3 below:
             // the panel shows there in its own colour alone.
-            var (panelMin, panelMax) = ScreenBox(hall.Find("settings/Panel")!);
-            var (iconMin, _) = ScreenBox(hall.Find("settings/Panel/Music/Icon")!);
+            var (panelMin, panelMax) = hall.ScreenBox(hall.Find("settings/Panel")!);
+            var (iconMin, _) = hall.ScreenBox(hall.Find("settings/Panel/Music/Icon")!);
             AssertPlain(picture, language, new Vector2(panelMin.X + 14, panelMin.Y + 110), new Vector2(iconMin.X - 6, panelMax.Y - 14));
             // Across the top of the panel runs the announcement line below; left of the title it is plain panel too.
-            var (titleMin, _) = ScreenBox(hall.Find("settings/Panel/Title")!);
-            var (noticeMin, noticeMax) = ScreenBox(hall.Find("lobby/Notice")!);
+            var (titleMin, _) = hall.ScreenBox(hall.Find("settings/Panel/Title")!);
+            var (noticeMin, noticeMax) = hall.ScreenBox(hall.Find("lobby/Notice")!);
             AssertPlain(picture, language, new Vector2(panelMin.X + 14, Math.Max(noticeMin.Y, panelMin.Y + 14)), new Vector2(titleMin.X, noticeMax.Y));
         }
     }
@@ -51,33 +51,13 @@ public sealed class LobbyPanelWindowTests
     private static void AssertPlain(PixelImage picture, string language, Vector2 min, Vector2 max)
     {
         Assert.True(max.X - min.X > 8 && max.Y - min.Y > 8, $"{language}: the box {min}..{max} to check is empty");
-        var fill = Rgb(picture, (int)min.X, (int)min.Y);
+        var fill = WindowedHall.Rgb(picture, (int)min.X, (int)min.Y);
         for (int y = (int)min.Y; y < (int)max.Y; y++)
             for (int x = (int)min.X; x < (int)max.X; x++)
             {
-                var p = Rgb(picture, x, y);
+                var p = WindowedHall.Rgb(picture, x, y);
                 Assert.True(Math.Abs(p.R - fill.R) <= 3 && Math.Abs(p.G - fill.G) <= 3 && Math.Abs(p.B - fill.B) <= 3,
                     $"{language}: pixel ({x}, {y}) under the panel is {p}, the panel is {fill}: the lobby shows through");
             }
-    }
-
-    private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
-    {
-        var corners = ((RectTransform)t).GetWorldCorners();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = new Vector2(c.X, Height - c.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min, max);
-    }
-
-    private static (int R, int G, int B) Rgb(PixelImage p, int x, int y)
-    {
-        int i = (y * p.Width + x) * 4;
-        return (p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
     }
 }

@@ -107,15 +107,15 @@ public sealed class RecyclingListWindowTests
 
         PictureAssert.MatchesReference(picture, "recycling-list-10000-middle");
         var viewport = (RectTransform)list.Find("Viewport")!;
-        var (viewMin, viewMax) = ScreenBox(viewport);
+        var (viewMin, viewMax) = hall.ScreenBox(viewport);
         foreach (var item in items)
         {
-            var (min, max) = ScreenBox(item.Transform);
+            var (min, max) = hall.ScreenBox(item.Transform);
             if (min.Y < viewMin.Y || max.Y > viewMax.Y)
                 continue;   // cut by the viewport's edge
             int mid = (int)((min.Y + max.Y) / 2);
             AssertColour(picture, (int)min.X + 10, mid, RowColour);
-            var (titleMin, titleMax) = ScreenBox(item.Transform.Find("Title")!);
+            var (titleMin, titleMax) = hall.ScreenBox(item.Transform.Find("Title")!);
             Assert.True(BrightPixels(picture, titleMin, titleMax) > 60, $"the title of row {item.Index} was not drawn");
         }
         // Rows beyond the viewport are cut: just outside it lies the panel.
@@ -129,30 +129,9 @@ public sealed class RecyclingListWindowTests
             .OrderBy(i => i.Index)
             .ToArray();
 
-    /// <summary>A node's box in picture pixels (x from the left, y from the top).</summary>
-    private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
-    {
-        var corners = ((RectTransform)t).GetWorldCorners();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = new Vector2(c.X, Height - c.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min, max);
-    }
-
-    private static (int R, int G, int B) Rgb(PixelImage p, int x, int y)
-    {
-        int i = (y * p.Width + x) * 4;
-        return (p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
-    }
-
     private static void AssertColour(PixelImage p, int x, int y, (int R, int G, int B) expected, int tolerance = 12)
     {
-        var actual = Rgb(p, x, y);
+        var actual = WindowedHall.Rgb(p, x, y);
         Assert.True(Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance && Math.Abs(actual.B - expected.B) <= tolerance,
             $"pixel ({x}, {y}) is {actual}, expected about {expected}");
     }
@@ -162,7 +141,7 @@ public sealed class RecyclingListWindowTests
         int bright = 0;
         for (int y = Math.Max(0, (int)min.Y); y < Math.Min(p.Height, (int)max.Y); y++)
             for (int x = Math.Max(0, (int)min.X); x < Math.Min(p.Width, (int)max.X); x++)
-                if (Rgb(p, x, y) is { R: > 200, G: > 200, B: > 200 })
+                if (WindowedHall.Rgb(p, x, y) is { R: > 200, G: > 200, B: > 200 })
                     bright++;
         return bright;
     }

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Window;
+using Qmx.Engine.UI;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Net;
@@ -24,12 +26,14 @@ public sealed class WindowedHall : IDisposable
     private readonly DemoServer? _server;
     private readonly BootFixture _hall;
     private readonly HeadlessDeviceFacts _device;
+    private readonly int _height;
 
     /// <param name="title">The window's title (xdotool finds the window by it).</param>
     /// <param name="hall">The hall to boot; the demo hall from content/ when left out.</param>
     /// <param name="server">Starts the server the hall's network is pointed at; none when left out.</param>
     public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null)
     {
+        _height = height;
         _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
         try
         {
@@ -64,7 +68,7 @@ public sealed class WindowedHall : IDisposable
 
     public Transform? Find(string path) => World.Scene.Find("main/Canvas")?.Transform.Find(path);
     public bool Active(string path) => Find(path) is { SceneObject.ActiveInHierarchy: true };
-    public string Text(string path) => Find(path)?.SceneObject.GetComponent<Qmx.Engine.UI.Text>()?.Content ?? "";
+    public string Text(string path) => Find(path)?.SceneObject.GetComponent<Text>()?.Content ?? "";
 
     /// <summary>Runs frames of 1/60 s back to back, or with real time passing between them.</summary>
     public void Frames(int count, int sleepMilliseconds = 0)
@@ -91,6 +95,27 @@ public sealed class WindowedHall : IDisposable
 
     /// <summary>Runs one frame and returns the picture it drew.</summary>
     public PixelImage Capture() => Host.RunFrameAndCapture(1.0 / 60);
+
+    /// <summary>A node's box in picture pixels (x from the left, y from the top).</summary>
+    public (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
+    {
+        var corners = ((RectTransform)t).GetWorldCorners();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = new Vector2(c.X, _height - c.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    public static (int R, int G, int B) Rgb(PixelImage p, int x, int y)
+    {
+        int i = (y * p.Width + x) * 4;
+        return (p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
+    }
 
     public void AssertNoErrors()
     {
