@@ -1,4 +1,3 @@
-using Qmx.Bundler.Build;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;
@@ -56,10 +55,10 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
             var manager = main.AddComponent<Qmx_AssetBundlesManage>();
             bool ready = false;
             main.AddComponent<Host>().StartRoutine(Then(manager.Qmx_PreCopyManifestFiles(), () => ready = true));
-            RunUntil(host, () => ready);
+            SceneKit.RunUntil(host, () => ready);
             ready = false;
             manager.Qmx_LoadAssetBundle(["res", "hall"], (_, _) => ready = true);
-            RunUntil(host, () => ready);
+            SceneKit.RunUntil(host, () => ready);
 
             var canvas = SceneObject.CreateUI("Canvas", main.Transform);
             canvas.AddComponent<Canvas>();
@@ -88,28 +87,9 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
         shot.AssertColor(390, H - 150, (0, 0, 0));               // where it lay before turning: empty now
     }
 
-    private static void RunUntil(DesktopHost host, Func<bool> condition)
-    {
-        var started = Environment.TickCount64;
-        while (!condition())
-        {
-            if (Environment.TickCount64 - started > 20000)
-                throw new TimeoutException("bundles did not load");
-            host.RunFrame(1.0 / 60);
-            Thread.Sleep(1);
-        }
-    }
-
     private string BuildContent()
     {
-        string content = Path.Combine(_root, "content");
-        string package = Path.Combine(_root, "package", "StreamingAssets");
-        void Write(string relative, string text)
-        {
-            string path = Path.Combine(content, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
+        var files = new TestContent(_root);
 
         var picture = new byte[Sprites.Length * 8 * 8 * 4];
         int width = Sprites.Length * 8;
@@ -123,14 +103,13 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
                     (picture[i], picture[i + 1], picture[i + 2], picture[i + 3]) = (r, g, b, 255);
                 }
         }
-        Write("res/bundle.json", "{}");
-        Directory.CreateDirectory(Path.Combine(content, "res"));
-        File.WriteAllBytes(Path.Combine(content, "res", "faces.png"), ImageCodec.EncodePng(new PixelImage(width, 8, picture)));
-        Write("res/faces.sheet.json", "{ \"sprites\": [" + string.Join(", ", Sprites.Select((n, i) => $"{{ \"name\": \"{n}\", \"rect\": [{i * 8}, 0, 8, 8] }}")) + "] }");
-        Write("res/cards.json", """{ "name": "cards", "components": [ { "type": "ImageList", "items": [ "res/faces/J", "res/faces/heart", "res/faces/heart_s", "res/faces/colour_11_2" ] } ] }""");
+        files.Write("res/bundle.json", "{}");
+        files.Write("res/faces.png", ImageCodec.EncodePng(new PixelImage(width, 8, picture)));
+        files.Write("res/faces.sheet.json", "{ \"sprites\": [" + string.Join(", ", Sprites.Select((n, i) => $"{{ \"name\": \"{n}\", \"rect\": [{i * 8}, 0, 8, 8] }}")) + "] }");
+        files.Write("res/cards.json", """{ "name": "cards", "components": [ { "type": "ImageList", "items": [ "res/faces/J", "res/faces/heart", "res/faces/heart_s", "res/faces/colour_11_2" ] } ] }""");
 
-        Write("hall/bundle.json", "{}");
-        Write("hall/fx/coin.skeleton.json", """
+        files.Write("hall/bundle.json", "{}");
+        files.Write("hall/fx/coin.skeleton.json", """
             { "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
               "slots": [ { "name": "bar", "bone": "arm", "attachment": "front" } ],
               "attachments": { "bar": { "front": { "sprite": "res/faces/bar", "x": 40, "width": 60, "height": 20 },
@@ -140,7 +119,7 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
                 "slots": { "bar": { "attachment": [ { "time": 0, "name": "front" }, { "time": 0.5, "name": "back" } ] } } } } }
             """);
         const string Corner = "\"anchorMin\": [0, 0], \"anchorMax\": [0, 0], \"pivot\": [0, 0]";
-        Write("hall/ui/Table.json", $$"""
+        files.Write("hall/ui/Table.json", $$"""
             { "name": "Table", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
               "children": [
                 { "name": "Card", "rect": { {{Corner}}, "anchoredPosition": [20, 150], "sizeDelta": [80, 120] },
@@ -161,8 +140,7 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
                 { "name": "Coin", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "anchoredPosition": [350, 150], "sizeDelta": [100, 100] },
                   "components": [ { "type": "CanvasSkeleton", "skeletonData": "hall/fx/coin.skeleton", "startingAnimation": "turn", "startingLoop": false } ] } ] }
             """);
-        new ContentBuilder(CipherSettings.Default).Build(content, package);
-        return package;
+        return files.Build();
     }
 
     private static System.Collections.IEnumerator Then(System.Collections.IEnumerator inner, Action after)

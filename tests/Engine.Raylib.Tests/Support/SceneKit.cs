@@ -8,6 +8,19 @@ namespace Qmx.Engine.Raylib.Tests.Support;
 /// <summary>Small builders for visual test scenes: a canvas, placed nodes, generated pictures.</summary>
 public static class SceneKit
 {
+    /// <summary>Runs frames on the window until <paramref name="condition"/> holds (bundles loading, say), 20 s at most.</summary>
+    public static void RunUntil(DesktopHost host, Func<bool> condition)
+    {
+        var started = Environment.TickCount64;
+        while (!condition())
+        {
+            if (Environment.TickCount64 - started > 20000)
+                throw new TimeoutException("bundles did not load");
+            host.RunFrame(1.0 / 60);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs <paramref name="body"/> with a fresh world on the shared window (on the GL thread).</summary>
     public static T WithHost<T>(this WindowFixture fixture, Func<DesktopHost, T> body) => fixture.Thread.Invoke(() =>
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Qmx.Bundler.Build;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;
@@ -50,10 +49,10 @@ public sealed class TableFromScriptsDrawingTests(WindowFixture fixture) : IDispo
             var manager = main.AddComponent<Qmx_AssetBundlesManage>();
             bool ready = false;
             main.AddComponent<Host>().StartRoutine(Then(manager.Qmx_PreCopyManifestFiles(), () => ready = true));
-            RunUntil(host, () => ready);
+            SceneKit.RunUntil(host, () => ready);
             ready = false;
             manager.Qmx_LoadAssetBundle(["table"], (_, _) => ready = true);
-            RunUntil(host, () => ready);
+            SceneKit.RunUntil(host, () => ready);
 
             var cameraObject = new SceneObject("Camera", main.Transform) { Tag = "MainCamera" };
             var camera = cameraObject.AddComponent<Camera>();
@@ -87,45 +86,25 @@ public sealed class TableFromScriptsDrawingTests(WindowFixture fixture) : IDispo
         PictureAssert.MatchesReference(shot, "table-tiles-from-scripts");
     }
 
-    private static void RunUntil(DesktopHost host, Func<bool> condition)
-    {
-        var started = Environment.TickCount64;
-        while (!condition())
-        {
-            if (Environment.TickCount64 - started > 20000)
-                throw new TimeoutException("bundles did not load");
-            host.RunFrame(1.0 / 60);
-            Thread.Sleep(1);
-        }
-    }
-
     private string BuildContent()
     {
-        string content = Path.Combine(_root, "content");
-        string package = Path.Combine(_root, "package", "StreamingAssets");
-        void Write(string relative, string text)
-        {
-            string path = Path.Combine(content, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
-        Write("table/bundle.json", "{}");
+        var files = new TestContent(_root);
+        files.Write("table/bundle.json", "{}");
         var atlas = TableScenes.FaceAtlas();
-        File.WriteAllBytes(Path.Combine(content, "table", "faces.png"), ImageCodec.EncodePng(new PixelImage(atlas.Width, atlas.Height, atlas.Pixels.ToArray())));
-        Write("table/tile.mat.json", """{ "shader": "Table/Tile", "textures": { "_MainTex": "table/faces" } }""");
-        Write("table/tile.mesh.json", MeshJson(TableScenes.TileMesh()));
-        Write("table/Table3D.json", """
+        files.Write("table/faces.png", ImageCodec.EncodePng(new PixelImage(atlas.Width, atlas.Height, atlas.Pixels.ToArray())));
+        files.Write("table/tile.mat.json", """{ "shader": "Table/Tile", "textures": { "_MainTex": "table/faces" } }""");
+        files.Write("table/tile.mesh.json", MeshJson(TableScenes.TileMesh()));
+        files.Write("table/Table3D.json", """
             { "name": "3d", "transform": { },
               "components": [ { "type": "SourceImageList", "mats": [ "table/tile.mat" ], "items": [ "table/faces" ] } ] }
             """);
-        Write("table/Tile.json", $$"""
+        files.Write("table/Tile.json", $$"""
             { "name": "Tile", "transform": { },
               "components": [ { "type": "MeshFilter", "mesh": "table/tile.mesh" }, { "type": "MeshRenderer", "sharedMaterial": "table/tile.mat" },
                               { "type": "TestUV", "startX": {{TableScenes.StartX}}, "startY": {{TableScenes.StartY}}, "invalX": {{TableScenes.InvalX}},
                                 "invalY": {{TableScenes.InvalY}}, "width": {{TableScenes.FaceWidth}}, "height": {{TableScenes.FaceHeight}} } ] }
             """);
-        new ContentBuilder(CipherSettings.Default).Build(content, package);
-        return package;
+        return files.Build();
     }
 
     private static string MeshJson(Assets.Mesh mesh)
