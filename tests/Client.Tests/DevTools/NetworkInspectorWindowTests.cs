@@ -1,3 +1,4 @@
+using Qmx.Client.Tests.Support;
 using System.Globalization;
 using Qmx.Client.DevTools.Inspector;
 using Qmx.Engine;
@@ -15,6 +16,7 @@ using Qmx.Shell.ScriptApi.UI;
 namespace Qmx.Client.Tests.DevTools;
 
 /// <summary>The demo hall in a real window against the demo server; F2, pressed on the X server, opens the inspector over the lobby.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class NetworkInspectorWindowTests
 {
     private const string Title = "Qmx network inspector";
@@ -24,18 +26,19 @@ public sealed class NetworkInspectorWindowTests
     public void F2_shows_the_inspector_over_the_lobby_with_the_frames_of_the_login()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
         using var hall = BootFixture.DemoHall();
-        StreamEncryption.Configure(hall.Kit.Settings);
-        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
         using var device = new Qmx.Engine.Platform.HeadlessDeviceFacts(hall.Kit.Data) { PackagePath = hall.Kit.Package, SystemLanguage = "en" };
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         using var host = DesktopHost.Open(new WindowSettings
         {
             Title = Title, Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
         }, new WorldOptions { Device = device });
+        // The shell's settings go to the window's world, which starts with fresh state of its own.
+        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
+        StreamEncryption.Configure(hall.Kit.Settings);
+        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
+        ContentLocations.Reset();
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
+        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         using var inspector = new NetworkInspector(host.World, announce: true);
         BootScene.Register(host.World.Scene, debugConsole: false);
         host.World.Scene.Load(BootScene.BuildIndex);
