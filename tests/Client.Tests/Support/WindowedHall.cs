@@ -31,7 +31,8 @@ public sealed class WindowedHall : IDisposable
     /// <param name="title">The window's title (xdotool finds the window by it).</param>
     /// <param name="hall">The hall to boot; the demo hall from content/ when left out.</param>
     /// <param name="server">Starts the server the hall's network is pointed at; none when left out.</param>
-    public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null)
+    /// <param name="beforeBoot">Called with the window's world before the boot scene loads (a developer tool attaches here).</param>
+    public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null, Action<World>? beforeBoot = null)
     {
         _height = height;
         try
@@ -53,6 +54,7 @@ public sealed class WindowedHall : IDisposable
             ContentLocations.Reset();
             NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+            beforeBoot?.Invoke(Host.World);
             BootScene.Register(Host.World.Scene, debugConsole: false);
             Host.World.Scene.Load(BootScene.BuildIndex);
         }
@@ -64,6 +66,9 @@ public sealed class WindowedHall : IDisposable
     }
 
     public DesktopHost Host { get; }
+
+    /// <summary>The server the hall plays against, if one was started.</summary>
+    public DemoServer? Server => _server;
     public World World => Host.World;
 
     public Transform? Find(string path) => World.Scene.Find("main/Canvas")?.Transform.Find(path);
