@@ -58,11 +58,13 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         {
             Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             UpgradeSettings.Current = _upgrade!;
+            FreeSpace.Probe = _freeSpace;
         };
         await Serve(UpdateFaults.None);
     }
 
     private UpgradeSettings? _upgrade;
+    private Func<string, long> _freeSpace = FreeSpace.Default;
 
     // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
     private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0)
@@ -138,7 +140,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     [Fact]
     public void Too_little_disk_is_reported_before_anything_is_downloaded()
     {
-        FreeSpace.Probe = _ => 1_000_000;
+        _freeSpace = _ => 1_000_000;
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
         var lines = _hall.Logged;
         Assert.Contains(lines, l => l.StartsWith("HotUpgrade: not enough free space for the update", StringComparison.Ordinal));
@@ -283,6 +285,9 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     }
 }
 
+// Apart from every other test while the update settings and the free-space probe its halls are given
+// are the process's; once the shell keeps them per world (the halls get them as their world is made),
+// this class can run beside the others.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ContentUpdateCollection
 {
