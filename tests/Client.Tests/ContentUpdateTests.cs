@@ -43,7 +43,12 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Sign(Key.PrivateKey);
         Directory.CreateDirectory(_hall.Kit.WritableContent);
         File.WriteAllText(Path.Combine(_hall.Kit.WritableContent, "old.txt"), "left by 1.0.0");
+        // The update settings are the hall's world's own (set here, not in the async set-up, whose
+        // changes to this flow of work do not outlive it).
+        _hall.OnWorld = _ => UpgradeSettings.Current = _update;
     }
+
+    private UpgradeSettings _update = UpgradeSettings.Default;
 
     private string Served => Path.Combine(_next, "out");
     private string GuidePath => Path.Combine(Served, GuideWriter.DefaultFileName);
@@ -68,7 +73,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
             BytesPerSecond = bytesPerSecond,
             BeforeFiles = app => app.Use(CountRangeAnswers),
         });
-        UpgradeSettings.Current = new UpgradeSettings
+        _update = new UpgradeSettings
         {
             GuideUrl = _updates!.Url(GuideWriter.DefaultFileName),
             PublicKey = Key.PublicKey,
