@@ -20,29 +20,13 @@ public static class GameConfig
 
     private static Values Current => s_values.GetOrAdd(World.Current, static () => new Values());
 
-    public static string loadmode
-    {
-        get => Current.loadmode;
-        set => Current.loadmode = value;
-    }
+    public static string loadmode { get => Current.loadmode; set => Current.loadmode = value; }
 
-    public static bool hall_enable
-    {
-        get => Current.hall_enable;
-        set => Current.hall_enable = value;
-    }
+    public static bool hall_enable { get => Current.hall_enable; set => Current.hall_enable = value; }
 
-    public static bool game_enable
-    {
-        get => Current.game_enable;
-        set => Current.game_enable = value;
-    }
+    public static bool game_enable { get => Current.game_enable; set => Current.game_enable = value; }
 
-    public static string install_hall_verion
-    {
-        get => Current.install_hall_verion;
-        set => Current.install_hall_verion = value;
-    }
+    public static string install_hall_verion { get => Current.install_hall_verion; set => Current.install_hall_verion = value; }
 
     /// <summary>Back to the values a world starts with (a scene reload boots again from them).</summary>
     public static void Reset() => s_values.Set(World.Current, new Values());

@@ -51,30 +51,14 @@ public static class LuaConst
 
     private static Switches CurrentSwitches => s_switches.GetOrAdd(World.Current, static () => new Switches());
 
-    public static string zbsDir
-    {
-        get => CurrentSwitches.zbsDir;
-        set => CurrentSwitches.zbsDir = value ?? "";
-    }
+    public static string zbsDir { get => CurrentSwitches.zbsDir; set => CurrentSwitches.zbsDir = value ?? ""; }
 
-    public static bool openLuaSocket
-    {
-        get => CurrentSwitches.openLuaSocket;
-        set => CurrentSwitches.openLuaSocket = value;
-    }
+    public static bool openLuaSocket { get => CurrentSwitches.openLuaSocket; set => CurrentSwitches.openLuaSocket = value; }
 
-    public static bool openZbsDebugger
-    {
-        get => CurrentSwitches.openZbsDebugger;
-        set => CurrentSwitches.openZbsDebugger = value;
-    }
+    public static bool openZbsDebugger { get => CurrentSwitches.openZbsDebugger; set => CurrentSwitches.openZbsDebugger = value; }
 
     /// <summary>No script debugger is attached to the script host; false unless a script sets it.</summary>
-    public static bool openLuaDebugger
-    {
-        get => CurrentSwitches.openLuaDebugger;
-        set => CurrentSwitches.openLuaDebugger = value;
-    }
+    public static bool openLuaDebugger { get => CurrentSwitches.openLuaDebugger; set => CurrentSwitches.openLuaDebugger = value; }
 
     /// <summary>Whether the folders point at a content folder whose scripts the script host reads first.</summary>
     public static bool DevelopmentMode => Current.Development;
