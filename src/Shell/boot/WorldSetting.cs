@@ -29,7 +29,8 @@ public sealed class WorldSetting<T>(T initial)
     {
         if (world is null)
             return (_beforeWorld.Value ?? Initial).Value;
-        return _ofWorld.GetOrAdd(world, () => _beforeWorld.Value ?? Initial).Value;
+        // The world's own once it has one; the first read takes the start value (no allocation after).
+        return (_ofWorld.Of(world) ?? _ofWorld.GetOrAdd(world, () => _beforeWorld.Value ?? Initial)).Value;
     }
 
     /// <summary>Sets the value of <paramref name="world"/> (null: of this flow of work, for the worlds it makes next).</summary>
