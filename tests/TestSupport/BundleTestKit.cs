@@ -163,7 +163,6 @@ public sealed class BundleTestKit : IDisposable
         World?.Dispose();
         _device?.Dispose();
         ContentLocations.Reset();
-        NativeActivity.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         StreamEncryption.Configure(CipherSettings.Default);
         Qmx_AssetBundlesManage.isencript = true;
