@@ -14,18 +14,26 @@ public static class Toasts
 
     private const int MaxShown = 3;
 
-    /// <summary>The notices of one world and the overlay that draws them.</summary>
+    /// <summary>The notices of one world and the overlay that draws them on that world's screen.</summary>
     private sealed class ToastState
     {
+        public readonly World? World;
         public readonly List<(string Text, double Until)> Shown = [];
         public readonly ToastOverlay Overlay;
+        public bool Registered; // the overlay is in the drawing list
 
-        public ToastState() => Overlay = new ToastOverlay(this);
+        public ToastState(World? world)
+        {
+            World = world;
+            Overlay = new ToastOverlay(this);
+        }
+
+        public double Now => World?.Time.RealtimeSinceStartup ?? 0;
     }
 
     private static readonly WorldService<ToastState> s_state = new();
 
-    private static ToastState State => s_state.GetOrAdd(World.Current, static () => new ToastState());
+    private static ToastState State => s_state.GetOrAdd(World.Current, static () => new ToastState(World.Current));
 
     /// <summary>The notices on screen now, oldest first.</summary>
     public static IReadOnlyList<string> Showing
@@ -44,10 +52,15 @@ public static class Toasts
         string shown = text is null ? "null" : text.Length == 0 ? "empty" : text;
         Log.Info($"Toast: {shown}");
         var state = State;
-        state.Shown.Add((shown, Now() + ShownSeconds));
+        state.Shown.Add((shown, state.Now + ShownSeconds));
         if (state.Shown.Count > MaxShown)
             state.Shown.RemoveAt(0);
-        Overlays.Add(state.Overlay);
+        // Only a world that draws registers its overlay: a headless world has no screen to show it on.
+        if (!state.Registered && state.World?.Renderer is not null)
+        {
+            Overlays.Add(state.Overlay);
+            state.Registered = true;
+        }
     }
 
     /// <summary>Takes every notice of the current world off the screen.</summary>
@@ -55,24 +68,37 @@ public static class Toasts
     {
         var state = State;
         state.Shown.Clear();
-        Overlays.Remove(state.Overlay);
+        Unregister(state);
     }
-
-    private static double Now() => World.Current?.Time.RealtimeSinceStartup ?? 0;
 
     private static void Expire(ToastState state)
     {
-        double now = Now();
+        double now = state.Now;
         // A notice from a clock that ran further (shown before this world) goes too.
         state.Shown.RemoveAll(t => t.Until <= now || t.Until - now > ShownSeconds);
         if (state.Shown.Count == 0)
-            Overlays.Remove(state.Overlay);
+            Unregister(state);
+    }
+
+    private static void Unregister(ToastState state)
+    {
+        if (!state.Registered)
+            return;
+        Overlays.Remove(state.Overlay);
+        state.Registered = false;
     }
 
     private sealed class ToastOverlay(ToastState state) : IOverlay
     {
         public void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight)
         {
+            if (state.World is { IsQuitting: true })
+            {
+                Unregister(state); // its world has gone: nothing of it is drawn again
+                return;
+            }
+            if (World.Current != state.World)
+                return; // another world's screen
             Expire(state);
             var shown = state.Shown;
             int fontSize = Math.Max(12, screenHeight / 30);
