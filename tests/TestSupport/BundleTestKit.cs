@@ -162,7 +162,6 @@ public sealed class BundleTestKit : IDisposable
             SceneObject.Destroy(Main);
         World?.Dispose();
         _device?.Dispose();
-        NativeActivity.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
