@@ -4,7 +4,6 @@ using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.TestSupport;
 
@@ -106,7 +105,6 @@ public sealed class BundleTestKit : IDisposable
         World = World.CreateHeadless(new WorldOptions { Device = _device });
         ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Directory.CreateDirectory(WritableContent);
         Main = new SceneObject("main");
         Manager = Main.AddComponent<Qmx_AssetBundlesManage>();
@@ -164,7 +162,6 @@ public sealed class BundleTestKit : IDisposable
         _device?.Dispose();
         ContentLocations.Reset();
         NativeActivity.Reset();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         StreamEncryption.Configure(CipherSettings.Default);
         Qmx_AssetBundlesManage.isencript = true;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
