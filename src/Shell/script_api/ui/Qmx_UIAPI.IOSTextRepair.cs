@@ -39,12 +39,18 @@ public static partial class Qmx_UIAPI
 
     /// <summary>Whether legacy texts are repaired: evaluated once (and again after the enable and force options), logged each time.</summary>
     [ScriptHidden]
-    public static bool Qmx_ShouldFixIOSLegacyText()
+    public static bool Qmx_ShouldFixIOSLegacyText() => ShouldFix(State);
+
+    // The gate with the world's state in hand: the repair asks it for every text it looks at.
+    private static bool ShouldFix(UIApiState state)
     {
-        if (!m_enableIOSTextFix)
+        if (!state.m_enableIOSTextFix)
             return false;
-        if (m_iosTextFixChecked)
-            return m_shouldFixIOSLegacyText;
+        return state.m_iosTextFixChecked ? state.m_shouldFixIOSLegacyText : EvaluateGate();
+    }
+
+    private static bool EvaluateGate()
+    {
         m_iosTextFixChecked = true;
         m_cachedIOSMajorVersion = m_cachedIOSMinorVersion = m_cachedIOSPatchVersion = -1;
         m_shouldFixIOSLegacyText = false;
@@ -103,12 +109,13 @@ public static partial class Qmx_UIAPI
     /// <summary>Repairs one enabled text widget: a font with its glyphs, its glyphs requested, and the best-fit adjustment.</summary>
     public static void Qmx_ApplyIOSLegacyTextFix(Text? textCom, string? sourceTag)
     {
-        if (!SceneObject.IsAlive(textCom) || !Qmx_ShouldFixIOSLegacyText() || !textCom!.Enabled)
+        var state = State;
+        if (!SceneObject.IsAlive(textCom) || !ShouldFix(state) || !textCom!.Enabled)
             return;
         string tag = sourceTag ?? "";
         int id = textCom.InstanceId;
         int hash = StateHashOf(textCom);
-        if (tag.Contains(".Delay2", StringComparison.Ordinal) && m_iosTextStateHashMap.TryGetValue(id, out int last) && last == hash)
+        if (tag.Contains(".Delay2", StringComparison.Ordinal) && state.m_iosTextStateHashMap.TryGetValue(id, out int last) && last == hash)
             return; // nothing changed since the last repair
 
         var oldFont = textCom.Font;
