@@ -4,7 +4,6 @@ using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.TestSupport;
 
@@ -106,7 +105,6 @@ public sealed class BundleTestKit : IDisposable
         StreamEncryption.Configure(Settings);
         Qmx_AssetBundlesManage.isencript = Settings.Enciphered;
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Directory.CreateDirectory(WritableContent);
         Main = new SceneObject("main");
         Manager = Main.AddComponent<Qmx_AssetBundlesManage>();
@@ -162,7 +160,6 @@ public sealed class BundleTestKit : IDisposable
             SceneObject.Destroy(Main);
         World?.Dispose();
         _device?.Dispose();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
