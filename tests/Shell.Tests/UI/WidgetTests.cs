@@ -54,10 +54,10 @@ public sealed class WidgetTests : IDisposable
     private readonly UIKit _kit = new(kit => kit.Write("hall/ui/Card.json", Card).Write("hall/ui/Widgets.json", Widgets));
     private readonly Transform _screen;
 
-    static WidgetTests() => Engine.Templates.ComponentRegistry.Register<OnSliderChange>();
-
     public WidgetTests()
     {
+        // The stand-in slider handler is this world's alone; other worlds keep the shell's.
+        Engine.Templates.ComponentRegistry.RegisterInWorld<OnSliderChange>(_kit.World);
         var damaged = new List<string>();
         using (Log.Subscribe(e => { if (e.Level >= LogLevel.Error) damaged.Add(e.Message); }))
             _screen = Qmx_UIAPI.Qmx_CreateUI("hall/ui/Widgets");
