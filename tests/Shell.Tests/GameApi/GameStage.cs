@@ -68,14 +68,13 @@ public sealed class GameStage : IDisposable
 }
 
 /// <summary>
-/// The process-wide state the shell still keeps (the verbose switch, the native side, background
-/// running), back to process start. What a world keeps starts fresh with each world.
+/// The process-wide state the shell still keeps (the native side, background running), back to
+/// process start. What a world keeps starts fresh with each world.
 /// </summary>
 public static class GameApiState
 {
     public static void Reset()
     {
-        Qmx_GameAPI.Qmx_IsShowPrint = false;
         NativeActivity.Reset();
         BackgroundRunning.Enabled = true;
     }

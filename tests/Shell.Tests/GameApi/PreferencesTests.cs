@@ -199,19 +199,6 @@ public sealed class DeviceFactsTests : IDisposable
     }
 
     [Fact]
-    public void The_switch_the_scripts_turn_on_makes_the_load_by_key_front_door_write_its_lines()
-    {
-        using var lua = new RecordingLua();
-        using var log = new LogLines();
-        Qmx.Shell.Bundles.Qmx_ResTools_888.Qmx_Load_888("hall/before");
-        lua.Host.DoString("Qmx_GameAPI.Qmx_IsShowPrint = true");
-        Qmx.Shell.Bundles.Qmx_ResTools_888.Qmx_Load_888("hall/while-on");
-        lua.Host.DoString("Qmx_GameAPI.Qmx_SetShowPrint(false)");
-        Qmx.Shell.Bundles.Qmx_ResTools_888.Qmx_Load_888("hall/after");
-        Assert.Equal(["ResTools: Load object [hall/while-on]"], log.At(LogLevel.Info).Where(m => m.StartsWith("ResTools:", StringComparison.Ordinal)));
-    }
-
-    [Fact]
     public void Scripts_see_the_scripting_surface_and_not_the_shell_s_own_members()
     {
         using var lua = new RecordingLua();

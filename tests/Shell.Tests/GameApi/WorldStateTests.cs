@@ -35,6 +35,7 @@ public sealed class WorldStateTests : IDisposable
     [InlineData("CanvasSet.timer2", "3.5")]
     [InlineData("TableShowMan.Enb", "false")]
     [InlineData("Qmx_GameAPI.My_cards", "hand")]
+    [InlineData("Qmx_GameAPI.Qmx_IsShowPrint", "true")]
     public void What_a_script_writes_reads_back_in_its_world_and_not_in_another(string member, string value)
     {
         _first.MakeCurrent();
@@ -66,7 +67,7 @@ public sealed class WorldStateTests : IDisposable
         Assert.Equal((BaseInfo.DefaultMailType, ReDropdown.DefaultTestServers), (BaseInfo.mailType, ReDropdown.TestServers));
         Assert.Same(LocalClock.Device, LocalClock.Current);
         Assert.Equal((2, 0, null, null, null, null), (Qmx_GameAPI.PlatformType, Qmx_GameAPI.num, Qmx_GameAPI.t3d, Qmx_GameAPI.My_cards, Qmx_GameAPI.audioSource, Qmx_GameAPI.soundSource));
-        Assert.False(Qmx_GameAPI.gPauseAllSound);
+        Assert.False(Qmx_GameAPI.gPauseAllSound || Qmx_GameAPI.Qmx_IsShowPrint);
     }
 
     [Fact]

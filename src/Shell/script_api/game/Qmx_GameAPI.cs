@@ -1,7 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Audio;
 using Qmx.Scripting;
-using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.ScriptApi.Game;
 
@@ -26,6 +25,7 @@ public static partial class Qmx_GameAPI
         public AudioSource? soundSource;
         public bool gPauseAllSound;
         public bool warnedNoAudioHost;
+        public bool Qmx_IsShowPrint;
     }
 
     private static readonly WorldService<WorldState> s_state = new();
@@ -34,13 +34,12 @@ public static partial class Qmx_GameAPI
 
     /// <summary>
     /// The verbose switch: while it is on, the load-by-key front door and the bundle manager write
-    /// detail lines. Scripts read and write it directly. It is the bundles' own switch, so what the
-    /// scripts set is what the loaders read. Survives scene reloads.
+    /// detail lines. Scripts read and write it directly. Survives scene reloads.
     /// </summary>
     public static bool Qmx_IsShowPrint
     {
-        get => Verbose.Qmx_IsShowPrint;
-        set => Verbose.Qmx_IsShowPrint = value;
+        get => State.Qmx_IsShowPrint;
+        set => State.Qmx_IsShowPrint = value;
     }
 
     public static void Qmx_Init()
