@@ -43,12 +43,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Sign(Key.PrivateKey);
         Directory.CreateDirectory(_hall.Kit.WritableContent);
         File.WriteAllText(Path.Combine(_hall.Kit.WritableContent, "old.txt"), "left by 1.0.0");
-        // The update settings are the hall's world's own (set here, not in the async set-up, whose
-        // changes to this flow of work do not outlive it).
-        _hall.OnWorld = _ => UpgradeSettings.Current = _update;
     }
-
-    private UpgradeSettings _update = UpgradeSettings.Default;
 
     private string Served => Path.Combine(_next, "out");
     private string GuidePath => Path.Combine(Served, GuideWriter.DefaultFileName);
@@ -57,9 +52,17 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _game = DemoServer.Start();
-        Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // What the client's settings would say goes to the hall's world as it is made: set here, in a
+        // method of its own flow, it would not reach the test's world.
+        _hall.OnWorld = _ =>
+        {
+            Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            UpgradeSettings.Current = _upgrade!;
+        };
         await Serve(UpdateFaults.None);
     }
+
+    private UpgradeSettings? _upgrade;
 
     // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
     private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0)
@@ -73,7 +76,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
             BytesPerSecond = bytesPerSecond,
             BeforeFiles = app => app.Use(CountRangeAnswers),
         });
-        _update = new UpgradeSettings
+        _upgrade = new UpgradeSettings
         {
             GuideUrl = _updates!.Url(GuideWriter.DefaultFileName),
             PublicKey = Key.PublicKey,
@@ -127,11 +130,8 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public void A_guide_signed_with_another_key_is_refused()
     {
         Sign(GuideSignature.NewKeyPair().PrivateKey);
-        var lines = new List<string>();
-        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
-        lock (lines)
-            Assert.Contains(lines, l => l.Contains("refused: its signature does not match the update key", StringComparison.Ordinal));
+        Assert.Contains(_hall.Logged, l => l.Contains("refused: its signature does not match the update key", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(_hall.Kit.WritableContent, LuaBundle)));
     }
 
@@ -139,14 +139,10 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public void Too_little_disk_is_reported_before_anything_is_downloaded()
     {
         FreeSpace.Probe = _ => 1_000_000;
-        var lines = new List<string>();
-        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
-        lock (lines)
-        {
-            Assert.Contains(lines, l => l.StartsWith("HotUpgrade: not enough free space for the update", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, l => l.Contains("NewTask", StringComparison.Ordinal) && l.Contains(LuaBundle, StringComparison.Ordinal));
-        }
+        var lines = _hall.Logged;
+        Assert.Contains(lines, l => l.StartsWith("HotUpgrade: not enough free space for the update", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("NewTask", StringComparison.Ordinal) && l.Contains(LuaBundle, StringComparison.Ordinal));
     }
 
     [Theory]
