@@ -134,7 +134,7 @@ public sealed class ClientApp
             StartupCommand = _options.StartupCommand ?? _options.LaunchLink ?? "",
             Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
         });
-        Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
+        Qmx.Shell.Services.AttributionService.Start(world, _options.StartupCommand, _options.LaunchLink);
         Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         BackgroundRunning.Enabled = settings.RunInBackground;

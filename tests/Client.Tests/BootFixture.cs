@@ -79,8 +79,13 @@ public sealed class BootFixture : IDisposable
         Kit.Build();
     }
 
-    /// <summary>Builds the boot scene in a headless world and steps until the boot ends or stalls.</summary>
-    public BootFixture Boot(int maxFrames = 600)
+    /// <summary>
+    /// Builds the boot scene in a headless world and steps until the scripts start, the boot stops, or
+    /// it waits with nothing left to load (a bundle it needs is missing or broken), or
+    /// <paramref name="maxFrames"/> frames have run. How many frames the loads take depends on the
+    /// machine (the reads run on other threads), so the boot's progress decides, not a count.
+    /// </summary>
+    public BootFixture Boot(int maxFrames = int.MaxValue)
     {
         _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
         // The shell's settings go to the new world, which starts with fresh state of its own.
@@ -95,14 +100,22 @@ public sealed class BootFixture : IDisposable
         OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
         World.Scene.Load(BootScene.BuildIndex);
-        for (int i = 0; i < maxFrames && !ScriptCallbacks.StartFlag && Bootstrap?.Stage is not BootStage.Stopped; i++)
+        var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
+        for (int i = 0; i < maxFrames && !ScriptCallbacks.StartFlag && Bootstrap?.Stage is not BootStage.Stopped && !Waiting; i++)
         {
+            Assert.True(Environment.TickCount64 < deadline, $"the boot got no further than {Bootstrap?.Stage}");
             World.Step(1.0 / 60);
             OnFrame?.Invoke();
             Thread.Sleep(1);
         }
         return this;
     }
+
+    // Past the reads of its configuration and manifest, the boot moves on only as bundle loads finish:
+    // with none in flight and the scripts not started, it waits for good.
+    private bool Waiting =>
+        Bootstrap is { Stage: BootStage.LocaleConfig or BootStage.LoadingScreen or BootStage.ScriptBundles or BootStage.Done }
+        && Qmx_AssetBundlesManage._instance is { m_TasksList.Count: 0 };
 
     /// <summary>What this hall's world has logged since it was made.</summary>
     public IReadOnlyList<string> Logged

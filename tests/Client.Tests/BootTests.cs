@@ -46,7 +46,7 @@ public class BootTests
             foreach (var bundle in new[] { "luabase", "lua", "preloadres", "pb" })
                 Directory.Delete(Path.Combine(kit.Content, bundle), recursive: true);
         });
-        boot.Boot(maxFrames: 240);
+        boot.Boot();
 
         Assert.False(ScriptCallbacks.StartFlag);
         Assert.False(ScreenSleep.NeverSleep);
@@ -60,7 +60,7 @@ public class BootTests
     {
         using var boot = new BootFixture();
         File.WriteAllBytes(boot.Kit.PackagedFile("luabase"), [1, 2, 3]);
-        boot.Boot(maxFrames: 240);
+        boot.Boot();
         for (int i = 0; i < 90; i++) // the notice waits a second for the failure to last
             boot.World!.Step(1.0 / 60);
 
@@ -79,7 +79,7 @@ public class BootTests
     {
         using var boot = new BootFixture();
         File.WriteAllBytes(boot.Kit.PackagedFile("pb"), [1, 2, 3]);
-        boot.Boot(maxFrames: 240);
+        boot.Boot();
         for (int i = 0; i < 90; i++)
             boot.World!.Step(1.0 / 60);
 
@@ -91,7 +91,7 @@ public class BootTests
     public void Without_the_locale_bundle_the_boot_waits_before_the_loading_screen()
     {
         using var boot = new BootFixture(kit => Directory.Delete(Path.Combine(kit.Content, "localeconfig"), recursive: true));
-        boot.Boot(maxFrames: 240);
+        boot.Boot();
 
         Assert.False(ScriptCallbacks.StartFlag);
         Assert.Equal(BootStage.LocaleConfig, boot.Bootstrap!.Stage);
