@@ -3,9 +3,7 @@ using Qmx.Engine.Platform;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
-using Qmx.Shell.Locale;
 using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 using Qmx.TestSupport;
 
 namespace Qmx.Client.Tests;
@@ -41,7 +39,6 @@ public sealed class BootFixture : IDisposable
 
     private BootFixture(bool useDemoContent)
     {
-        LanguageData.Reset();
         foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
@@ -53,7 +50,6 @@ public sealed class BootFixture : IDisposable
 
     public BootFixture(Action<BundleTestKit>? change = null)
     {
-        LanguageData.Reset();
         Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 } ] }""")
            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
@@ -94,9 +90,7 @@ public sealed class BootFixture : IDisposable
         _log = Log.Subscribe(e => { lock (_logged) _logged.Add(e); });
         StreamEncryption.Configure(Kit.Settings);
         Qmx_AssetBundlesManage.isencript = Kit.Settings.Enciphered;
-        ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package, StartupCommand = StartupCommand });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
         World.Scene.Load(BootScene.BuildIndex);
@@ -143,19 +137,16 @@ public sealed class BootFixture : IDisposable
 
     public Transform? Find(string path) => World!.Scene.Find("main/Canvas")?.Transform.Find(path);
 
+    /// <summary>Tears the hall down in its own world (what it logs on the way is its own) and deletes its files.</summary>
     public void Dispose()
     {
+        World?.MakeCurrent();
         var main = World?.Scene.Find("main");
         if (main is not null)
             SceneObject.DestroyImmediate(main);
         World?.Dispose();
         _log?.Dispose();
         _device?.Dispose();
-        NativeActivity.Reset();
-        ContentLocations.Reset();
-        LanguageData.Reset();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.gCanvas = null;
         Kit.Dispose();
     }
 }

@@ -15,7 +15,6 @@ namespace Qmx.Client.Tests;
 /// The demo hall updating itself against a real update server: the installed content is the demo
 /// hall's, the next version changes a text, adds a bundle and drops a file an earlier update left.
 /// </summary>
-[Collection(ContentUpdateCollection.Name)]
 public sealed class ContentUpdateTests : IAsyncLifetime
 {
     private const string NewTitle = "Qmx Game Hall 2";
@@ -88,8 +87,6 @@ public sealed class ContentUpdateTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        UpgradeSettings.Current = UpgradeSettings.Default;
-        FreeSpace.Probe = FreeSpace.Default;
         if (_updates is not null)
             await _updates.DisposeAsync();
         _hall.Dispose();
@@ -283,13 +280,4 @@ public sealed class ContentUpdateTests : IAsyncLifetime
             File.Copy(file, target);
         }
     }
-}
-
-// Apart from every other test while the update settings and the free-space probe its halls are given
-// are the process's; once the shell keeps them per world (the halls get them as their world is made),
-// this class can run beside the others.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ContentUpdateCollection
-{
-    public const string Name = "content update";
 }

@@ -48,6 +48,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(first.WaitForLine("连接成功"), $"the first client did not connect:\n{first.Output}");
         using var second = ClientProcess.Start(data, args);
         Assert.True(second.WaitForLine("连接成功"), $"the second client did not connect:\n{second.Output}");
+        Assert.False(first.HasExited, $"the first client ended before the second one looked at the folder:\n{first.Output}");
 
         var warning = Assert.Single(second.Lines, l => l.Contains("[Warning]", StringComparison.Ordinal));
         Assert.True(warning.Contains($"the data folder {data} is in use by another client (process {first.Id})", StringComparison.Ordinal), warning);

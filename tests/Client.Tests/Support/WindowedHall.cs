@@ -10,7 +10,6 @@ using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Net;
 using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests.Support;
 
@@ -51,9 +50,7 @@ public sealed class WindowedHall : IDisposable
                 Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
             StreamEncryption.Configure(_hall.Kit.Settings);
             Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
-            ContentLocations.Reset();
             NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
-            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
             beforeBoot?.Invoke(Host.World);
             BootScene.Register(Host.World.Scene, debugConsole: false);
             Host.World.Scene.Load(BootScene.BuildIndex);
