@@ -103,6 +103,38 @@ public sealed class WorldStateTests : IDisposable
         Assert.Equal(41, Qmx_GameAPI.num);
     }
 
+    [Fact]
+    public void Worlds_on_two_threads_at_once_keep_their_own_values()
+    {
+        using var bothWritten = new Barrier(2);
+        string Run(string line, int cards, bool reported)
+        {
+            using var world = World.CreateHeadless();
+            PaoMa.txt = line;
+            Qmx_GameAPI.num = cards;
+            TableShowMan.Enb = reported;
+            Drag_Poker.n = cards;
+            // A guard against a hang, not a measurement: the other thread has written its own values by now.
+            Assert.True(bothWritten.SignalAndWait(TimeSpan.FromSeconds(60)));
+            world.Step(0.02);
+            return $"{PaoMa.txt}|{Qmx_GameAPI.num}|{TableShowMan.Enb}|{Drag_Poker.n}";
+        }
+
+        var seen = new string[2];
+        Exception? failed = null;
+        var threads = new[] { ("first", 7, false), ("second", 12, true) }.Select((w, i) => new Thread(() =>
+        {
+            try { seen[i] = Run(w.Item1, w.Item2, w.Item3); }
+            catch (Exception e) { failed = e; }
+        })).ToArray();
+        foreach (var t in threads)
+            t.Start();
+        foreach (var t in threads)
+            t.Join();
+        Assert.Null(failed);
+        Assert.Equal(["first|7|False|7", "second|12|True|12"], seen);
+    }
+
     /// <summary>A world with a table root "3d" the game API knows and a running marquee showing <paramref name="line"/>.</summary>
     private static (Text Line, Transform Table) Hall(World world, string line)
     {
