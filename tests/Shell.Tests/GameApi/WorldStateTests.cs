@@ -71,7 +71,7 @@ public sealed class WorldStateTests : IDisposable
     }
 
     [Fact]
-    public void Two_worlds_run_their_own_marquee_line_and_table_root_and_sound_switch()
+    public void Two_worlds_run_their_own_marquee_line_table_root_sound_switch_clock_and_servers()
     {
         var (firstLine, firstTable) = Hall(_first, "first line");
         var (secondLine, secondTable) = Hall(_second, "second line");
@@ -97,10 +97,20 @@ public sealed class WorldStateTests : IDisposable
         _second.MakeCurrent();
         Assert.Equal(0, Qmx_GameAPI.num);
 
+        // The clock and the test servers a world is given are its own.
+        _first.MakeCurrent();
+        using var fixedClock = LocalClock.Use(LocalClock.Fixed(new DateTime(2024, 4, 28)));
+        ReDropdown.ConfigureTestServers(["10.0.0.1:9001"]);
+        _second.MakeCurrent();
+        Assert.Same(LocalClock.Device, LocalClock.Current);
+        Assert.Equal(ReDropdown.DefaultTestServers, ReDropdown.TestServers);
+
         _first.MakeCurrent();
         Assert.True(Qmx_GameAPI.gPauseAllSound);
         Assert.Equal("first line", PaoMa.txt);
         Assert.Equal(41, Qmx_GameAPI.num);
+        Assert.Equal(new DateTime(2024, 4, 28), LocalClock.Current.Today);
+        Assert.Equal(["10.0.0.1:9001"], ReDropdown.TestServers);
     }
 
     [Fact]
