@@ -12,8 +12,7 @@ public sealed class NativeActivityTests : IDisposable
 
     public void Dispose()
     {
-        NativeActivity.Reset();
-        _world.Dispose();
+        _world.Dispose(); // the activity a test installs goes with its world
         try { Directory.Delete(_package, true); } catch (IOException) { }
     }
 

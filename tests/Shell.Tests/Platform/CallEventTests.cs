@@ -8,6 +8,7 @@ using Qmx.Shell.Tests.GameApi;
 namespace Qmx.Shell.Tests.Platform;
 
 /// <summary>The native event receiver on "main", driven by native messages and the app's lifecycle, answering real Lua.</summary>
+[Collection(BackgroundRunningCollection.Name)]
 public sealed class CallEventTests : IDisposable
 {
     private static readonly string[] ScriptFunctions =

@@ -38,6 +38,7 @@ public sealed class ScreenshotWindow : IDisposable
 }
 
 /// <summary>Screenshots of a real window, asked for by real Lua.</summary>
+[Collection(WindowTestsCollection.Name)]
 public sealed class ScreenshotWindowTests(ScreenshotWindow window) : IClassFixture<ScreenshotWindow>
 {
     private const int Width = ScreenshotWindow.Width;

@@ -58,7 +58,6 @@ public sealed class SdkBridgeStage : IDisposable
 
     public void Dispose()
     {
-        Qmx_SDKAPI.StackText = () => Environment.StackTrace;
         Qmx_DebugUI.LogInfo = "";
         Lua.Dispose();
         Stage.Dispose();

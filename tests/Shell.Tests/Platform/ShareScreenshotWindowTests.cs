@@ -12,6 +12,7 @@ using Qmx.Shell.Tests.GameApi;
 namespace Qmx.Shell.Tests.Platform;
 
 /// <summary>The table's share button: the screen with a code of the room link, in the gallery.</summary>
+[Collection(WindowTestsCollection.Name)]
 public sealed class ShareScreenshotWindowTests : IDisposable
 {
     private const int Width = 640;

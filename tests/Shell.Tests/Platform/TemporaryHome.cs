@@ -7,7 +7,9 @@ namespace Qmx.Shell.Tests.Platform;
 
 /// <summary>
 /// A user's home of its own for the gallery: a temporary HOME with an XDG pictures folder, so
-/// nothing a test saves lands in the real user's pictures. Notices are cleared before and after.
+/// nothing a test saves lands in the real user's pictures. The process's HOME is left alone: the
+/// gallery root is a setting, given before the test's world is made (or while it is current), so
+/// tests with homes of their own run side by side.
 /// </summary>
 public sealed class TemporaryHome : IDisposable
 {
@@ -18,8 +20,6 @@ public sealed class TemporaryHome : IDisposable
         File.WriteAllText(Path.Combine(Home, ".config", "user-dirs.dirs"), "# test\nXDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
         var env = new Dictionary<string, string?> { ["HOME"] = Home };
         NativeCall.GalleryRoot = GalleryFolder.Pictures(name => env.GetValueOrDefault(name));
-        NativeCall.AlbumName = "Qmx Hall";
-        Toasts.Clear();
     }
 
     public string Home { get; }
@@ -31,7 +31,6 @@ public sealed class TemporaryHome : IDisposable
     public void Dispose()
     {
         NativeCall.GalleryRoot = null;
-        Toasts.Clear();
         GameStage.TryDelete(Home);
     }
 

@@ -12,28 +12,14 @@ public sealed class AttributionTests : IDisposable
     private readonly GameStage _stage = new();
     private readonly RecordingLua _lua = new("OnInstall", "OnInstallNew", "OnWakeup", "OnShare");
 
-    public AttributionTests() => Reset();
-
     public void Dispose()
     {
-        Reset();
         _lua.Dispose();
         _stage.Dispose();
     }
 
-    private static void Reset()
-    {
-        AttributionService.Instance = null;
-        AttributionAPI.installCallback = AttributionAPI.wakeupCallback = AttributionAPI.reportCallback = null;
-        NetworkShield.Reset();
-    }
-
-    private AttributionService Start(string? command, string? link)
-    {
-        var service = new AttributionService(_stage.DataPath, command, link);
-        AttributionService.Instance = service;
-        return service;
-    }
+    // The client's way in: a service of the world, made right after the world.
+    private AttributionService Start(string? command, string? link) => AttributionService.Start(_stage.World, command, link);
 
     [Theory]
     [InlineData("channel=c7&room=123456", null, "c7", "{\"room\":\"123456\"}")]

@@ -1,4 +1,5 @@
 using Qmx.Scripting;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Net;
 
@@ -13,16 +14,32 @@ public static class Net
     public const string DefaultIp = "127.0.0.1";
     public const string DefaultPort = "1210";
 
-    public static string ip = DefaultIp;
+    private sealed record Address(string Ip, string Port);
+
+    private static readonly Address Defaults = new(DefaultIp, DefaultPort);
+
+    // Per world; an address configured before any world exists is where the worlds later made in that flow start.
+    private static readonly WorldSetting<Address> s_address = new();
+
+    private static Address Current => s_address.Value ?? Defaults;
+
+    public static string ip
+    {
+        get => Current.Ip;
+        set => s_address.Value = Current with { Ip = value };
+    }
 
     /// <summary>The port, as text.</summary>
-    public static string prot = DefaultPort;
+    public static string prot
+    {
+        get => Current.Port;
+        set => s_address.Value = Current with { Port = value };
+    }
 
     /// <summary>Applies the client's settings; a missing or empty value keeps the default.</summary>
     [ScriptHidden]
-    public static void Configure(string? address, string? port)
-    {
-        ip = string.IsNullOrWhiteSpace(address) ? DefaultIp : address.Trim();
-        prot = string.IsNullOrWhiteSpace(port) ? DefaultPort : port.Trim();
-    }
+    public static void Configure(string? address, string? port) =>
+        s_address.Value = new Address(
+            string.IsNullOrWhiteSpace(address) ? DefaultIp : address.Trim(),
+            string.IsNullOrWhiteSpace(port) ? DefaultPort : port.Trim());
 }

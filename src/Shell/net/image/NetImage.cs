@@ -6,6 +6,7 @@ using Qmx.Engine.UI;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
 using WebRequest = Qmx.Engine.Web.WebRequest;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Net;
 
@@ -39,8 +40,14 @@ public sealed class NetImage : Component
     /// <summary>True while no download runs.</summary>
     public bool canDownload = true;
 
-    /// <summary>Cleared by <see cref="CanelInv"/>.</summary>
-    public static string callMethodName = "";
+    private static readonly WorldSetting<string> s_callMethodName = new();
+
+    /// <summary>Cleared by <see cref="CanelInv"/>; each world has its own.</summary>
+    public static string callMethodName
+    {
+        get => s_callMethodName.Value ?? "";
+        set => s_callMethodName.Value = value;
+    }
 
     private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
     private readonly Action _autoLocation = static () => ScriptCallbacks.Call(AutoLocationFunc);

@@ -4,6 +4,7 @@ using Qmx.Engine.Imaging;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
 using WebRequest = Qmx.Engine.Web.WebRequest;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Net;
 
@@ -16,8 +17,18 @@ namespace Qmx.Shell.Net;
 [ScriptFacing]
 public static class UploadImageHelper
 {
-    /// <summary>The largest JPEG that is uploaded, in bytes.</summary>
-    public static int limitlen = 5242880;
+    public const int DefaultLimit = 5242880;
+
+    private sealed record Limit(int Bytes);
+
+    private static readonly WorldSetting<Limit> s_limit = new();
+
+    /// <summary>The largest JPEG that is uploaded, in bytes (per world; scripts may change it).</summary>
+    public static int limitlen
+    {
+        get => s_limit.Value?.Bytes ?? DefaultLimit;
+        set => s_limit.Value = new Limit(value);
+    }
 
     public const int CodeTooLarge = 3;
     public const int CodeAnswered = 2;

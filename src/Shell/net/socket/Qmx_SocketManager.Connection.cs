@@ -11,13 +11,27 @@ public sealed partial class Qmx_SocketManager
     /// answers "address&amp;&amp;ipv6" for an IPv6-only network, anything else otherwise. The SDK bridge
     /// installs it; with none installed the answer is empty.
     /// </summary>
-    public static Func<string, string, string?>? NativeIPv6Query { get; set; }
+    public static Func<string, string, string?>? NativeIPv6Query
+    {
+        get => s_nativeIPv6Query.Value;
+        set => s_nativeIPv6Query.Value = value;
+    }
 
     /// <summary>
     /// Looks a host name up (numeric addresses never come here). Tests put a name service of their
     /// own here; the system's is the default.
     /// </summary>
-    internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost { get; set; } = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
+    internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost
+    {
+        get => s_lookUpHost.Value ?? SystemLookUp;
+        set => s_lookUpHost.Value = value;
+    }
+
+    // Both seams belong to a world (set before any world exists, to the worlds later made in that flow);
+    // a manager reads its own world's, whichever thread it is on.
+    private static readonly Platform.WorldSetting<Func<string, string, string?>> s_nativeIPv6Query = new();
+    private static readonly Platform.WorldSetting<Func<string, CancellationToken, Task<IPAddress[]>>> s_lookUpHost = new();
+    private static readonly Func<string, CancellationToken, Task<IPAddress[]>> SystemLookUp = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
 
     // Lookups in flight belong to a generation: closing the connection (or shutting down) starts a
     // new one, so a lookup that ends after that connects nothing. Guarded by m_SocketStateLock.
@@ -44,7 +58,7 @@ public sealed partial class Qmx_SocketManager
             if (!string.IsNullOrEmpty(info.ip) && !IPAddress.TryParse(info.ip, out _))
                 m_LookupInFlight = generation;
         }
-        NetworkTrace.Observer?.ConnectStarting(info.name, $"{info.ip}:{info.port}");
+        NetworkTrace.ObserverOf(World)?.ConnectStarting(info.name, $"{info.ip}:{info.port}");
 
         if (string.IsNullOrEmpty(info.ip))
         {
@@ -65,7 +79,8 @@ public sealed partial class Qmx_SocketManager
         string problem = "no address";
         try
         {
-            var found = await LookUpHost(info.ip!, CancellationToken.None).ConfigureAwait(false);
+            var lookUp = s_lookUpHost.Of(World) ?? SystemLookUp;
+            var found = await lookUp(info.ip!, CancellationToken.None).ConfigureAwait(false);
             if (found.Length > 0)
                 address = Array.Find(found, a => a.AddressFamily == AddressFamily.InterNetwork) ?? found[0];
         }
@@ -231,7 +246,7 @@ public sealed partial class Qmx_SocketManager
         newServerIp = serverIp;
         try
         {
-            string? answer = NativeIPv6Query?.Invoke(serverIp, serverPorts);
+            string? answer = s_nativeIPv6Query.Of(World)?.Invoke(serverIp, serverPorts);
             if (string.IsNullOrEmpty(answer))
                 return;
             string[] parts = answer.Split("&&");

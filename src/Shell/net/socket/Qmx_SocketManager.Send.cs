@@ -14,7 +14,7 @@ public sealed partial class Qmx_SocketManager
     {
         if (data.Length == 0)
             return false;
-        NetworkTrace.Observer?.FrameSent(remoteName, data, t_onHeartbeatThread);
+        NetworkTrace.ObserverOf(World)?.FrameSent(remoteName, data, t_onHeartbeatThread);
         // A session record keeps what the scripts send, and a replay compares it, sending nothing.
         if (!t_onHeartbeatThread && Qmx.Engine.Session.SessionTap.Current is { } tap)
         {

@@ -35,7 +35,7 @@ public sealed partial class Qmx_SocketManager
 
     private void NoteHandedOver(in Qmx_QueueData item)
     {
-        if (NetworkTrace.Observer is { } observer)
+        if (NetworkTrace.ObserverOf(World) is { } observer)
         {
             if (item.type == Qmx_QueueData.STATUS)
                 observer.StatusHanded(item.remoteName, (string)item.data);
@@ -66,7 +66,7 @@ public sealed partial class Qmx_SocketManager
         string word = r.ReadString();
         byte[] packet = r.ReadBytes(r.ReadInt32());
         int number = r.ReadInt32();
-        if (NetworkTrace.Observer is { } observer)
+        if (NetworkTrace.ObserverOf(World) is { } observer)
         {
             if (form == HandedStatus)
                 observer.StatusHanded(remoteName, word);

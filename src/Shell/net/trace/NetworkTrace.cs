@@ -1,3 +1,5 @@
+using Qmx.Shell.Platform;
+
 namespace Qmx.Shell.Net;
 
 /// <summary>Hears what goes over the hall's connection and what the native side answers (developer tools).</summary>
@@ -19,8 +21,21 @@ public interface INetworkObserver
     void NativeMessage(string objectName, string method, string text);
 }
 
-/// <summary>The observer of the running client, if a developer tool listens.</summary>
+/// <summary>The observer of the current world, if a developer tool listens.</summary>
 public static class NetworkTrace
 {
-    public static INetworkObserver? Observer { get; set; }
+    private static readonly WorldSetting<INetworkObserver> s_observer = new();
+
+    /// <summary>
+    /// The current world's observer. Code that reports from a thread of its own (the socket's
+    /// heartbeat) finds it through the world that thread carries, or reads it before it leaves.
+    /// </summary>
+    public static INetworkObserver? Observer
+    {
+        get => s_observer.Value;
+        set => s_observer.Value = value;
+    }
+
+    /// <summary>The observer of <paramref name="world"/>, for code that reports from a thread that does not carry it.</summary>
+    public static INetworkObserver? ObserverOf(Qmx.Engine.World world) => s_observer.Of(world);
 }

@@ -23,14 +23,34 @@ public static class NativeCall
     /// <summary>The JPEG quality pictures saved from a texture get.</summary>
     public const int SavedJpegQuality = 95;
 
+    public const string DefaultAlbumName = "Qmx Hall";
+
+    // Each world keeps its own gallery settings and chooser; see WorldSetting for values set before a world exists.
+    private static readonly WorldSetting<string> s_albumName = new();
+    private static readonly WorldSetting<string> s_galleryRoot = new();
+    private static readonly WorldSetting<IFileChooser> s_chooser = new();
+    private static readonly WorldService<IFileChooser> s_desktopChooser = new();
+
     /// <summary>The product's name: the gallery album the hall's pictures go into.</summary>
-    public static string AlbumName { get; set; } = "Qmx Hall";
+    public static string AlbumName
+    {
+        get => s_albumName.Value ?? DefaultAlbumName;
+        set => s_albumName.Value = value;
+    }
 
     /// <summary>The user's pictures folder; read from the environment when not set.</summary>
-    public static string? GalleryRoot { get; set; }
+    public static string? GalleryRoot
+    {
+        get => s_galleryRoot.Value;
+        set => s_galleryRoot.Value = value;
+    }
 
-    /// <summary>The desktop's file chooser.</summary>
-    public static IFileChooser Chooser { get; set; } = new DesktopFileChooser();
+    /// <summary>The file chooser: the desktop's unless one is set (tests give their own).</summary>
+    public static IFileChooser Chooser
+    {
+        get => s_chooser.Value ?? s_desktopChooser.GetOrAdd(World.Current, static () => new DesktopFileChooser());
+        set => s_chooser.Value = value;
+    }
 
     /// <summary>Where saved pictures and videos go.</summary>
     public static string AlbumFolder => Path.Combine(GalleryRoot ?? GalleryFolder.Pictures(), GalleryFolder.AlbumFolderName(AlbumName));

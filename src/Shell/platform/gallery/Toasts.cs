@@ -13,16 +13,36 @@ public static class Toasts
     public const double ShownSeconds = 2.0;
 
     private const int MaxShown = 3;
-    private static readonly List<(string Text, double Until)> s_shown = [];
-    private static readonly ToastOverlay s_overlay = new();
+
+    /// <summary>The notices of one world and the overlay that draws them on that world's screen.</summary>
+    private sealed class ToastState
+    {
+        public readonly World? World;
+        public readonly List<(string Text, double Until)> Shown = [];
+        public readonly ToastOverlay Overlay;
+        public bool Registered; // the overlay is in the drawing list
+
+        public ToastState(World? world)
+        {
+            World = world;
+            Overlay = new ToastOverlay(this);
+        }
+
+        public double Now => World?.Time.RealtimeSinceStartup ?? 0;
+    }
+
+    private static readonly WorldService<ToastState> s_state = new();
+
+    private static ToastState State => s_state.GetOrAdd(World.Current, static () => new ToastState(World.Current));
 
     /// <summary>The notices on screen now, oldest first.</summary>
     public static IReadOnlyList<string> Showing
     {
         get
         {
-            Expire();
-            return s_shown.Select(t => t.Text).ToArray();
+            var state = State;
+            Expire(state);
+            return state.Shown.Select(t => t.Text).ToArray();
         }
     }
 
@@ -31,41 +51,62 @@ public static class Toasts
     {
         string shown = text is null ? "null" : text.Length == 0 ? "empty" : text;
         Log.Info($"Toast: {shown}");
-        s_shown.Add((shown, Now() + ShownSeconds));
-        if (s_shown.Count > MaxShown)
-            s_shown.RemoveAt(0);
-        Overlays.Add(s_overlay);
+        var state = State;
+        state.Shown.Add((shown, state.Now + ShownSeconds));
+        if (state.Shown.Count > MaxShown)
+            state.Shown.RemoveAt(0);
+        // Only a world that draws registers its overlay: a headless world has no screen to show it on.
+        if (!state.Registered && state.World?.Renderer is not null)
+        {
+            Overlays.Add(state.Overlay);
+            state.Registered = true;
+        }
     }
 
-    /// <summary>Takes every notice off the screen (tests, a new world).</summary>
+    /// <summary>Takes every notice of the current world off the screen.</summary>
     public static void Clear()
     {
-        s_shown.Clear();
-        Overlays.Remove(s_overlay);
+        var state = State;
+        state.Shown.Clear();
+        Unregister(state);
     }
 
-    private static double Now() => World.Current?.Time.RealtimeSinceStartup ?? 0;
-
-    private static void Expire()
+    private static void Expire(ToastState state)
     {
-        double now = Now();
-        // A notice from an earlier world (whose clock ran further) goes too.
-        s_shown.RemoveAll(t => t.Until <= now || t.Until - now > ShownSeconds);
-        if (s_shown.Count == 0)
-            Overlays.Remove(s_overlay);
+        double now = state.Now;
+        // A notice from a clock that ran further (shown before this world) goes too.
+        state.Shown.RemoveAll(t => t.Until <= now || t.Until - now > ShownSeconds);
+        if (state.Shown.Count == 0)
+            Unregister(state);
     }
 
-    private sealed class ToastOverlay : IOverlay
+    private static void Unregister(ToastState state)
+    {
+        if (!state.Registered)
+            return;
+        Overlays.Remove(state.Overlay);
+        state.Registered = false;
+    }
+
+    private sealed class ToastOverlay(ToastState state) : IOverlay
     {
         public void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight)
         {
-            Expire();
+            if (state.World is { IsQuitting: true })
+            {
+                Unregister(state); // its world has gone: nothing of it is drawn again
+                return;
+            }
+            if (World.Current != state.World)
+                return; // another world's screen
+            Expire(state);
+            var shown = state.Shown;
             int fontSize = Math.Max(12, screenHeight / 30);
             float lineHeight = fontSize * 1.8f;
             float bottom = screenHeight * 0.85f;
-            for (int i = s_shown.Count - 1; i >= 0; i--)
+            for (int i = shown.Count - 1; i >= 0; i--)
             {
-                string text = s_shown[i].Text;
+                string text = shown[i].Text;
                 float width = Math.Min(screenWidth * 0.9f, TextWidth(text, fontSize) + fontSize * 1.5f);
                 var box = new Rect((screenWidth - width) / 2, bottom - lineHeight, width, lineHeight);
                 canvas.Panel(box);

@@ -18,8 +18,14 @@ public sealed class MergePictures : Component
     public const string StampResource = "Texture/qrcode";
     public const string FileName = "Capture.png";
 
-    /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world).</summary>
-    internal static IScreenCapture? ScreenSource;
+    private static readonly WorldSetting<IScreenCapture> s_screenSource = new();
+
+    /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world); per world.</summary>
+    internal static IScreenCapture? ScreenSource
+    {
+        get => s_screenSource.Value;
+        set => s_screenSource.Value = value;
+    }
 
     /// <summary>Where the capture is written.</summary>
     [ScriptFacing]

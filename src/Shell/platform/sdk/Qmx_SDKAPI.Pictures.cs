@@ -17,13 +17,33 @@ public sealed partial class Qmx_SDKAPI
     public const int CapturePngLevel = 1;
 
     /// <summary>The path of the last picture asked for.</summary>
-    public static string imagePath = "";
+    public static string imagePath
+    {
+        get => Pictures.imagePath;
+        set => Pictures.imagePath = value;
+    }
 
     /// <summary>Where screenshots and share pictures are written: the persistent data folder.</summary>
     public static string TargetDirectory => CurrentWorld.Device.PersistentDataPath;
 
     /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world); null uses the renderer.</summary>
-    internal static IScreenCapture? ScreenSource;
+    internal static IScreenCapture? ScreenSource
+    {
+        get => Pictures.ScreenSource;
+        set => Pictures.ScreenSource = value;
+    }
+
+    /// <summary>What the pictures part knows in one world.</summary>
+    private sealed class PictureState
+    {
+        public string imagePath = "";
+        public IScreenCapture? ScreenSource;
+        public long LastTicks;
+    }
+
+    private static readonly WorldService<PictureState> s_pictures = new();
+
+    private static PictureState Pictures => s_pictures.GetOrAdd(World.Current, static () => new PictureState());
 
     /// <summary>The path of the screenshot written at the end of this frame.</summary>
     public static string Qmx_ScreenCapture() => Qmx_ScreenCapture(null, 0, 0, 0, null);
@@ -152,14 +172,13 @@ public sealed partial class Qmx_SDKAPI
 
     // ---- helpers ----
 
-    private static long s_lastTicks;
-
-    /// <summary>The UTC time in ticks, never the same twice: two share pictures asked for at once get two files.</summary>
+    /// <summary>The UTC time in ticks, never the same twice in a world: two share pictures asked for at once get two files.</summary>
     private static long UniqueTicks()
     {
+        var state = Pictures;
         long now = DateTime.UtcNow.Ticks;
-        s_lastTicks = now > s_lastTicks ? now : s_lastTicks + 1;
-        return s_lastTicks;
+        state.LastTicks = now > state.LastTicks ? now : state.LastTicks + 1;
+        return state.LastTicks;
     }
 
     private static bool Running(out Qmx_SDKAPI bridge)

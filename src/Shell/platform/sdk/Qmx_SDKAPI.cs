@@ -36,8 +36,16 @@ public sealed partial class Qmx_SDKAPI : Component
 
     private static readonly WorldService<Qmx_SDKAPI> s_instance = new();
 
-    /// <summary>The call stack text the diagnostic line carries; replaceable so the cut can be checked.</summary>
-    internal static Func<string> StackText = () => Environment.StackTrace;
+    private static readonly WorldSetting<Func<string>> s_stackText = new();
+
+    /// <summary>The call stack text the diagnostic line carries; replaceable (per world) so the cut can be checked.</summary>
+    internal static Func<string> StackText
+    {
+        get => s_stackText.Value ?? SystemStackText;
+        set => s_stackText.Value = value;
+    }
+
+    private static readonly Func<string> SystemStackText = static () => Environment.StackTrace;
 
     protected override void Awake() => s_instance.Set(World, this);
 

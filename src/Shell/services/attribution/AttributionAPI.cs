@@ -12,9 +12,35 @@ namespace Qmx.Shell.Services;
 [ScriptFacing]
 public static class AttributionAPI
 {
-    public static string? installCallback;
-    public static string? wakeupCallback;
-    public static string? reportCallback;
+    /// <summary>The script functions each world's answers go to.</summary>
+    private sealed class CallbackNames
+    {
+        public string? install;
+        public string? wakeup;
+        public string? report;
+    }
+
+    private static readonly WorldService<CallbackNames> s_callbacks = new();
+
+    private static CallbackNames Callbacks => s_callbacks.GetOrAdd(World.Current, static () => new CallbackNames());
+
+    public static string? installCallback
+    {
+        get => Callbacks.install;
+        set => Callbacks.install = value;
+    }
+
+    public static string? wakeupCallback
+    {
+        get => Callbacks.wakeup;
+        set => Callbacks.wakeup = value;
+    }
+
+    public static string? reportCallback
+    {
+        get => Callbacks.report;
+        set => Callbacks.report = value;
+    }
 
     public static void ClipBoardEnabled(bool enabled)
     {

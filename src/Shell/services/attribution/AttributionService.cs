@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Services;
 
@@ -35,8 +36,30 @@ public sealed class AttributionService
         _launch = !string.IsNullOrEmpty(startupCommand) ? LaunchAttribution.Parse(startupCommand) : _wakeup;
     }
 
-    /// <summary>The service scripts reach through the attribution API; none until the client makes one.</summary>
-    public static AttributionService? Instance { get; set; }
+    private static readonly WorldSetting<AttributionService> s_instance = new();
+
+    /// <summary>
+    /// The service the scripts of the current world reach through the attribution API; none until
+    /// the client makes one. Each world has its own: the client makes it with <see cref="Start"/>
+    /// right after making the world. One set while no world is current is what the worlds later
+    /// made in that flow of work use until they get their own.
+    /// </summary>
+    public static AttributionService? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    /// <summary>Makes the service of <paramref name="world"/> over its persistent data folder and registers it there.</summary>
+    /// <param name="startupCommand">The "--startup-cmd" text of this launch, if any.</param>
+    /// <param name="launchLink">The "qmx-hall://" link this launch was given, if any.</param>
+    public static AttributionService Start(World world, string? startupCommand, string? launchLink)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var service = new AttributionService(world.Device.PersistentDataPath, startupCommand, launchLink);
+        s_instance.Set(world, service);
+        return service;
+    }
 
     public bool ClipBoardEnabled { get; set; }
     public bool SerialEnabled { get; set; }

@@ -22,7 +22,14 @@ public sealed class GpsManager : Component
     private const double SendDelay = 0.1;
     private const double EarthDiameterMetres = 12756274;
 
-    public static GpsManager? instance;
+    private static readonly WorldService<GpsManager> s_instance = new();
+
+    /// <summary>The current world's location manager, if its boot scene made one.</summary>
+    public static GpsManager? instance
+    {
+        get => s_instance.Current;
+        set => s_instance.Current = value;
+    }
 
     public LocationService? location;
     public bool isinited;
@@ -33,7 +40,7 @@ public sealed class GpsManager : Component
     protected override void Awake()
     {
         DeclarePrivacyIfAgreed();
-        instance = this;
+        s_instance.Set(World, this);
         location = GetComponent<LocationService>();
         if (location is null)
         {
@@ -51,8 +58,7 @@ public sealed class GpsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        s_instance.Clear(World, this);
     }
 
     /// <summary>Declares the privacy agreement when the player has given it (the "agree" preference is 1).</summary>

@@ -14,13 +14,21 @@ public sealed class LocationService : Component
     public const string UpdateMessage = "OnLocationUpdate";
     public const string LogTag = "Location:";
 
-    private static volatile bool s_privacyAgreed;
+    // Each world's player agrees for that world; an agreement given with no world current stays with its flow of work.
+    private sealed class Agreement
+    {
+        public volatile bool Given;
+    }
+
+    private static readonly WorldService<Agreement> s_agreement = new();
     private CancellationTokenSource? _run;
 
-    /// <summary>Declares that the player agreed to the privacy terms (or withdrew).</summary>
-    public static void UpdatePrivacyAgree(bool agreed) => s_privacyAgreed = agreed;
+    private static Agreement PrivacyAgreement => s_agreement.GetOrAdd(World.Current, static () => new Agreement());
 
-    public static bool PrivacyAgreed => s_privacyAgreed;
+    /// <summary>Declares that the player of the current world agreed to the privacy terms (or withdrew).</summary>
+    public static void UpdatePrivacyAgree(bool agreed) => PrivacyAgreement.Given = agreed;
+
+    public static bool PrivacyAgreed => PrivacyAgreement.Given;
 
     /// <summary>The service's API key; the desktop's sources need none, the product build still names one.</summary>
     public string ApiKey { get; set; } = "";
@@ -41,7 +49,7 @@ public sealed class LocationService : Component
     /// <summary>Gets ready when it can: at start, and again once the privacy terms are agreed.</summary>
     public bool Prepare()
     {
-        if (!s_privacyAgreed)
+        if (!PrivacyAgreed)
         {
             Fail(LocationErrorCodes.PrivacyNotAgreed, "the player has not agreed to the privacy terms");
             return false;

@@ -1,3 +1,5 @@
+using Qmx.Shell.Platform;
+
 namespace Qmx.Shell.Services;
 
 /// <summary>
@@ -6,11 +8,19 @@ namespace Qmx.Shell.Services;
 /// </summary>
 public sealed record LocationSettings
 {
-    public static LocationSettings Current { get; private set; } = new();
+    private static readonly WorldSetting<LocationSettings> s_current = new();
+    private static readonly LocationSettings Defaults = new();
+
+    /// <summary>The settings the current world uses (configured before it was made, or while it is current); the defaults when none.</summary>
+    public static LocationSettings Current
+    {
+        get => s_current.Value ?? Defaults;
+        private set => s_current.Value = value;
+    }
 
     public static void Configure(LocationSettings settings) => Current = settings ?? throw new ArgumentNullException(nameof(settings));
 
-    public static void Reset() => Current = new();
+    public static void Reset() => s_current.Value = null;
 
     /// <summary>Ask the desktop's location service first.</summary>
     public bool UseDesktopService { get; init; } = true;

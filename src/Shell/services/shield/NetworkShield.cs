@@ -1,4 +1,5 @@
 using Qmx.Engine;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Services;
 
@@ -11,14 +12,34 @@ public static class NetworkShield
 {
     public const string LogTag = "Shield:";
 
-    /// <summary>The code a start answers with: the client's "shieldStartCode" setting.</summary>
-    public static int StartCode { get; set; }
+    private sealed record Code(int Value);
+
+    private sealed class ShieldState
+    {
+        public bool Started;
+    }
+
+    private static readonly WorldSetting<Code> s_startCode = new();
+    private static readonly WorldService<ShieldState> s_state = new();
+
+    private static ShieldState State => s_state.GetOrAdd(World.Current, static () => new ShieldState());
+
+    /// <summary>The code a start answers with: the client's "shieldStartCode" setting (per world; one set before any world is where later worlds start).</summary>
+    public static int StartCode
+    {
+        get => s_startCode.Value?.Value ?? 0;
+        set => s_startCode.Value = new Code(value);
+    }
 
     /// <summary>The answer when no key is given (the phone's shield refuses to start without one).</summary>
     public const int NoKeyCode = -1;
 
-    /// <summary>Whether a start has succeeded in this run.</summary>
-    public static bool Started { get; private set; }
+    /// <summary>Whether a start has succeeded in this world.</summary>
+    public static bool Started
+    {
+        get => State.Started;
+        private set => State.Started = value;
+    }
 
     public static int Start(string? key)
     {
@@ -27,15 +48,16 @@ public static class NetworkShield
             Log.Warning($"{LogTag} start refused: no key");
             return NoKeyCode;
         }
-        Started = StartCode == 0;
-        Log.Info($"{LogTag} start code={StartCode}");
-        return StartCode;
+        int code = StartCode;
+        Started = code == 0;
+        Log.Info($"{LogTag} start code={code}");
+        return code;
     }
 
-    /// <summary>Back to the state at process start (tests).</summary>
+    /// <summary>Back to a fresh world's state.</summary>
     public static void Reset()
     {
-        StartCode = 0;
+        s_startCode.Value = null;
         Started = false;
     }
 }

@@ -28,7 +28,15 @@ public abstract class NetWorld : IAsyncLifetime
     protected FixedStepCounter Steps { get; private set; } = null!;
     protected List<LogEntry> Logged { get; } = [];
 
-    protected IEnumerable<string> LogLines => Logged.Select(e => e.Message);
+    /// <summary>A snapshot: the client's threads may log while a test reads.</summary>
+    protected IEnumerable<string> LogLines
+    {
+        get
+        {
+            lock (Logged)
+                return Logged.Select(e => e.Message).ToArray();
+        }
+    }
 
     // The world is made in the constructor, so the test runs in the flow of work that owns it.
     protected NetWorld()

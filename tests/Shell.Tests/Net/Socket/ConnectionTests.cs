@@ -87,24 +87,17 @@ public class ConnectionTests
         var answer = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var asked = new List<string>();
         Qmx_SocketManager.LookUpHost = (host, _) => { lock (asked) asked.Add(host); return answer.Task; };
-        try
-        {
-            Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.slow.example", rig.Server!.Port, "gate");
-            // The call comes back while the name service has not answered: frames go on.
-            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
-            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate"); // one lookup at a time
-            rig.Step(5);
-            Assert.Empty(rig.Scripts.Calls);
-            Assert.Equal(["hall.slow.example"], asked);
+        Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.slow.example", rig.Server!.Port, "gate");
+        // The call comes back while the name service has not answered: frames go on.
+        Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+        Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate"); // one lookup at a time
+        rig.Step(5);
+        Assert.Empty(rig.Scripts.Calls);
+        Assert.Equal(["hall.slow.example"], asked);
 
-            answer.SetResult([IPAddress.IPv6Loopback, IPAddress.Loopback]);
-            var call = rig.StepUntilStatus("Connected");
-            Assert.Equal(new object?[] { "gate", "Connected", 0 }, call.Args);
-        }
-        finally
-        {
-            Qmx_SocketManager.LookUpHost = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
-        }
+        answer.SetResult([IPAddress.IPv6Loopback, IPAddress.Loopback]);
+        var call = rig.StepUntilStatus("Connected");
+        Assert.Equal(new object?[] { "gate", "Connected", 0 }, call.Args);
     }
 
     [Fact]
@@ -118,35 +111,28 @@ public class ConnectionTests
             lock (answers) answers.Enqueue(answer);
             return answer.Task;
         };
-        try
-        {
-            Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.example", rig.Server!.Port, "gate");
-            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
-            TaskCompletionSource<IPAddress[]> first;
-            lock (answers) first = answers.Dequeue();
-            first.SetException(new SocketException((int)SocketError.HostNotFound));
-            rig.StepUntilStatus("FailConnect");
-            Assert.True(rig.Logged("Socket:Connect cannot find the address of hall.example"), rig.LogText());
+        Qmx_SocketManagerAPI.Qmx_SetRemoteInfo("hall.example", rig.Server!.Port, "gate");
+        Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+        TaskCompletionSource<IPAddress[]> first;
+        lock (answers) first = answers.Dequeue();
+        first.SetException(new SocketException((int)SocketError.HostNotFound));
+        rig.StepUntilStatus("FailConnect");
+        Assert.True(rig.Logged("Socket:Connect cannot find the address of hall.example"), rig.LogText());
 
-            // Closed before the answer: the late answer connects nothing; a new connect looks up again.
-            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
-            Qmx_SocketManagerAPI.Qmx_CloseRemote("gate");
-            TaskCompletionSource<IPAddress[]> late;
-            lock (answers) late = answers.Dequeue();
-            Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
-            TaskCompletionSource<IPAddress[]> again;
-            lock (answers) again = answers.Dequeue();
-            late.SetResult([IPAddress.Loopback]);
-            rig.Step(10);
-            Assert.Empty(rig.Server.Sessions);
-            again.SetResult([IPAddress.Loopback]);
-            rig.StepUntilStatus("Connected");
-            Assert.Single(rig.Server.Sessions);
-        }
-        finally
-        {
-            Qmx_SocketManager.LookUpHost = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
-        }
+        // Closed before the answer: the late answer connects nothing; a new connect looks up again.
+        Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+        Qmx_SocketManagerAPI.Qmx_CloseRemote("gate");
+        TaskCompletionSource<IPAddress[]> late;
+        lock (answers) late = answers.Dequeue();
+        Qmx_SocketManagerAPI.Qmx_ConnectRemote("gate");
+        TaskCompletionSource<IPAddress[]> again;
+        lock (answers) again = answers.Dequeue();
+        late.SetResult([IPAddress.Loopback]);
+        rig.Step(10);
+        Assert.Empty(rig.Server.Sessions);
+        again.SetResult([IPAddress.Loopback]);
+        rig.StepUntilStatus("Connected");
+        Assert.Single(rig.Server.Sessions);
     }
 
     [Fact]
@@ -467,15 +453,8 @@ public class ConnectionTests
     {
         await using var rig = new SocketRig(withServer: false);
         Qmx_SocketManager.NativeIPv6Query = (_, _) => answer;
-        try
-        {
-            rig.Manager.Qmx_GetIPType("10.0.0.1", "5000", out var ip, out var family);
-            Assert.Equal((expectedIp, expectedFamily), (ip, family));
-        }
-        finally
-        {
-            Qmx_SocketManager.NativeIPv6Query = null;
-        }
+        rig.Manager.Qmx_GetIPType("10.0.0.1", "5000", out var ip, out var family);
+        Assert.Equal((expectedIp, expectedFamily), (ip, family));
     }
 
     [Fact]
@@ -483,16 +462,9 @@ public class ConnectionTests
     {
         await using var rig = new SocketRig(withServer: false);
         Qmx_SocketManager.NativeIPv6Query = (_, _) => throw new InvalidOperationException("bridge down");
-        try
-        {
-            rig.Manager.Qmx_GetIPType("10.0.0.1", "5000", out var ip, out var family);
-            Assert.Equal(("10.0.0.1", AddressFamily.InterNetwork), (ip, family));
-            Assert.True(rig.Logged("ipv6: bridge down"));
-        }
-        finally
-        {
-            Qmx_SocketManager.NativeIPv6Query = null;
-        }
+        rig.Manager.Qmx_GetIPType("10.0.0.1", "5000", out var ip, out var family);
+        Assert.Equal(("10.0.0.1", AddressFamily.InterNetwork), (ip, family));
+        Assert.True(rig.Logged("ipv6: bridge down"));
     }
 
     private static GameSession ConnectAgain(SocketRig rig)

@@ -21,7 +21,10 @@ public sealed class DesktopLocationTests : IDisposable
         using var stage = new LocationStage(new LocationSettings { Sources = [Source(), new SettingsPositionSource(1, 1)] });
         stage.Step(0.02);
 
+        // The fixes come in real time, the manager's send window runs on the world's clock: the waits
+        // for fixes keep the clock still, so the window is open only as long as the steps below say.
         stage.Lua.Host.DoString("GpsManagerApi.StarGps()");
+        stage.StepUntil(() => stage.Manager.latitude == 48.8566, "the first fix never arrived", frameSeconds: 0);
         stage.StepUntil(() => stage.Sent.Length > 0, "no position sent");
         Assert.Equal("game_handle_getlocation|{\"name\":\"\",\"errcode\":0,\"Latitude\":48.8566,\"Longitude\":2.3522}", stage.Sent[0]);
         Assert.True(geoclue.Started);
@@ -30,9 +33,10 @@ public sealed class DesktopLocationTests : IDisposable
 
         // The player moves; the next armed update carries the new place.
         geoclue.MoveTo(48.8606, 2.3376);
-        stage.StepUntil(() => stage.Manager.latitude == 48.8606, "the move never arrived");
+        stage.StepUntil(() => stage.Manager.latitude == 48.8606, "the move never arrived", frameSeconds: 0);
         stage.Lua.Host.DoString("GpsManagerApi.SetCanSend(true)");
         geoclue.MoveTo(48.8584, 2.2945);
+        stage.StepUntil(() => stage.Manager.latitude == 48.8584, "the second move never arrived", frameSeconds: 0);
         stage.StepUntil(() => stage.Sent.Length > 1, "no second position");
         Assert.Contains("\"Latitude\":48.8584,\"Longitude\":2.2945", stage.Sent[1]);
 

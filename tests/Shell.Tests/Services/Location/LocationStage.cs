@@ -43,14 +43,19 @@ public sealed class LocationStage : IDisposable
             Game.World.Step(seconds);
     }
 
-    public void StepUntil(Func<bool> condition, string what)
+    /// <summary>
+    /// Steps frames of <paramref name="frameSeconds"/> until the condition holds (bounded in real time).
+    /// Waiting for a fix from a real service with frames of no length keeps the world's clock still,
+    /// so a wait that takes long on a busy machine cannot run out the manager's timed windows.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double frameSeconds = 0.02)
     {
         var deadline = DateTime.UtcNow + Bound;
         while (!condition())
         {
             if (DateTime.UtcNow >= deadline)
                 throw new TimeoutException($"{what} within {Bound.TotalSeconds} s; calls: {string.Join("; ", Sent)}; log: {string.Join(" | ", Log)}");
-            Game.World.Step(0.02);
+            Game.World.Step(frameSeconds);
             Thread.Sleep(2);
         }
     }

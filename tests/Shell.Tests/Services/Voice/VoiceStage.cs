@@ -93,8 +93,7 @@ public sealed class VoiceStage : IDisposable
             SceneObject.DestroyImmediate(Manager);
         Lua.Dispose();
         Game.Dispose();
-        VoiceServiceSettings.Reset();
-        VudVoiceManager.IsInited = VudVoiceManager.IsInitSucess = false;
+        VoiceServiceSettings.Reset(); // configured before the world, for this flow of work
         Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _log.Dispose();
     }

@@ -1,3 +1,5 @@
+using Qmx.Shell.Platform;
+
 namespace Qmx.Shell.Services;
 
 /// <summary>
@@ -7,13 +9,23 @@ namespace Qmx.Shell.Services;
 /// </summary>
 public sealed record VoiceServiceSettings
 {
-    /// <summary>The settings in use; the client configures them at start-up.</summary>
-    public static VoiceServiceSettings Current { get; private set; } = new();
+    private static readonly WorldSetting<VoiceServiceSettings> s_current = new();
+    private static readonly Qmx.Engine.WorldService<VoiceServiceSettings> s_defaults = new();
+
+    /// <summary>
+    /// The settings the current world uses; the client configures them at start-up (before it makes
+    /// its world, or once the world is current). A world with none configured gets the defaults.
+    /// </summary>
+    public static VoiceServiceSettings Current
+    {
+        get => s_current.Value ?? s_defaults.GetOrAdd(Qmx.Engine.World.Current, static () => new VoiceServiceSettings());
+        private set => s_current.Value = value;
+    }
 
     public static void Configure(VoiceServiceSettings settings) => Current = settings ?? throw new ArgumentNullException(nameof(settings));
 
     /// <summary>Puts the defaults back (tests, teardown).</summary>
-    public static void Reset() => Current = new();
+    public static void Reset() => s_current.Value = null;
 
     public const int KeyLength = 16;
 

@@ -20,10 +20,47 @@ public sealed class VudVoiceManager : Component
     public const int CodeUploadKeepsSoundPaused = 8193;
     private const int PlaybackVolume = 200;
 
-    public static VudVoiceManager? instance;
-    public static bool IsInited;
-    public static bool IsInitSucess;
-    public static string VUD_RECORD_PATH = "";
+    /// <summary>What the scripts see of the voice manager in one world.</summary>
+    private sealed class VoiceManagerState
+    {
+        public VudVoiceManager? instance;
+        public bool IsInited;
+        public bool IsInitSucess;
+        public string VUD_RECORD_PATH = "";
+    }
+
+    private static readonly WorldService<VoiceManagerState> s_state = new();
+
+    private static VoiceManagerState State => s_state.GetOrAdd(World.Current, static () => new VoiceManagerState());
+
+    // The state of the world this manager lives in, whichever world is current.
+    private VoiceManagerState Own => s_state.GetOrAdd(World, static () => new VoiceManagerState());
+
+    /// <summary>The current world's voice manager, if its boot scene made one.</summary>
+    public static VudVoiceManager? instance
+    {
+        get => State.instance;
+        set => State.instance = value;
+    }
+
+    public static bool IsInited
+    {
+        get => State.IsInited;
+        set => State.IsInited = value;
+    }
+
+    public static bool IsInitSucess
+    {
+        get => State.IsInitSucess;
+        set => State.IsInitSucess = value;
+    }
+
+    /// <summary>The folder of the current world's voice messages (in its data folder).</summary>
+    public static string VUD_RECORD_PATH
+    {
+        get => State.VUD_RECORD_PATH;
+        set => State.VUD_RECORD_PATH = value;
+    }
 
     public int roomtype = 3;
     public int appID;
@@ -43,8 +80,8 @@ public sealed class VudVoiceManager : Component
 
     protected override void Awake()
     {
-        instance = this;
-        VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName); // emptied before the first frame
+        Own.instance = this;
+        Own.VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName); // emptied before the first frame
         var settings = VoiceServiceSettings.Current;
         appID = settings.AppId;
         anthKey = settings.AuthKey;
@@ -58,30 +95,30 @@ public sealed class VudVoiceManager : Component
 
     protected override void Start()
     {
-        VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName);
+        Own.VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName);
         try
         {
-            Qmx_FileUtil.DeleteDirectory(VUD_RECORD_PATH);
-            Qmx_FileUtil.CreateDirectory(VUD_RECORD_PATH);
+            Qmx_FileUtil.DeleteDirectory(Own.VUD_RECORD_PATH);
+            Qmx_FileUtil.CreateDirectory(Own.VUD_RECORD_PATH);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A data folder that cannot be written has been reported already; recordings will fail plainly.
-            Log.Info($"{VoiceEngine.LogTag} cannot empty the message folder {VUD_RECORD_PATH}: {e.Message}");
+            Log.Info($"{VoiceEngine.LogTag} cannot empty the message folder {Own.VUD_RECORD_PATH}: {e.Message}");
         }
         roomtype = 2;
-        _sdk.MessageFolder = VUD_RECORD_PATH; // scripts name the files to play: only voice messages are
+        _sdk.MessageFolder = Own.VUD_RECORD_PATH; // scripts name the files to play: only voice messages are
     }
 
     protected override void Update()
     {
-        if (IsInited)
+        if (Own.IsInited)
             _sdk.Poll();
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!IsInited)
+        if (!Own.IsInited)
             return;
         if (focused)
             _sdk.Resume();
@@ -95,12 +132,12 @@ public sealed class VudVoiceManager : Component
         _sdk.ExitRoomCompleted -= OnExitRoomComplete;
         _sdk.RoomDisconnected -= OnRoomDisconnect;
         _sdk.MemberUpdate -= OnMemberUpdate;
-        if (instance != this)
+        if (Own.instance != this)
             return;
         // The engine goes with the manager: a later manager (a scene reload) starts from scratch.
-        instance = null;
-        IsInited = false;
-        IsInitSucess = false;
+        Own.instance = null;
+        Own.IsInited = false;
+        Own.IsInitSucess = false;
         _sdk.Dispose();
     }
 
@@ -108,7 +145,7 @@ public sealed class VudVoiceManager : Component
 
     public void Init(int appId, string? userId, string? authKey)
     {
-        if (IsInited)
+        if (Own.IsInited)
             return;
         try
         {
@@ -121,29 +158,29 @@ public sealed class VudVoiceManager : Component
             int result = _sdk.Initialize(appID.ToString(CultureInfo.InvariantCulture), userID);
             if (result == 0)
             {
-                IsInitSucess = true;
-                IsInited = true;
+                Own.IsInitSucess = true;
+                Own.IsInited = true;
                 mRecordFlag = false;
                 mPlayFlag = false;
                 _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
             }
             else
             {
-                IsInitSucess = false;
+                Own.IsInitSucess = false;
                 Log.Info("语音初始化错误：" + result);
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
         {
             Log.Error("初始化语音聊天失败！\n" + e.Message);
-            IsInitSucess = false;
+            Own.IsInitSucess = false;
         }
     }
 
     public void Uninit()
     {
-        IsInited = false;
-        IsInitSucess = false;
+        Own.IsInited = false;
+        Own.IsInitSucess = false;
         _sdk.Uninitialize();
     }
 
@@ -154,7 +191,7 @@ public sealed class VudVoiceManager : Component
     public void EnterRoom(string? roomid)
     {
         _sdk.ExitRoom();
-        if (!IsInitSucess || string.IsNullOrEmpty(anthKey))
+        if (!Own.IsInitSucess || string.IsNullOrEmpty(anthKey))
             return;
         var buffer = _sdk.GenerateAuthBuffer(appID, roomid ?? "", userID, anthKey);
         _sdk.EnterRoom(roomid ?? "", roomtype, buffer);

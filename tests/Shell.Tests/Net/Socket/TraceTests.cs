@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using Qmx.Engine;
+using Qmx.GameServer;
+using Qmx.Shell.Net;
+
+namespace Qmx.Shell.Tests.Net.Socket;
+
+/// <summary>A developer tool's observer hears its own world's connection, from whichever thread the connection works on.</summary>
+[Collection(SocketCollection.Name)]
+public class TraceTests
+{
+    [Fact]
+    public async Task The_observer_of_the_world_hears_its_connect_the_heartbeat_from_its_thread_and_the_hand_overs()
+    {
+        await using var rig = new SocketRig(new GameServerOptions { HeartbeatCommand = 9 });
+        var mine = new RecordingObserver();
+        NetworkTrace.Observer = mine;
+        var other = new RecordingObserver();
+        using var otherWorld = World.CreateHeadless();
+        NetworkTrace.Observer = other;
+        rig.World.MakeCurrent();
+        Assert.Same(mine, NetworkTrace.Observer);
+
+        Qmx_SocketManagerAPI.Qmx_SetRemoteHeartbeatInfo(60_000, 9, "{\"ping\":1}", SocketRig.RemoteName);
+        rig.Connect();
+        rig.WaitFor(() => mine.Events.Contains("sent heartbeat"), "the heartbeat frame reaching the observer");
+        rig.StepUntilStatus("SendHeart");
+
+        Assert.Equal($"connect {SocketRig.RemoteName} 127.0.0.1:{rig.Server!.Port}", mine.Events.First());
+        Assert.Contains("status Connected", mine.Events);
+        Assert.Contains("status SendHeart", mine.Events);
+        Assert.Empty(other.Events);
+    }
+
+    private sealed class RecordingObserver : INetworkObserver
+    {
+        public ConcurrentQueue<string> Events { get; } = new();
+
+        public void ConnectStarting(string? remoteName, string address) => Events.Enqueue($"connect {remoteName} {address}");
+
+        public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) => Events.Enqueue(heartbeat ? "sent heartbeat" : "sent");
+
+        public void PacketHanded(string? remoteName, byte[] packet, bool heartbeat) => Events.Enqueue("packet");
+
+        public void StatusHanded(string? remoteName, string word) => Events.Enqueue($"status {word}");
+
+        public void NativeMessage(string objectName, string method, string text) => Events.Enqueue($"native {method}");
+    }
+}
