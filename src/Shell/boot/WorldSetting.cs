@@ -9,7 +9,7 @@ namespace Qmx.Shell.Boot;
 /// default; set while a world is current, the value is that world's alone. With no world the value
 /// stays with the flow of work (and the work it starts), as other per-world services do.
 /// </summary>
-public sealed class WorldSetting<T>(T initial)
+internal sealed class WorldSetting<T>(T initial)
 {
     // Boxed so that value types and null fit a world's service slot.
     private sealed record Box(T Value);

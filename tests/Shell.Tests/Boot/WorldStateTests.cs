@@ -79,6 +79,31 @@ public sealed class WorldStateTests
     }
 
     [Fact]
+    public void Tools_hear_the_scripts_of_their_own_world_start()
+    {
+        using var watched = World.CreateHeadless();
+        var heard = new List<Qmx.Scripting.LuaHost>();
+        ScriptHostEntry.ScriptsStarting += heard.Add;
+
+        using (World.CreateHeadless())
+        {
+            var elsewhere = new SceneObject("main").AddComponent<ScriptHostEntry>();
+            elsewhere.InitLuaClient(); // no bundles here: "Main" is not found, which is logged
+            Assert.NotNull(elsewhere.Host);
+            Assert.Empty(heard);
+        }
+
+        watched.MakeCurrent();
+        var entry = new SceneObject("main").AddComponent<ScriptHostEntry>();
+        entry.InitLuaClient();
+        Assert.Equal([entry.Host!], heard);
+        ScriptHostEntry.ScriptsStarting -= heard.Add;
+        SceneObject.DestroyImmediate(entry.SceneObject);
+        new SceneObject("main").AddComponent<ScriptHostEntry>().InitLuaClient();
+        Assert.Single(heard);
+    }
+
+    [Fact]
     public void Each_world_reads_the_product_of_its_own_built_in_resources()
     {
         string root = Path.Combine(Path.GetTempPath(), "qmx-products-" + Guid.NewGuid().ToString("N")[..10]);
