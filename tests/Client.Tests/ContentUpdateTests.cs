@@ -52,7 +52,9 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _game = DemoServer.Start();
-        Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The server address is the world's: given to each world the hall boots (this setup's own
+        // flow of work ends before the test runs).
+        _hall.OnWorld = _ => Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         await Serve(UpdateFaults.None);
     }
 

@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.GameServer.Voice;
 using Qmx.Shell.Services;
 
@@ -17,8 +18,14 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _service = await VoiceService.StartAsync(new VoiceServiceOptions { AppId = App, AuthKey = Key });
+    }
+
+    // The settings are the world's: given to it once it is made, before its boot scene loads.
+    private void Configure(World world)
+    {
         VoiceServiceSettings.Configure(new VoiceServiceSettings { ServiceUrl = new Uri(_service.BaseUrl), AppId = App, AuthKey = Key, CaptureSource = _microphone });
         LocationSettings.Configure(new LocationSettings { UseDesktopService = false, Latitude = 30.5728, Longitude = 104.0668 });
+        world.Prefs.SetInt(GpsManager.AgreePreference, 1);
     }
 
     public async Task DisposeAsync()
@@ -38,7 +45,7 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
             function OnPlayRecordEnd(uid, next_uid, next_path, next_type) played = uid end
             function game_handle_getlocation(text) where = text end
             """));
-        boot.OnWorld = world => world.Prefs.SetInt(GpsManager.AgreePreference, 1);
+        boot.OnWorld = Configure;
         boot.Boot();
         var host = boot.Entry!.Host!;
         Assert.True(VudVoiceManager.IsInitSucess);
