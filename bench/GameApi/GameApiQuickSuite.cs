@@ -55,17 +55,11 @@ public sealed class GameApiQuickSuite : IQuickSuite
         yield return new Figure("tools-isidcard-vs-shape-regex-ratio", check / regexOnly);
     }
 
-    /// <summary>The best of several timed batches, after a warm-up batch.</summary>
-    private static double Best(Action batch)
+    /// <summary>The best of several timed batches, once the code has reached its optimised form.</summary>
+    private static double Best(Action batch) => SteadyTiming.Best(5, () =>
     {
+        var sw = Stopwatch.StartNew();
         batch();
-        double best = double.MaxValue;
-        for (int i = 0; i < 5; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            batch();
-            best = Math.Min(best, sw.Elapsed.TotalSeconds);
-        }
-        return best;
-    }
+        return sw.Elapsed.TotalSeconds;
+    });
 }

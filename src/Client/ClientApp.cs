@@ -31,6 +31,8 @@ public sealed class ClientApp
     private bool _debugConsole;
     private Task<DemoServer>? _demoStarting;
     private ServiceSettings _services = new();
+    private CipherSettings _content = null!;
+    private UpgradeSettings _upgrade = null!;
     private bool _keepDataInMemory;
     private volatile string? _quitSignal;
     private DevTools.Recording.SessionRecord? _replay;
@@ -48,12 +50,11 @@ public sealed class ClientApp
     {
         string settingsPath = _options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName);
         ClientSettings settings;
-        CipherSettings content;
         try
         {
             settings = ClientSettings.Load(settingsPath);
-            content = CipherSettings.Load(settingsPath);
-            UpgradeSettings.Current = UpgradeSettings.Load(settingsPath);
+            _content = CipherSettings.Load(settingsPath);
+            _upgrade = UpgradeSettings.Load(settingsPath);
             _services = ServiceSettings.Load(settingsPath);
         }
         catch (InvalidDataException e)
@@ -84,22 +85,14 @@ public sealed class ClientApp
         // An update an earlier run left half done is finished or thrown away before any bundle is read.
         if (dataAccess.Writable)
             new ContentActivation(device.PersistentDataPath).Recover();
-        StreamEncryption.Configure(content);
-        Qmx_AssetBundlesManage.isencript = content.Enciphered;
-        ContentLocations.Reset();
-        if (_options.DevContentDir is { } devContent)
-            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
-        else
-            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
 
         // The system's fonts are looked up and the embedded server starts on other threads while the
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => TextShaper.Shared);
+        _debugConsole = _options.DebugConsole || settings.DebugConsole;
         string server = _options.Server ?? settings.Server;
         var demoVoice = _services.DemoVoiceService();
         _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice)) : null; // a replay plays against its record
-        if (_demoStarting is null && CommandLine.TrySplitAddress(server, out string host, out int port))
-            Qmx.Shell.Net.Net.Configure(host, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
         // closes and the preferences are saved, as when the window closes.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
@@ -114,8 +107,27 @@ public sealed class ClientApp
         }
     }
 
-    private int RunWorld(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
+    private int RunWorld(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets) =>
+        _options.Headless ? RunHeadless(settings, device, streamingAssets) : RunWindowed(settings, device, streamingAssets);
+
+    /// <summary>
+    /// Gives the new world's shell its settings: the content cipher and folders, the server, the native
+    /// side, attribution and the other services. The shell keeps them per world, so this comes once the
+    /// world exists and before its boot scene loads.
+    /// </summary>
+    private void ConfigureShell(World world, ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
+        world.MakeCurrent();
+        StreamEncryption.Configure(_content);
+        Qmx_AssetBundlesManage.isencript = _content.Enciphered;
+        UpgradeSettings.Current = _upgrade;
+        ContentLocations.Reset();
+        if (_options.DevContentDir is { } devContent)
+            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
+        else
+            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
+        if (_demoStarting is null && CommandLine.TrySplitAddress(_options.Server ?? settings.Server, out string serverHost, out int serverPort))
+            Qmx.Shell.Net.Net.Configure(serverHost, serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
         {
             PackageStreamingAssets = streamingAssets,
@@ -125,17 +137,15 @@ public sealed class ClientApp
         Qmx.Shell.Services.AttributionService.Instance = new Qmx.Shell.Services.AttributionService(device.PersistentDataPath, _options.StartupCommand, _options.LaunchLink);
         Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
-        _debugConsole = _options.DebugConsole || settings.DebugConsole;
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
-
-        return _options.Headless ? RunHeadless(device) : RunWindowed(device, settings);
     }
 
-    private int RunHeadless(DesktopDeviceFacts device)
+    private int RunHeadless(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
+        ConfigureShell(world, settings, device, streamingAssets);
         using var milestones = StartBootScene(world);
         using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
@@ -159,7 +169,7 @@ public sealed class ClientApp
         return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(world);
     }
 
-    private int RunWindowed(DesktopDeviceFacts device, ClientSettings settings)
+    private int RunWindowed(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
         var window = new WindowSettings
         {
@@ -181,6 +191,7 @@ public sealed class ClientApp
         }
         using (desktop)
         {
+            ConfigureShell(desktop.World, settings, device, streamingAssets);
             // A hall left open all day must not keep the processor busy; runs counted in frames
             // (a screenshot at frame N, --frames) keep the full rate so they take the time they always did.
             desktop.CalmFps = _options.ScreenshotPath is null && _options.Frames is null ? settings.CalmFps : 0;

@@ -19,6 +19,8 @@ public sealed class BootFixture : IDisposable
     public BundleTestKit Kit { get; } = new();
     public World? World { get; private set; }
     private HeadlessDeviceFacts? _device;
+    private readonly List<LogEntry> _logged = [];
+    private IDisposable? _log;
 
     /// <summary>The demo hall's own content folder (content/ at the top of the repository).</summary>
     public static string DemoContentFolder
@@ -39,10 +41,7 @@ public sealed class BootFixture : IDisposable
 
     private BootFixture(bool useDemoContent)
     {
-        LanguageManager.Reset();
         LanguageData.Reset();
-        ScriptCallbacks.StartFlag = false;
-        ScreenSleep.NeverSleep = false;
         foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
@@ -54,10 +53,7 @@ public sealed class BootFixture : IDisposable
 
     public BootFixture(Action<BundleTestKit>? change = null)
     {
-        LanguageManager.Reset();
         LanguageData.Reset();
-        ScriptCallbacks.StartFlag = false;
-        ScreenSleep.NeverSleep = false;
         Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "zh", "state": 1 }, { "id": 2, "code": "en", "state": 1 } ] }""")
            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
@@ -86,10 +82,13 @@ public sealed class BootFixture : IDisposable
     /// <summary>Builds the boot scene in a headless world and steps until the boot ends or stalls.</summary>
     public BootFixture Boot(int maxFrames = 600)
     {
+        _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
+        // The shell's settings go to the new world, which starts with fresh state of its own.
+        World = World.CreateHeadless(new WorldOptions { Device = _device });
+        // Subscribed while the world is current: it hears this hall's lines, not those of halls beside it.
+        _log = Log.Subscribe(e => { lock (_logged) _logged.Add(e); });
         StreamEncryption.Configure(Kit.Settings);
         Qmx_AssetBundlesManage.isencript = Kit.Settings.Enciphered;
-        _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
-        World = World.CreateHeadless(new WorldOptions { Device = _device });
         ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package, StartupCommand = StartupCommand });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
@@ -103,6 +102,18 @@ public sealed class BootFixture : IDisposable
             Thread.Sleep(1);
         }
         return this;
+    }
+
+    /// <summary>What this hall's world has logged since it was made.</summary>
+    public IReadOnlyList<string> Logged
+    {
+        get { lock (_logged) return _logged.Select(e => e.Message).ToArray(); }
+    }
+
+    /// <summary>The errors and exceptions this hall's world has logged since it was made.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get { lock (_logged) return _logged.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToArray(); }
     }
 
     /// <summary>The command the client is started with (a room link, say), as the native side answers it.</summary>
@@ -125,12 +136,10 @@ public sealed class BootFixture : IDisposable
         if (main is not null)
             SceneObject.DestroyImmediate(main);
         World?.Dispose();
+        _log?.Dispose();
         _device?.Dispose();
         NativeActivity.Reset();
         ContentLocations.Reset();
-        ScriptCallbacks.StartFlag = false;
-        ScreenSleep.NeverSleep = false;
-        LanguageManager.Reset();
         LanguageData.Reset();
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Qmx_UIAPI.gCanvas = null;

@@ -18,13 +18,10 @@ public sealed class BullFightTableTests : IDisposable
     private const string BullFightRow = "lobby/Rooms/Viewport/Content/Scroll03"; // room 4, the first Bull Fight room
     private readonly DemoServer _server = DemoServer.Start(new DemoHallOptions { Seed = 21, RevealLimit = TimeSpan.FromMinutes(10) });
     private readonly BootFixture _hall;
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _log;
 
     public BullFightTableTests()
     {
         Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-        _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
         _hall = BootFixture.DemoHall();
         _hall.Boot();
         StepUntil(() => Text("lobby/Top/Name").StartsWith("Guest ", StringComparison.Ordinal) && Find(BullFightRow) is not null, "the lobby filled");
@@ -34,7 +31,6 @@ public sealed class BullFightTableTests : IDisposable
     {
         _hall.Dispose();
         _server.Dispose();
-        _log.Dispose();
     }
 
     [Fact]
@@ -320,7 +316,6 @@ public sealed class BullFightTableTests : IDisposable
 
     private void AssertNoErrors()
     {
-        lock (_errors)
-            Assert.Empty(_errors);
+        Assert.Empty(_hall.Errors);
     }
 }

@@ -8,6 +8,7 @@ namespace Qmx.Client.Tests;
 /// The Bull Fight table in a real window against the seeded demo server, in both languages: the
 /// dealt hand waiting for its fifth card, the fifth card up large to squeeze, and the payout.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class BullFightTableWindowTests
 {
     private const int Width = 1280;

@@ -14,13 +14,10 @@ public sealed class CardTableTests : IDisposable
 {
     private readonly DemoServerHandle _server = new();
     private readonly BootFixture _hall;
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _log;
 
     public CardTableTests()
     {
         _hall = BootFixture.DemoHall();
-        _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
         _hall.Boot();
         StepUntil(() => _hall.Find("lobby/CardTable") is { SceneObject.ActiveInHierarchy: true });
         Click(_hall.Find("lobby/CardTable")!);
@@ -29,7 +26,6 @@ public sealed class CardTableTests : IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
         _hall.Dispose();
         _server.Dispose();
         Poker.m_strNotifierLuaFunc = "";
@@ -137,8 +133,7 @@ public sealed class CardTableTests : IDisposable
         Step(40);
         Assert.StartsWith("Revealed: ", Result);
 
-        lock (_errors)
-            Assert.Empty(_errors);
+        Assert.Empty(_hall.Errors);
     }
 
     [Fact]
@@ -161,8 +156,7 @@ public sealed class CardTableTests : IDisposable
         Step(2);
         Assert.Null(_hall.Find("cardtable"));
         Assert.True(_hall.Find("lobby")!.SceneObject.ActiveInHierarchy);
-        lock (_errors)
-            Assert.Empty(_errors);
+        Assert.Empty(_hall.Errors);
     }
 
     /// <summary>The embedded demo server the hall logs in to.</summary>

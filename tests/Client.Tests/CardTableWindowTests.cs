@@ -12,6 +12,7 @@ namespace Qmx.Client.Tests;
 /// The demo hall's card table in a real window, every effect driven by the X server's own mouse through
 /// xdotool and pictured at stages of its drag: the card's station is compared with a reference picture.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class CardTableWindowTests
 {
     private const int Width = 1280;

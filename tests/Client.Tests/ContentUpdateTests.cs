@@ -52,11 +52,17 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _game = DemoServer.Start();
-        // The server address is the world's: given to each world the hall boots (this setup's own
-        // flow of work ends before the test runs).
-        _hall.OnWorld = _ => Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // What the client's settings would say goes to the hall's world as it is made: set here, in a
+        // method of its own flow, it would not reach the test's world.
+        _hall.OnWorld = _ =>
+        {
+            Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            UpgradeSettings.Current = _upgrade!;
+        };
         await Serve(UpdateFaults.None);
     }
+
+    private UpgradeSettings? _upgrade;
 
     // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
     private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0)
@@ -70,7 +76,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
             BytesPerSecond = bytesPerSecond,
             BeforeFiles = app => app.Use(CountRangeAnswers),
         });
-        UpgradeSettings.Current = new UpgradeSettings
+        _upgrade = new UpgradeSettings
         {
             GuideUrl = _updates!.Url(GuideWriter.DefaultFileName),
             PublicKey = Key.PublicKey,
@@ -124,11 +130,8 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public void A_guide_signed_with_another_key_is_refused()
     {
         Sign(GuideSignature.NewKeyPair().PrivateKey);
-        var lines = new List<string>();
-        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
-        lock (lines)
-            Assert.Contains(lines, l => l.Contains("refused: its signature does not match the update key", StringComparison.Ordinal));
+        Assert.Contains(_hall.Logged, l => l.Contains("refused: its signature does not match the update key", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(_hall.Kit.WritableContent, LuaBundle)));
     }
 
@@ -136,14 +139,10 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     public void Too_little_disk_is_reported_before_anything_is_downloaded()
     {
         FreeSpace.Probe = _ => 1_000_000;
-        var lines = new List<string>();
-        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         Assert.Equal("Qmx Game Hall", TitleAfterBoot());
-        lock (lines)
-        {
-            Assert.Contains(lines, l => l.StartsWith("HotUpgrade: not enough free space for the update", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, l => l.Contains("NewTask", StringComparison.Ordinal) && l.Contains(LuaBundle, StringComparison.Ordinal));
-        }
+        var lines = _hall.Logged;
+        Assert.Contains(lines, l => l.StartsWith("HotUpgrade: not enough free space for the update", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("NewTask", StringComparison.Ordinal) && l.Contains(LuaBundle, StringComparison.Ordinal));
     }
 
     [Theory]

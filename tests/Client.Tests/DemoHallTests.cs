@@ -14,8 +14,6 @@ public class DemoHallTests
         using var server = DemoServer.Start();
         Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using var hall = BootFixture.DemoHall();
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (errors) errors.Add(e.Message); });
         hall.Boot();
         Assert.True(ScriptCallbacks.StartFlag);
 
@@ -37,8 +35,7 @@ public class DemoHallTests
         // The recycling list holds a window of rows, not one object per room.
         Assert.InRange(hall.Find("lobby/Rooms/Viewport/Content")!.ChildCount, 2, 12);
         Assert.Null(hall.Find("Loading"));
-        lock (errors)
-            Assert.Empty(errors);
+        Assert.Empty(hall.Errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Qmx.Client.Tests.Support;
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Assets;
@@ -15,6 +16,7 @@ namespace Qmx.Client.Tests;
 /// only and a line too long for its box. Before, the line runs out of its box; once the client's setting
 /// opens the repair, the text gets the system's Chinese font and best fit, and fits.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class LegacyTextRepairWindowTests : IDisposable
 {
     private const int Width = 640;

@@ -11,6 +11,7 @@ namespace Qmx.Client.Tests;
 /// The demo hall's lobby in a real window with the settings panel open, in both languages: the
 /// panel covers everything below it (room names and the announcement line used to show through).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class LobbyPanelWindowTests
 {
     private const int Width = 1280;

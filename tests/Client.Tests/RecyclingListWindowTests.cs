@@ -12,6 +12,7 @@ namespace Qmx.Client.Tests;
 /// A recycling list of 10,000 rows in a real window: booted through the boot scene from bundles built by
 /// the Bundler, named and filled by the hall's own kind of Lua script, scrolled to its middle and drawn.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RecyclingListWindowTests
 {
     private const int Width = 640;

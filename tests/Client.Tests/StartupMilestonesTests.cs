@@ -9,17 +9,11 @@ public sealed class StartupMilestonesTests : IDisposable
     private readonly List<string> _lines = [];
     private readonly IDisposable _subscription;
 
-    public StartupMilestonesTests()
-    {
-        ScriptCallbacks.StartFlag = false;
-        _subscription = Log.Subscribe(e => { lock (_lines) _lines.Add(e.Message); });
-    }
+    // Made outside any world, it hears the lines of every world in the process; only this class's
+    // worlds write start-up milestones, and its tests run one after another.
+    public StartupMilestonesTests() => _subscription = Log.Subscribe(e => { lock (_lines) _lines.Add(e.Message); });
 
-    public void Dispose()
-    {
-        _subscription.Dispose();
-        ScriptCallbacks.StartFlag = false;
-    }
+    public void Dispose() => _subscription.Dispose();
 
     private string[] Milestones()
     {

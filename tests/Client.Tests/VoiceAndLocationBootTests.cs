@@ -1,4 +1,3 @@
-using Qmx.Engine;
 using Qmx.GameServer.Voice;
 using Qmx.Shell.Services;
 
@@ -20,8 +19,9 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
         _service = await VoiceService.StartAsync(new VoiceServiceOptions { AppId = App, AuthKey = Key });
     }
 
-    // The settings are the world's: given to it once it is made, before its boot scene loads.
-    private void Configure(World world)
+    // The client's voice and location settings, given to the hall's world as it is made (set in
+    // InitializeAsync, a flow of its own, they would not reach the test's world).
+    private void Configure(Qmx.Engine.World world)
     {
         VoiceServiceSettings.Configure(new VoiceServiceSettings { ServiceUrl = new Uri(_service.BaseUrl), AppId = App, AuthKey = Key, CaptureSource = _microphone });
         LocationSettings.Configure(new LocationSettings { UseDesktopService = false, Latitude = 30.5728, Longitude = 104.0668 });

@@ -4,7 +4,6 @@ using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.TestSupport;
 
@@ -100,13 +99,12 @@ public sealed class BundleTestKit : IDisposable
     public BundleTestKit Boot(bool loadManifest = true)
     {
         if (World is not null) throw new InvalidOperationException("already booted");
-        StreamEncryption.Configure(Settings);
-        Qmx_AssetBundlesManage.isencript = Settings.Enciphered;
         _device = new HeadlessDeviceFacts(Data) { PackagePath = Package };
         World = World.CreateHeadless(new WorldOptions { Device = _device });
-        ContentLocations.Reset();
+        // The new world's own cipher settings; it follows its own device's folders from the start.
+        StreamEncryption.Configure(Settings);
+        Qmx_AssetBundlesManage.isencript = Settings.Enciphered;
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Directory.CreateDirectory(WritableContent);
         Main = new SceneObject("main");
         Manager = Main.AddComponent<Qmx_AssetBundlesManage>();
@@ -162,10 +160,6 @@ public sealed class BundleTestKit : IDisposable
             SceneObject.Destroy(Main);
         World?.Dispose();
         _device?.Dispose();
-        ContentLocations.Reset();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        StreamEncryption.Configure(CipherSettings.Default);
-        Qmx_AssetBundlesManage.isencript = true;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

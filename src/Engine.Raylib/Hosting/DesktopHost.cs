@@ -205,7 +205,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool HoldInBackground()
     {
-        bool enabled = BackgroundRunning.Enabled;
+        bool enabled = BackgroundRunning.EnabledIn(World);
         Window.RunsInBackground = enabled;
         if (enabled)
             return false;
@@ -228,7 +228,7 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         TrackWindowState();
-        _screenSaver.Tick(start);
+        _screenSaver.Tick(ScreenSleep.NeverSleepIn(World), start);
         BeginDrawing();
         Renderer.BeginFrame(Window);
         World.Step(frameSeconds);

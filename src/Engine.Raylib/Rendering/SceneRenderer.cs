@@ -93,17 +93,17 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
 
         _cameras.Render(world, _time);
         DrawCanvases(world);
-        DrawOverlays(renderWidth, renderHeight);
+        DrawOverlays(world, renderWidth, renderHeight);
     }
 
-    private void DrawOverlays(int width, int height)
+    private void DrawOverlays(World world, int width, int height)
     {
-        if (Overlay.Overlays.Active.Count == 0)
+        if (Overlay.Overlays.ActiveIn(world).Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _overlay.Begin(_worldToScreen);
-        Overlay.Overlays.DrawAll(_overlay, width, height);
+        Overlay.Overlays.DrawAll(world, _overlay, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

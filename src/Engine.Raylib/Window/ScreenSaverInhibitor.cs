@@ -4,7 +4,7 @@ using Qmx.Engine.Platform;
 namespace Qmx.Engine.Raylib.Window;
 
 /// <summary>
-/// Keeps the screen awake while <see cref="ScreenSleep.NeverSleep"/> is on by resetting the X
+/// Keeps the screen awake while its world asks for it (<see cref="ScreenSleep.NeverSleep"/>) by resetting the X
 /// server's idle timer now and then, as video players do. It uses a connection of its own to the
 /// display, so it needs nothing from the window library. Where there is no X server (a pure
 /// Wayland session) it says so once and does nothing.
@@ -21,10 +21,10 @@ public sealed partial class ScreenSaverInhibitor : IDisposable
     /// <summary>Idle-timer resets sent so far.</summary>
     public int Resets { get; private set; }
 
-    /// <summary>Called every frame with the host's clock; resets the timer when it is due.</summary>
-    public void Tick(double nowSeconds)
+    /// <summary>Called every frame with the world's wish and the host's clock; resets the timer when it is due.</summary>
+    public void Tick(bool neverSleep, double nowSeconds)
     {
-        if (!ScreenSleep.NeverSleep || _unavailable || nowSeconds - _lastReset < ResetPeriod.TotalSeconds)
+        if (!neverSleep || _unavailable || nowSeconds - _lastReset < ResetPeriod.TotalSeconds)
             return;
         _lastReset = nowSeconds;
         if (_display == IntPtr.Zero && !Connect())

@@ -1,24 +1,41 @@
 namespace Qmx.Engine.Overlay;
 
-/// <summary>The overlays that want drawing, in the order they registered. Main thread only.</summary>
+/// <summary>
+/// What draws over the scene (developer tools, notices), in the order added. Each world has its own:
+/// the window draws its world's, so a tool attached to one world never shows over another.
+/// </summary>
 public static class Overlays
 {
-    private static readonly List<IOverlay> s_overlays = [];
+    private static readonly WorldService<List<IOverlay>> s_overlays = new();
 
-    public static IReadOnlyList<IOverlay> Active => s_overlays;
+    private static List<IOverlay> Current => s_overlays.GetOrAdd(World.Current, static () => []);
+
+    /// <summary>The current world's overlays.</summary>
+    public static IReadOnlyList<IOverlay> Active => s_overlays.Current ?? [];
+
+    /// <summary>The overlays of <paramref name="world"/>, whichever world is current.</summary>
+    public static IReadOnlyList<IOverlay> ActiveIn(World world) => s_overlays.Of(world) ?? [];
 
     public static void Add(IOverlay overlay)
     {
-        if (!s_overlays.Contains(overlay))
-            s_overlays.Add(overlay);
+        var overlays = Current;
+        if (!overlays.Contains(overlay))
+            overlays.Add(overlay);
     }
 
-    public static void Remove(IOverlay overlay) => s_overlays.Remove(overlay);
+    public static void Remove(IOverlay overlay) => s_overlays.Current?.Remove(overlay);
 
-    /// <summary>Draws every overlay; one that fails is logged and the rest still draw.</summary>
-    public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight)
+    /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
+    public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>
+        Draw(Active, canvas, screenWidth, screenHeight);
+
+    /// <summary>Draws every overlay of <paramref name="world"/>; one that fails is logged and the rest still draw.</summary>
+    public static void DrawAll(World world, IOverlayCanvas canvas, int screenWidth, int screenHeight) =>
+        Draw(ActiveIn(world), canvas, screenWidth, screenHeight);
+
+    private static void Draw(IReadOnlyList<IOverlay> overlays, IOverlayCanvas canvas, int screenWidth, int screenHeight)
     {
-        foreach (var overlay in s_overlays.ToArray())
+        foreach (var overlay in overlays.ToArray())
         {
             try
             {

@@ -3,24 +3,42 @@ namespace Qmx.Engine.Platform;
 /// <summary>
 /// Whether the main loop keeps running while the window is not focused or is minimised. On by
 /// default, so socket traffic is still dispatched in the background; the app's lifecycle handling
-/// turns it off while the app is paused. The window backend reads it every frame.
+/// turns it off while the app is paused. The window backend reads its world's every frame. Each
+/// world has its own.
 /// </summary>
 public static class BackgroundRunning
 {
-    private static bool s_enabled = true;
+    private sealed class Setting
+    {
+        public bool Enabled = true;
+        public Action<bool>? Changed;
+    }
 
-    /// <summary>Raised with the new value when it changes.</summary>
-    public static event Action<bool>? Changed;
+    private static readonly WorldService<Setting> s_setting = new();
 
+    private static Setting Current => s_setting.GetOrAdd(World.Current, static () => new Setting());
+
+    /// <summary>Raised with the new value when the current world's changes.</summary>
+    public static event Action<bool>? Changed
+    {
+        add => Current.Changed += value;
+        remove => Current.Changed -= value;
+    }
+
+    /// <summary>The current world's setting.</summary>
     public static bool Enabled
     {
-        get => s_enabled;
+        get => s_setting.Current?.Enabled ?? true;
         set
         {
-            if (s_enabled == value)
+            var setting = Current;
+            if (setting.Enabled == value)
                 return;
-            s_enabled = value;
-            Changed?.Invoke(value);
+            setting.Enabled = value;
+            setting.Changed?.Invoke(value);
         }
     }
+
+    /// <summary>The setting of <paramref name="world"/>, whichever world is current.</summary>
+    public static bool EnabledIn(World world) => s_setting.Of(world)?.Enabled ?? true;
 }

@@ -29,42 +29,64 @@ public interface ISessionTap
     bool Completes(long operation, bool finished);
 }
 
-/// <summary>The tap of the running session, if a record is being made or played.</summary>
+/// <summary>
+/// The tap of the running session, if a record is being made or played. Each world has its own: a
+/// record or replay attached to one world never sees another world's seams.
+/// </summary>
 public static class SessionTap
 {
-    private static ISessionTap? s_current;
-    private static long s_operations;
-    private static readonly Dictionary<long, Action<byte[]>> s_awaiting = [];
+    /// <summary>One session's tap and the numbering of its background work (fresh with each session).</summary>
+    private sealed class Session(ISessionTap? tap)
+    {
+        public readonly ISessionTap? Tap = tap;
+        public long Operations;
+        public readonly Dictionary<long, Action<byte[]>> Awaiting = [];
+    }
 
+    private static readonly WorldService<Session> s_session = new();
+
+    private static Session CurrentSession => s_session.GetOrAdd(World.Current, static () => new Session(null));
+
+    /// <summary>The tap of the current world (background work is numbered from each session's start).</summary>
     public static ISessionTap? Current
     {
-        get => s_current;
-        set
-        {
-            s_current = value;
-            Interlocked.Exchange(ref s_operations, 0); // background work is numbered from each session's start
-            lock (s_awaiting)
-                s_awaiting.Clear();
-        }
+        get => s_session.Current?.Tap;
+        set => s_session.Set(World.Current, new Session(value));
+    }
+
+    /// <summary>The tap of <paramref name="world"/>, whichever world is current.</summary>
+    public static ISessionTap? Of(World world) => s_session.Of(world)?.Tap;
+
+    /// <summary>Attaches <paramref name="tap"/> (or with null, none) to <paramref name="world"/>, numbering its background work afresh.</summary>
+    public static void Attach(World world, ISessionTap? tap) => s_session.Set(world, new Session(tap));
+
+    /// <summary>Takes <paramref name="tap"/> off <paramref name="world"/> if it is still the one attached.</summary>
+    public static void Detach(World world, ISessionTap tap)
+    {
+        if (s_session.Of(world) is { } session && session.Tap == tap)
+            s_session.Clear(world, session);
     }
 
     /// <summary>The next number of a piece of background work (numbered in the order the main thread starts them).</summary>
-    public static long NextOperation() => Interlocked.Increment(ref s_operations);
+    public static long NextOperation() => Interlocked.Increment(ref CurrentSession.Operations);
 
     /// <summary>Replaying: operation number <paramref name="operation"/> takes its recorded result through <paramref name="deliver"/> when its frame comes.</summary>
     public static void Await(long operation, Action<byte[]> deliver)
     {
-        lock (s_awaiting)
-            s_awaiting[operation] = deliver;
+        var awaiting = CurrentSession.Awaiting;
+        lock (awaiting)
+            awaiting[operation] = deliver;
     }
 
-    /// <summary>Replaying (main thread): hands a recorded result to the operation waiting for it; false if none waits.</summary>
-    public static bool Deliver(long operation, byte[] result)
+    /// <summary>Replaying (main thread): hands a recorded result to the operation of <paramref name="world"/> waiting for it; false if none waits.</summary>
+    public static bool Deliver(World world, long operation, byte[] result)
     {
+        if (s_session.Of(world) is not { } session)
+            return false;
         Action<byte[]>? deliver;
-        lock (s_awaiting)
+        lock (session.Awaiting)
         {
-            if (!s_awaiting.Remove(operation, out deliver))
+            if (!session.Awaiting.Remove(operation, out deliver))
                 return false;
         }
         deliver(result);

@@ -1,12 +1,36 @@
 namespace Qmx.Engine.Web;
 
-/// <summary>Tells developer tools (the network inspector) of every web request and download as it starts.</summary>
+/// <summary>
+/// Tells developer tools (the network inspector) of every web request and download as it starts.
+/// Each world has its own listeners: a tool attached to one world hears only that world's traffic.
+/// </summary>
 public static class WebTraffic
 {
-    public static event Action<WebRequest>? RequestSent;
-    public static event Action<FileDownload>? DownloadStarted;
+    private sealed class Listeners
+    {
+        public Action<WebRequest>? RequestSent;
+        public Action<FileDownload>? DownloadStarted;
+    }
 
-    internal static void Sent(WebRequest request) => RequestSent?.Invoke(request);
+    private static readonly WorldService<Listeners> s_listeners = new();
 
-    internal static void Started(FileDownload download) => DownloadStarted?.Invoke(download);
+    private static Listeners Current => s_listeners.GetOrAdd(World.Current, static () => new Listeners());
+
+    /// <summary>Raised as a request of the current world is sent.</summary>
+    public static event Action<WebRequest>? RequestSent
+    {
+        add => Current.RequestSent += value;
+        remove => Current.RequestSent -= value;
+    }
+
+    /// <summary>Raised as a download of the current world starts.</summary>
+    public static event Action<FileDownload>? DownloadStarted
+    {
+        add => Current.DownloadStarted += value;
+        remove => Current.DownloadStarted -= value;
+    }
+
+    internal static void Sent(WebRequest request) => s_listeners.Current?.RequestSent?.Invoke(request);
+
+    internal static void Started(FileDownload download) => s_listeners.Current?.DownloadStarted?.Invoke(download);
 }

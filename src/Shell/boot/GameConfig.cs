@@ -1,22 +1,33 @@
+using Qmx.Engine;
+
 namespace Qmx.Shell.Boot;
 
 /// <summary>
-/// The values read from "config.xml" during boot. Recorded for the scripts and tools;
-/// the active load mode is always "AssetBundle" whatever <see cref="loadmode"/> says.
+/// The values read from "config.xml" during boot, each world's own. Recorded for the scripts and
+/// tools; the active load mode is always "AssetBundle" whatever <see cref="loadmode"/> says.
 /// </summary>
 public static class GameConfig
 {
-    public static string loadmode = "File";
-    public static bool hall_enable;
-    public static bool game_enable;
-    public static string install_hall_verion = "";
-
-    /// <summary>Back to the values of process start (a scene reload boots again from them).</summary>
-    public static void Reset()
+    private sealed class Values
     {
-        loadmode = "File";
-        hall_enable = false;
-        game_enable = false;
-        install_hall_verion = "";
+        public string loadmode = "File";
+        public bool hall_enable;
+        public bool game_enable;
+        public string install_hall_verion = "";
     }
+
+    private static readonly WorldService<Values> s_values = new();
+
+    private static Values Current => s_values.GetOrAdd(World.Current, static () => new Values());
+
+    public static string loadmode { get => Current.loadmode; set => Current.loadmode = value; }
+
+    public static bool hall_enable { get => Current.hall_enable; set => Current.hall_enable = value; }
+
+    public static bool game_enable { get => Current.game_enable; set => Current.game_enable = value; }
+
+    public static string install_hall_verion { get => Current.install_hall_verion; set => Current.install_hall_verion = value; }
+
+    /// <summary>Back to the values a world starts with (a scene reload boots again from them).</summary>
+    public static void Reset() => s_values.Set(World.Current, new Values());
 }

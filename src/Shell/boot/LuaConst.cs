@@ -8,8 +8,9 @@ namespace Qmx.Shell.Boot;
 /// Where scripts live outside the bundles: the hall's scripts (<see cref="luaDir"/>), the games'
 /// (<see cref="luaGamesDir"/>), the resources beside them (<see cref="luaResourceDir"/>), the script
 /// host's own library and the per-platform folder under the persistent data directory
-/// (<see cref="luaResDir"/>). Computed once, on first use, from the application's folder and the
-/// persistent data directory of the running world. Released clients read their scripts from bundles
+/// (<see cref="luaResDir"/>). Computed once per world, on first use, from the application's folder and
+/// the persistent data directory of the running world (or as the client fixed them at start, before
+/// its world existed). Released clients read their scripts from bundles
 /// only; the development mode (the client's "--dev-content") points these folders at a content
 /// folder and the script host searches them before the bundles.
 /// </summary>
@@ -25,7 +26,7 @@ public static class LuaConst
     /// <summary>In development mode: the content folder's bundles the folders name.</summary>
     [ScriptHidden] public const string DevelopmentScripts = "lua", DevelopmentLibrary = "luabase", DevelopmentGames = "games";
 
-    private static Folders? s_folders;
+    private static readonly WorldSetting<Folders?> s_folders = new(null);
 
     public static string luaDir => Current.Lua;
     public static string luaResourceDir => Current.Resource;
@@ -37,12 +38,27 @@ public static class LuaConst
     /// <summary>"{persistent data}/{osDir}/Lua".</summary>
     public static string luaResDir => Current.PerPlatform;
 
-    public static string zbsDir = "";
-    public static bool openLuaSocket;
-    public static bool openZbsDebugger;
+    // The switches scripts may set, each world's own.
+    private sealed class Switches
+    {
+        public string zbsDir = "";
+        public bool openLuaSocket;
+        public bool openZbsDebugger;
+        public bool openLuaDebugger;
+    }
 
-    /// <summary>No script debugger is attached to the script host; always false.</summary>
-    public static bool openLuaDebugger;
+    private static readonly WorldService<Switches> s_switches = new();
+
+    private static Switches CurrentSwitches => s_switches.GetOrAdd(World.Current, static () => new Switches());
+
+    public static string zbsDir { get => CurrentSwitches.zbsDir; set => CurrentSwitches.zbsDir = value ?? ""; }
+
+    public static bool openLuaSocket { get => CurrentSwitches.openLuaSocket; set => CurrentSwitches.openLuaSocket = value; }
+
+    public static bool openZbsDebugger { get => CurrentSwitches.openZbsDebugger; set => CurrentSwitches.openZbsDebugger = value; }
+
+    /// <summary>No script debugger is attached to the script host; false unless a script sets it.</summary>
+    public static bool openLuaDebugger { get => CurrentSwitches.openLuaDebugger; set => CurrentSwitches.openLuaDebugger = value; }
 
     /// <summary>Whether the folders point at a content folder whose scripts the script host reads first.</summary>
     public static bool DevelopmentMode => Current.Development;
@@ -66,35 +82,42 @@ public static class LuaConst
     /// <summary>Fixes the folders from the application's folder and the persistent data directory.</summary>
     [ScriptHidden]
     public static void Compute(string dataPath, string persistentDataPath) =>
-        s_folders = new Folders(
-            Join(dataPath, "Lua"), Join(dataPath, "Resource"), Join(dataPath, "Games"), Join(dataPath, HostLibraryFolder),
-            PerPlatformFolder(persistentDataPath), Development: false);
+        s_folders.Value = Released(dataPath, persistentDataPath);
 
     /// <summary>Development mode: the scripts of <paramref name="contentDir"/> (its "luabase", "lua" and "games") come before the bundles'.</summary>
     [ScriptHidden]
     public static void UseDevelopmentContent(string contentDir, string persistentDataPath)
     {
         var root = Path.GetFullPath(contentDir);
-        s_folders = new Folders(
+        s_folders.Value = new Folders(
             Path.Combine(root, DevelopmentScripts), root, Path.Combine(root, DevelopmentGames), Path.Combine(root, DevelopmentLibrary),
             PerPlatformFolder(persistentDataPath), Development: true);
     }
 
-    /// <summary>Computed again on next use (tests, a restart of the client in one process).</summary>
+    /// <summary>Computed again on next use in the current world (a restart of the client in one process).</summary>
     [ScriptHidden]
-    public static void Reset() => s_folders = null;
+    public static void Reset() => s_folders.Value = null;
 
     private static Folders Current
     {
         get
         {
-            if (s_folders is { } f)
+            if (s_folders.Value is { } f)
                 return f;
-            var device = World.Current?.Device;
-            Compute(device?.DataPath ?? AppContext.BaseDirectory, device?.PersistentDataPath ?? AppContext.BaseDirectory);
-            return s_folders!;
+            // Kept by the world they were computed for only: a flow with no world yet keeps nothing,
+            // so the world it makes next computes its own from its device.
+            var world = World.Current;
+            var device = world?.Device;
+            var computed = Released(device?.DataPath ?? AppContext.BaseDirectory, device?.PersistentDataPath ?? AppContext.BaseDirectory);
+            if (world is not null)
+                s_folders.Set(world, computed);
+            return computed;
         }
     }
+
+    private static Folders Released(string dataPath, string persistentDataPath) =>
+        new(Join(dataPath, "Lua"), Join(dataPath, "Resource"), Join(dataPath, "Games"), Join(dataPath, HostLibraryFolder),
+            PerPlatformFolder(persistentDataPath), Development: false);
 
     private static string PerPlatformFolder(string persistentDataPath) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", persistentDataPath.TrimEnd('/', '\\'), osDir);

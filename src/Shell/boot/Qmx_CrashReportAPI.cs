@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qmx.Engine;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
 using Qmx.Shell.Net;
@@ -12,8 +13,24 @@ namespace Qmx.Shell.Boot;
 [ScriptFacing]
 public static class Qmx_CrashReportAPI
 {
-    public static string m_sReportAPI = "";
-    public static readonly Dictionary<string, string> m_Form = new(StringComparer.Ordinal);
+    // Each world reports to its own service with its own fields.
+    private sealed class Report
+    {
+        public string m_sReportAPI = "";
+        public readonly Dictionary<string, string> m_Form = new(StringComparer.Ordinal);
+    }
+
+    private static readonly WorldService<Report> s_report = new();
+
+    private static Report Current => s_report.GetOrAdd(World.Current, static () => new Report());
+
+    public static string m_sReportAPI
+    {
+        get => Current.m_sReportAPI;
+        set => Current.m_sReportAPI = value ?? "";
+    }
+
+    public static Dictionary<string, string> m_Form => Current.m_Form;
 
     public static int Qmx_SetService(string? address)
     {
@@ -39,15 +56,16 @@ public static class Qmx_CrashReportAPI
     /// <summary>Posts the stored fields (those with a key) and "content"; nothing without an address or an HTTP client.</summary>
     public static void Qmx_SendReport(string? content)
     {
-        if (string.IsNullOrEmpty(m_sReportAPI) || Qmx_HttpClient.Instance is not { } http)
+        var report = Current;
+        if (string.IsNullOrEmpty(report.m_sReportAPI) || Qmx_HttpClient.Instance is not { } http)
             return;
         var form = new WebForm();
-        foreach (var (key, value) in m_Form)
+        foreach (var (key, value) in report.m_Form)
         {
             if (key.Length > 0)
                 form.AddField(key, value);
         }
         form.AddField("content", content ?? "");
-        http.Qmx_SendPost(m_sReportAPI, form);
+        http.Qmx_SendPost(report.m_sReportAPI, form);
     }
 }

@@ -15,8 +15,14 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     public const int MaxErrorLogLength = 50000;
     public const int KeptErrorLogLength = 10000;
 
-    /// <summary>The free line, set by the UI API's "Qmx_Log" and by the login callback.</summary>
-    public static string LogInfo = "";
+    private static readonly WorldService<string> s_logInfo = new();
+
+    /// <summary>The free line of the current world, set by the UI API's "Qmx_Log" and by the login callback.</summary>
+    public static string LogInfo
+    {
+        get => s_logInfo.Current ?? "";
+        set => s_logInfo.Current = value;
+    }
 
     public string errorLog = "";
     private Vector2 _scroll;

@@ -31,8 +31,22 @@ public sealed class ScriptHostEntry : Component
 
     public Qmx_ResTools_888? Bootstrap { get; private set; }
 
-    /// <summary>Raised with each new script state just before its main script runs (developer tools prepare it here).</summary>
-    public static event Action<LuaHost>? ScriptsStarting;
+    // The handlers of each world: developer tools watch their own world's scripts only.
+    private sealed class StartingHandlers
+    {
+        public Action<LuaHost>? Handlers;
+    }
+
+    private static readonly WorldService<StartingHandlers> s_starting = new();
+
+    private static StartingHandlers Starting => s_starting.GetOrAdd(World.Current, static () => new StartingHandlers());
+
+    /// <summary>Raised with each new script state of the current world just before its main script runs (developer tools prepare it here).</summary>
+    public static event Action<LuaHost>? ScriptsStarting
+    {
+        add => Starting.Handlers += value;
+        remove => Starting.Handlers -= value;
+    }
 
     protected override void Awake()
     {
@@ -66,7 +80,7 @@ public sealed class ScriptHostEntry : Component
 
         try
         {
-            ScriptsStarting?.Invoke(host);
+            s_starting.Of(World)?.Handlers?.Invoke(host);
             host.StartMain();
             ScreenSleep.NeverSleep = true;
         }

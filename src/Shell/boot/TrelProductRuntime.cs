@@ -5,37 +5,46 @@ namespace Qmx.Shell.Boot;
 
 /// <summary>
 /// Which product this build is and the keys of its outside services, read lazily from the two
-/// built-in resources that the build applies from the chosen product folder.
+/// built-in resources that the build applies from the chosen product folder. Each world keeps what
+/// it read, since each world may have built-in resources of its own.
 /// </summary>
 public static class TrelProductRuntime
 {
     public const string MarkerResourcePath = "ProductBuild/active-product";
     public const string ConfigurationResourcePath = "ProductBuild/release-config";
 
-    private static bool resolved;
-    private static string cachedProductId = "";
-    private static RuntimeConfiguration? cachedConfiguration;
+    private sealed class Cache
+    {
+        public bool resolved;
+        public string cachedProductId = "";
+        public RuntimeConfiguration? cachedConfiguration;
+    }
 
-    /// <summary>The product id of this build; empty when the build has none. Looked up once per process.</summary>
+    private static readonly WorldService<Cache> s_cache = new();
+
+    private static Cache Current => s_cache.GetOrAdd(World.Current, static () => new Cache());
+
+    /// <summary>The product id of this build; empty when the build has none. Looked up once per world.</summary>
     public static string Id
     {
         get
         {
-            if (!resolved)
+            var cache = Current;
+            if (!cache.resolved)
             {
-                resolved = true;
+                cache.resolved = true;
                 var text = BuiltInResources.LoadText(MarkerResourcePath);
                 if (text is null)
                 {
                     Log.Error("[ProductBuild] Missing Resources/ProductBuild/active-product. The build was produced without applying a product.");
-                    cachedProductId = "";
+                    cache.cachedProductId = "";
                 }
                 else
                 {
-                    cachedProductId = text.Trim();
+                    cache.cachedProductId = text.Trim();
                 }
             }
-            return cachedProductId;
+            return cache.cachedProductId;
         }
     }
 
@@ -47,8 +56,9 @@ public static class TrelProductRuntime
     /// <summary>The validated configuration of this build, or null. Failures are not cached: every call retries and logs again.</summary>
     public static RuntimeConfiguration? GetConfiguration()
     {
-        if (cachedConfiguration is not null)
-            return cachedConfiguration;
+        var cache = Current;
+        if (cache.cachedConfiguration is not null)
+            return cache.cachedConfiguration;
 
         var text = BuiltInResources.LoadText(ConfigurationResourcePath);
         if (text is null)
@@ -56,33 +66,28 @@ public static class TrelProductRuntime
             Log.Error("[ProductBuild] Missing Resources/ProductBuild/release-config. Apply a product through the unified build tools.");
             return null;
         }
+        RuntimeConfiguration? read;
         try
         {
-            cachedConfiguration = JsonSerializer.Deserialize(text, RuntimeConfigurationJson.Default.RuntimeConfiguration);
+            read = JsonSerializer.Deserialize(text, RuntimeConfigurationJson.Default.RuntimeConfiguration);
         }
         catch (JsonException e)
         {
             Log.Error("[ProductBuild] Invalid runtime release configuration: " + e.Message);
             return null;
         }
-        if (cachedConfiguration is null || !string.Equals(cachedConfiguration.productId ?? "", Id, StringComparison.Ordinal))
+        if (read is null || !string.Equals(read.productId ?? "", Id, StringComparison.Ordinal))
         {
             Log.Error("[ProductBuild] Runtime release configuration does not match product " + Id + ".");
-            cachedConfiguration = null;
             return null;
         }
-        return cachedConfiguration;
+        return cache.cachedConfiguration = read;
     }
 
     public static string LocationApiKey => GetConfiguration()?.androidLocationApiKey ?? "";
 
     public static string AttributionAppKey => GetConfiguration()?.attributionAppKey ?? "";
 
-    /// <summary>Forgets what was looked up, so tests can point <see cref="BuiltInResources.Root"/> elsewhere.</summary>
-    public static void ResetForTests()
-    {
-        resolved = false;
-        cachedProductId = "";
-        cachedConfiguration = null;
-    }
+    /// <summary>Forgets what the current world looked up, so a test can point its <see cref="BuiltInResources.Root"/> elsewhere.</summary>
+    public static void ResetForTests() => s_cache.Set(World.Current, null);
 }

@@ -8,14 +8,28 @@ namespace Qmx.Shell.Cards;
 /// <summary>
 /// A card dragged aside under the pointer. A short drag pushes the card a further (300, 300); every drag
 /// of more than 40 pixels on either axis counts, and every fourth counted drag (every second when
-/// <see cref="fun"/> is "close_chuopai_sg") calls <see cref="fun"/>. The count is shared by every card.
+/// <see cref="fun"/> is "close_chuopai_sg") calls <see cref="fun"/>. The count is shared by every card
+/// of a world.
 /// </summary>
 public sealed class Drag_Poker : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float CountDistance = 40;
 
-    /// <summary>Counted drags of every card since the last call.</summary>
-    public static int n;
+    private sealed class DragCount
+    {
+        public int n;
+    }
+
+    private static readonly WorldService<DragCount> s_count = new();
+
+    private static DragCount CountOf(World? world) => s_count.GetOrAdd(world, static () => new DragCount());
+
+    /// <summary>Counted drags of every card of the world since the last call.</summary>
+    public static int n
+    {
+        get => CountOf(World.Current).n;
+        set => CountOf(World.Current).n = value;
+    }
 
     public string fun = "";
     public Vector3 start_t, end_t;
@@ -38,11 +52,12 @@ public sealed class Drag_Poker : Component, IBeginDragHandler, IDragHandler, IEn
         float a = MathF.Abs(start_t.X - end_t.X), b = MathF.Abs(start_t.Y - end_t.Y);
         if (a < CountDistance || b < CountDistance)
             Transform.LocalPosition += new Vector3(300, 300, 0);
+        var count = CountOf(World);
         if (a > CountDistance || b > CountDistance)
-            n++;
-        if (n >= (fun == "close_chuopai_sg" ? 2 : 4))
+            count.n++;
+        if (count.n >= (fun == "close_chuopai_sg" ? 2 : 4))
         {
-            n = 0;
+            count.n = 0;
             ScriptCallbacks.Call(fun);
         }
     }

@@ -21,8 +21,24 @@ public sealed class Poker : Component
     public const float SpringBackDuration = 0.15f;
     public const float ForwardDuration = 0.05f;
 
-    /// <summary>The function called after a completed flip; one name shared by every card, set by the latest <see cref="Init"/>.</summary>
-    public static string m_strNotifierLuaFunc = "";
+    private sealed class Notifier
+    {
+        public string Name = "";
+    }
+
+    private static readonly WorldService<Notifier> s_notifier = new();
+
+    private static Notifier NotifierOf(World? world) => s_notifier.GetOrAdd(world, static () => new Notifier());
+
+    /// <summary>
+    /// The function called after a completed flip; one name shared by every card of a world, set by
+    /// the latest <see cref="Init"/>.
+    /// </summary>
+    public static string m_strNotifierLuaFunc
+    {
+        get => NotifierOf(World.Current).Name;
+        set => NotifierOf(World.Current).Name = value;
+    }
 
     public Canvas? canvas;
     public RectTransform? PokerPanel;
@@ -70,7 +86,7 @@ public sealed class Poker : Component
         pokerBack = spBack;
         pokerFront = spFront;
         pokerFinish = spFinish;
-        m_strNotifierLuaFunc = callFunc ?? "";
+        NotifierOf(World).Name = callFunc ?? "";
         if (!_set)
             Setup(); // a card set up before its first frame measures itself now
         ResetEffect();
@@ -348,8 +364,8 @@ public sealed class Poker : Component
             Adopt(RightNext.Transform, panel);
         SetSprite(RightNext, pokerFinish);
         Show(Shadow, false);
-        if (!string.IsNullOrEmpty(m_strNotifierLuaFunc))
-            ScriptCallbacks.Call(m_strNotifierLuaFunc);
+        if (NotifierOf(World).Name is { Length: > 0 } notifier)
+            ScriptCallbacks.Call(notifier);
     }
 
     /// <summary>Back at rest: the whole card shows its back and takes drags again.</summary>

@@ -5,29 +5,32 @@ namespace Qmx.Shell.Locale;
 
 /// <summary>
 /// The text table the shell itself uses before the scripts run (the loading screen), and text
-/// formatting with numbered placeholders.
+/// formatting with numbered placeholders. Each world has its own table.
 /// </summary>
 public static class LanguageData
 {
-    private static Dictionary<string, string>? m_TextDictionary;
+    private static readonly WorldService<Dictionary<string, string>> s_table = new();
+
+    // The table of the current world (of this flow of work when none is current); null until the first load.
+    private static Dictionary<string, string>? m_TextDictionary => s_table.Current;
 
     public static bool LoadConfig(string path)
     {
-        m_TextDictionary ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var table = s_table.GetOrAdd(World.Current, static () => new Dictionary<string, string>(StringComparer.Ordinal));
         var text = LocaleText.Load(path);
         if (string.IsNullOrEmpty(text))
         {
             Log.Error(path + "配置文件缺失");
             return false;
         }
-        var table = LocaleText.Parse<LanguageConfig>(text);
-        if (table?.items is null)
+        var config = LocaleText.Parse<LanguageConfig>(text);
+        if (config?.items is null)
             return true;
-        foreach (var item in table.items)
+        foreach (var item in config.items)
         {
             if (item?.key is null)
                 continue;
-            m_TextDictionary[item.key] = item.val ?? "";
+            table[item.key] = item.val ?? "";
         }
         return true;
     }
@@ -37,9 +40,9 @@ public static class LanguageData
 
     public static string Get(string key)
     {
-        if (m_TextDictionary is null)
+        if (m_TextDictionary is not { } table)
             return "";
-        if (m_TextDictionary.TryGetValue(key, out var text))
+        if (table.TryGetValue(key, out var text))
         {
             if (text.Length == 0)
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "未配置key为{0} 语言为{1}文本", key, LanguageManager.Language));
@@ -64,6 +67,6 @@ public static class LanguageData
         return text;
     }
 
-    /// <summary>Forgets every table (tests; a fresh process has none).</summary>
-    public static void Reset() => m_TextDictionary = null;
+    /// <summary>Forgets the current world's table (a fresh world has none).</summary>
+    public static void Reset() => s_table.Set(World.Current, null);
 }

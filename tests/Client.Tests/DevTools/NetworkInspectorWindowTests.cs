@@ -1,20 +1,13 @@
-using System.Globalization;
 using Qmx.Client.DevTools.Inspector;
-using Qmx.Engine;
+using Qmx.Client.Tests.Support;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Tests.Support;
-using Qmx.Engine.Raylib.Window;
-using Qmx.Engine.UI;
-using Qmx.Scripting;
-using Qmx.Shell.Bundles;
-using Qmx.Shell.Net;
-using Qmx.Shell.Platform;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests.DevTools;
 
 /// <summary>The demo hall in a real window against the demo server; F2, pressed on the X server, opens the inspector over the lobby.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class NetworkInspectorWindowTests
 {
     private const string Title = "Qmx network inspector";
@@ -23,25 +16,15 @@ public sealed class NetworkInspectorWindowTests
     [Fact]
     public void F2_shows_the_inspector_over_the_lobby_with_the_frames_of_the_login()
     {
-        using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
-        StreamEncryption.Configure(hall.Kit.Settings);
-        Qmx_AssetBundlesManage.isencript = hall.Kit.Settings.Enciphered;
-        using var device = new Qmx.Engine.Platform.HeadlessDeviceFacts(hall.Kit.Data) { PackagePath = hall.Kit.Package, SystemLanguage = "en" };
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = hall.Kit.Package });
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        using var host = DesktopHost.Open(new WindowSettings
-        {
-            Title = Title, Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-        }, new WorldOptions { Device = device });
-        using var inspector = new NetworkInspector(host.World, announce: true);
-        BootScene.Register(host.World.Scene, debugConsole: false);
-        host.World.Scene.Load(BootScene.BuildIndex);
+        NetworkInspector? attached = null;
+        using var hall = new WindowedHall(Title, Width, Height, server: () => DemoServer.Start(),
+            beforeBoot: world => attached = new NetworkInspector(world, announce: true));
+        using var inspector = attached!;
+        var server = hall.Server!;
+        var host = hall.Host;
 
-        Assert.True(RunUntil(host, () => host.World.Scene.Find("main/Canvas")?.Transform.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true
-            && host.World.Scene.Find("main/Canvas")?.Transform.Find("lobby/Rooms/Viewport/Content/Scroll00") is not null), "the lobby never filled");
+        Assert.True(RunUntil(host, () => hall.Text("lobby/Top/Name").StartsWith("Guest ", StringComparison.Ordinal)
+            && hall.Find("lobby/Rooms/Viewport/Content/Scroll00") is not null), "the lobby never filled");
         var lobby = host.RunFrameAndCapture(1.0 / 60);
         Assert.False(inspector.Visible);
 

@@ -3,6 +3,7 @@ using Qmx.Client.Tests.Support;
 namespace Qmx.Client.Tests.DevTools;
 
 /// <summary>The client program recording a session against its embedded demo server, and replaying it with none.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RecordReplayCommandTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("qmx-client-").FullName;

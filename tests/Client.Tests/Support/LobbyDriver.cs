@@ -6,17 +6,14 @@ namespace Qmx.Client.Tests.Support;
 /// <summary>
 /// The demo hall booted headless, driven as a player would: clicks and drags through the event
 /// system at the centre of a node, and steps until the screen gets somewhere. Errors the scripts
-/// or the shell log are collected for the test to check.
+/// or the shell log in its world are collected for the test to check.
 /// </summary>
 public sealed class LobbyDriver : IDisposable
 {
     private readonly BootFixture _hall;
-    private readonly List<string> _errors = [];
-    private readonly IDisposable _log;
 
     public LobbyDriver()
     {
-        _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
         _hall = BootFixture.DemoHall();
         _hall.Boot();
     }
@@ -112,15 +109,7 @@ public sealed class LobbyDriver : IDisposable
         }
     }
 
-    public void AssertNoErrors()
-    {
-        lock (_errors)
-            Assert.Empty(_errors);
-    }
+    public void AssertNoErrors() => Assert.Empty(_hall.Errors);
 
-    public void Dispose()
-    {
-        _hall.Dispose();
-        _log.Dispose();
-    }
+    public void Dispose() => _hall.Dispose();
 }

@@ -22,7 +22,7 @@ namespace Qmx.Client.Tests.Support;
 public sealed class WindowedHall : IDisposable
 {
     private readonly List<string> _errors = [];
-    private readonly IDisposable _log;
+    private readonly IDisposable? _log;
     private readonly DemoServer? _server;
     private readonly BootFixture _hall;
     private readonly HeadlessDeviceFacts _device;
@@ -31,28 +31,30 @@ public sealed class WindowedHall : IDisposable
     /// <param name="title">The window's title (xdotool finds the window by it).</param>
     /// <param name="hall">The hall to boot; the demo hall from content/ when left out.</param>
     /// <param name="server">Starts the server the hall's network is pointed at; none when left out.</param>
-    public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null)
+    /// <param name="beforeBoot">Called with the window's world before the boot scene loads (a developer tool attaches here).</param>
+    public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null, Action<World>? beforeBoot = null)
     {
         _height = height;
-        _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
         try
         {
-            if (server is not null)
-            {
-                _server = server();
-                Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-            }
+            _server = server?.Invoke();
             _hall = (hall ?? BootFixture.DemoHall)();
-            StreamEncryption.Configure(_hall.Kit.Settings);
-            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
             _device = new HeadlessDeviceFacts(_hall.Kit.Data) { PackagePath = _hall.Kit.Package, SystemLanguage = "en" };
-            ContentLocations.Reset();
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
-            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
             Host = DesktopHost.Open(new WindowSettings
             {
                 Title = title, Width = width, Height = height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
             }, new WorldOptions { Device = _device });
+            // Subscribed while the window's world is current: it hears this hall's lines, not those of halls beside it.
+            _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
+            // The shell's settings go to the window's world, which starts with fresh state of its own.
+            if (_server is not null)
+                Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
+            StreamEncryption.Configure(_hall.Kit.Settings);
+            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
+            ContentLocations.Reset();
+            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
+            Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+            beforeBoot?.Invoke(Host.World);
             BootScene.Register(Host.World.Scene, debugConsole: false);
             Host.World.Scene.Load(BootScene.BuildIndex);
         }
@@ -64,6 +66,9 @@ public sealed class WindowedHall : IDisposable
     }
 
     public DesktopHost Host { get; }
+
+    /// <summary>The server the hall plays against, if one was started.</summary>
+    public DemoServer? Server => _server;
     public World World => Host.World;
 
     public Transform? Find(string path) => World.Scene.Find("main/Canvas")?.Transform.Find(path);
@@ -136,6 +141,6 @@ public sealed class WindowedHall : IDisposable
         _device?.Dispose();
         _hall?.Dispose();
         _server?.Dispose();
-        _log.Dispose();
+        _log?.Dispose();
     }
 }

@@ -33,15 +33,11 @@ public sealed class CrashReportTests : IAsyncLifetime
         await _server.StartAsync();
         _address = _server.Urls.First() + "/report";
         new SceneObject("main").AddComponent<Qmx_HttpClient>();
-        Qmx_CrashReportAPI.Qmx_SetService("");
-        Qmx_CrashReportAPI.Qmx_RemoveParams();
     }
 
     public async Task DisposeAsync()
     {
         _world.Dispose();
-        Qmx_CrashReportAPI.Qmx_SetService("");
-        Qmx_CrashReportAPI.Qmx_RemoveParams();
         if (_server is not null)
             await _server.DisposeAsync();
     }

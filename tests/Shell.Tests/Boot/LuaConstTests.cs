@@ -10,13 +10,7 @@ public sealed class LuaConstTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qmx-luaconst-" + Guid.NewGuid().ToString("N")[..10]);
 
-    public LuaConstTests() => LuaConst.Reset();
-
-    public void Dispose()
-    {
-        LuaConst.Reset();
-        GameStage.TryDelete(_root);
-    }
+    public void Dispose() => GameStage.TryDelete(_root);
 
     [Fact]
     public void The_folders_come_from_the_application_folder_and_the_persistent_data_directory_on_first_use()

@@ -6,23 +6,22 @@ namespace Qmx.Shell.Tests.Boot;
 public sealed class TrelProductRuntimeTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qmx-resources-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = BuiltInResources.Root;
     private readonly List<LogEntry> _log = [];
     private readonly IDisposable _subscription;
+    // The test's own world: its resources folder, what it read from it and its log lines are its own.
+    private readonly World _world = World.CreateHeadless();
 
     public TrelProductRuntimeTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "ProductBuild"));
         BuiltInResources.Root = _root;
-        TrelProductRuntime.ResetForTests();
         _subscription = Log.Subscribe(_log.Add);
     }
 
     public void Dispose()
     {
         _subscription.Dispose();
-        BuiltInResources.Root = _previousRoot;
-        TrelProductRuntime.ResetForTests();
+        _world.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 

@@ -216,16 +216,9 @@ public class CipherTests
     public void Md5extend16_salts_the_name_with_the_configured_salt()
     {
         Assert.Equal(StreamEncryption.Md516("luabase@android" + "mowqirn"), StreamEncryption.Md5extend16("luabase@android"));
-        string saved = StreamEncryption.sufixkey;
-        try
-        {
-            StreamEncryption.Configure(CipherSettings.Default with { NameSalt = "x" });
-            Assert.Equal(StreamEncryption.Md516("luabase@androidx"), StreamEncryption.Md5extend16("luabase@android"));
-        }
-        finally
-        {
-            StreamEncryption.sufixkey = saved;
-        }
+        // The salt of this test's flow of work alone (no world is current).
+        StreamEncryption.Configure(CipherSettings.Default with { NameSalt = "x" });
+        Assert.Equal(StreamEncryption.Md516("luabase@androidx"), StreamEncryption.Md5extend16("luabase@android"));
     }
 
     [Fact]

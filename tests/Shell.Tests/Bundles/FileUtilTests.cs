@@ -1,4 +1,5 @@
 using System.Text;
+using Qmx.Engine;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 
@@ -8,6 +9,8 @@ public sealed class FileUtilTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qmx-fu-" + Guid.NewGuid().ToString("N")[..10]);
     private readonly ScriptedNativeActivity _native = new();
+    // The test's own world: the content folders set below are its own.
+    private readonly World _world = World.CreateHeadless();
 
     public FileUtilTests()
     {
@@ -19,7 +22,7 @@ public sealed class FileUtilTests : IDisposable
 
     public void Dispose()
     {
-        ContentLocations.Reset();
+        _world.Dispose();
         NativeActivity.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

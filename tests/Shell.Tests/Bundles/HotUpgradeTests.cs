@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Qmx.Engine;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 
@@ -9,6 +10,8 @@ public sealed class HotUpgradeTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qmx-hot-" + Guid.NewGuid().ToString("N")[..10]);
     private readonly ScriptedNativeActivity _native = new();
+    // The test's own world: its content folders, its last guide and its log lines are its own.
+    private readonly World _world = World.CreateHeadless();
 
     public HotUpgradeTests()
     {
@@ -21,7 +24,7 @@ public sealed class HotUpgradeTests : IDisposable
 
     public void Dispose()
     {
-        ContentLocations.Reset();
+        _world.Dispose();
         NativeActivity.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
@@ -117,7 +120,7 @@ public sealed class HotUpgradeTests : IDisposable
     public void A_guide_that_names_a_place_outside_the_compared_folder_or_a_huge_size_is_refused_whole(string hostile, string named)
     {
         var lines = new List<string>();
-        using var _ = Qmx.Engine.Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
+        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
         var result = Analyse($"""
             <G><UpgradeItems>
               <File path="fine" checksum="x" size="3" />

@@ -27,6 +27,36 @@ public class LookupTests
     }
 
     [Fact]
+    public void The_scripts_verbose_switch_turns_the_front_doors_detail_lines_on_and_off()
+    {
+        using var kit = new BundleTestKit();
+        kit.Bundle("UI").Write("UI/hall/main.txt", "main screen");
+        kit.Build();
+        kit.Boot();
+        kit.LoadAndWait("UI");
+        using var lua = new Qmx.Shell.Tests.GameApi.RecordingLua();
+        using var lines = new Qmx.Shell.Tests.GameApi.LogLines();
+        const string Detail = "ResTools: Load object [UI/hall/main]";
+        try
+        {
+            Assert.NotNull(Qmx_ResTools_888.Qmx_Load_888("UI/hall/main"));
+            Assert.DoesNotContain(Detail, lines.At(LogLevel.Info));
+
+            lua.Host.DoString("Qmx_GameAPI.Qmx_IsShowPrint = true");
+            Assert.NotNull(Qmx_ResTools_888.Qmx_Load_888("UI/hall/main"));
+            Assert.Single(lines.At(LogLevel.Info), Detail);
+
+            lua.Host.DoString("Qmx_GameAPI.Qmx_SetShowPrint(false)");
+            Assert.NotNull(Qmx_ResTools_888.Qmx_Load_888("UI/hall/main"));
+            Assert.Single(lines.At(LogLevel.Info), Detail);
+        }
+        finally
+        {
+            Verbose.Qmx_IsShowPrint = false;
+        }
+    }
+
+    [Fact]
     public void Scripts_come_from_luabase_before_lua_and_modules_use_hashes()
     {
         using var kit = new BundleTestKit().AddSampleContent();

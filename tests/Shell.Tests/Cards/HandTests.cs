@@ -43,14 +43,12 @@ public sealed class HandTests : IDisposable
 
     public HandTests()
     {
-        Drag_Poker.n = 0;
         _hand = Qmx_UIAPI.Qmx_CreateUI("hall/ui/Hand");
         _stage.Step();
     }
 
     public void Dispose()
     {
-        Drag_Poker.n = 0;
         _lua.Dispose();
         _stage.Dispose();
     }

@@ -28,7 +28,6 @@ public sealed class PageCurlTests : IDisposable
     {
         _lua.Dispose();
         _stage.Dispose();
-        Poker.m_strNotifierLuaFunc = "";
     }
 
     private Vector2 At(float x, float y) => CardStage.Screen(_card, new Vector2(x, y));

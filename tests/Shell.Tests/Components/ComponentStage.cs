@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Audio;
-using Qmx.Engine.Templates;
 using Qmx.Engine.UI;
 using Qmx.Shell.Components;
 using Qmx.Shell.ScriptApi.UI;
@@ -21,10 +20,6 @@ public sealed class ComponentStage : IDisposable
     public ComponentStage(Action<BundleTestKit> content, params string[] moreBundles)
     {
         GameApiState.Reset();
-        // Other suites stand their own types in for some shell components; these screens use the real ones.
-        _replacedSlider = ComponentRegistry.Find(nameof(OnSliderChange));
-        ComponentRegistry.Register<OnSliderChange>();
-        BaseInfo.mailType = BaseInfo.DefaultMailType;
         UIKit.ResetUIApi();
         Kit = new BundleTestKit();
         Kit.Bundle("hall");
@@ -45,8 +40,6 @@ public sealed class ComponentStage : IDisposable
         Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
         Step(); // the canvas fits the screen
     }
-
-    private readonly Type? _replacedSlider;
 
     public BundleTestKit Kit { get; }
 
@@ -99,9 +92,6 @@ public sealed class ComponentStage : IDisposable
     {
         Kit.Dispose();
         UIKit.ResetUIApi();
-        if (_replacedSlider is not null)
-            ComponentRegistry.Register(_replacedSlider, nameof(OnSliderChange));
         GameApiState.Reset();
-        BaseInfo.mailType = BaseInfo.DefaultMailType;
     }
 }

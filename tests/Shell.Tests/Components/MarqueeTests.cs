@@ -146,7 +146,6 @@ public sealed class MarqueeTests : IDisposable
         Assert.Equal(new Vector2(1280, 720), scaler.ReferenceResolution);
         Assert.False(set.mask.ActiveSelf);
         Assert.Equal(0.5f, CanvasSet.offset1);
-        CanvasSet.offset1 = 0.9f;
         _stage.Step(3);
         Assert.Equal(["game_show_callback"], lua.Calls);
         lua.Host.DoString("canvasSet:ToHallScale(); canvasSet:MaskShow()");

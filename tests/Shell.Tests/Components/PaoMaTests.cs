@@ -27,7 +27,6 @@ public sealed class PaoMaTests : IDisposable
 
     public PaoMaTests()
     {
-        ResetShared();
         var strip = Qmx_UIAPI.Qmx_CreateUI("hall/ui/Banner").Find("Strip")!;
         _stage.Step();
         _marquee = strip.SceneObject.GetComponent<PaoMa>()!;
@@ -35,20 +34,7 @@ public sealed class PaoMaTests : IDisposable
         _line = _hint.Find("Line")!;
     }
 
-    public void Dispose()
-    {
-        _stage.Dispose();
-        ResetShared();
-    }
-
-    // The line, its ends and its running flag are shared by every marquee.
-    private static void ResetShared()
-    {
-        PaoMa.txt = "";
-        PaoMa.startPos = new Vector3(400, 0, 0);
-        PaoMa.endPos = Vector3.Zero;
-        PaoMa.enb = false;
-    }
+    public void Dispose() => _stage.Dispose();
 
     private string Shown => _line.SceneObject.GetComponent<Text>()!.Content;
 

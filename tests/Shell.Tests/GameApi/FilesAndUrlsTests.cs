@@ -51,30 +51,24 @@ public sealed class FilesAndUrlsTests : IDisposable
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var marker = Path.Combine(_stage.DataPath, "pwned");
-        var path = Environment.GetEnvironmentVariable("PATH");
-        Environment.SetEnvironmentVariable("PATH", bin + ":" + path);
-        try
-        {
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions()); // the real opener
-            var url = $"https://hall.example/a?x=1;touch%20{marker}&y=$(touch {marker})";
-            Qmx_GameAPI.Qmx_OpenURL(url);
+        // The real opener, started by its full path rather than found on the search path: the
+        // process's PATH stays as it is for the tests beside this one.
+        Assert.Equal("xdg-open", UrlLauncher.DesktopOpener);
+        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { OpenUrl = uri => UrlLauncher.OpenWith(opener, uri) });
+        var url = $"https://hall.example/a?x=1;touch%20{marker}&y=$(touch {marker})";
+        Qmx_GameAPI.Qmx_OpenURL(url);
 
-            var started = Environment.TickCount64;
-            while (!File.Exists(record) || File.ReadAllLines(record).Length < 2)
-            {
-                if (Environment.TickCount64 - started > 20000)
-                    throw new TimeoutException("the opener was not started");
-                Thread.Sleep(10);
-            }
-            var lines = File.ReadAllLines(record);
-            Assert.Equal("1", lines[0]);
-            Assert.Equal(new Uri(url).AbsoluteUri, lines[1]);
-            Assert.False(File.Exists(marker));
-        }
-        finally
+        var started = Environment.TickCount64;
+        while (!File.Exists(record) || File.ReadAllLines(record).Length < 2)
         {
-            Environment.SetEnvironmentVariable("PATH", path);
+            if (Environment.TickCount64 - started > 20000)
+                throw new TimeoutException("the opener was not started");
+            Thread.Sleep(10);
         }
+        var lines = File.ReadAllLines(record);
+        Assert.Equal("1", lines[0]);
+        Assert.Equal(new Uri(url).AbsoluteUri, lines[1]);
+        Assert.False(File.Exists(marker));
     }
 
     [Fact]

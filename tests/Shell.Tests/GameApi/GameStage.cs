@@ -1,7 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
-using Qmx.Shell.Locale;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.Game;
 
@@ -10,7 +9,7 @@ namespace Qmx.Shell.Tests.GameApi;
 /// <summary>
 /// A headless world whose boot scene (number 0) is "main" with the native event receiver and a
 /// "Canvas" child, over a data folder that can outlive the world (to restart the client on it),
-/// and a scripted native side. Puts the game API's process-wide state back on dispose.
+/// and a scripted native side. Puts what the shell still keeps for the process back on dispose.
 /// </summary>
 public sealed class GameStage : IDisposable
 {
@@ -68,21 +67,16 @@ public sealed class GameStage : IDisposable
     }
 }
 
-/// <summary>The process-wide state the game API and the app's lifecycle keep, back to process start.</summary>
+/// <summary>
+/// The process-wide state the shell still keeps (the native side, background running), back to
+/// process start. What a world keeps starts fresh with each world.
+/// </summary>
 public static class GameApiState
 {
     public static void Reset()
     {
-        Qmx_GameAPI.audioSource = null;
-        Qmx_GameAPI.soundSource = null;
-        Qmx_GameAPI.gPauseAllSound = false;
-        Qmx_GameAPI.Qmx_IsShowPrint = false;
-        Qmx_GameAPI.t3d = null;
-        Qmx_GameAPI.My_cards = null;
-        ScriptCallbacks.StartFlag = false;
         NativeActivity.Reset();
         BackgroundRunning.Enabled = true;
-        LanguageManager.Reset();
     }
 }
 

@@ -6,9 +6,10 @@ namespace Qmx.Shell.Tests.GameApi;
 
 public sealed class HostAddressTests : IDisposable
 {
-    private readonly Func<string, IPAddress[]> _systemResolver = HostAddressLookup.Resolve;
+    // A world of the test's own, so the log lines it hears are its own.
+    private readonly World _world = World.CreateHeadless();
 
-    public void Dispose() => HostAddressLookup.Resolve = _systemResolver;
+    public void Dispose() => _world.Dispose();
 
     [Theory]
     [InlineData("", "")]
@@ -20,7 +21,7 @@ public sealed class HostAddressTests : IDisposable
     [InlineData("2001:DB8:0:0:0:0:0:1", "2001:db8::1")]
     public void Empty_text_and_address_literals_need_no_lookup(string? host, string expected)
     {
-        HostAddressLookup.Resolve = name => throw new InvalidOperationException("no lookup expected for " + name);
+        Assert.Equal(expected, HostAddressLookup.Lookup(host, name => throw new InvalidOperationException("no lookup expected for " + name)));
         Assert.Equal(expected, Qmx_GameAPI.Qmx_DoGetHostAddresses(host!));
     }
 
@@ -46,7 +47,6 @@ public sealed class HostAddressTests : IDisposable
     [InlineData(new string[0], "game.example")]                                   // empty answer: the name itself
     public void The_answer_prefers_the_first_ipv4_address(string[] answer, string expected)
     {
-        HostAddressLookup.Resolve = _ => answer.Select(IPAddress.Parse).ToArray();
-        Assert.Equal(expected, Qmx_GameAPI.Qmx_DoGetHostAddresses("game.example"));
+        Assert.Equal(expected, HostAddressLookup.Lookup("game.example", _ => answer.Select(IPAddress.Parse).ToArray()));
     }
 }

@@ -21,12 +21,7 @@ public sealed class TableApiTests : IDisposable
         _table.Run("Qmx_GameAPI.Qmx_Init3D()");
     }
 
-    public void Dispose()
-    {
-        Qmx_GameAPI.t3d = null;
-        Qmx_GameAPI.My_cards = null;
-        _table.Dispose();
-    }
+    public void Dispose() => _table.Dispose();
 
     private static Texture? Style(int i) => Qmx_ResTools_888.Qmx_Load_888<Texture>("table/style" + i);
     private static Material SharedOf(Transform t) => t.SceneObject.GetComponent<Renderer>()!.SharedMaterial!;

@@ -61,6 +61,27 @@ public sealed class LanguageDataTests : IDisposable
     }
 
     [Fact]
+    public void Each_world_loads_and_reads_its_own_table()
+    {
+        LanguageData.LoadPreloadConfig();
+        var chinese = _f.Kit.World!;
+        using (var english = new LocaleFixture(systemLanguage: "en"))   // current from here on
+        {
+            Assert.Equal("", LanguageData.Get("100002"));                // nothing loaded in this world yet
+            LanguageData.LoadPreloadConfig();
+            Assert.Equal("Loading", LanguageData.Get("100002"));
+            chinese.MakeCurrent();
+            Assert.Equal("正在加载", LanguageData.Get("100002"));
+            english.Kit.World!.MakeCurrent();
+            Assert.Equal("Loading", LanguageData.Get("100002"));
+            LanguageData.Reset();
+            Assert.Equal("", LanguageData.Get("100002"));
+        }
+        chinese.MakeCurrent();
+        Assert.Equal("正在加载", LanguageData.Get("100002"));
+    }
+
+    [Fact]
     public void A_missing_table_is_reported_and_later_loads_replace_texts()
     {
         Assert.False(LanguageData.LoadConfig("locale/config/preload_xx_config"));

@@ -1,5 +1,4 @@
 using Qmx.Engine.Platform;
-using Qmx.Shell.Locale;
 using Qmx.TestSupport;
 
 namespace Qmx.Shell.Tests.Locale;
@@ -18,8 +17,6 @@ public sealed class LocaleFixture : IDisposable
 
     public LocaleFixture(string systemLanguage = "zh", string codeConfig = CodeConfig, Action<BundleTestKit>? more = null)
     {
-        LanguageManager.Reset();
-        LanguageData.Reset();
         Kit.Bundle("localeconfig", """{ "key": "locale/config" }""")
            .Write("localeconfig/LanguageCodeConfig.txt", codeConfig)
            .Write("localeconfig/preload_zh_config.txt", """{ "items": [ { "key": "100002", "val": "正在加载" }, { "key": "hi", "val": "你好 {0}，你有 {1}" }, { "key": "gold", "val": "金币" }, { "key": "blank", "val": "" } ] }""")
@@ -31,10 +28,5 @@ public sealed class LocaleFixture : IDisposable
         Kit.LoadAndWait("localeconfig$locale/config");
     }
 
-    public void Dispose()
-    {
-        LanguageManager.Reset();
-        LanguageData.Reset();
-        Kit.Dispose();
-    }
+    public void Dispose() => Kit.Dispose();
 }

@@ -1,7 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Shell.ScriptApi.UI;
-using Qmx.Shell.Tests.UI;
 
 namespace Qmx.Shell.Tests.Locale;
 
@@ -16,11 +15,7 @@ public sealed class LocalizedTextRepairTests : IDisposable
 
     private readonly LocalizedHall _hall = new(Screen);
 
-    public void Dispose()
-    {
-        UIKit.ResetUIApi();
-        _hall.Dispose();
-    }
+    public void Dispose() => _hall.Dispose();
 
     private Text Tip => _hall.Node("Tip").GetComponent<Text>()!;
 

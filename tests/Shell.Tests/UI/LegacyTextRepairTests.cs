@@ -224,7 +224,6 @@ public sealed class LegacyTextRepairTests : IDisposable
         Qmx_UIAPI.m_forceIOSTextFitAdjust = force;
         Assert.Equal(on, Qmx_UIAPI.Qmx_ShouldEnableIOSBestFitAdjustByVersion());
         Assert.Equal(on && !force || (force && major < 27), Qmx_UIAPI.Qmx_ShouldEnableIOSWrapSingleLineCompensation());
-        Qmx_UIAPI.m_forceIOSTextFitAdjust = false;
     }
 
     [Theory]

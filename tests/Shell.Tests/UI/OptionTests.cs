@@ -3,21 +3,19 @@ using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;
 
+// Each case has a world of its own: its options start fresh and its log hears only its own lines.
 public sealed class OptionTests : IDisposable
 {
+    private readonly World _world = World.CreateHeadless();
     private readonly List<LogEntry> _lines = [];
     private readonly IDisposable _subscription;
 
-    public OptionTests()
-    {
-        UIKit.ResetUIApi();
-        _subscription = Log.Subscribe(e => _lines.Add(e));
-    }
+    public OptionTests() => _subscription = Log.Subscribe(e => _lines.Add(e));
 
     public void Dispose()
     {
         _subscription.Dispose();
-        UIKit.ResetUIApi();
+        _world.Dispose();
     }
 
     private IEnumerable<string> OptionLines => _lines.Select(l => l.Message).Where(m => m.StartsWith("[IOS_FIX_OPT]", StringComparison.Ordinal));

@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.Scripting;
 using Qmx.Shell.ScriptApi.UI;
 
@@ -6,11 +7,11 @@ namespace Qmx.Shell.Tests.UI;
 /// <summary>The option and digest calls as the scripts make them, through the generated bindings.</summary>
 public sealed class UIApiFromLuaTests : IDisposable
 {
+    private readonly World _world = World.CreateHeadless(); // the options the scripts set are this world's
     private readonly LuaHost _lua;
 
     public UIApiFromLuaTests()
     {
-        UIKit.ResetUIApi();
         _ = typeof(Qmx_UIAPI).Assembly;
         _lua = new LuaHost(new LuaHostOptions { InstallAsCallbackTarget = false });
     }
@@ -18,7 +19,7 @@ public sealed class UIApiFromLuaTests : IDisposable
     public void Dispose()
     {
         _lua.Dispose();
-        UIKit.ResetUIApi();
+        _world.Dispose();
     }
 
     [Fact]

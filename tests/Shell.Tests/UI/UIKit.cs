@@ -15,7 +15,6 @@ public sealed class UIKit : IDisposable
 {
     public UIKit(Action<BundleTestKit>? extraContent = null, params string[] bundles)
     {
-        ResetUIApi();
         Bundles = new BundleTestKit();
         AddStandardContent(Bundles);
         extraContent?.Invoke(Bundles);
@@ -39,13 +38,12 @@ public sealed class UIKit : IDisposable
             Bundles.Step(0.02);
     }
 
-    public void Dispose()
-    {
-        Bundles.Dispose();
-        ResetUIApi();
-    }
+    public void Dispose() => Bundles.Dispose();
 
-    /// <summary>The UI API's static state back to its start values.</summary>
+    /// <summary>
+    /// The current world's UI API state back to a fresh world's values. A kit needs none of this (its
+    /// world starts fresh); it is for a test that keeps one world across cases.
+    /// </summary>
     public static void ResetUIApi()
     {
         Qmx_UIAPI.gCanvas = null;

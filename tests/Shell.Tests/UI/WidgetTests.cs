@@ -44,7 +44,7 @@ public sealed class WidgetTests : IDisposable
               "components": [ { "type": "CircleImage" }, { "type": "ImageList", "items": [ "res/faces/star", "res/faces/K" ] } ] },
             { "name": "uiActivityNew", "children": [ { "name": "Image", "components": [ { "type": "Image" }, { "type": "ImageList", "items": [ "res/faces/A", "res/faces/K" ] } ] } ] },
             { "name": "Toggle", "components": [ { "type": "Toggle" } ] },
-            { "name": "Slider", "components": [ { "type": "Slider", "maxValue": 100, "value": 80 }, { "type": "OnSliderChange" } ] },
+            { "name": "Slider", "components": [ { "type": "Slider", "maxValue": 100, "value": 80 }, { "type": "WidgetTests.OnSliderChange" } ] },
             { "name": "Label", "components": [ { "type": "Text", "content": "" } ] },
             { "name": "Tile", "rect": { "sizeDelta": [60, 80] }, "components": [ { "type": "Image", "sprite": "res/faces/p1s01" }, { "type": "Button" } ] },
             { "name": "OddTile", "components": [ { "type": "Image", "sprite": "res/faces/p9x01" } ] },
@@ -54,7 +54,8 @@ public sealed class WidgetTests : IDisposable
     private readonly UIKit _kit = new(kit => kit.Write("hall/ui/Card.json", Card).Write("hall/ui/Widgets.json", Widgets));
     private readonly Transform _screen;
 
-    static WidgetTests() => Engine.Templates.ComponentRegistry.Register<OnSliderChange>();
+    // Under a name of its own: the registry is the process's, and other suites build the real handler.
+    static WidgetTests() => Engine.Templates.ComponentRegistry.Register<OnSliderChange>("WidgetTests.OnSliderChange");
 
     public WidgetTests()
     {
@@ -465,7 +466,7 @@ public sealed class WidgetTests : IDisposable
         }
     }
 
-    // Stands in for the script-bound slider handler.
+    // Stands in for the script-bound slider handler; the UI API finds it by its class name.
     public sealed class OnSliderChange : Component
     {
         public string fun = "";

@@ -32,7 +32,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         _device = world.Input.Source;
         world.Input.Source = new RecordingInput(_device, this);
         world.FrameStarting += BeginFrame;
-        SessionTap.Current = this;
+        SessionTap.Attach(world, this);
     }
 
     public static SessionRecorder Start(World world, string path, string startupCommand)
@@ -107,8 +107,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
 
     public void Dispose()
     {
-        if (SessionTap.Current == this)
-            SessionTap.Current = null;
+        SessionTap.Detach(_world, this);
         _world.FrameStarting -= BeginFrame;
         if (_world.Input.Source is RecordingInput)
             _world.Input.Source = _device;

@@ -43,7 +43,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
             PreferencesCodec.Restore(prefs.Payload, world.Prefs);
         _device = world.Input.Source;
         world.Input.Source = new ReplayInput(this, _device);
-        SessionTap.Current = this;
+        SessionTap.Attach(world, this);
     }
 
     public bool Replaying => true;
@@ -101,7 +101,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
                 long request = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(item.Payload);
                 _world.MainThread.Post(() =>
                 {
-                    if (!SessionTap.Deliver(request, item.Payload))
+                    if (!SessionTap.Deliver(_world, request, item.Payload))
                         Diverge($"the record has the answer to web request {request}, which the replay did not send");
                 });
             }
@@ -173,8 +173,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     public void Dispose()
     {
-        if (SessionTap.Current == this)
-            SessionTap.Current = null;
+        SessionTap.Detach(_world, this);
         if (_world.Input.Source is ReplayInput)
             _world.Input.Source = _device;
         _seeds.Dispose();

@@ -55,6 +55,8 @@ public sealed class SessionSeeds : IDisposable
 
     private void Prepare(LuaHost host)
     {
+        if (World.Current is { } starting && starting != _world)
+            return; // another world's scripts: they are not this session's
         host.SetGlobal(ClockGlobal, _seconds);
         host.DoString($$"""
             math.randomseed({{RandomSeed}})

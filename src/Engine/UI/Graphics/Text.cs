@@ -11,8 +11,18 @@ namespace Qmx.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
-    /// <summary>The font used by texts that have none.</summary>
-    public static Font DefaultFont { get; set; } = new("Arial") { Dynamic = true };
+    // Each world has its own default font: a font carries its glyph texture and its listeners.
+    private static readonly WorldService<Font> s_defaultFont = new();
+
+    /// <summary>The font used by texts of the current world that have none.</summary>
+    public static Font DefaultFont
+    {
+        get => DefaultFontOf(World.Current);
+        set => s_defaultFont.Set(World.Current, value);
+    }
+
+    /// <summary>The font used by texts of <paramref name="world"/> that have none.</summary>
+    public static Font DefaultFontOf(World? world) => s_defaultFont.GetOrAdd(world, static () => new Font("Arial") { Dynamic = true });
 
     private string _text = "";
     private Font? _font;
@@ -51,7 +61,7 @@ public class Text : Graphic
     /// <summary>Pixels per unit of the text (1 for screen canvases).</summary>
     public float PixelsPerUnit => 1f;
 
-    public Font EffectiveFont => SceneObject.IsAlive(_font) ? _font! : DefaultFont;
+    public Font EffectiveFont => SceneObject.IsAlive(_font) ? _font! : DefaultFontOf(World);
 
     /// <summary>The lines as they are drawn in the current rectangle.</summary>
     public TextLayoutResult Layout

@@ -1,3 +1,5 @@
+using Qmx.Shell.Boot;
+
 namespace Qmx.Shell.Bundles;
 
 /// <summary>
@@ -6,18 +8,28 @@ namespace Qmx.Shell.Bundles;
 /// </summary>
 public static partial class StreamEncryption
 {
-    /// <summary>The cipher key value; set from <see cref="CipherSettings"/> at start-up.</summary>
-    public static uint encryKey = CipherSettings.Default.CipherKey;
+    // Each world reads its bundles with its own key and salt (two halls in one process may differ).
+    private sealed record Keys(uint Key, string Salt);
 
-    /// <summary>Salt appended to a bundle name before its short digest.</summary>
-    public static string sufixkey = CipherSettings.Default.NameSalt;
+    private static readonly WorldSetting<Keys> s_keys = new(new Keys(CipherSettings.Default.CipherKey, CipherSettings.Default.NameSalt));
 
-    /// <summary>Takes the key and salt from the settings both the client and the Bundler read.</summary>
-    public static void Configure(CipherSettings settings)
+    /// <summary>The cipher key value of the current world; set from <see cref="CipherSettings"/> at start-up.</summary>
+    public static uint encryKey
     {
-        encryKey = settings.CipherKey;
-        sufixkey = settings.NameSalt;
+        get => s_keys.Value.Key;
+        set => s_keys.Value = s_keys.Value with { Key = value };
     }
+
+    /// <summary>Salt appended to a bundle name before its short digest (the current world's).</summary>
+    public static string sufixkey
+    {
+        get => s_keys.Value.Salt;
+        set => s_keys.Value = s_keys.Value with { Salt = value };
+    }
+
+    /// <summary>Takes the key and salt from the settings both the client and the Bundler read (for the current world, or the next one this flow makes).</summary>
+    public static void Configure(CipherSettings settings) =>
+        s_keys.Value = new Keys(settings.CipherKey, settings.NameSalt);
 
     /// <summary>Enciphers a file in place.</summary>
     public static void EcryptAssetBundle(string path) => EcryptAssetBundle(path, path);

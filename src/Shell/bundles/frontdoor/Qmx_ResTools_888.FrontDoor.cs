@@ -10,8 +10,14 @@ public sealed partial class Qmx_ResTools_888 : Component
 {
     public const string AssetBundleMode = "AssetBundle";
 
-    /// <summary>The load mode; the boot sets it to "AssetBundle".</summary>
-    public static string m_sLoadMode = AssetBundleMode;
+    private static readonly WorldService<string> s_loadMode = new();
+
+    /// <summary>The load mode of the current world; the boot sets it to "AssetBundle".</summary>
+    public static string m_sLoadMode
+    {
+        get => s_loadMode.Current ?? AssetBundleMode;
+        set => s_loadMode.Current = value;
+    }
 
     public static string Qmx_GetLoadMode_888() => AssetBundleMode;
 

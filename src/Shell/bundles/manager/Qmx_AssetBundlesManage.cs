@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Bundles;
@@ -26,8 +27,14 @@ public sealed partial class Qmx_AssetBundlesManage : Component
 
     private static readonly WorldService<Qmx_AssetBundlesManage> s_instance = new();
 
-    /// <summary>Bundles are enciphered and named by digest.</summary>
-    public static bool isencript = true;
+    private static readonly WorldSetting<bool> s_isencript = new(true);
+
+    /// <summary>Bundles are enciphered and named by digest (a setting of the current world, applied at start).</summary>
+    public static bool isencript
+    {
+        get => s_isencript.Value;
+        set => s_isencript.Value = value;
+    }
 
     public AssetBundleManifest? hallBundleMainfest;
     public readonly Dictionary<string, Qmx_AssetBundleNode> m_AssetsBundleTable = new(StringComparer.Ordinal);

@@ -103,14 +103,3 @@ public delegate void Qmx_CompleteFunc(int taskId, object? param);
 public delegate void Qmx_ProgressFunc(int taskId, List<Qmx_Progress> progress, object? param);
 public delegate void Qmx_ExceptionFunc(int taskId, List<Qmx_Exception> exceptions, object? param);
 public delegate void Qmx_CancelFunc(int taskId, object? param);
-
-/// <summary>The verbose switch the scripts set (through the game API): detail log lines of the front door and the bundle manager.</summary>
-public static class Verbose
-{
-    public static bool Qmx_IsShowPrint { get; set; }
-
-    internal static void Print(string line)
-    {
-        if (Qmx_IsShowPrint) Log.Info(line);
-    }
-}

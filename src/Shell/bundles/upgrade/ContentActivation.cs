@@ -11,11 +11,25 @@ namespace Qmx.Shell.Bundles;
 /// the next start leaves either the complete old content (no journal: the half-built version is
 /// thrown away) or the complete new content (journal: the swap is finished).
 /// </summary>
-public sealed class ContentActivation(string dataFolder)
+public sealed class ContentActivation
 {
     public const string LogTag = "HotUpgrade:";
 
-    public string Content => Path.Combine(dataFolder, ContentLocations.ContentFolderName);
+    private readonly string _dataFolder;
+    private readonly CrashPoints _crashPoints;
+
+    /// <summary>The activation of the content under <paramref name="dataFolder"/>, with the current world's crash points.</summary>
+    public ContentActivation(string dataFolder) : this(dataFolder, CrashPoints.Current)
+    {
+    }
+
+    internal ContentActivation(string dataFolder, CrashPoints crashPoints)
+    {
+        _dataFolder = dataFolder;
+        _crashPoints = crashPoints;
+    }
+
+    public string Content => Path.Combine(_dataFolder, ContentLocations.ContentFolderName);
     public string Staged => Content + ".next";
     public string Previous => Content + ".old";
     public string Journal => Content + ".switch";
@@ -35,7 +49,7 @@ public sealed class ContentActivation(string dataFolder)
             Directory.CreateDirectory(Staged);
             if (Directory.Exists(Content))
                 LinkTree(Content, Staged);
-            CrashPoints.Reached("staging");
+            _crashPoints.Reached("staging");
             foreach (var (source, relative) in files)
             {
                 string target = ConfinedPath.Resolve(Staged, relative);
@@ -52,7 +66,7 @@ public sealed class ContentActivation(string dataFolder)
                 if (File.Exists(target)) File.Delete(target);
                 else if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
             }
-            CrashPoints.Reached("staged");
+            _crashPoints.Reached("staged");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -97,7 +111,7 @@ public sealed class ContentActivation(string dataFolder)
             File.WriteAllText(Journal, "switch to " + Staged);
             Flush(Journal);
         }
-        CrashPoints.Reached("decided");
+        _crashPoints.Reached("decided");
         if (Directory.Exists(Staged))
         {
             if (Directory.Exists(Content))
@@ -105,11 +119,11 @@ public sealed class ContentActivation(string dataFolder)
                 DeleteTree(Previous);
                 Directory.Move(Content, Previous);
             }
-            CrashPoints.Reached("swapping");
+            _crashPoints.Reached("swapping");
             Directory.Move(Staged, Content);
         }
         File.Delete(Journal);
-        CrashPoints.Reached("switched");
+        _crashPoints.Reached("switched");
         DeleteTree(Previous);
         Log.Info($"{LogTag} content switched to the new version");
     }
@@ -144,7 +158,8 @@ public sealed class ContentActivation(string dataFolder)
         }
     }
 
-    private static bool s_canLink = true;
+    // Whether the C library offers link(): a fact of the machine, learnt once for the whole process.
+    private static volatile bool s_canLink = true;
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int link_(string oldpath, string newpath);

@@ -1,13 +1,21 @@
+using Qmx.Shell.Boot;
+
 namespace Qmx.Shell.Bundles;
 
-/// <summary>Free bytes on the disk that holds a folder; tests set <see cref="Probe"/> to stand in for a small disk.</summary>
+/// <summary>Free bytes on the disk that holds a folder; a test sets <see cref="Probe"/> for its world to stand in for a small disk.</summary>
 public static class FreeSpace
 {
     /// <summary>The operating system's answer.</summary>
     public static readonly Func<string, long> Default = OfDrive;
 
-    /// <summary>Answers the free bytes for a folder; <see cref="Default"/> unless a test stands in.</summary>
-    public static Func<string, long> Probe { get; set; } = Default;
+    private static readonly WorldSetting<Func<string, long>> s_probe = new(Default);
+
+    /// <summary>Answers the free bytes for a folder in the current world; <see cref="Default"/> unless a test stands in.</summary>
+    public static Func<string, long> Probe
+    {
+        get => s_probe.Value;
+        set => s_probe.Value = value ?? Default;
+    }
 
     public static long Available(string folder) => Probe(folder);
 

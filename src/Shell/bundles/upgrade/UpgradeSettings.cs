@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Bundles;
 
@@ -32,8 +33,14 @@ public sealed record UpgradeSettings
 
     public static UpgradeSettings Default { get; } = new();
 
-    /// <summary>The settings in force (set by the client at start).</summary>
-    public static UpgradeSettings Current { get; set; } = Default;
+    private static readonly WorldSetting<UpgradeSettings> s_current = new(Default);
+
+    /// <summary>The settings in force in the current world (set by the client at start).</summary>
+    public static UpgradeSettings Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 
     /// <summary>Reads the "update" section; a missing file or section gives the defaults, a bad value is an error naming the file.</summary>
     public static UpgradeSettings Load(string path)

@@ -16,8 +16,21 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
     public const int Dragging = 1;
     public const int End = 2;
 
-    /// <summary>The state of the last drag event of any instance.</summary>
-    public static int dragState;
+    private sealed class LastDrag
+    {
+        public int dragState;
+    }
+
+    private static readonly WorldService<LastDrag> s_lastDrag = new();
+
+    private static LastDrag LastDragOf(World? world) => s_lastDrag.GetOrAdd(world, static () => new LastDrag());
+
+    /// <summary>The state of the last drag event of any instance in the world.</summary>
+    public static int dragState
+    {
+        get => LastDragOf(World.Current).dragState;
+        set => LastDragOf(World.Current).dragState = value;
+    }
 
     public string fun = "";
     public int curIndex;
@@ -31,20 +44,20 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
     public void OnBeginDrag(PointerEventData eventData)
     {
         start_t = eventData.Position;
-        dragState = Begin;
+        LastDragOf(World).dragState = Begin;
         ScriptCallbacks.Call(fun, start_t, start_t, Begin, curIndex);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        dragState = Dragging;
+        LastDragOf(World).dragState = Dragging;
         end_t = eventData.Position;
         ScriptCallbacks.Call(fun, start_t, end_t, Dragging, curIndex);
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        dragState = End;
+        LastDragOf(World).dragState = End;
         end_t = eventData.Position;
         ScriptCallbacks.Call(fun, start_t, end_t, End, curIndex);
     }

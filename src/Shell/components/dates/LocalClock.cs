@@ -1,8 +1,11 @@
+using Qmx.Engine;
+
 namespace Qmx.Shell.Components;
 
 /// <summary>
 /// The wall clock the shell's date and time widgets read: the device's local time, or a time that
-/// stands still until it is moved (so that tests and tools can fix "today" and "now").
+/// stands still until it is moved (so that tests and tools can fix "today" and "now"). Each world
+/// reads its own.
 /// </summary>
 public sealed class LocalClock
 {
@@ -18,19 +21,28 @@ public sealed class LocalClock
     /// <summary>The device's local time.</summary>
     public static LocalClock Device { get; } = new(() => DateTime.Now, default);
 
-    /// <summary>The clock every widget reads; <see cref="Device"/> unless one was put in with <see cref="Use"/>.</summary>
-    public static LocalClock Current { get; private set; } = Device;
+    /// <summary>Which clock one world's widgets read.</summary>
+    private sealed class InUse
+    {
+        public LocalClock Clock = Device;
+    }
+
+    private static readonly WorldService<InUse> s_inUse = new();
+
+    /// <summary>The clock the current world's widgets read; <see cref="Device"/> unless one was put in with <see cref="Use"/>.</summary>
+    public static LocalClock Current => s_inUse.Current?.Clock ?? Device;
 
     /// <summary>A clock that shows <paramref name="at"/> (as local time) until it is set or advanced.</summary>
     public static LocalClock Fixed(DateTime at) => new(null, DateTime.SpecifyKind(at, DateTimeKind.Local));
 
-    /// <summary>Makes <paramref name="clock"/> the current clock until the result is disposed.</summary>
+    /// <summary>Makes <paramref name="clock"/> the current world's clock until the result is disposed.</summary>
     public static IDisposable Use(LocalClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        var previous = Current;
-        Current = clock;
-        return new Restore(previous);
+        var inUse = s_inUse.GetOrAdd(World.Current, static () => new InUse());
+        var previous = inUse.Clock;
+        inUse.Clock = clock;
+        return new Restore(inUse, previous);
     }
 
     public DateTime Now => _source?.Invoke() ?? _fixedAt;
@@ -50,7 +62,8 @@ public sealed class LocalClock
     /// <summary>Moves a fixed clock on by <paramref name="by"/>.</summary>
     public void Advance(TimeSpan by) => Set(_fixedAt + by);
 
-    private sealed class Restore(LocalClock previous) : IDisposable
+    // Puts the clock back in the world it was put in, whichever world is current at the end.
+    private sealed class Restore(InUse inUse, LocalClock previous) : IDisposable
     {
         private bool _done;
 
@@ -59,7 +72,7 @@ public sealed class LocalClock
             if (_done)
                 return;
             _done = true;
-            Current = previous;
+            inUse.Clock = previous;
         }
     }
 }

@@ -16,11 +16,23 @@ public sealed class CanvasSet : Component
 {
     public const string GameShownCallback = "game_show_callback";
 
-    // Kept for the scripts; the shell does not read them.
-    public static float offset1 = 0.9f;
-    public static float offset2 = 0.9f;
-    public static float timer1;
-    public static float timer2;
+    /// <summary>Values the scripts keep here, each world its own; the shell does not read them.</summary>
+    private sealed class ScriptValues
+    {
+        public float offset1 = 0.9f;
+        public float offset2 = 0.9f;
+        public float timer1;
+        public float timer2;
+    }
+
+    private static readonly WorldService<ScriptValues> s_values = new();
+
+    private static ScriptValues Values => s_values.GetOrAdd(World.Current, static () => new ScriptValues());
+
+    public static float offset1 { get => Values.offset1; set => Values.offset1 = value; }
+    public static float offset2 { get => Values.offset2; set => Values.offset2 = value; }
+    public static float timer1 { get => Values.timer1; set => Values.timer1 = value; }
+    public static float timer2 { get => Values.timer2; set => Values.timer2 = value; }
 
     [ScriptFacing]
     public Vector2 hallScale = new(2640, 1200);

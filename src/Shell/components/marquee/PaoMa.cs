@@ -7,17 +7,31 @@ namespace Qmx.Shell.Components;
 /// <summary>
 /// A simple repeating marquee: <see cref="SetPaoMa"/> runs the line <see cref="txt"/> from
 /// <see cref="startPos"/> until it has passed <see cref="endPos"/>, hides it, and runs it again
-/// <see cref="invoke"/> seconds later.
+/// <see cref="invoke"/> seconds later. The line and its run are the world's: every marquee of a world
+/// shows the same.
 /// </summary>
 [Qmx.Scripting.ScriptFacing]
 public sealed class PaoMa : Component
 {
-    public static string txt = "";
-    public static Vector3 startPos = new(400, 0, 0);
-    public static Vector3 endPos = Vector3.Zero;
+    /// <summary>The line and its run in one world.</summary>
+    private sealed class Line
+    {
+        public string txt = "";
+        public Vector3 startPos = new(400, 0, 0);
+        public Vector3 endPos = Vector3.Zero;
+        public bool enb;
+    }
+
+    private static readonly WorldService<Line> s_line = new();
+
+    private static Line LineOf(World? world) => s_line.GetOrAdd(world, static () => new Line());
+
+    public static string txt { get => LineOf(World.Current).txt; set => LineOf(World.Current).txt = value; }
+    public static Vector3 startPos { get => LineOf(World.Current).startPos; set => LineOf(World.Current).startPos = value; }
+    public static Vector3 endPos { get => LineOf(World.Current).endPos; set => LineOf(World.Current).endPos = value; }
 
     /// <summary>The line is running.</summary>
-    public static bool enb;
+    public static bool enb { get => LineOf(World.Current).enb; set => LineOf(World.Current).enb = value; }
 
     // Instance members the scripts reach on a marquee they hold.
     [Qmx.Scripting.ScriptFacing]
@@ -32,23 +46,25 @@ public sealed class PaoMa : Component
     {
         if (paoMaNode is null)
             return;
+        var line = LineOf(World);
         if (paoMaNode.SceneObject.GetComponent<Text>() is { } text)
-            text.Content = txt;
-        paoMaNode.LocalPosition = startPos;
-        endPos.X = -paoMaNode.SizeDelta.X - startPos.X;
+            text.Content = line.txt;
+        paoMaNode.LocalPosition = line.startPos;
+        line.endPos.X = -paoMaNode.SizeDelta.X - line.startPos.X;
         Transform.Find("Hint")?.SceneObject.SetActive(true);
-        enb = true;
+        line.enb = true;
     }
 
     protected override void Update()
     {
-        if (!enb || paoMaNode is null)
+        var line = LineOf(World);
+        if (!line.enb || paoMaNode is null)
             return;
         float x = paoMaNode.LocalPosition.X - (float)World.Time.DeltaTime * speed;
         paoMaNode.LocalPosition = new Vector3(x, 0, 0);
-        if (x < endPos.X)
+        if (x < line.endPos.X)
         {
-            enb = false;
+            line.enb = false;
             Transform.Find("Hint")?.SceneObject.SetActive(false);
             Invoke(SetPaoMa, invoke);
         }

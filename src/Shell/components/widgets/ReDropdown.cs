@@ -13,12 +13,27 @@ public sealed class ReDropdown : Component
     /// <summary>The addresses listed when the client's settings name none.</summary>
     public static readonly IReadOnlyList<string> DefaultTestServers = ["127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003"];
 
-    /// <summary>The addresses every chooser lists, in order; set from the client's settings at start-up.</summary>
-    public static IReadOnlyList<string> TestServers { get; private set; } = DefaultTestServers;
+    /// <summary>The listed addresses of one world.</summary>
+    private sealed class Listed
+    {
+        public IReadOnlyList<string> Addresses = DefaultTestServers;
+    }
 
-    /// <summary>Makes <paramref name="addresses"/> the listed test servers.</summary>
+    private static readonly WorldService<Listed> s_listed = new();
+
+    /// <summary>
+    /// The addresses every chooser of the current world lists, in order; set from the client's
+    /// settings once its world is made.
+    /// </summary>
+    public static IReadOnlyList<string> TestServers => s_listed.Current?.Addresses ?? DefaultTestServers;
+
+    /// <summary>Makes <paramref name="addresses"/> the listed test servers of the current world.</summary>
     /// <exception cref="ArgumentException">See <see cref="CheckTestServers"/>.</exception>
-    public static void ConfigureTestServers(IEnumerable<string?>? addresses) => TestServers = CheckTestServers(addresses);
+    public static void ConfigureTestServers(IEnumerable<string?>? addresses)
+    {
+        var checkedList = CheckTestServers(addresses);
+        s_listed.GetOrAdd(World.Current, static () => new Listed()).Addresses = checkedList;
+    }
 
     /// <summary>The addresses as a list, refusing none at all, blank ones and repeated ones.</summary>
     public static string[] CheckTestServers(IEnumerable<string?>? addresses)
@@ -57,7 +72,8 @@ public sealed class ReDropdown : Component
         }
         Drd_IPList.ClearOptions();
         _DicDropDown.Clear();
-        foreach (var address in TestServers)
+        var servers = s_listed.Of(World)?.Addresses ?? DefaultTestServers;
+        foreach (var address in servers)
         {
             var option = new DropdownOption(address);
             Drd_IPList.Options.Add(option);
@@ -66,7 +82,7 @@ public sealed class ReDropdown : Component
         Drd_IPList.RefreshShownValue();
         // A choice in the list becomes the current address.
         Drd_IPList.OnValueChanged.AddListener(_ => GetCurrentNode());
-        var first = TestServers[0];
+        var first = servers[0];
         if (Txt_CurrentNode is not null)
             Txt_CurrentNode.Content = first;
         if (Txt_FirstNode is not null)

@@ -22,12 +22,31 @@ public sealed class TableShowMan : Component
     private const float LeftEdge = 1176;
     private const float ViewWidth = 2350;
 
-    /// <summary>Off: the strip is moved by the program and its travel is not reported.</summary>
-    public static bool Enb = true;
+    /// <summary>The switch and the last watcher of one world.</summary>
+    private sealed class Watching
+    {
+        public bool Enb = true;
+        public Transform? m_transform;
+    }
 
-    /// <summary>The transform of the watcher started last.</summary>
+    private static readonly WorldService<Watching> s_watching = new();
+
+    private static Watching WatchingOf(World? world) => s_watching.GetOrAdd(world, static () => new Watching());
+
+    /// <summary>Off: the strip is moved by the program and its travel is not reported.</summary>
+    public static bool Enb
+    {
+        get => WatchingOf(World.Current).Enb;
+        set => WatchingOf(World.Current).Enb = value;
+    }
+
+    /// <summary>The transform of the watcher started last in the world.</summary>
     [ScriptHidden]
-    public static Transform? m_transform;
+    public static Transform? m_transform
+    {
+        get => WatchingOf(World.Current).m_transform;
+        set => WatchingOf(World.Current).m_transform = value;
+    }
 
     /// <summary>The moving strip.</summary>
     [ScriptFacing]
@@ -58,15 +77,16 @@ public sealed class TableShowMan : Component
 
     protected override void Start()
     {
-        m_transform = Transform;
+        WatchingOf(World).m_transform = Transform;
         oldX = 0;
         InvokeRepeating(Do, 0, CheckSeconds);
     }
 
     protected override void OnDestroy()
     {
-        if (m_transform == Transform)
-            m_transform = null;
+        var watching = WatchingOf(World);
+        if (watching.m_transform == Transform)
+            watching.m_transform = null;
     }
 
     public void Do()
@@ -74,7 +94,7 @@ public sealed class TableShowMan : Component
         if (rectTran is null || !rectTran.SceneObject.ActiveInHierarchy)
             return;
         float a = rectTran.LocalPosition.X + LeftEdge;
-        if (!Enb)
+        if (!WatchingOf(World).Enb)
         {
             oldX = a;
             return;

@@ -26,11 +26,16 @@ public static class UrlLauncher
     }
 
     /// <summary>The desktop's browser opener.</summary>
-    public static void OpenInBrowser(Uri uri)
+    public static void OpenInBrowser(Uri uri) => OpenWith(DesktopOpener, uri);
+
+    /// <summary>The program that opens addresses on this desktop, found on the search path.</summary>
+    public static string DesktopOpener =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Starts <paramref name="opener"/> with the address as its one argument.</summary>
+    public static void OpenWith(string opener, Uri uri)
     {
-        var start = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
-            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
-            : new ProcessStartInfo("xdg-open");
+        var start = new ProcessStartInfo(opener);
         start.UseShellExecute = false;
         start.ArgumentList.Add(uri.AbsoluteUri);
         try

@@ -10,10 +10,11 @@ namespace Qmx.Shell.ScriptApi.Game;
 /// </summary>
 internal static class HostAddressLookup
 {
-    /// <summary>The system resolver (blocking); replaceable so the choice among answers can be tested.</summary>
-    internal static Func<string, IPAddress[]> Resolve { get; set; } = Dns.GetHostAddresses;
+    /// <summary>The answer of the system resolver (blocking).</summary>
+    public static string Lookup(string? hostname) => Lookup(hostname, Dns.GetHostAddresses);
 
-    public static string Lookup(string? hostname)
+    /// <summary>The answer of <paramref name="resolve"/>, which the choice among answers is tested with.</summary>
+    internal static string Lookup(string? hostname, Func<string, IPAddress[]> resolve)
     {
         if (string.IsNullOrEmpty(hostname))
             return "";
@@ -22,7 +23,7 @@ internal static class HostAddressLookup
 
         try
         {
-            var answer = Resolve(hostname);
+            var answer = resolve(hostname);
             foreach (var address in answer)
             {
                 if (address.AddressFamily == AddressFamily.InterNetwork)

@@ -12,7 +12,11 @@ public static partial class Qmx_GameAPI
     /// a setting may change it.
     /// </summary>
     [ScriptHidden]
-    public static int PlatformType { get; set; } = 2;
+    public static int PlatformType
+    {
+        get => State.PlatformType;
+        set => State.PlatformType = value;
+    }
 
     /// <summary>The machine code the native side saved, else the device's own identifier.</summary>
     public static string Qmx_GetMachineCode()

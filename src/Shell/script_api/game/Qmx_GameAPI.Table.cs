@@ -12,14 +12,26 @@ public static partial class Qmx_GameAPI
 {
     /// <summary>The root of the 3D table scene, set by <see cref="Qmx_Init3D"/> (scripts reach it through <see cref="Qmx_Get3D"/>).</summary>
     [ScriptHidden]
-    public static Transform? t3d;
+    public static Transform? t3d
+    {
+        get => State.t3d;
+        set => State.t3d = value;
+    }
 
     /// <summary>Where <see cref="Qmx_CreatePoker"/> puts cards. Scripts read and write it directly.</summary>
-    public static Transform? My_cards;
+    public static Transform? My_cards
+    {
+        get => State.My_cards;
+        set => State.My_cards = value;
+    }
 
-    /// <summary>Makes card object names unique; only grows for the life of the process.</summary>
+    /// <summary>Makes card object names unique; only grows for the life of the world.</summary>
     [ScriptHidden]
-    public static int num;
+    public static int num
+    {
+        get => State.num;
+        set => State.num = value;
+    }
 
     /// <summary>The preference holding the tile face style, an index into the table root's textures.</summary>
     [ScriptHidden]
@@ -90,7 +102,7 @@ public static partial class Qmx_GameAPI
     /// <summary>A card under <paramref name="t"/>, sized and named by what it is (see <see cref="CardPlacement"/>).</summary>
     public static SceneObject Qmx_CreatePoker_all(string path, string res, Transform? t, bool ischucard, bool isming)
     {
-        num++;
+        int counter = ++State.num;
         var parent = SceneObject.IsAlive(t) ? t : null;
         var obj = Instantiate(path, res, parent);
         var (scale, counted) = CardPlacement(res, ischucard, isming);
@@ -104,7 +116,7 @@ public static partial class Qmx_GameAPI
         {
             tr.LocalScale = Vector3.One; // the last row keeps the position it was made with
         }
-        obj.Name = counted ? res + num.ToString(CultureInfo.InvariantCulture) : res;
+        obj.Name = counted ? res + counter.ToString(CultureInfo.InvariantCulture) : res;
         if (parent is not null)
             GiveLayer(obj, parent.SceneObject.Layer);
         return obj;

@@ -10,7 +10,7 @@ namespace Qmx.Shell.ScriptApi.UI;
 public static partial class Qmx_UIAPI
 {
     /// <summary>Text widget instance id → its sizing before the repair changed it.</summary>
-    [ScriptHidden] public static readonly Dictionary<int, IOSBestFitOriginalState> m_iosBestFitStateMap = [];
+    [ScriptHidden] public static Dictionary<int, IOSBestFitOriginalState> m_iosBestFitStateMap => State.m_iosBestFitStateMap;
 
     /// <summary>Single-line texts shorter than this count as clipped when they wrap into a second line.</summary>
     public const int IOSWrapSingleLineMaxLength = 25;

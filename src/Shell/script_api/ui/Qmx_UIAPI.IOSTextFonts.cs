@@ -13,10 +13,10 @@ public static partial class Qmx_UIAPI
     /// <summary>The bundle the hall's own fonts come in.</summary>
     public const string IOSFontBundle = "font";
 
-    [ScriptHidden] public static Font? m_iosPreferredFont;
-    [ScriptHidden] public static Font? m_iosBundledFallbackFont;
-    [ScriptHidden] public static bool m_iosFontBundleLoadRequested;
-    [ScriptHidden] public static bool m_iosFontBundleLoadTried;
+    [ScriptHidden] public static Font? m_iosPreferredFont { get => State.m_iosPreferredFont; set => State.m_iosPreferredFont = value; }
+    [ScriptHidden] public static Font? m_iosBundledFallbackFont { get => State.m_iosBundledFallbackFont; set => State.m_iosBundledFallbackFont = value; }
+    [ScriptHidden] public static bool m_iosFontBundleLoadRequested { get => State.m_iosFontBundleLoadRequested; set => State.m_iosFontBundleLoadRequested = value; }
+    [ScriptHidden] public static bool m_iosFontBundleLoadTried { get => State.m_iosFontBundleLoadTried; set => State.m_iosFontBundleLoadTried = value; }
 
     private static readonly string[] s_replacedFontNames = ["Arial", "ArialMT", "Arial Unicode MS"];
     private static readonly string[] s_replacedFontFamilies = ["PingFang", "Hiragino", "Heiti", "STHeiti", "Songti"];

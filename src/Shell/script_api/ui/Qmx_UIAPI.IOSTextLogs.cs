@@ -26,11 +26,11 @@ public static partial class Qmx_UIAPI
     /// <summary>Ancestors a logged path names at most.</summary>
     public const int IOSTextPathMaxDepth = 40;
 
-    [ScriptHidden] public static int m_iosTextFixLogCount;
-    [ScriptHidden] public static int m_iosTextTraceLogCount;
+    [ScriptHidden] public static int m_iosTextFixLogCount { get => State.m_iosTextFixLogCount; set => State.m_iosTextFixLogCount = value; }
+    [ScriptHidden] public static int m_iosTextTraceLogCount { get => State.m_iosTextTraceLogCount; set => State.m_iosTextTraceLogCount = value; }
 
     /// <summary>Trace key → real time it was last let through.</summary>
-    [ScriptHidden] public static readonly Dictionary<string, float> m_iosTraceDedupeTimeMap = [];
+    [ScriptHidden] public static Dictionary<string, float> m_iosTraceDedupeTimeMap => State.m_iosTraceDedupeTimeMap;
 
     private static readonly string[] s_noisyTraceEvents = ["ApplySkip", "ScheduleSkip", "Delay1Skip", "Delay2Skip"];
     private static readonly string[] s_focusScreens = ["PhoneLogin", "UserLogin", "Register", "Notice"];

@@ -21,30 +21,36 @@ public static partial class Qmx_UIAPI
     /// <summary>Seconds after the last clip risk before a text gets its own sizing back.</summary>
     public const float IOS_TEXT_BESTFIT_RESTORE_COOLDOWN = 0.25f;
 
-    /// <summary>Set from the client settings: lets the gate answer yes in this build.</summary>
-    [ScriptHidden] public static bool m_iosTextFixAllowedBySettings;
+    /// <summary>Set from the client settings once the world is made: lets the gate answer yes in this build.</summary>
+    [ScriptHidden] public static bool m_iosTextFixAllowedBySettings { get => State.m_iosTextFixAllowedBySettings; set => State.m_iosTextFixAllowedBySettings = value; }
 
-    [ScriptHidden] public static bool m_shouldFixIOSLegacyText;
-    [ScriptHidden] public static int m_cachedIOSMajorVersion = -1;
-    [ScriptHidden] public static int m_cachedIOSMinorVersion = -1;
-    [ScriptHidden] public static int m_cachedIOSPatchVersion = -1;
+    [ScriptHidden] public static bool m_shouldFixIOSLegacyText { get => State.m_shouldFixIOSLegacyText; set => State.m_shouldFixIOSLegacyText = value; }
+    [ScriptHidden] public static int m_cachedIOSMajorVersion { get => State.m_cachedIOSMajorVersion; set => State.m_cachedIOSMajorVersion = value; }
+    [ScriptHidden] public static int m_cachedIOSMinorVersion { get => State.m_cachedIOSMinorVersion; set => State.m_cachedIOSMinorVersion = value; }
+    [ScriptHidden] public static int m_cachedIOSPatchVersion { get => State.m_cachedIOSPatchVersion; set => State.m_cachedIOSPatchVersion = value; }
 
     /// <summary>Text widget instance id → state hash at its last repair.</summary>
-    [ScriptHidden] public static readonly Dictionary<int, int> m_iosTextStateHashMap = [];
+    [ScriptHidden] public static Dictionary<int, int> m_iosTextStateHashMap => State.m_iosTextStateHashMap;
 
     /// <summary>Root instance id → real time of its last deferred schedule.</summary>
-    [ScriptHidden] public static readonly Dictionary<int, float> m_iosDeferredRootScheduleMap = [];
+    [ScriptHidden] public static Dictionary<int, float> m_iosDeferredRootScheduleMap => State.m_iosDeferredRootScheduleMap;
 
     // ---- the gate ----
 
     /// <summary>Whether legacy texts are repaired: evaluated once (and again after the enable and force options), logged each time.</summary>
     [ScriptHidden]
-    public static bool Qmx_ShouldFixIOSLegacyText()
+    public static bool Qmx_ShouldFixIOSLegacyText() => ShouldFix(State);
+
+    // The gate with the world's state in hand: the repair asks it for every text it looks at.
+    private static bool ShouldFix(UIApiState state)
     {
-        if (!m_enableIOSTextFix)
+        if (!state.m_enableIOSTextFix)
             return false;
-        if (m_iosTextFixChecked)
-            return m_shouldFixIOSLegacyText;
+        return state.m_iosTextFixChecked ? state.m_shouldFixIOSLegacyText : EvaluateGate();
+    }
+
+    private static bool EvaluateGate()
+    {
         m_iosTextFixChecked = true;
         m_cachedIOSMajorVersion = m_cachedIOSMinorVersion = m_cachedIOSPatchVersion = -1;
         m_shouldFixIOSLegacyText = false;
@@ -103,12 +109,13 @@ public static partial class Qmx_UIAPI
     /// <summary>Repairs one enabled text widget: a font with its glyphs, its glyphs requested, and the best-fit adjustment.</summary>
     public static void Qmx_ApplyIOSLegacyTextFix(Text? textCom, string? sourceTag)
     {
-        if (!SceneObject.IsAlive(textCom) || !Qmx_ShouldFixIOSLegacyText() || !textCom!.Enabled)
+        var state = State;
+        if (!SceneObject.IsAlive(textCom) || !ShouldFix(state) || !textCom!.Enabled)
             return;
         string tag = sourceTag ?? "";
         int id = textCom.InstanceId;
         int hash = StateHashOf(textCom);
-        if (tag.Contains(".Delay2", StringComparison.Ordinal) && m_iosTextStateHashMap.TryGetValue(id, out int last) && last == hash)
+        if (tag.Contains(".Delay2", StringComparison.Ordinal) && state.m_iosTextStateHashMap.TryGetValue(id, out int last) && last == hash)
             return; // nothing changed since the last repair
 
         var oldFont = textCom.Font;
@@ -238,8 +245,8 @@ public static partial class Qmx_UIAPI
     }
 
     /// <summary>
-    /// Everything the repair learnt and cached, back to process start (a new client in the same process,
-    /// tests). The option switches and the settings' permission are left as they are.
+    /// Everything the repair learnt and cached in this world, back to a fresh world's (a new client in the
+    /// same world, a changed setting). The option switches and the settings' permission are left as they are.
     /// </summary>
     [ScriptHidden]
     public static void Qmx_ResetIOSTextRepairState()
@@ -256,7 +263,7 @@ public static partial class Qmx_UIAPI
         m_iosTraceDedupeTimeMap.Clear();
         m_iosGlobalWatcherStarted = false;
         m_iosGlobalWatcherTick = m_iosGlobalWatcherCursor = 0;
-        s_watcherHost = null;
+        State.watcherHost = null;
     }
 
     // ---- small helpers ----

@@ -17,11 +17,9 @@ public static partial class Qmx_UIAPI
     /// <summary>Passes between two trimmings of the caches.</summary>
     public const int IOSTextWatchTrimEveryTicks = 40;
 
-    [ScriptHidden] public static bool m_iosGlobalWatcherStarted;
-    [ScriptHidden] public static int m_iosGlobalWatcherTick;
-    [ScriptHidden] public static int m_iosGlobalWatcherCursor;
-
-    private static Component? s_watcherHost;
+    [ScriptHidden] public static bool m_iosGlobalWatcherStarted { get => State.m_iosGlobalWatcherStarted; set => State.m_iosGlobalWatcherStarted = value; }
+    [ScriptHidden] public static int m_iosGlobalWatcherTick { get => State.m_iosGlobalWatcherTick; set => State.m_iosGlobalWatcherTick = value; }
+    [ScriptHidden] public static int m_iosGlobalWatcherCursor { get => State.m_iosGlobalWatcherCursor; set => State.m_iosGlobalWatcherCursor = value; }
 
     /// <summary>Starts the watcher on the script host's entry, once while that entry lives.</summary>
     [ScriptHidden]
@@ -31,12 +29,13 @@ public static partial class Qmx_UIAPI
             return;
         Qmx_TryLoadIOSFontBundle();
         // A watcher whose entry went (a scene reload made a new one) is started again on the new entry.
-        if (m_iosGlobalWatcherStarted && SceneObject.IsAlive(s_watcherHost) && s_watcherHost!.IsActiveAndEnabled)
+        var state = State;
+        if (state.m_iosGlobalWatcherStarted && SceneObject.IsAlive(state.watcherHost) && state.watcherHost!.IsActiveAndEnabled)
             return;
         if (ScriptHostEntryComponent() is not { } host)
             return;
-        m_iosGlobalWatcherStarted = true;
-        s_watcherHost = host;
+        state.m_iosGlobalWatcherStarted = true;
+        state.watcherHost = host;
         host.StartRoutine(GlobalWatch());
         if (m_enableIOSTextFixLog)
             Log.Info("[IOS_TEXT_WATCH] started");

@@ -28,7 +28,7 @@ public static partial class Qmx_UIAPI
     {
         if (!Alive(t))
             return;
-        var sprite = EnsureList(ref emsList, path + "emotions").At(n);
+        var sprite = EnsureList(ref State.emsList, path + "emotions").At(n);
         Show(t!, sprite);
     }
 
@@ -36,7 +36,7 @@ public static partial class Qmx_UIAPI
     {
         if (!Alive(t))
             return;
-        var list = EnsureList(ref headList, path + "headimgs");
+        var list = EnsureList(ref State.headList, path + "headimgs");
         if (ShowingWidget(t!) is null)
             return;
         Show(t!, list.At(n));

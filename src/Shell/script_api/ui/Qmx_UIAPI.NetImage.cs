@@ -7,7 +7,7 @@ namespace Qmx.Shell.ScriptApi.UI;
 public static partial class Qmx_UIAPI
 {
     /// <summary>The URL image loader, attached to the root canvas by <see cref="Qmx_Init"/>.</summary>
-    public static NetImage? netImage;
+    public static NetImage? netImage { get => State.netImage; set => State.netImage = value; }
 
     /// <summary>Makes the script callback "auto_location" after <paramref name="time"/> seconds, then every <paramref name="repeatTime"/>.</summary>
     public static void Qmx_InvRepeat(float time, float repeatTime)

@@ -8,20 +8,20 @@ namespace Qmx.Shell.ScriptApi.UI;
 public static partial class Qmx_UIAPI
 {
     /// <summary>Script function that receives the asynchronous creation notices; "" for none.</summary>
-    [ScriptHidden] public static string m_strNotifierLuaFunc = "";
+    [ScriptHidden] public static string m_strNotifierLuaFunc { get => State.m_strNotifierLuaFunc; set => State.m_strNotifierLuaFunc = value; }
 
     // Switches of the iOS legacy text repair. They are stored here; the repair reads them.
-    [ScriptHidden] public static bool m_enableIOSTextFix = true;
-    [ScriptHidden] public static bool m_forceIOSTextFix;
-    [ScriptHidden] public static bool m_enableIOSTextFixLog;
-    [ScriptHidden] public static bool m_enableIOSTextFitAdjust = true;
-    [ScriptHidden] public static bool m_forceIOSTextFitAdjust;
-    [ScriptHidden] public static bool m_enableIOSTextDiag;
-    [ScriptHidden] public static string m_iosTextDiagFocusPath = "";
-    [ScriptHidden] public static bool m_iosTextFocusAllPath;
-    [ScriptHidden] public static int m_iosTextDiagLogCount;
+    [ScriptHidden] public static bool m_enableIOSTextFix { get => State.m_enableIOSTextFix; set => State.m_enableIOSTextFix = value; }
+    [ScriptHidden] public static bool m_forceIOSTextFix { get => State.m_forceIOSTextFix; set => State.m_forceIOSTextFix = value; }
+    [ScriptHidden] public static bool m_enableIOSTextFixLog { get => State.m_enableIOSTextFixLog; set => State.m_enableIOSTextFixLog = value; }
+    [ScriptHidden] public static bool m_enableIOSTextFitAdjust { get => State.m_enableIOSTextFitAdjust; set => State.m_enableIOSTextFitAdjust = value; }
+    [ScriptHidden] public static bool m_forceIOSTextFitAdjust { get => State.m_forceIOSTextFitAdjust; set => State.m_forceIOSTextFitAdjust = value; }
+    [ScriptHidden] public static bool m_enableIOSTextDiag { get => State.m_enableIOSTextDiag; set => State.m_enableIOSTextDiag = value; }
+    [ScriptHidden] public static string m_iosTextDiagFocusPath { get => State.m_iosTextDiagFocusPath; set => State.m_iosTextDiagFocusPath = value; }
+    [ScriptHidden] public static bool m_iosTextFocusAllPath { get => State.m_iosTextFocusAllPath; set => State.m_iosTextFocusAllPath = value; }
+    [ScriptHidden] public static int m_iosTextDiagLogCount { get => State.m_iosTextDiagLogCount; set => State.m_iosTextDiagLogCount = value; }
     /// <summary>Whether the repair gate has been evaluated; cleared so that it is evaluated again.</summary>
-    [ScriptHidden] public static bool m_iosTextFixChecked;
+    [ScriptHidden] public static bool m_iosTextFixChecked { get => State.m_iosTextFixChecked; set => State.m_iosTextFixChecked = value; }
 
     public static int Qmx_SetOption(string option, int value)
     {

@@ -11,20 +11,20 @@ namespace Qmx.Shell.ScriptApi.UI;
 public static partial class Qmx_UIAPI
 {
     /// <summary>The card list (faces, suits, tile markers).</summary>
-    [ScriptHidden] public static ImageList? imgList;
-    public static ImageList? emsList;
-    public static ImageList? headList;
-    public static ImageList? rubPokerList;
+    [ScriptHidden] public static ImageList? imgList { get => State.imgList; set => State.imgList = value; }
+    public static ImageList? emsList { get => State.emsList; set => State.emsList = value; }
+    public static ImageList? headList { get => State.headList; set => State.headList = value; }
+    public static ImageList? rubPokerList { get => State.rubPokerList; set => State.rubPokerList = value; }
     /// <summary>Never loaded here; the scripts fill it.</summary>
-    public static ImageList? PokerList;
+    public static ImageList? PokerList { get => State.PokerList; set => State.PokerList = value; }
 
     /// <summary>The card list, loaded from <paramref name="path"/> + "cards" when absent.</summary>
     [ScriptHidden]
-    public static ImageList CardList(string? path) => EnsureList(ref imgList, path + "cards");
+    public static ImageList CardList(string? path) => EnsureList(ref State.imgList, path + "cards");
 
     /// <summary>The list of card backs for rubbing, loaded from <paramref name="path"/> + "rubPokers" (holder named "rubPokers") when absent.</summary>
     [ScriptHidden]
-    public static ImageList RubPokerList(string? path) => EnsureList(ref rubPokerList, path + "rubPokers", "rubPokers");
+    public static ImageList RubPokerList(string? path) => EnsureList(ref State.rubPokerList, path + "rubPokers", "rubPokers");
 
     // A list whose holder was destroyed (a scene reload, a script's list on a closed screen) counts as absent.
     private static ImageList EnsureList(ref ImageList? list, string template, string? holderName = null)

@@ -15,9 +15,10 @@ namespace Qmx.Shell.ScriptApi.UI;
 public static partial class Qmx_UIAPI
 {
     /// <summary>The root canvas every screen hangs from; bound by <see cref="Qmx_Init"/>.</summary>
-    public static Transform? gCanvas;
+    public static Transform? gCanvas { get => State.gCanvas; set => State.gCanvas = value; }
 
-    private static bool m_iosFixBootLogged;
+    // The UI API's state lives in the world; the static members above and in the other parts are its faces.
+    private static UIApiState State => UIApiState.Current;
 
     /// <summary>Binds the root canvas "main/Canvas" (once) and gives it the URL image loader.</summary>
     public static void Qmx_Init()
@@ -27,9 +28,9 @@ public static partial class Qmx_UIAPI
             gCanvas = canvas.Transform;
             AttachNetImage(canvas);
         }
-        if (!m_iosFixBootLogged)
+        if (!State.m_iosFixBootLogged)
         {
-            m_iosFixBootLogged = true;
+            State.m_iosFixBootLogged = true;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[IOS_FIX_CSHARP_BOOT] Qmx_UIAPI init. platform={0}, os={1}, appVersion={2}",
                 PlatformName, RuntimeInformation.OSDescription, AppVersion));
         }

@@ -19,7 +19,7 @@ public static partial class Qmx_UIAPI
 {
     /// <summary>The cache, keyed by screen name.</summary>
     [ScriptHidden]
-    public static readonly Dictionary<string, ResObject> CacheGameObj = new(StringComparer.Ordinal);
+    public static Dictionary<string, ResObject> CacheGameObj => State.CacheGameObj;
 
     /// <summary>The part of a resource path after its last "/" ("hall/ui/HallMain" gives "HallMain").</summary>
     [ScriptHidden]

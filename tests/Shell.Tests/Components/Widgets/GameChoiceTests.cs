@@ -33,7 +33,6 @@ public sealed class GameChoiceTests : IDisposable
 
     public GameChoiceTests()
     {
-        GameIdSet.Reset();
         _screen = Qmx_UIAPI.Qmx_CreateUI("hall/ui/Games");
         _stage.Step();
     }
@@ -42,7 +41,6 @@ public sealed class GameChoiceTests : IDisposable
     {
         _lua.Dispose();
         _stage.Dispose();
-        GameIdSet.Reset();
     }
 
     private SceneObject Node(string path) => _screen.Find(path)!.SceneObject;

@@ -22,11 +22,7 @@ public sealed class ServerChooserTests : IDisposable
 
     private readonly ComponentStage _stage = new(kit => kit.Write("hall/ui/Servers.json", Screen));
 
-    public void Dispose()
-    {
-        ReDropdown.ConfigureTestServers(ReDropdown.DefaultTestServers);
-        _stage.Dispose();
-    }
+    public void Dispose() => _stage.Dispose();
 
     private Transform Open()
     {

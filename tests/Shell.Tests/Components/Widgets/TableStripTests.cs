@@ -30,13 +30,7 @@ public sealed class TableStripTests : IDisposable
         .Write("hall/ui/Short.json", Screen(300).Replace("\"Tables\"", "\"Short\"")));
     private Transform _screen = null!;
 
-    public TableStripTests() => TableShowMan.Enb = true;
-
-    public void Dispose()
-    {
-        _stage.Dispose();
-        TableShowMan.Enb = true;
-    }
+    public void Dispose() => _stage.Dispose();
 
     private RectTransform Strip => (RectTransform)_screen.Find("View/Viewport/Content")!;
 

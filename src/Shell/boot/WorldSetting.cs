@@ -1,0 +1,46 @@
+using Qmx.Engine;
+
+namespace Qmx.Shell.Boot;
+
+/// <summary>
+/// A setting the client applies as it starts (the cipher key, where scripts live, the update
+/// settings) that each world then keeps for itself. The client sets these before its world exists,
+/// so a world starts with what its flow of work set while no world was current, else with the
+/// default; set while a world is current, the value is that world's alone. With no world the value
+/// stays with the flow of work (and the work it starts), as other per-world services do.
+/// </summary>
+internal sealed class WorldSetting<T>(T initial)
+{
+    // Boxed so that value types and null fit a world's service slot.
+    private sealed record Box(T Value);
+
+    private readonly WorldService<Box> _ofWorld = new();
+    private readonly AsyncLocal<Box?> _beforeWorld = new();
+
+    /// <summary>The value of the current world, or of this flow of work when no world is current.</summary>
+    public T Value
+    {
+        get => Of(World.Current);
+        set => Set(World.Current, value);
+    }
+
+    /// <summary>The value of <paramref name="world"/> (null: of this flow of work outside any world).</summary>
+    public T Of(World? world)
+    {
+        if (world is null)
+            return (_beforeWorld.Value ?? Initial).Value;
+        // The world's own once it has one; the first read takes the start value (no allocation after).
+        return (_ofWorld.Of(world) ?? _ofWorld.GetOrAdd(world, () => _beforeWorld.Value ?? Initial)).Value;
+    }
+
+    /// <summary>Sets the value of <paramref name="world"/> (null: of this flow of work, for the worlds it makes next).</summary>
+    public void Set(World? world, T value)
+    {
+        if (world is null)
+            _beforeWorld.Value = new Box(value);
+        else
+            _ofWorld.Set(world, new Box(value));
+    }
+
+    private Box Initial { get; } = new(initial);
+}
