@@ -19,7 +19,6 @@ public sealed class ComponentStage : IDisposable
 {
     public ComponentStage(Action<BundleTestKit> content, params string[] moreBundles)
     {
-        GameApiState.Reset();
         UIKit.ResetUIApi();
         Kit = new BundleTestKit();
         Kit.Bundle("hall");
@@ -92,6 +91,5 @@ public sealed class ComponentStage : IDisposable
     {
         Kit.Dispose();
         UIKit.ResetUIApi();
-        GameApiState.Reset();
     }
 }

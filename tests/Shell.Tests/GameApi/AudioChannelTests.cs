@@ -21,7 +21,6 @@ public sealed class AudioChannelTests : IDisposable
 
     public AudioChannelTests()
     {
-        GameApiState.Reset();
         _kit.Bundle("sound").Write("sound/bgm.wav", Sounds.Wav(3)).Write("sound/click.wav", Sounds.Wav(0.5))
             .Write("sound/ding.wav", Sounds.Wav(0.5)).Write("sound/cover.png", BundleTestKitPictures.Png());
         _kit.Build();
@@ -33,11 +32,7 @@ public sealed class AudioChannelTests : IDisposable
             Clip(key).Length = key == "sound/bgm" ? 3 : 0.5;
     }
 
-    public void Dispose()
-    {
-        _kit.Dispose();
-        GameApiState.Reset();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private static AudioClip Clip(string key) => Assert.IsType<AudioClip>(Qmx_ResTools_888.Qmx_Load_888(key));
 

@@ -9,7 +9,7 @@ namespace Qmx.Shell.Tests.GameApi;
 /// <summary>
 /// A headless world whose boot scene (number 0) is "main" with the native event receiver and a
 /// "Canvas" child, over a data folder that can outlive the world (to restart the client on it),
-/// and a scripted native side. Puts what the shell still keeps for the process back on dispose.
+/// and a scripted native side.
 /// </summary>
 public sealed class GameStage : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class GameStage : IDisposable
 
     public GameStage(string? dataPath = null)
     {
-        GameApiState.Reset();
         _ownsData = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "qmx-game-" + Guid.NewGuid().ToString("N")[..12]);
         _device = new HeadlessDeviceFacts(DataPath) { DeviceUniqueIdentifier = "device-id-42", DeviceName = "test-box" };
@@ -54,7 +53,6 @@ public sealed class GameStage : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        GameApiState.Reset();
         if (_ownsData)
             TryDelete(DataPath);
     }
@@ -64,19 +62,6 @@ public sealed class GameStage : IDisposable
         try { Directory.Delete(path, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>
-/// The process-wide state the shell still keeps (the native side, background running), back to
-/// process start. What a world keeps starts fresh with each world.
-/// </summary>
-public static class GameApiState
-{
-    public static void Reset()
-    {
-        NativeActivity.Reset();
-        BackgroundRunning.Enabled = true;
     }
 }
 

@@ -62,23 +62,16 @@ public sealed class LanguageForwardingTests : IDisposable
         kit.Build();
         kit.Boot();
         kit.LoadAndWait("localeconfig$locale/config");
-        LanguageManager.Reset();
-        try
-        {
-            // Nothing chosen yet: the device's language ("en" on the headless device) picks the number.
-            Assert.Equal(2, Qmx_GameAPI.Qmx_GetLanguage());
-            Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
 
-            Qmx_GameAPI.Qmx_SetLanguage(1);
-            Assert.Equal("zh", Qmx_GameAPI.Qmx_GetLanguageCode());
+        // Nothing chosen yet: the device's language ("en" on the headless device) picks the number.
+        Assert.Equal(2, Qmx_GameAPI.Qmx_GetLanguage());
+        Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
 
-            Qmx_GameAPI.Qmx_SetDefaultLanguage(2, false);
-            Qmx_GameAPI.Qmx_SetLanguage(3); // disabled: the default's code answers
-            Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
-        }
-        finally
-        {
-            LanguageManager.Reset();
-        }
+        Qmx_GameAPI.Qmx_SetLanguage(1);
+        Assert.Equal("zh", Qmx_GameAPI.Qmx_GetLanguageCode());
+
+        Qmx_GameAPI.Qmx_SetDefaultLanguage(2, false);
+        Qmx_GameAPI.Qmx_SetLanguage(3); // disabled: the default's code answers
+        Assert.Equal("en", Qmx_GameAPI.Qmx_GetLanguageCode());
     }
 }

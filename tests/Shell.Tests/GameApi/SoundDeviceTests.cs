@@ -22,18 +22,11 @@ public sealed class SoundDeviceTests : IDisposable
 
     public SoundDeviceTests()
     {
-        GameApiState.Reset();
         _kit.Bundle("sound").Write("sound/bgm.wav", Sounds.Wav(3, 22050)).Write("sound/click.wav", Sounds.Wav(0.5, 22050));
         _kit.Build();
     }
 
-    public void Dispose()
-    {
-        _kit.Dispose();
-        GameApiState.Reset();
-        ContentLocations.Reset();
-        StreamEncryption.Configure(CipherSettings.Default);
-    }
+    public void Dispose() => _kit.Dispose();
 
     [Fact]
     public void The_channels_sound_on_the_device_and_the_headless_device_keeps_the_same_states()
@@ -68,9 +61,7 @@ public sealed class SoundDeviceTests : IDisposable
         var data = Path.Combine(_kit.Root, "data-" + (audio is null ? "headless" : "device"));
         using var facts = new HeadlessDeviceFacts(data) { PackagePath = _kit.Package };
         using var world = World.CreateHeadless(new WorldOptions { Device = facts, Audio = audio });
-        GameApiState.Reset();
         StreamEncryption.Configure(_kit.Settings);
-        ContentLocations.Reset();
         NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package });
         var main = new SceneObject("main");
         var manager = main.AddComponent<Qmx_AssetBundlesManage>();

@@ -63,6 +63,5 @@ public sealed class TableStage : IDisposable
     {
         Lua.Dispose();
         Stage.Dispose();
-        GameApiState.Reset();
     }
 }

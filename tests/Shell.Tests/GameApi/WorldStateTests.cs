@@ -71,7 +71,7 @@ public sealed class WorldStateTests : IDisposable
     }
 
     [Fact]
-    public void Two_worlds_run_their_own_marquee_line_and_table_root_and_sound_switch()
+    public void Two_worlds_run_their_own_marquee_line_table_root_sound_switch_clock_and_servers()
     {
         var (firstLine, firstTable) = Hall(_first, "first line");
         var (secondLine, secondTable) = Hall(_second, "second line");
@@ -97,10 +97,52 @@ public sealed class WorldStateTests : IDisposable
         _second.MakeCurrent();
         Assert.Equal(0, Qmx_GameAPI.num);
 
+        // The clock and the test servers a world is given are its own.
+        _first.MakeCurrent();
+        using var fixedClock = LocalClock.Use(LocalClock.Fixed(new DateTime(2024, 4, 28)));
+        ReDropdown.ConfigureTestServers(["10.0.0.1:9001"]);
+        _second.MakeCurrent();
+        Assert.Same(LocalClock.Device, LocalClock.Current);
+        Assert.Equal(ReDropdown.DefaultTestServers, ReDropdown.TestServers);
+
         _first.MakeCurrent();
         Assert.True(Qmx_GameAPI.gPauseAllSound);
         Assert.Equal("first line", PaoMa.txt);
         Assert.Equal(41, Qmx_GameAPI.num);
+        Assert.Equal(new DateTime(2024, 4, 28), LocalClock.Current.Today);
+        Assert.Equal(["10.0.0.1:9001"], ReDropdown.TestServers);
+    }
+
+    [Fact]
+    public void Worlds_on_two_threads_at_once_keep_their_own_values()
+    {
+        using var bothWritten = new Barrier(2);
+        string Run(string line, int cards, bool reported)
+        {
+            using var world = World.CreateHeadless();
+            PaoMa.txt = line;
+            Qmx_GameAPI.num = cards;
+            TableShowMan.Enb = reported;
+            Drag_Poker.n = cards;
+            // A guard against a hang, not a measurement: the other thread has written its own values by now.
+            Assert.True(bothWritten.SignalAndWait(TimeSpan.FromSeconds(60)));
+            world.Step(0.02);
+            return $"{PaoMa.txt}|{Qmx_GameAPI.num}|{TableShowMan.Enb}|{Drag_Poker.n}";
+        }
+
+        var seen = new string[2];
+        Exception? failed = null;
+        var threads = new[] { ("first", 7, false), ("second", 12, true) }.Select((w, i) => new Thread(() =>
+        {
+            try { seen[i] = Run(w.Item1, w.Item2, w.Item3); }
+            catch (Exception e) { failed = e; }
+        })).ToArray();
+        foreach (var t in threads)
+            t.Start();
+        foreach (var t in threads)
+            t.Join();
+        Assert.Null(failed);
+        Assert.Equal(["first|7|False|7", "second|12|True|12"], seen);
     }
 
     /// <summary>A world with a table root "3d" the game API knows and a running marquee showing <paramref name="line"/>.</summary>

@@ -19,7 +19,6 @@ public sealed class QuitTests : IDisposable
 
     public QuitTests()
     {
-        GameApiState.Reset();
         _server.SessionOpened += _ => _sessionOpened.Set();
         _server.SessionClosed += _ => _sessionClosed.Set();
         _server.Start();
@@ -28,7 +27,6 @@ public sealed class QuitTests : IDisposable
     public void Dispose()
     {
         _server.DisposeAsync().AsTask().Wait(Bound);
-        GameApiState.Reset();
     }
 
     /// <summary>

@@ -116,6 +116,33 @@ public sealed class UIApiStateTests : IDisposable
     }
 
     [Fact]
+    public void Routines_without_a_host_run_on_a_holder_in_their_own_world()
+    {
+        var first = _kit.World;
+        int firstSteps = 0, secondSteps = 0;
+        UIRoutines.Start(Counting(() => firstSteps++));
+        using var second = World.CreateHeadless();                                // current from here on
+        UIRoutines.Start(Counting(() => secondSteps++));
+        (int, int) before = (firstSteps, secondSteps);
+
+        second.Step(0.02);
+        Assert.Equal((before.Item1, before.Item2 + 1), (firstSteps, secondSteps));
+        Assert.NotNull(second.Scene.Find("Qmx_UIAPI.Routines"));
+        first.Step(0.02);
+        Assert.Equal((before.Item1 + 1, before.Item2 + 1), (firstSteps, secondSteps));
+        Assert.NotSame(second.Scene.Find("Qmx_UIAPI.Routines"), first.Scene.Find("Qmx_UIAPI.Routines"));
+    }
+
+    private static System.Collections.IEnumerator Counting(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    [Fact]
     public async Task Worlds_on_two_threads_at_once_see_only_their_own_state()
     {
         // Both worlds write, then both read only after both have written.

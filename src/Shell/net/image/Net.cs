@@ -1,5 +1,5 @@
 using Qmx.Scripting;
-using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Net;
 
@@ -19,9 +19,9 @@ public static class Net
     private static readonly Address Defaults = new(DefaultIp, DefaultPort);
 
     // Per world; an address configured before any world exists is where the worlds later made in that flow start.
-    private static readonly WorldSetting<Address> s_address = new();
+    private static readonly WorldSetting<Address> s_address = new(Defaults);
 
-    private static Address Current => s_address.Value ?? Defaults;
+    private static Address Current => s_address.Value;
 
     public static string ip
     {

@@ -5,8 +5,8 @@ using Qmx.Engine.Imaging;
 using Qmx.Engine.UI;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using WebRequest = Qmx.Engine.Web.WebRequest;
-using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Net;
 
@@ -40,12 +40,12 @@ public sealed class NetImage : Component
     /// <summary>True while no download runs.</summary>
     public bool canDownload = true;
 
-    private static readonly WorldSetting<string> s_callMethodName = new();
+    private static readonly WorldSetting<string> s_callMethodName = new("");
 
     /// <summary>Cleared by <see cref="CanelInv"/>; each world has its own.</summary>
     public static string callMethodName
     {
-        get => s_callMethodName.Value ?? "";
+        get => s_callMethodName.Value;
         set => s_callMethodName.Value = value;
     }
 

@@ -3,8 +3,8 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using WebRequest = Qmx.Engine.Web.WebRequest;
-using Qmx.Shell.Platform;
 
 namespace Qmx.Shell.Net;
 
@@ -19,15 +19,13 @@ public static class UploadImageHelper
 {
     public const int DefaultLimit = 5242880;
 
-    private sealed record Limit(int Bytes);
-
-    private static readonly WorldSetting<Limit> s_limit = new();
+    private static readonly WorldSetting<int> s_limit = new(DefaultLimit);
 
     /// <summary>The largest JPEG that is uploaded, in bytes (per world; scripts may change it).</summary>
     public static int limitlen
     {
-        get => s_limit.Value?.Bytes ?? DefaultLimit;
-        set => s_limit.Value = new Limit(value);
+        get => s_limit.Value;
+        set => s_limit.Value = value;
     }
 
     public const int CodeTooLarge = 3;

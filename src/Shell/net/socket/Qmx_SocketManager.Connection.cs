@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Qmx.Engine;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Net;
 
@@ -23,15 +24,15 @@ public sealed partial class Qmx_SocketManager
     /// </summary>
     internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost
     {
-        get => s_lookUpHost.Value ?? SystemLookUp;
+        get => s_lookUpHost.Value;
         set => s_lookUpHost.Value = value;
     }
 
     // Both seams belong to a world (set before any world exists, to the worlds later made in that flow);
     // a manager reads its own world's, whichever thread it is on.
-    private static readonly Platform.WorldSetting<Func<string, string, string?>> s_nativeIPv6Query = new();
-    private static readonly Platform.WorldSetting<Func<string, CancellationToken, Task<IPAddress[]>>> s_lookUpHost = new();
     private static readonly Func<string, CancellationToken, Task<IPAddress[]>> SystemLookUp = static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
+    private static readonly WorldSetting<Func<string, string, string?>?> s_nativeIPv6Query = new(null);
+    private static readonly WorldSetting<Func<string, CancellationToken, Task<IPAddress[]>>> s_lookUpHost = new(SystemLookUp);
 
     // Lookups in flight belong to a generation: closing the connection (or shutting down) starts a
     // new one, so a lookup that ends after that connects nothing. Guarded by m_SocketStateLock.
@@ -79,7 +80,7 @@ public sealed partial class Qmx_SocketManager
         string problem = "no address";
         try
         {
-            var lookUp = s_lookUpHost.Of(World) ?? SystemLookUp;
+            var lookUp = s_lookUpHost.Of(World);
             var found = await lookUp(info.ip!, CancellationToken.None).ConfigureAwait(false);
             if (found.Length > 0)
                 address = Array.Find(found, a => a.AddressFamily == AddressFamily.InterNetwork) ?? found[0];

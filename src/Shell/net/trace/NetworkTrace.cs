@@ -1,4 +1,4 @@
-using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Net;
 
@@ -24,7 +24,7 @@ public interface INetworkObserver
 /// <summary>The observer of the current world, if a developer tool listens.</summary>
 public static class NetworkTrace
 {
-    private static readonly WorldSetting<INetworkObserver> s_observer = new();
+    private static readonly WorldSetting<INetworkObserver?> s_observer = new(null);
 
     /// <summary>
     /// The current world's observer. Code that reports from a thread of its own (the socket's

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Platform;
 
@@ -25,16 +26,16 @@ public static class NativeCall
 
     public const string DefaultAlbumName = "Qmx Hall";
 
-    // Each world keeps its own gallery settings and chooser; see WorldSetting for values set before a world exists.
-    private static readonly WorldSetting<string> s_albumName = new();
-    private static readonly WorldSetting<string> s_galleryRoot = new();
-    private static readonly WorldSetting<IFileChooser> s_chooser = new();
+    // Each world keeps its own gallery settings and chooser (given before it exists, they are where it starts).
+    private static readonly WorldSetting<string> s_albumName = new(DefaultAlbumName);
+    private static readonly WorldSetting<string?> s_galleryRoot = new(null);
+    private static readonly WorldSetting<IFileChooser?> s_chooser = new(null);
     private static readonly WorldService<IFileChooser> s_desktopChooser = new();
 
     /// <summary>The product's name: the gallery album the hall's pictures go into.</summary>
     public static string AlbumName
     {
-        get => s_albumName.Value ?? DefaultAlbumName;
+        get => s_albumName.Value;
         set => s_albumName.Value = value;
     }
 

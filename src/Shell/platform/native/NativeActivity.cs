@@ -1,4 +1,5 @@
 using Qmx.Engine;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Platform;
 
@@ -10,7 +11,7 @@ namespace Qmx.Shell.Platform;
 /// </summary>
 public static class NativeActivity
 {
-    private static readonly WorldSetting<INativeActivity> s_installed = new();
+    private static readonly WorldSetting<INativeActivity?> s_installed = new(null);
     private static readonly WorldService<INativeActivity> s_default = new();
 
     public static INativeActivity Current

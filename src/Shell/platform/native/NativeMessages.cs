@@ -23,7 +23,7 @@ public static class NativeMessages
         world.MainThread.Post(() =>
         {
             SessionTap.Current?.Note(OutsideKind.Native, Encode(objectName, method, text));
-            Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
+            Qmx.Shell.Net.NetworkTrace.ObserverOf(world)?.NativeMessage(objectName, method, text);
             Deliver(objectName, method, text);
         });
     }

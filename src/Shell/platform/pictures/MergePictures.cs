@@ -18,7 +18,7 @@ public sealed class MergePictures : Component
     public const string StampResource = "Texture/qrcode";
     public const string FileName = "Capture.png";
 
-    private static readonly WorldSetting<IScreenCapture> s_screenSource = new();
+    private static readonly WorldSetting<IScreenCapture?> s_screenSource = new(null);
 
     /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world); per world.</summary>
     internal static IScreenCapture? ScreenSource

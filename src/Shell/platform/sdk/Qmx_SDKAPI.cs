@@ -36,16 +36,15 @@ public sealed partial class Qmx_SDKAPI : Component
 
     private static readonly WorldService<Qmx_SDKAPI> s_instance = new();
 
-    private static readonly WorldSetting<Func<string>> s_stackText = new();
+    private static readonly Func<string> SystemStackText = static () => Environment.StackTrace;
+    private static readonly WorldSetting<Func<string>> s_stackText = new(SystemStackText);
 
     /// <summary>The call stack text the diagnostic line carries; replaceable (per world) so the cut can be checked.</summary>
     internal static Func<string> StackText
     {
-        get => s_stackText.Value ?? SystemStackText;
+        get => s_stackText.Value;
         set => s_stackText.Value = value;
     }
-
-    private static readonly Func<string> SystemStackText = static () => Environment.StackTrace;
 
     protected override void Awake() => s_instance.Set(World, this);
 

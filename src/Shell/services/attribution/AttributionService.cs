@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
-using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Services;
 
@@ -36,7 +36,7 @@ public sealed class AttributionService
         _launch = !string.IsNullOrEmpty(startupCommand) ? LaunchAttribution.Parse(startupCommand) : _wakeup;
     }
 
-    private static readonly WorldSetting<AttributionService> s_instance = new();
+    private static readonly WorldSetting<AttributionService?> s_instance = new(null);
 
     /// <summary>
     /// The service the scripts of the current world reach through the attribution API; none until

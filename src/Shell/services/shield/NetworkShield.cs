@@ -1,5 +1,5 @@
 using Qmx.Engine;
-using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Services;
 
@@ -12,14 +12,12 @@ public static class NetworkShield
 {
     public const string LogTag = "Shield:";
 
-    private sealed record Code(int Value);
-
     private sealed class ShieldState
     {
         public bool Started;
     }
 
-    private static readonly WorldSetting<Code> s_startCode = new();
+    private static readonly WorldSetting<int> s_startCode = new(0);
     private static readonly WorldService<ShieldState> s_state = new();
 
     private static ShieldState State => s_state.GetOrAdd(World.Current, static () => new ShieldState());
@@ -27,8 +25,8 @@ public static class NetworkShield
     /// <summary>The code a start answers with: the client's "shieldStartCode" setting (per world; one set before any world is where later worlds start).</summary>
     public static int StartCode
     {
-        get => s_startCode.Value?.Value ?? 0;
-        set => s_startCode.Value = new Code(value);
+        get => s_startCode.Value;
+        set => s_startCode.Value = value;
     }
 
     /// <summary>The answer when no key is given (the phone's shield refuses to start without one).</summary>
@@ -57,7 +55,7 @@ public static class NetworkShield
     /// <summary>Back to a fresh world's state.</summary>
     public static void Reset()
     {
-        s_startCode.Value = null;
+        s_startCode.Value = 0;
         Started = false;
     }
 }

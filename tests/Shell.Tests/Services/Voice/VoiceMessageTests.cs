@@ -8,6 +8,7 @@ namespace Qmx.Shell.Tests.Services.Voice;
 /// synthesized microphone, uploaded to the real voice service, downloaded by another user by
 /// file id, decoded and played through the engine's audio, in queue order.
 /// </summary>
+[Collection(RealTimeVoiceCollection.Name)]
 public sealed class VoiceMessageTests : IDisposable
 {
     private VoiceStage _stage = new(new ToneCaptureSource(440, 1.0));

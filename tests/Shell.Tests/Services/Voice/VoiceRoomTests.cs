@@ -3,6 +3,7 @@ using Qmx.Shell.Services;
 namespace Qmx.Shell.Tests.Services.Voice;
 
 /// <summary>Live rooms through the real relay: two clients talking at once, members, switches and refusals.</summary>
+[Collection(RealTimeVoiceCollection.Name)]
 public sealed class VoiceRoomTests : IDisposable
 {
     private const string Room = "table-7";

@@ -1,4 +1,4 @@
-using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Services;
 
@@ -9,7 +9,7 @@ namespace Qmx.Shell.Services;
 /// </summary>
 public sealed record VoiceServiceSettings
 {
-    private static readonly WorldSetting<VoiceServiceSettings> s_current = new();
+    private static readonly WorldSetting<VoiceServiceSettings?> s_current = new(null);
     private static readonly Qmx.Engine.WorldService<VoiceServiceSettings> s_defaults = new();
 
     /// <summary>
