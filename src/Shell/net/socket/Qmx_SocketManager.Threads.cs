@@ -23,7 +23,7 @@ public sealed partial class Qmx_SocketManager
         }
         finally
         {
-            ThreadExit($"Socket:SocketThread Exit.[tid = {Environment.CurrentManagedThreadId}]");
+            ThreadExit("SocketThread");
         }
     }
 
@@ -108,15 +108,23 @@ public sealed partial class Qmx_SocketManager
         }
         finally
         {
-            ThreadExit($"Socket:HeartbeatThread Exit.[tid = {Environment.CurrentManagedThreadId}]");
+            ThreadExit("HeartbeatThread");
         }
     }
 
     /// <summary>Last words of a connection thread; nothing may escape a background thread.</summary>
-    private void ThreadExit(string line)
+    private void ThreadExit(string thread)
     {
-        SafeLog(() => Log.Info(line));
-        Interlocked.Decrement(ref m_LiveThreads);
+        // The line is built inside the guarded write: building it takes the shared buffer pool's lock,
+        // where a pending interrupt would fire outside any catch and end the process.
+        try
+        {
+            SafeLog(() => Log.Info($"Socket:{thread} Exit.[tid = {Environment.CurrentManagedThreadId}]"));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_LiveThreads);
+        }
     }
 
     /// <summary>
