@@ -1,15 +1,14 @@
-using Qmx.Engine;
-
-namespace Qmx.Shell.Boot;
+namespace Qmx.Engine;
 
 /// <summary>
-/// A setting the client applies as it starts (the cipher key, where scripts live, the update
-/// settings) that each world then keeps for itself. The client sets these before its world exists,
-/// so a world starts with what its flow of work set while no world was current, else with the
-/// default; set while a world is current, the value is that world's alone. With no world the value
-/// stays with the flow of work (and the work it starts), as other per-world services do.
+/// A setting (or a seam tests replace) that each world keeps for itself, behind a static facade whose
+/// name the scripts or the client know: the cipher key, where scripts live, the server address, the
+/// native side. The client sets these before its world exists, so a world starts with what its flow
+/// of work set while no world was current, else with the default; set while a world is current, the
+/// value is that world's alone. With no world the value stays with the flow of work (and the work it
+/// starts), as other per-world services do. Values should be immutable or shared on purpose.
 /// </summary>
-internal sealed class WorldSetting<T>(T initial)
+public sealed class WorldSetting<T>(T initial)
 {
     // Boxed so that value types and null fit a world's service slot.
     private sealed record Box(T Value);

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Scripting;
-using Qmx.Shell.Boot;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Bundles;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Qmx.Shell.Boot;
+using Qmx.Engine;
 
 namespace Qmx.Shell.Bundles;
 

@@ -1,5 +1,5 @@
 using Qmx.Scripting;
-using Qmx.Shell.Boot;
+using Qmx.Engine;
 
 namespace Qmx.Shell.Net;
 

@@ -5,7 +5,6 @@ using Qmx.Engine.Imaging;
 using Qmx.Engine.UI;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
-using Qmx.Shell.Boot;
 using WebRequest = Qmx.Engine.Web.WebRequest;
 
 namespace Qmx.Shell.Net;

@@ -3,7 +3,6 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Web;
 using Qmx.Scripting;
-using Qmx.Shell.Boot;
 using WebRequest = Qmx.Engine.Web.WebRequest;
 
 namespace Qmx.Shell.Net;

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Qmx.Engine;
-using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Net;
 

@@ -1,7 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Engine.Imaging;
-using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Platform;
 

@@ -1,5 +1,4 @@
 using Qmx.Engine;
-using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Platform;
 

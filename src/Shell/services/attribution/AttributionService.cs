@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
-using Qmx.Shell.Boot;
 
 namespace Qmx.Shell.Services;
 

@@ -1,4 +1,4 @@
-using Qmx.Shell.Boot;
+using Qmx.Engine;
 
 namespace Qmx.Shell.Services;
 
