@@ -1,3 +1,2 @@
-// Each test boots the whole shell, whose script-facing static fields are still the process's: the
-// tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test boots its own hall in a world of its own: the test classes run side by side. The classes
+// that open the process's one real window sit in one serial collection (Support/WindowCollection.cs).

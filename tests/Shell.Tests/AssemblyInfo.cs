@@ -1,4 +1,3 @@
-// The shell's script-facing static fields (the content's contract: Qmx_UIAPI's canvas and lists,
-// Qmx_GameAPI's sources, the marquee's and widgets' shared fields) and the component registry's
-// stand-ins are still the process's: the tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own world, which brings its own shell state: the test classes run side by side.
+// The classes that need the process for themselves (the one real window, real-time sound, the
+// socket's timing, the engine's background-running switch) sit in serial collections of their own.
