@@ -12,13 +12,6 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
     // The window is 480x320; canvas units are pixels with y up, screenshots have y down.
     private const int H = WindowFixture.Height;
 
-    private static Image Box(Transform parent, string name, float x, float y, float w, float h, Color color)
-    {
-        var image = SceneKit.Node(name, parent, x, y, w, h).Add<Image>();
-        image.Color = color;
-        return image;
-    }
-
     [Fact]
     public void Canvases_draw_in_sort_order_children_over_parents_and_groups_fade()
     {
@@ -26,13 +19,13 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
         {
             var high = SceneKit.Canvas("High", sortingOrder: 5);
             var low = SceneKit.Canvas("Low", sortingOrder: 0); // made later, but sorts under "High"
-            Box(high.Transform, "Red", 20, 20, 100, 100, new Color(1, 0, 0, 1));
-            Box(low.Transform, "Blue", 70, 70, 100, 100, new Color(0, 0, 1, 1));
-            var parent = Box(low.Transform, "Parent", 250, 20, 120, 120, new Color(0, 1, 0, 1));
-            Box(parent.Transform, "Child", 40, 40, 40, 40, new Color(1, 1, 1, 1)); // child over its parent
+            SceneKit.Box(high.Transform, "Red", 20, 20, 100, 100, new Color(1, 0, 0, 1));
+            SceneKit.Box(low.Transform, "Blue", 70, 70, 100, 100, new Color(0, 0, 1, 1));
+            var parent = SceneKit.Box(low.Transform, "Parent", 250, 20, 120, 120, new Color(0, 1, 0, 1));
+            SceneKit.Box(parent.Transform, "Child", 40, 40, 40, 40, new Color(1, 1, 1, 1)); // child over its parent
             var faded = SceneKit.Node("Faded", low.Transform, 250, 200, 100, 80);
             faded.Add<CanvasGroup>().Alpha = 0.5f;
-            Box(faded, "Half", 0, 0, 100, 80, new Color(1, 1, 1, 1));
+            SceneKit.Box(faded, "Half", 0, 0, 100, 80, new Color(1, 1, 1, 1));
             return host.RunFrameAndCapture(1.0 / 60);
         });
         shot.AssertColor(90, H - 90, (255, 0, 0));    // overlap: the higher canvas wins
@@ -129,8 +122,8 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
 
             var clip = SceneKit.Node("Clip", canvas.Transform, 20, 20, 60, 60);
             clip.Add<RectMask>();
-            Box(clip, "Big", -40, -40, 200, 200, new Color(1, 0.5f, 0, 1));
-            Box(canvas.Transform, "After", 400, 20, 40, 40, new Color(1, 1, 1, 1)); // drawn after the masks close
+            SceneKit.Box(clip, "Big", -40, -40, 200, 200, new Color(1, 0.5f, 0, 1));
+            SceneKit.Box(canvas.Transform, "After", 400, 20, 40, 40, new Color(1, 1, 1, 1)); // drawn after the masks close
             return host.RunFrameAndCapture(1.0 / 60);
         });
         PictureAssert.MatchesReference(shot, "rotated-mask");
@@ -153,13 +146,13 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
             var canvas = SceneKit.Canvas();
             var clip = SceneKit.Node("Clip", canvas.Transform, 20, 20, 60, 60);
             clip.Add<RectMask>();
-            Box(clip, "Big", -40, -40, 200, 200, new Color(1, 0.5f, 0, 1)).Maskable = false;
-            var inner = Box(clip, "Clipped", 0, 0, 200, 10, new Color(0, 0, 1, 1)); // still clipped: masking on
+            SceneKit.Box(clip, "Big", -40, -40, 200, 200, new Color(1, 0.5f, 0, 1)).Maskable = false;
+            var inner = SceneKit.Box(clip, "Clipped", 0, 0, 200, 10, new Color(0, 0, 1, 1)); // still clipped: masking on
 
             var maskNode = SceneKit.Node("Mask", canvas.Transform, 300, 20, 40, 40);
             maskNode.Add<Image>().Color = Color.White;
             maskNode.Add<Mask>().ShowMaskGraphic = false;
-            Box(maskNode, "Wide", 0, 0, 160, 40, new Color(0, 1, 0, 1)).Maskable = false;
+            SceneKit.Box(maskNode, "Wide", 0, 0, 160, 40, new Color(0, 1, 0, 1)).Maskable = false;
             return host.RunFrameAndCapture(1.0 / 60);
         });
         shot.AssertColor(50, H - 50, (255, 128, 0), tolerance: 8);
@@ -208,7 +201,7 @@ public sealed class CanvasDrawingTests(WindowFixture fixture)
         var texture = fixture.WithHost(host =>
         {
             var canvas = SceneKit.Canvas();
-            Box(canvas.Transform, "Green", 0, 0, 50, 40, new Color(0, 1, 0, 1));
+            SceneKit.Box(canvas.Transform, "Green", 0, 0, 50, 40, new Color(0, 1, 0, 1));
             Texture? captured = null;
             var catcher = canvas.SceneObject.AddComponent<EndOfFrameCapture>();
             catcher.Area = new Rect(10, 10, 60, 20);

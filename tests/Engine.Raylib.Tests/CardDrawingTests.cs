@@ -11,13 +11,6 @@ public sealed class CardDrawingTests(WindowFixture fixture)
 {
     private const int H = WindowFixture.Height;
 
-    private static Image Box(Transform parent, string name, float x, float y, float w, float h, Color color)
-    {
-        var image = SceneKit.Node(name, parent, x, y, w, h).Add<Image>();
-        image.Color = color;
-        return image;
-    }
-
     [Fact]
     public void A_turned_rectangle_mask_clips_by_its_turned_rectangle_inside_an_upright_one()
     {
@@ -32,8 +25,8 @@ public sealed class CardDrawingTests(WindowFixture fixture)
             turned.AnchoredPosition = new Vector2(200, 120);
             turned.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
             turned.Add<RectMask>();
-            Box(turned, "Fill", -300, -300, 800, 800, new Color(0.1f, 0.8f, 0.2f, 1));
-            Box(canvas.Transform, "After", 10, 10, 20, 20, new Color(1, 1, 1, 1));   // drawn after both masks close
+            SceneKit.Box(turned, "Fill", -300, -300, 800, 800, new Color(0.1f, 0.8f, 0.2f, 1));
+            SceneKit.Box(canvas.Transform, "After", 10, 10, 20, 20, new Color(1, 1, 1, 1));   // drawn after both masks close
             return host.RunFrameAndCapture(1.0 / 60);
         });
         PictureAssert.MatchesReference(shot, "turned-rect-mask");
@@ -88,14 +81,14 @@ public sealed class CardDrawingTests(WindowFixture fixture)
         var (flat, lifted) = fixture.WithHost(host =>
         {
             var canvas = SceneKit.Canvas();
-            Box(canvas.Transform, "Under", 0, 0, 480, 320, new Color(0.2f, 0.2f, 0.2f, 1));
+            SceneKit.Box(canvas.Transform, "Under", 0, 0, 480, 320, new Color(0.2f, 0.2f, 0.2f, 1));
             var node = SceneKit.Node("Mesh", canvas.Transform, 100, 60, 10, 10);
             node.SceneObject.AddComponent<MeshFilter>().Mesh = TwoSquares();
             var graphic = node.Add<MeshGraphic>();
             graphic.RaycastTarget = false;
             var material = new Material(new Shader("Test/Lift", LiftShader));
             graphic.Material = material;
-            Box(canvas.Transform, "Over", 0, 0, 40, 40, new Color(1, 1, 1, 1));   // widgets after it draw over it
+            SceneKit.Box(canvas.Transform, "Over", 0, 0, 40, 40, new Color(1, 1, 1, 1));   // widgets after it draw over it
             material.SetFloat("_Lift", 0);
             var a = host.RunFrameAndCapture(1.0 / 60);
             material.SetFloat("_Lift", 50);

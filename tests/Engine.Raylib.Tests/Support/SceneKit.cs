@@ -62,6 +62,14 @@ public static class SceneKit
 
     public static T Add<T>(this RectTransform node) where T : Component, new() => node.SceneObject.AddComponent<T>();
 
+    /// <summary>A plain coloured image placed as <see cref="Node"/> places it.</summary>
+    public static Image Box(Transform parent, string name, float x, float y, float w, float h, Color color)
+    {
+        var image = Node(name, parent, x, y, w, h).Add<Image>();
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>A picture with a 6 px dark frame, a lighter inside and a diagonal: good for seeing slicing and fills.</summary>
     public static Texture FramedPicture(int size = 32)
     {
