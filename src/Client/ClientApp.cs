@@ -92,7 +92,13 @@ public sealed class ClientApp
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         string server = _options.Server ?? settings.Server;
         var demoVoice = _services.DemoVoiceService();
-        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice)) : null; // a replay plays against its record
+        if (_options.ServeUpdateDir is not null && server.Length > 0)
+        {
+            _error.WriteLine("qmx-hall: --serve-update goes with the embedded demo server, and the settings name a server");
+            return 2;
+        }
+        string? updateFolder = _options.ServeUpdateDir;
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice, updateFolder)) : null; // a replay plays against its record
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
         // closes and the preferences are saved, as when the window closes.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
@@ -259,6 +265,13 @@ public sealed class ClientApp
             var demo = _demoStarting.GetAwaiter().GetResult();
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
+            if (demo.UpdateGuideUrl is { } guide)
+            {
+                // The served folder stands in for the settings' update address in this run; the
+                // settings' public key still decides which guides are taken.
+                UpgradeSettings.Current = _upgrade with { GuideUrl = guide };
+                Log.Info($"Client: serving the update in {_options.ServeUpdateDir} at {guide}");
+            }
         }
         var demoServer = _demoStarting?.Result;
         Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));

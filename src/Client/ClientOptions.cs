@@ -42,6 +42,9 @@ public sealed record ClientOptions
     /// <summary>A settings file to read instead of the one next to the executable.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>A built content folder with its upgrade guide, served by the embedded demo server and updated from at start.</summary>
+    public string? ServeUpdateDir { get; init; }
+
     /// <summary>Record the session to this file (developer tools).</summary>
     public string? RecordPath { get; init; }
 

@@ -1,3 +1,4 @@
+using Qmx.GameServer.Updates;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -29,6 +30,7 @@ public static class CommandLine
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
         var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay", CustomParser = r => FilePath(r, mustExist: false) };
         var replay = new Option<FileInfo?>("--replay") { Description = "Replay the session recorded in FILE, with no server and no network; reports the first frame that differs", CustomParser = r => FilePath(r, mustExist: true) };
+        var serveUpdate = new Option<DirectoryInfo?>("--serve-update") { Description = "Serve this built content folder and its upgrade guide from the embedded demo server, and update from it at start", CustomParser = r => Folder(r, mustExist: true) };
         var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (the start-up command unless --startup-cmd gives one)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
@@ -44,8 +46,18 @@ public static class CommandLine
 
         root.Add(record);
         root.Add(replay);
+        root.Add(serveUpdate);
         root.Add(link);
         root.Validators.Add(r => { if (r.GetValue(record) is not null && r.GetValue(replay) is not null) r.AddError("--record and --replay cannot be used together"); });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(serveUpdate) is not { } folder)
+                return;
+            if (r.GetValue(server) is not null || r.GetValue(replay) is not null)
+                r.AddError("--serve-update goes with the embedded demo server: not with --server or --replay");
+            else if (!File.Exists(Path.Combine(folder.FullName, UpdateServer.GuideFileName)))
+                r.AddError($"--serve-update: {folder.FullName} has no {UpdateServer.GuideFileName} (write one with the Bundler's guide)");
+        });
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -74,6 +86,7 @@ public static class CommandLine
                 LaunchLink = parse.GetValue(link),
                 RecordPath = parse.GetValue(record)?.FullName,
                 ReplayPath = parse.GetValue(replay)?.FullName,
+                ServeUpdateDir = parse.GetValue(serveUpdate)?.FullName,
             };
             return 0;
         });

@@ -1,5 +1,6 @@
 using Qmx.GameServer;
 using Qmx.GameServer.Demo;
+using Qmx.GameServer.Updates;
 using Qmx.GameServer.Voice;
 
 namespace Qmx.Client;
@@ -11,6 +12,7 @@ public sealed class DemoServer : IDisposable
     private readonly GameServerHost _host;
     private readonly DemoHall _hall;
     private Task<VoiceService>? _voiceStarting;
+    private UpdateServer? _updates;
 
     private DemoServer(GameServerHost host, DemoHall hall)
     {
@@ -26,15 +28,32 @@ public sealed class DemoServer : IDisposable
     /// </summary>
     public string? VoiceUrl => StartedVoice()?.BaseUrl;
 
+    /// <summary>The address of the served update's guide, or null when no update folder is served.</summary>
+    public string? UpdateGuideUrl => _updates?.Url(UpdateServer.GuideFileName);
+
     /// <summary>
     /// Starts the demo hall and, given its settings, the voice service beside it. The voice
-    /// service starts on its own (a web host takes a while), so the hall is ready at once.
+    /// service starts on its own (a web host takes a while), so the hall is ready at once. Given a
+    /// built content folder with its upgrade guide, it is served over HTTP on loopback too, as a
+    /// studio's update server would serve it.
     /// </summary>
-    public static DemoServer Start(VoiceServiceOptions? voice)
+    public static DemoServer Start(VoiceServiceOptions? voice, string? updateFolder = null)
     {
         var server = Start();
         if (voice is not null)
             server._voiceStarting = Task.Run(() => VoiceService.StartAsync(voice));
+        if (updateFolder is not null)
+        {
+            try
+            {
+                server._updates = UpdateServer.StartAsync(new UpdateServerOptions { Folder = updateFolder }).GetAwaiter().GetResult();
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
+        }
         return server;
     }
 
@@ -72,6 +91,7 @@ public sealed class DemoServer : IDisposable
 
     public void Dispose()
     {
+        _updates?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         StartedVoice()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _hall.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _host.StopAsync().GetAwaiter().GetResult();

@@ -13,7 +13,7 @@ namespace Qmx.Bundler.Guide;
 /// </summary>
 public static class GuideWriter
 {
-    public const string DefaultFileName = "upgrade-guide.xml";
+    public const string DefaultFileName = Qmx.GameServer.Updates.UpdateServer.GuideFileName;
 
     public static XDocument Create(string outDir, string version, IReadOnlyList<string> notes, XDocument? previous, string? skipFile = null)
     {

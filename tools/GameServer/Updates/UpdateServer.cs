@@ -27,6 +27,9 @@ public sealed class UpdateServer : IAsyncDisposable
 
     public int Port => new Uri(BaseUrl).Port;
 
+    /// <summary>The upgrade guide's file name in a built content folder.</summary>
+    public const string GuideFileName = "upgrade-guide.xml";
+
     /// <summary>The address of a file of the served folder ("upgrade-guide.xml", say).</summary>
     public string Url(string relative) => BaseUrl + string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
 
