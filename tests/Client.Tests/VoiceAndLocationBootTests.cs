@@ -12,7 +12,7 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
     private const int App = 808;
     private const string Key = "Wq8eRt6yUi4oPa2S";
     private VoiceService _service = null!;
-    private readonly Tone _microphone = new();
+    private readonly ToneMicrophone _microphone = new();
 
     public async Task InitializeAsync()
     {
@@ -68,41 +68,6 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow < deadline, what);
             boot.World!.Step(1.0 / 60);
             Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>A microphone hearing half a second of 500 Hz, then nothing.</summary>
-    private sealed class Tone : IVoiceCaptureSource
-    {
-        private volatile bool _done;
-
-        public bool Done => _done;
-
-        public IVoiceCaptureStream? Open(out string error)
-        {
-            error = "";
-            return new Stream(this);
-        }
-
-        private sealed class Stream(Tone owner) : IVoiceCaptureStream
-        {
-            private int _at;
-
-            public int Read(Span<short> samples)
-            {
-                if (_at >= 8000)
-                {
-                    owner._done = true;
-                    return -1;
-                }
-                int n = Math.Min(samples.Length, 8000 - _at);
-                for (int i = 0; i < n; i++)
-                    samples[i] = (short)(12000 * Math.Sin(2 * Math.PI * 500 * (_at + i) / 16000));
-                _at += n;
-                return n;
-            }
-
-            public void Dispose() { }
         }
     }
 }

@@ -130,7 +130,7 @@ function app.on_table(message)
   bullfight.on_state(message, app.set_gold, function(reason)
     lobby.show_player(state.player)
     if reason then app.status(reason) end
-  end)
+  end, state.player and state.player.uid)
 end
 
 -- Gold changed at the table or on the wheel: the lobby shows the new total.

@@ -104,8 +104,9 @@ local function clear_hands()
 end
 
 -- Sitting down: the server's TableState.
-function table_.on_state(message, on_gold, on_closed)
+function table_.on_state(message, on_gold, on_closed, player_uid)
   hooks.on_gold, hooks.on_closed = on_gold, on_closed
+  view.uid = player_uid
   root = Qmx_UIAPI.Qmx_CreateUI(SCREEN)
   host = timer.host_of(root)
   view.seated = true
@@ -423,7 +424,9 @@ end
 function table_.talk_down()
   if not view.seated or not table_.can_talk() then return end
   if not view.voice_ready then
-    VudVoiceManagerApi.Init(0, tostring(view.seats[PLAYER] and view.seats[PLAYER].name or "guest"), "")
+    -- The voice service knows the player by the login's numeric id: with it the own message is
+    -- played back once sent, which also lets the table's sound go on.
+    VudVoiceManagerApi.Init(0, string.format("%d", view.uid or 0), "")
     view.voice_ready = true
   end
   VudVoiceManagerApi.OnPressStarRecording()
