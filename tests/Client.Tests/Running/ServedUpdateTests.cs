@@ -81,4 +81,19 @@ public sealed class ServedUpdateTests : IDisposable
         Assert.Equal(CommandLine.UsageError, exit);
         Assert.Contains("--serve-update goes with the embedded demo server", error.ToString());
     }
+
+    [Fact]
+    public void Serving_an_update_is_refused_when_the_settings_name_a_server()
+    {
+        BuildNextVersion();
+        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName));
+        string settings = Path.Combine(_root, "named-server.json");
+        int at = shipped.IndexOf("\"server\": \"\"", StringComparison.Ordinal);
+        Assert.True(at >= 0, "the shipped settings have no empty server member");
+        File.WriteAllText(settings, shipped[..at] + "\"server\": \"127.0.0.1:7001\"" + shipped[(at + "\"server\": \"\"".Length)..]);
+
+        using var client = ClientProcess.Start(Data, "--headless", "--settings", settings, "--serve-update", Served);
+        Assert.Equal(CommandLine.UsageError, client.WaitForExit());
+        Assert.Contains(client.Lines, l => l.Contains("--serve-update goes with the embedded demo server, and the settings name a server", StringComparison.Ordinal));
+    }
 }
