@@ -66,13 +66,13 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     private Func<string, long> _freeSpace = FreeSpace.Default;
 
     // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
-    private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0)
+    private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0, string? folder = null)
     {
         if (_updates is not null)
             await _updates.DisposeAsync();
         _updates = await UpdateServer.StartAsync(new UpdateServerOptions
         {
-            Folder = Served,
+            Folder = folder ?? Served,
             Faults = faults,
             BytesPerSecond = bytesPerSecond,
             BeforeFiles = app => app.Use(CountRangeAnswers),
@@ -103,6 +103,26 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(content, "old.txt")));                                                                // deleted
         Assert.False(Directory.Exists(content + ".next"));
         Assert.False(File.Exists(content + ".switch"));
+        // After the reload the guide is checked again and found installed, delete items and all.
+        Assert.DoesNotContain(_hall.Logged, l => l.Contains("The update could not be installed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_update_that_only_removes_a_file_lands_and_the_next_check_finds_it_installed()
+    {
+        // The next version is the installed one less a file an earlier update left.
+        string same = Path.Combine(_next, "same");
+        CopyTree(_hall.Kit.Package, same);
+        var previous = new XDocument(new XElement("Guide", new XElement("UpgradeItems", new XElement("File", new XAttribute("path", "old.txt"), new XAttribute("checksum", "x"), new XAttribute("size", "1")))));
+        string guide = Path.Combine(same, GuideWriter.DefaultFileName);
+        GuideWriter.Write(GuideWriter.Create(same, "1.0.1", ["A file less"], previous, skipFile: guide), guide);
+        File.WriteAllText(guide + GuideSignature.Extension, GuideSignature.Sign(File.ReadAllBytes(guide), Key.PrivateKey));
+        await Serve(UpdateFaults.None, folder: same);
+
+        Assert.Equal("Qmx Game Hall", TitleAfterBoot());
+        Assert.False(File.Exists(Path.Combine(_hall.Kit.WritableContent, "old.txt")));
+        Assert.Single(_hall.Logged, l => l.Contains("hall: update: installed, reloading", StringComparison.Ordinal));
+        Assert.DoesNotContain(_hall.Logged, l => l.Contains("The update could not be installed", StringComparison.Ordinal));
     }
 
     [Fact]

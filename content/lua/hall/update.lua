@@ -13,6 +13,7 @@ local update = {}
 local DIR = "upgrade"
 local GUIDE = DIR .. "/upgrade-guide.xml"
 local FILES = DIR .. "/files"
+local CONTENT = "StreamingAssets" -- the writable content folder, under the data folder
 local MODULE = "update"
 local NOTICE_SECONDS = 2.5
 local PARALLEL = 4 -- files downloaded at once
@@ -106,7 +107,13 @@ local function analyse()
   local analysis = json.decode(Qmx_HotUpgradeAPI.Qmx_Analyse(GUIDE, "")) or {}
   if analysis.TotalSize == nil then return go_on(text("failed")) end -- refused or broken guide
   state.items = analysis.UpgradeItems or {}
-  if #state.items == 0 and analysis.DeleteItems == nil then return go_on() end -- up to date
+  -- The guide keeps naming the files an update removed: only those still installed are work.
+  local deletes = 0
+  for _, path in ipairs(analysis.DeleteItems or {}) do
+    local installed = data(CONTENT .. "/" .. path)
+    if Qmx_FileUtil.IsExistFile(installed) or Qmx_FileUtil.IsExistDirectory(installed) then deletes = deletes + 1 end
+  end
+  if #state.items == 0 and deletes == 0 then return go_on() end -- up to date
   local missing = Qmx_HotUpgradeAPI.Qmx_CheckFreeSpace(analysis.TotalSize)
   if missing > 0 then return go_on(text("no_space", size(missing))) end
   state.total = analysis.TotalSize

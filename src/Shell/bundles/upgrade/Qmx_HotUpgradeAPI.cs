@@ -183,7 +183,8 @@ public static class Qmx_HotUpgradeAPI
     /// <summary>
     /// As <see cref="Qmx_MoveAllImproveToPersistent"/>, and also removes the analysed guide's delete
     /// items in the same switch: the whole update lands at once. The downloaded files are moved in, not
-    /// copied. Returns 0 when it landed, -1 when not.
+    /// copied; an update that only removes files has no download directory. Returns 0 when it landed,
+    /// -1 when not.
     /// </summary>
     public static int Qmx_ApplyUpgrade(string dlTempDir, string targetDir) => MoveIn(dlTempDir, targetDir, withDeletes: true) == 0 ? 0 : -1;
 
@@ -209,12 +210,14 @@ public static class Qmx_HotUpgradeAPI
     {
         var source = Resolve(ContentLocations.PersistentDataPath, dlTempDir, "download directory");
         var target = Resolve(ContentLocations.WritableContentPath, targetDir, "target directory");
-        if (source is null || target is null || !Directory.Exists(source))
+        // An update that only removes files downloads nothing: its deletes still land.
+        if (source is null || target is null || (!Directory.Exists(source) && !withDeletes))
             return 1;
         var guide = LastGuide is { } g && g.Folder == target ? g : null;
         var files = new List<(string Source, string Relative)>();
         string content = ContentLocations.WritableContentPath;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        var downloaded = Directory.Exists(source) ? Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories) : [];
+        foreach (var file in downloaded)
         {
             if (new FileInfo(file).LinkTarget is not null || InLinkedFolder(source, file))
             {
