@@ -13,7 +13,8 @@ namespace Qmx.Shell.Bundles;
 /// <remarks>
 /// <code>{ "update": { "guideUrl": "http://127.0.0.1:8080/upgrade-guide.xml", "publicKey": "base64 of 32 bytes", "stallSeconds": 20, "attempts": 4 } }</code>
 /// No guide address means no update check. With a public key, a guide without a good signature
-/// ("GUIDE.sig" beside it) is refused; without one, guides are taken unsigned.
+/// ("GUIDE.sig" beside it) is refused; without one, only a guide on this machine (loopback) is
+/// taken, unsigned.
 /// </remarks>
 public sealed record UpgradeSettings
 {
@@ -22,7 +23,7 @@ public sealed record UpgradeSettings
     /// <summary>The address of the upgrade guide; empty: no update check.</summary>
     public string GuideUrl { get; init; } = "";
 
-    /// <summary>The Ed25519 public key (base64 of its 32 bytes) guides are signed for; empty: unsigned guides are taken.</summary>
+    /// <summary>The Ed25519 public key (base64 of its 32 bytes) guides are signed for; empty: unsigned guides are taken from loopback only.</summary>
     public string PublicKey { get; init; } = "";
 
     /// <summary>A download that receives nothing for this long fails (and is tried again).</summary>
@@ -91,6 +92,10 @@ public sealed record UpgradeSettings
                 throw new FormatException($"attempts: {n} is not between 1 and 20");
             result = result with { Attempts = n };
         }
+        // Updates carry scripts: only a guide served from this machine (a studio's own test round)
+        // may come unsigned.
+        if (result.GuideUrl.Length > 0 && result.PublicKey.Length == 0 && !new Uri(result.GuideUrl).IsLoopback)
+            throw new FormatException("publicKey: a guide from another machine must be signed; give the public key the Bundler's keygen printed");
         return result;
     }
 }
