@@ -173,7 +173,7 @@ public sealed class NetImage : Component
         }
         _failures.Remove(addr);
         int dropped = downloadList.RemoveAll(u => u.addr == addr);
-        Log.Warning($"NetImage: gave up on {addr} after {MaxAttempts} attempts; {dropped} waiting image(s) dropped.");
+        Log.Warning($"NetImage: gave up on {LogRedaction.Url(addr)} after {MaxAttempts} attempts; {dropped} waiting image(s) dropped.");
     }
 
     private static Texture? Decode(byte[] bytes, string addr)

@@ -132,6 +132,7 @@ public sealed class NetImageTests : NetWorld
     [Theory]
     [InlineData("/broken/x", "broken/x")]
     [InlineData("/not-a-picture", "not-a-picture")]
+    [InlineData("/broken/x?token=s3cret", "broken/x")]
     public void Bad_address_is_retried_a_bounded_number_of_times_and_never_blocks_the_queue(string path, string hitKey)
     {
         var bad = Widget("bad");
@@ -149,6 +150,7 @@ public sealed class NetImageTests : NetWorld
         Assert.Empty(_loader.downloadList);
         Assert.DoesNotContain(Server.Url(path), _loader.table.Keys);
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("gave up on"));
+        Assert.DoesNotContain(Logged, e => e.Message.Contains("s3cret")); // an address's query values stay out of the log
 
         // Asking again later starts afresh.
         _loader.SetImage(bad.Transform, Server.Url(path));
