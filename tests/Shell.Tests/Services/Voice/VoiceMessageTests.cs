@@ -281,6 +281,31 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_session_longer_than_the_authentication_buffer_lasts_still_uploads_and_downloads()
+    {
+        var microphone = new ToneCaptureSource(440, 0.5);
+        var stage = Another(microphone, s => s with { AuthLifetime = TimeSpan.FromSeconds(2) });
+        var uploads = new List<int>();
+        stage.Manager.Sdk.UploadCompleted += (code, _, _) => uploads.Add(code);
+        Lua("VudVoiceManagerApi.Init(0, '1001', '')");
+        Thread.Sleep(TimeSpan.FromSeconds(2.5)); // the buffer made at Init has expired
+
+        Lua("VudVoiceManagerApi.OnPressStarRecording()");
+        stage.StepUntil(() => microphone.Finished, () => "the microphone never gave its tone");
+        Lua("VudVoiceManagerApi.OnUpStopRecording()");
+        stage.StepUntil(() => uploads.Count > 0, () => "no upload answer");
+        Assert.Equal([0], uploads);
+        string fileId = Parts(_stage.StepUntilCall("OnRecordEnd"))[1];
+        _stage.StepUntilCall("OnPlayRecordEnd");
+
+        Thread.Sleep(TimeSpan.FromSeconds(2.5)); // and so has the one made for the upload
+        Lua($"VudVoiceManagerApi.DownLoadRecoredFile(1001, '{fileId}')");
+        _stage.StepUntilCall("OnPlayRecordEnd", 1);
+        Assert.Equal(1, stage.Service.Files.Count);
+        Assert.DoesNotContain(stage.Log, line => line.Contains("refused"));
+    }
+
+    [Fact]
     public void A_client_with_the_wrong_key_is_refused_by_the_service_and_game_sound_comes_back()
     {
         var microphone = new ToneCaptureSource(440, 0.5);

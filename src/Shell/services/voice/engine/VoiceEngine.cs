@@ -98,6 +98,9 @@ public sealed partial class VoiceEngine : IDisposable
     /// <summary>The buffer uploads and downloads present.</summary>
     public void ApplyMessageAuthBuffer(byte[] buffer) => _messageAuth = buffer;
 
+    /// <summary>How long a buffer made by <see cref="GenerateAuthBuffer"/> stays good.</summary>
+    public TimeSpan AuthLifetime => _settings.AuthLifetime;
+
     public void SetSpeakerVolume(int volume)
     {
         SpeakerVolume = Math.Clamp(volume, 0, 200);

@@ -162,7 +162,7 @@ public sealed class VudVoiceManager : Component
                 Own.IsInited = true;
                 mRecordFlag = false;
                 mPlayFlag = false;
-                _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
+                RenewMessageAuth();
             }
             else
             {
@@ -175,6 +175,22 @@ public sealed class VudVoiceManager : Component
             Log.Error("初始化语音聊天失败！\n" + e.Message);
             Own.IsInitSucess = false;
         }
+    }
+
+    // The message buffer expires: a session that runs longer than half its life gets a new one
+    // before its next upload or download, so voice messages keep working in a long session.
+    private DateTimeOffset _messageAuthRenewAt;
+
+    private void RenewMessageAuth()
+    {
+        _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
+        _messageAuthRenewAt = DateTimeOffset.UtcNow + _sdk.AuthLifetime / 2;
+    }
+
+    private void RenewMessageAuthWhenOld()
+    {
+        if (Own.IsInitSucess && DateTimeOffset.UtcNow >= _messageAuthRenewAt)
+            RenewMessageAuth();
     }
 
     public void Uninit()
@@ -254,6 +270,7 @@ public sealed class VudVoiceManager : Component
     {
         mRecordFlag = false;
         Qmx_GameAPI.Qmx_PauseAllSound(true);
+        RenewMessageAuthWhenOld();
         _ = new FileUploadDelegateImpl(_sdk, recording, (code, path, fileId) =>
         {
             if (code == 0)
@@ -317,6 +334,7 @@ public sealed class VudVoiceManager : Component
         if (!_sdk.IsSpeakerEnabled)
             _sdk.EnableSpeaker(true);
         string path = NewMessageFile(uid.ToString(CultureInfo.InvariantCulture));
+        RenewMessageAuthWhenOld();
         _ = new FileDownloadDelegateImpl(_sdk, uid, path, (code, file, _, who) =>
         {
             if (code == 0)
