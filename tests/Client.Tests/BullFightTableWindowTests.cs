@@ -1,6 +1,7 @@
 using Qmx.Client.Tests.Support;
 using Qmx.GameServer.Demo;
 using Qmx.Scripting;
+using Qmx.Shell.Platform;
 
 namespace Qmx.Client.Tests;
 
@@ -17,8 +18,11 @@ public sealed class BullFightTableWindowTests
     [Fact]
     public void The_table_draws_the_deal_the_card_to_squeeze_and_the_payout_in_both_languages()
     {
+        string gallery = Directory.CreateTempSubdirectory("qmx-bullfight-gallery-").FullName;
+        using var cleanUp = new DeletedFolder(gallery);
         using var hall = new WindowedHall("Qmx Bull Fight table", Width, Height,
-            server: () => DemoServer.Start(new DemoHallOptions { Seed = 21, RevealLimit = TimeSpan.FromMinutes(10) }));
+            server: () => DemoServer.Start(new DemoHallOptions { Seed = 21, RevealLimit = TimeSpan.FromMinutes(10) }),
+            beforeBoot: _ => NativeCall.GalleryRoot = gallery);
         void Picture(string name)
         {
             var picture = hall.Capture();
@@ -37,6 +41,8 @@ public sealed class BullFightTableWindowTests
             hall.StepUntil(() => hall.Active("table/Reveal"), $"{language}: the round was dealt");
             hall.Frames(30); // the four own cards finish turning
             Picture("bullfight-dealt-" + language);
+            if (language == "en")
+                ShareTheTable(hall, gallery);
 
             ScriptCallbacks.Call("OnTableSqueeze");
             hall.StepUntil(() => hall.Active("reveal/SqueezeCard"), $"{language}: the fifth card came up");
@@ -48,5 +54,24 @@ public sealed class BullFightTableWindowTests
             hall.Frames(10);
             Picture("bullfight-payout-" + language);
         }
+    }
+
+    // The table's Share button: the screen with a code of the room's link goes to the gallery, and
+    // the table says so.
+    private static void ShareTheTable(WindowedHall hall, string gallery)
+    {
+        ScriptCallbacks.Call("OnTableShare");
+        string album = Path.Combine(gallery, NativeCall.DefaultAlbumName);
+        hall.StepUntil(() => Directory.Exists(album) && Directory.GetFiles(album).Length > 0, "the shared screen reached the gallery");
+        Assert.Equal("Screenshot saved to the gallery: its code opens this room", hall.Text("table/Banner/Text"));
+        string shared = Assert.Single(Directory.GetFiles(album));
+        Assert.Equal("qmx-hall://room/000004", QrDecoder.DecodeFile(shared));
+        Assert.NotEmpty(Toasts.Showing); // the gallery's own notice
+        hall.StepUntil(() => !hall.Active("table/Banner") && Toasts.Showing.Count == 0, "the banner and the notice went");
+    }
+
+    private sealed class DeletedFolder(string path) : IDisposable
+    {
+        public void Dispose() => Directory.Delete(path, recursive: true);
     }
 }

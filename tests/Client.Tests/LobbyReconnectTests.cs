@@ -53,6 +53,32 @@ public sealed class LobbyReconnectTests
     }
 
     [Fact]
+    public void A_player_seated_when_the_server_goes_away_is_back_in_the_lobby_and_sits_down_again_once_it_is_back()
+    {
+        int port = FreePort();
+        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
+        var first = Server.Start(port);
+        using var lobby = new LobbyDriver();
+        lobby.WaitForRooms();
+        lobby.Click("lobby/Rooms/Viewport/Content/Scroll03"); // room 4, Bull Fight
+        lobby.StepUntil(() => lobby.Active("table/Reveal"), "the first round was dealt");
+
+        first.Dispose();
+        lobby.StepUntil(() => !lobby.Active("table") && lobby.Active("lobby"), "the player was back in the lobby");
+        lobby.StepUntil(() => lobby.Text("lobby/Status") == "Cannot reach the server, retrying soon...", "a retry failed");
+        Assert.False(lobby.Active("reveal"));
+
+        using var second = Server.Start(port);
+        lobby.StepUntil(() => lobby.Text("lobby/Status") == "Online" && second.Host.Sessions.Any(s => s.Items.ContainsKey("guest")), "the guest logged in again");
+        lobby.WaitForRooms();
+        lobby.Click("lobby/Rooms/Viewport/Content/Scroll03");
+        lobby.StepUntil(() => lobby.Active("table/Reveal"), "a round was dealt at the new server's table");
+        Assert.Equal(4, Assert.Single(second.Hall.Tables.Open).Table.Room);
+        Assert.Equal(lobby.Text("lobby/Top/Name"), lobby.Text("table/Seat0/Info/Name"));
+        lobby.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_wheel_spin_asked_while_the_server_is_away_can_be_asked_again_once_it_is_back()
     {
         int port = FreePort();

@@ -3,7 +3,7 @@ using Qmx.Engine.Imaging;
 using ZXing;
 using ZXing.Common;
 
-namespace Qmx.Shell.Tests.Platform;
+namespace Qmx.Tests.Shared;
 
 /// <summary>Reads QR codes back with ZXing, a decoder nobody here wrote.</summary>
 public static class QrDecoder
