@@ -120,6 +120,33 @@ public sealed class DemoHallWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_who_drops_and_logs_in_again_from_the_same_device_is_the_same_guest_with_the_gold_left_with()
+    {
+        var first = await LoginAsync();
+        await EnterAsync(BullFightRoom);
+        var session = Assert.Single(_host.Sessions);
+        var table = _hall.Tables.TableOf(session)!;
+        await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+        _client.Socket.Close();
+        await session.Completion.WaitAsync(WireClient.Bound);
+        var deadline = DateTime.UtcNow + WireClient.Bound;
+        while (!table.Closed && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
+        long settled = table.Seats[BullFightTable.PlayerSeat].Gold;
+        Assert.NotEqual(first["gold"]!.GetValue<long>(), settled); // the dropped round moved gold
+
+        _client = await WireClient.ConnectAsync(_host.EndPoint);
+        var again = await LoginAsync();
+        Assert.Equal(first["uid"]!.GetValue<long>(), again["uid"]!.GetValue<long>());
+        Assert.Equal(first["name"]!.GetValue<string>(), again["name"]!.GetValue<string>());
+        Assert.Equal(settled, again["gold"]!.GetValue<long>());
+
+        // Another device is another guest.
+        var other = await AskAsync(DemoCommands.GuestLogin, DemoCommands.GuestLogin, """{"device": "another-phone"}""");
+        Assert.NotEqual(first["uid"]!.GetValue<long>(), other["uid"]!.GetValue<long>());
+    }
+
+    [Fact]
     public async Task Entering_another_room_mid_round_settles_the_old_table_first()
     {
         await LoginAsync();

@@ -67,12 +67,39 @@ public sealed class DemoHall : IAsyncDisposable
     /// <summary>The Bull Fight tables of the seated players.</summary>
     public BullFightTables Tables { get; }
 
+    // The guests this server has seen, by device: a player who logs in again (after a dropped
+    // connection, say) is the same guest with the gold their last session ended with.
+    private readonly Dictionary<string, Guest> _guests = new(StringComparer.Ordinal);
+    private const int RememberedGuests = 10_000; // a bound against a client inventing devices
+
+    private sealed class Guest(int number)
+    {
+        public int Number { get; } = number;
+        public GameSession? LastSession { get; set; }
+    }
+
+    private (int Number, long Gold) SignIn(string? device, GameSession session)
+    {
+        lock (_guests)
+        {
+            if (device is null || !_guests.TryGetValue(device, out var guest))
+            {
+                guest = new Guest(Interlocked.Increment(ref _nextGuest));
+                if (device is not null && _guests.Count < RememberedGuests)
+                    _guests[device] = guest;
+            }
+            long gold = guest.LastSession?.Items.TryGetValue("gold", out var left) == true && left is long l ? l : 128800 + guest.Number % 97 * 100;
+            guest.LastSession = session;
+            return (guest.Number, gold);
+        }
+    }
+
     private async ValueTask OnGuestLoginAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
     {
-        int number = Interlocked.Increment(ref _nextGuest);
+        string? given = ReadText(frame, "device") is { Length: > 0 and <= 128 } text ? text : null;
+        var (number, gold) = SignIn(given, session);
         string name = "Guest " + number.ToString(CultureInfo.InvariantCulture);
-        long gold = 128800 + number % 97 * 100;
-        string device = ReadText(frame, "device") is { Length: > 0 and <= 128 } given ? given : "guest-" + number.ToString(CultureInfo.InvariantCulture);
+        string device = given ?? "guest-" + number.ToString(CultureInfo.InvariantCulture);
         session.Items["guest"] = number;
         session.Items["name"] = name;
         session.Items["gold"] = gold;
