@@ -134,6 +134,27 @@ public sealed class HotUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void A_signed_guide_must_give_every_file_a_checksum()
+    {
+        var (privateKey, publicKey) = GuideSignature.NewKeyPair();
+        UpgradeSettings.Current = UpgradeSettings.Default with { PublicKey = publicKey };
+        var lines = new List<string>();
+        using var _ = Log.Subscribe(e => { lock (lines) lines.Add(e.Message); });
+        string Signed(string xml)
+        {
+            WriteData("guides/hall.xml", xml);
+            WriteData("guides/hall.xml" + GuideSignature.Extension, GuideSignature.Sign(File.ReadAllBytes(Data("guides/hall.xml")), privateKey));
+            return Qmx_HotUpgradeAPI.Qmx_Analyse("guides/hall.xml", "hall");
+        }
+
+        Assert.Equal(3, JsonNode.Parse(Signed($"""<G><UpgradeItems><File path="fine" checksum="{Sha1("abc")}" size="3" /></UpgradeItems></G>"""))!["TotalSize"]!.GetValue<long>());
+        Assert.Equal("{}", Signed($"""<G><UpgradeItems><File path="fine" checksum="{Sha1("abc")}" size="3" /><File path="bare" size="3" /></UpgradeItems></G>"""));
+        Assert.Null(Qmx_HotUpgradeAPI.LastGuide);
+        lock (lines)
+            Assert.Contains(lines, l => l.EndsWith("refused: the file \"bare\" has no checksum", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_delete_item_outside_the_compared_folder_refuses_the_guide()
     {
         var result = Analyse("""<G><UpgradeItems><File path="fine" checksum="x" size="3" /></UpgradeItems><DeleteItems><I path="../../data/prefs.json"/></DeleteItems></G>""");

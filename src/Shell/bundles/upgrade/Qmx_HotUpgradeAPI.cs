@@ -65,6 +65,7 @@ public static class Qmx_HotUpgradeAPI
                 if (GuideSignature.Check(bytes, signature, key) is { } refusal)
                     throw new GuideRefused(refusal);
             }
+            bool signed = UpgradeSettings.Current.PublicKey.Length > 0;
             var root = LoadXml(bytes).Root ?? throw new XmlException("guide has no root element");
             var result = new JsonObject();
             var files = new Dictionary<string, GuideFile>(StringComparer.Ordinal);
@@ -89,6 +90,9 @@ public static class Qmx_HotUpgradeAPI
                         continue;
                     string path = Attr(item, "path");
                     string? checksum = (string?)item.Attribute("checksum");
+                    // The signature vouches for a file only through its checksum.
+                    if (checksum is null && signed)
+                        throw new GuideRefused($"the file \"{path}\" has no checksum");
                     var parts = path.Split('@');
                     if (parts.Length > 1 && parts[1] != Platform)
                         continue;
