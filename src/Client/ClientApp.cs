@@ -82,6 +82,12 @@ public sealed class ClientApp
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
         if (dataAccess.Problem is { } problem)
             Log.Warning(problem);
+        // An update rewrites the data folder's content: only the client that holds the folder runs one.
+        if (_keepDataInMemory && (_upgrade.GuideUrl.Length > 0 || _options.ServeUpdateDir is not null))
+        {
+            Log.Info("Client: no content update in a data folder this client does not hold");
+            _upgrade = _upgrade with { GuideUrl = "" };
+        }
         // An update an earlier run left half done is finished or thrown away before any bundle is read.
         if (dataAccess.Writable)
             new ContentActivation(device.PersistentDataPath).Recover();
@@ -265,7 +271,7 @@ public sealed class ClientApp
             var demo = _demoStarting.GetAwaiter().GetResult();
             Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
-            if (demo.UpdateGuideUrl is { } guide)
+            if (demo.UpdateGuideUrl is { } guide && !_keepDataInMemory)
             {
                 // The served folder stands in for the settings' update address in this run; the
                 // settings' public key still decides which guides are taken.

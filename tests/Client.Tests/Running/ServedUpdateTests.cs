@@ -56,6 +56,25 @@ public sealed class ServedUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_client_on_a_data_folder_another_client_holds_leaves_its_content_alone()
+    {
+        BuildNextVersion();
+        using var first = ClientProcess.Start(Data, "--headless", "--seconds", "300");
+        Assert.True(first.WaitForLine("Client: scripts started"), $"the first client did not start:\n{first.Output}");
+        using var second = ClientProcess.Start(Data, "--headless", "--seconds", "300", "--serve-update", Served);
+        Assert.True(second.WaitForLine("连接成功"), $"the second client did not reach its hall:\n{second.Output}"); // past any update check
+
+        Assert.Contains(second.Lines, l => l.Contains("Client: no content update in a data folder this client does not hold", StringComparison.Ordinal));
+        Assert.DoesNotContain(second.Lines, l => l.Contains("hall: update:", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(Data, ContentLocations.ContentFolderName, BundleFileNames.RelativePath("lua", DemoPackage.Kit.Settings))),
+            "the second client changed the content of a folder it does not hold");
+        second.Signal("TERM");
+        Assert.Equal(0, second.WaitForExit());
+        first.Signal("TERM");
+        Assert.Equal(0, first.WaitForExit());
+    }
+
+    [Fact]
     public void A_folder_without_a_guide_is_a_usage_error()
     {
         Directory.CreateDirectory(Served);
