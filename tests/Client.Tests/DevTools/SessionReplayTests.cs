@@ -10,7 +10,7 @@ namespace Qmx.Client.Tests.DevTools;
 
 /// <summary>
 /// The demo hall recorded against the demo server (login, lobby, settings, a language switch there and
-/// back), then replayed headless with no server at all.
+/// back; a Bull Fight round), then replayed headless with no server at all.
 /// </summary>
 public sealed class SessionReplayTests : IDisposable
 {
@@ -49,10 +49,44 @@ public sealed class SessionReplayTests : IDisposable
         Assert.StartsWith($"frame {settingsFrame}: the replay did script log \"settings opened\"", divergence);
     }
 
+    [Fact]
+    public void A_recorded_bull_fight_round_replays_without_a_server_to_the_same_payout()
+    {
+        string recorded = Record((hall, _) =>
+        {
+            Click(hall, hall.Find("lobby/Rooms/Viewport/Content/Scroll03")!); // room 4, Bull Fight
+            StepUntil(hall, () => hall.Find("table/Reveal") is { SceneObject.ActiveInHierarchy: true });
+            hall.World!.Run(40, Frame); // the own four cards turn
+            Click(hall, hall.Find("table/Reveal/Squeeze")!);
+            StepUntil(hall, () => hall.Find("reveal") is { SceneObject.ActiveInHierarchy: true });
+            Click(hall, hall.Find("reveal/Open")!);
+            StepUntil(hall, () => hall.Find("table/Hint")?.GetComponent<Text>()?.Content == "Next round soon...");
+            hall.World.Run(60, Frame); // the coins land
+        }, new Qmx.GameServer.Demo.DemoHallOptions { Seed = 21, RevealLimit = TimeSpan.FromMinutes(10) });
+        var record = SessionRecordReader.Read(RecordFile);
+        Assert.Contains("table/Seat0/Result/Text: ", recorded);
+
+        Net.Configure("127.0.0.1", "9");
+        var (replayed, divergence, frames) = Replay(record, change: null);
+        Assert.True(divergence is null, divergence);
+        Assert.Equal(record.FrameCount, frames);
+        Assert.Equal(recorded, replayed);
+    }
+
     private (string FinalScene, long SettingsFrame) Record()
     {
-        using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
+        long settingsFrame = 0;
+        string scene = Record((hall, recorder) => OpenTheSettingsAndSwitchLanguages(hall, recorder, ref settingsFrame));
+        return (scene, settingsFrame);
+    }
+
+    private delegate void Play(BootFixture hall, SessionRecorder recorder);
+
+    // Records the demo hall from its boot to the lobby, then what the test plays, to the quit.
+    private string Record(Play play, Qmx.GameServer.Demo.DemoHallOptions? server = null)
+    {
+        using var demo = DemoServer.Start(server ?? new Qmx.GameServer.Demo.DemoHallOptions());
+        Net.Configure("127.0.0.1", demo.Port.ToString(CultureInfo.InvariantCulture));
         using var hall = BootFixture.DemoHall();
         SessionRecorder? recorder = null;
         hall.OnWorld = world =>
@@ -63,20 +97,25 @@ public sealed class SessionReplayTests : IDisposable
         hall.Boot();
         StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true
             && hall.Find("lobby/Rooms/Viewport/Content/Scroll00") is not null);
+        play(hall, recorder!);
+        hall.World!.Run(30, Frame);
+        hall.World.NotifyQuit();
+        string scene = SceneText(hall);
+        recorder!.Dispose();
+        return scene;
+    }
 
-        long settingsFrame = 0;
-        Click(hall, hall.Find("lobby/Top/Settings")!, () => { if (settingsFrame == 0 && hall.Find("settings") is not null) settingsFrame = recorder!.Frames; });
-        Assert.NotEqual(0, settingsFrame);
+    private void OpenTheSettingsAndSwitchLanguages(BootFixture hall, SessionRecorder recorder, ref long settingsFrame)
+    {
+        long opened = 0;
+        Click(hall, hall.Find("lobby/Top/Settings")!, () => { if (opened == 0 && hall.Find("settings") is not null) opened = recorder.Frames; });
+        Assert.NotEqual(0, opened);
+        settingsFrame = opened;
         string before = hall.Find("lobby/Top/Settings/Label")!.GetComponent<Text>()!.Content;
         Click(hall, hall.Find("settings/Panel/Language/Zh")!);
         Assert.NotEqual(before, hall.Find("lobby/Top/Settings/Label")!.GetComponent<Text>()!.Content);
         Click(hall, hall.Find("settings/Panel/Language/En")!);
         Click(hall, hall.Find("settings/Panel/Close")!);
-        hall.World!.Run(30, Frame);
-        hall.World.NotifyQuit();
-        string scene = SceneText(hall);
-        recorder!.Dispose();
-        return (scene, settingsFrame);
     }
 
     private static (string FinalScene, string? Divergence, int Frames) Replay(SessionRecord record, Action<string>? change)
