@@ -1,3 +1,4 @@
+using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
@@ -39,12 +40,7 @@ public sealed class BootFixture : IDisposable
 
     private BootFixture(bool useDemoContent)
     {
-        foreach (var file in Directory.EnumerateFiles(DemoContentFolder, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(Kit.Content, Path.GetRelativePath(DemoContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FolderCopy.Tree(DemoContentFolder, Kit.Content);
         Kit.Build();
     }
 

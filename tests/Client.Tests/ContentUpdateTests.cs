@@ -1,3 +1,4 @@
+using Qmx.Client.Tests.Support;
 using System.Xml.Linq;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -30,7 +31,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         _next = Path.Combine(_hall.Kit.Root, "next");
         // The next version: a new title, an added bundle; a file an earlier update left is dropped.
         string content = Path.Combine(_next, "content");
-        CopyTree(_hall.Kit.Content, content);
+        FolderCopy.Tree(_hall.Kit.Content, content);
         string texts = Path.Combine(content, "lua", "hall", "texts.lua");
         File.WriteAllText(texts, File.ReadAllText(texts).Replace("lobby_title = \"Qmx Game Hall\"", $"lobby_title = \"{NewTitle}\""));
         Directory.CreateDirectory(Path.Combine(content, "extra"));
@@ -112,7 +113,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     {
         // The next version is the installed one less a file an earlier update left.
         string same = Path.Combine(_next, "same");
-        CopyTree(_hall.Kit.Package, same);
+        FolderCopy.Tree(_hall.Kit.Package, same);
         var previous = new XDocument(new XElement("Guide", new XElement("UpgradeItems", new XElement("File", new XAttribute("path", "old.txt"), new XAttribute("checksum", "x"), new XAttribute("size", "1")))));
         string guide = Path.Combine(same, GuideWriter.DefaultFileName);
         GuideWriter.Write(GuideWriter.Create(same, "1.0.1", ["A file less"], previous, skipFile: guide), guide);
@@ -289,15 +290,5 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         long before = _updates!.BytesSent;
         await next(context);
         Interlocked.Add(ref _rangeBytes, _updates!.BytesSent - before);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -17,12 +17,7 @@ public sealed class LiveReloadCommandTests : IDisposable
     [Fact]
     public void A_saved_script_runs_in_the_headless_client_and_a_broken_one_is_reported_while_it_keeps_running()
     {
-        foreach (var file in Directory.EnumerateFiles(BootFixture.DemoContentFolder, "*.*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_content, Path.GetRelativePath(BootFixture.DemoContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FolderCopy.Tree(BootFixture.DemoContentFolder, _content);
         string app = Path.Combine(_content, "lua", "hall", "app.lua");
         string original = File.ReadAllText(app);
 

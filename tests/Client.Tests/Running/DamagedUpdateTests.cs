@@ -51,12 +51,7 @@ public sealed class DamagedUpdateTests : IDisposable
     {
         // A package of its own with one boot bundle broken: nothing to fall back to.
         string package = Path.Combine(_data, "package");
-        foreach (string file in Directory.EnumerateFiles(DemoPackage.Folder, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(package, Path.GetRelativePath(DemoPackage.Folder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FolderCopy.Tree(DemoPackage.Folder, package);
         string broken = Path.Combine(package, ContentLocations.ContentFolderName, BundleFileNames.RelativePath("luabase", DemoPackage.Kit.Settings));
         File.WriteAllBytes(broken, File.ReadAllBytes(broken)[..100]);
 

@@ -22,12 +22,7 @@ public sealed class ServedUpdateTests : IDisposable
     private void BuildNextVersion()
     {
         string content = Path.Combine(_root, "content");
-        foreach (var file in Directory.EnumerateFiles(BootFixture.DemoContentFolder, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(BootFixture.DemoContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FolderCopy.Tree(BootFixture.DemoContentFolder, content);
         string texts = Path.Combine(content, "lua", "hall", "texts.lua");
         File.WriteAllText(texts, File.ReadAllText(texts).Replace("lobby_title = \"Qmx Game Hall\"", "lobby_title = \"Qmx Game Hall 2\""));
         new ContentBuilder(DemoPackage.Kit.Settings).Build(content, Served);

@@ -12,9 +12,11 @@ public sealed class LobbyDriver : IDisposable
 {
     private readonly BootFixture _hall;
 
-    public LobbyDriver()
+    /// <param name="onWorld">Settings for the hall's world, given as it is made (a service's address, say).</param>
+    public LobbyDriver(Action<World>? onWorld = null)
     {
         _hall = BootFixture.DemoHall();
+        _hall.OnWorld = onWorld;
         _hall.Boot();
     }
 
