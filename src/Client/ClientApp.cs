@@ -37,6 +37,15 @@ public sealed class ClientApp
     private volatile string? _quitSignal;
     private DevTools.Recording.SessionRecord? _replay;
 
+    // The boot moves on a frame at a time: until the scripts start, frames run back to back, so the
+    // player waits on the work and not on the frame rate. Runs counted in frames and replays keep
+    // their pace; a boot that does not get there stops hurrying after a while.
+    private static readonly TimeSpan StartupHurryLimit = TimeSpan.FromSeconds(3);
+
+    private bool HurryingAtStart(Stopwatch started) =>
+        _options.Frames is null && _options.ScreenshotPath is null && _replay is null
+        && !Qmx.Scripting.ScriptCallbacks.StartFlag && started.Elapsed < StartupHurryLimit;
+
     public ClientApp(ClientOptions options, TextWriter error)
     {
         _options = options;
@@ -163,17 +172,34 @@ public sealed class ClientApp
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null && _replay is null ? 600 : int.MaxValue);
         var pacer = Stopwatch.StartNew();
+        var sinceLastFrame = Stopwatch.StartNew();
+        long pacedFrames = 0;
         while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
-            if (!devTools.NextFrame(HeadlessFrameSeconds, out double frameSeconds))
+            bool hurry = HurryingAtStart(started);
+            if (hurry)
+            {
+                // Short frames, not no frames: game time still follows the clock.
+                while (sinceLastFrame.Elapsed.TotalSeconds < DesktopHost.HurriedFrameSeconds)
+                    Thread.Sleep(1);
+            }
+            double length = hurry ? Math.Min(sinceLastFrame.Elapsed.TotalSeconds, HeadlessFrameSeconds) : HeadlessFrameSeconds;
+            sinceLastFrame.Restart();
+            if (!devTools.NextFrame(length, out double frameSeconds))
                 break;
             world.Step(frameSeconds);
             Frames++;
             milestones.AfterFrame(Frames);
             if (devTools.Replaying)
                 continue; // a replay needs no real time: it runs as fast as the machine allows
+            if (hurry)
+            {
+                pacer.Restart(); // real time is kept from the first paced frame on
+                pacedFrames = 0;
+                continue;
+            }
             // Keep to real time so sockets, downloads and timers behave as they do in a window.
-            double ahead = Frames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
+            double ahead = ++pacedFrames * HeadlessFrameSeconds - pacer.Elapsed.TotalSeconds;
             if (ahead > 0.001)
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
@@ -212,6 +238,7 @@ public sealed class ClientApp
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
+                desktop.Hurry = HurryingAtStart(started);
                 if (devTools.Replaying && !(_options.ScreenshotPath is not null && Frames + 1 >= _options.ScreenshotFrame))
                 {
                     if (!devTools.NextFrame(0, out double recorded))

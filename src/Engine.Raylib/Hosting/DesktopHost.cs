@@ -61,6 +61,18 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int CalmFps { get; set; }
 
+    /// <summary>
+    /// While set, <see cref="RunFrame()"/> runs short frames (<see cref="HurriedFrameSeconds"/>) instead
+    /// of the target rate or the calm pacing: for work the player waits on that moves on a frame at a
+    /// time (the start-up). The world still steps by the real time between frames.
+    /// </summary>
+    public bool Hurry { get; set; }
+
+    /// <summary>The shortest frame while hurrying: short frames, but not a processor spun for nothing.</summary>
+    public const double HurriedFrameSeconds = 0.002;
+
+    private bool _hurried;
+
     /// <summary>Asks for full-rate frames from now on for a while, as the player's input does (something moves fast).</summary>
     public void KeepFullRate() => _pacing?.Activity(_clock.Elapsed.TotalSeconds);
 
@@ -151,13 +163,30 @@ public sealed class DesktopHost : IDisposable
             _lastFrame = _clock.Elapsed.TotalSeconds; // coming back does not count the time away
             return false;
         }
-        PaceCalmFrames();
+        PaceFrames();
         double now = _clock.Elapsed.TotalSeconds;
         double dt = Frames == 0 ? 1.0 / Math.Max(1, Window.Settings.TargetFps) : now - _lastFrame;
         _lastFrame = now;
         RunFrame(Math.Min(dt, 0.25)); // a stall (breakpoint, window drag) does not fast-forward the game
         NoteActivity();
         return true;
+    }
+
+    private void PaceFrames()
+    {
+        if (Hurry)
+        {
+            SetTargetFPS((int)(1 / HurriedFrameSeconds));
+            _hurried = true;
+            return;
+        }
+        if (_hurried)
+        {
+            _hurried = false;
+            SetTargetFPS(Window.Settings.TargetFps);
+            _pacing?.Activity(_clock.Elapsed.TotalSeconds); // the full rate follows a hurried start
+        }
+        PaceCalmFrames();
     }
 
     // A window left alone runs slower frames: the host waits out the calm interval itself (without
