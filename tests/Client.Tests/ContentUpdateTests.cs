@@ -67,7 +67,7 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     private Func<string, long> _freeSpace = FreeSpace.Default;
 
     // (Re)starts the update server with the given misbehaviour; the client's settings point at it.
-    private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0, string? folder = null)
+    private async Task Serve(UpdateFaults faults, long bytesPerSecond = 0, string? folder = null, double stallSeconds = 5, int attempts = 4)
     {
         if (_updates is not null)
             await _updates.DisposeAsync();
@@ -82,7 +82,8 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         {
             GuideUrl = _updates!.Url(GuideWriter.DefaultFileName),
             PublicKey = Key.PublicKey,
-            StallTimeout = TimeSpan.FromSeconds(5),
+            StallTimeout = TimeSpan.FromSeconds(stallSeconds),
+            Attempts = attempts,
         };
     }
 
@@ -135,6 +136,16 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         // After the cut at half, only the rest of the file comes again, by a range request.
         long again = Interlocked.Read(ref _rangeBytes);
         Assert.True(again > 0 && again < size * 0.6, $"{again} bytes of a file of {size} were sent again");
+    }
+
+    [Fact]
+    public async Task A_server_that_goes_quiet_mid_answer_is_given_up_on_and_the_hall_starts_on_what_is_installed()
+    {
+        await Serve(UpdateFaults.Stall, stallSeconds: 1, attempts: 2);
+        Assert.Equal("Qmx Game Hall", TitleAfterBoot());
+        Assert.Contains(_hall.Logged, l => l.Contains("Transfer stalled: nothing received for 1 s", StringComparison.Ordinal));
+        Assert.Contains(_hall.Logged, l => l.Contains("hall: update: The update could not be installed", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(_hall.Kit.WritableContent, "old.txt")));
     }
 
     [Fact]
