@@ -37,14 +37,16 @@ public sealed class ClientApp
     private volatile string? _quitSignal;
     private DevTools.Recording.SessionRecord? _replay;
 
-    // The boot moves on a frame at a time: until the scripts start, frames run back to back, so the
-    // player waits on the work and not on the frame rate. Runs counted in frames and replays keep
-    // their pace; a boot that does not get there stops hurrying after a while.
+    // The boot moves on a frame at a time: until the scripts have started and taken the boot's
+    // loading screen down, frames run short, so the player waits on the work and not on the frame
+    // rate. Runs counted in frames and replays keep their pace; a start that takes longer (an update
+    // downloading behind the loading screen) stops hurrying after a while.
     private static readonly TimeSpan StartupHurryLimit = TimeSpan.FromSeconds(3);
+    private const string LoadingScreenPath = StartupMilestones.CanvasPath + "/" + Qmx_ResTools_888.LoadingName;
 
-    private bool HurryingAtStart(Stopwatch started) =>
-        _options.Frames is null && _options.ScreenshotPath is null && _replay is null
-        && !Qmx.Scripting.ScriptCallbacks.StartFlag && started.Elapsed < StartupHurryLimit;
+    private bool HurryingAtStart(World world, Stopwatch started) =>
+        _options.Frames is null && _options.ScreenshotPath is null && _replay is null && started.Elapsed < StartupHurryLimit
+        && (!Qmx.Scripting.ScriptCallbacks.StartFlag || world.Scene.Find(LoadingScreenPath) is { ActiveInHierarchy: true });
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -176,7 +178,7 @@ public sealed class ClientApp
         long pacedFrames = 0;
         while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
-            bool hurry = HurryingAtStart(started);
+            bool hurry = HurryingAtStart(world, started);
             if (hurry)
             {
                 // Short frames, not no frames: game time still follows the clock.
@@ -238,7 +240,7 @@ public sealed class ClientApp
             var started = Stopwatch.StartNew();
             while (!desktop.QuitRequested)
             {
-                desktop.Hurry = HurryingAtStart(started);
+                desktop.Hurry = HurryingAtStart(desktop.World, started);
                 if (devTools.Replaying && !(_options.ScreenshotPath is not null && Frames + 1 >= _options.ScreenshotFrame))
                 {
                     if (!devTools.NextFrame(0, out double recorded))
