@@ -73,6 +73,25 @@ public sealed class SessionReplayTests : IDisposable
         Assert.Equal(recorded, replayed);
     }
 
+    [Fact]
+    public void The_scripts_read_the_same_clock_and_date_in_the_replay_however_late_it_runs()
+    {
+        static void Dated(string content)
+        {
+            string file = Path.Combine(content, "lua", "hall", "app.lua");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("function app.show_hall()\n",
+                "function app.show_hall()\n  print(\"hall shown at \" .. os.time() .. \" \" .. os.date(\"%Y-%m-%d %H:%M:%S\") .. \" \" .. os.date(\"!%H:%M:%S\"))\n"));
+        }
+        Record((_, _) => { }, change: Dated);
+        var record = SessionRecordReader.Read(RecordFile);
+        Thread.Sleep(TimeSpan.FromSeconds(1.2)); // the machine's clock moves on
+
+        Net.Configure("127.0.0.1", "9");
+        var (_, divergence, frames) = Replay(record, change: Dated);
+        Assert.True(divergence is null, divergence);
+        Assert.Equal(record.FrameCount, frames);
+    }
+
     private (string FinalScene, long SettingsFrame) Record()
     {
         long settingsFrame = 0;
@@ -83,11 +102,16 @@ public sealed class SessionReplayTests : IDisposable
     private delegate void Play(BootFixture hall, SessionRecorder recorder);
 
     // Records the demo hall from its boot to the lobby, then what the test plays, to the quit.
-    private string Record(Play play, Qmx.GameServer.Demo.DemoHallOptions? server = null)
+    private string Record(Play play, Qmx.GameServer.Demo.DemoHallOptions? server = null, Action<string>? change = null)
     {
         using var demo = DemoServer.Start(server ?? new Qmx.GameServer.Demo.DemoHallOptions());
         Net.Configure("127.0.0.1", demo.Port.ToString(CultureInfo.InvariantCulture));
         using var hall = BootFixture.DemoHall();
+        if (change is not null)
+        {
+            change(hall.Kit.Content);
+            hall.Kit.Build();
+        }
         SessionRecorder? recorder = null;
         hall.OnWorld = world =>
         {

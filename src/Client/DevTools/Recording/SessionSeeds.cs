@@ -8,8 +8,8 @@ namespace Qmx.Client.DevTools.Recording;
 /// <summary>
 /// What the scripts could otherwise read from the machine: the seed of their random numbers and the
 /// wall clock. While a session is recorded or replayed, each new script state is seeded from the
-/// record, and its os.time() and os.clock() count from the recorded start along the frames' time, so
-/// a replay reads the same values in the same frames.
+/// record, and its os.time(), os.date() and os.clock() count from the recorded start along the frames'
+/// time, so a replay reads the same values in the same frames (local dates in the machine's time zone).
 /// </summary>
 public sealed class SessionSeeds : IDisposable
 {
@@ -61,6 +61,8 @@ public sealed class SessionSeeds : IDisposable
             local start, time, rawget = {{StartUnixSeconds}}, os.time, rawget
             os.time = function(t) if t ~= nil then return time(t) end return start + math.floor(rawget(_G, "{{ClockGlobal}}") or 0) end
             os.clock = function() return rawget(_G, "{{ClockGlobal}}") or 0 end
+            local date = os.date
+            os.date = function(format, t) return date(format, t or os.time()) end
             """, "session seeds");
     }
 
