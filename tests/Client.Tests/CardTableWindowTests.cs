@@ -1,7 +1,6 @@
 using Qmx.Client.Tests.Support;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
-using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
 using Qmx.Shell.Cards;
@@ -129,62 +128,29 @@ public sealed class CardTableWindowTests
     private sealed class WindowTable : IDisposable
     {
         private readonly WindowedHall _hall;
-        private readonly string _window;
+        private readonly XPointer _pointer;
         private readonly List<(string Name, PixelImage Picture)> _pictures = [];
-        private (int X, int Y) _pointer;
 
         public WindowTable(string station)
         {
             _hall = new WindowedHall("Qmx card table", Width, Height);
             for (int frame = 0; frame < 3000 && Find("lobby/CardTable") is null; frame++)
-                Frames(1);
+                _hall.Frames(1, sleepMilliseconds: 10);
             Assert.True(ScriptCallbacks.StartFlag, "the hall's scripts never started");
             var lua = ScriptHostEntry.Instance!.Host!;
             lua.DoString($"OnClickCardTable() OnCardTableTab('{station}')", "test");
+            _pointer = new XPointer(_hall, "Qmx card table", Height);
             Frames(3);
             Assert.True(Find($"cardtable/{station}Card")?.SceneObject.ActiveInHierarchy);
-            _window = Xdo.WindowId("Qmx card table");
         }
 
         public Transform? Find(string path) => _hall.Find(path);
 
-        /// <summary>Moves the X pointer in steps of a few pixels a frame, as a hand would, then lets a few frames pass.</summary>
-        public void Move(int x, int y, int settle = 12)
-        {
-            var (fromX, fromY) = _pointer == default ? (x, y) : _pointer;
-            int steps = Math.Max(1, Math.Max(Math.Abs(x - fromX), Math.Abs(y - fromY)) / 10);
-            for (int i = 1; i <= steps; i++)
-            {
-                Xdo.Run("mousemove", "--window", _window, (fromX + (x - fromX) * i / steps).ToString(), (fromY + (y - fromY) * i / steps).ToString());
-                Frames(1);
-            }
-            _pointer = (x, y);
-            // X delivers events in its own time: wait until the pointer is seen where it was sent.
-            var expected = new System.Numerics.Vector2(x, Height - y);
-            WaitFor(() => System.Numerics.Vector2.Distance(_hall.World.Input.MousePosition, expected) < 0.5f, "the pointer to arrive");
-            Frames(settle);
-        }
+        public void Move(int x, int y, int settle = 12) => _pointer.Move(x, y, settle);
 
-        public void Down()
-        {
-            Xdo.Run("mousedown", "1");
-            WaitFor(() => _hall.World.Input.GetMouseButton(0), "the press");
-            Frames(5);
-        }
+        public void Down() => _pointer.Down();
 
-        public void Up()
-        {
-            Xdo.Run("mouseup", "1");
-            WaitFor(() => !_hall.World.Input.GetMouseButton(0), "the release");
-            Frames(20);
-        }
-
-        private void WaitFor(Func<bool> seen, string what)
-        {
-            for (int i = 0; i < 300 && !seen(); i++)
-                Frames(1);
-            Assert.True(seen(), $"the window never saw {what}");
-        }
+        public void Up() => _pointer.Up();
 
         public void Shot(string name) =>
             _pictures.Add((name, _hall.Capture().Crop(StationX, StationY, StationSize, StationSize)));
@@ -196,8 +162,7 @@ public sealed class CardTableWindowTests
                 PictureAssert.MatchesReference(picture, name);
         }
 
-        /// <summary>Runs frames with real time passing, so X events arrive and are polled.</summary>
-        public void Frames(int count) => _hall.Frames(count, sleepMilliseconds: 10);
+        public void Frames(int count) => _pointer.Frames(count);
 
         public void Dispose() => _hall.Dispose();
     }
