@@ -37,16 +37,8 @@ public sealed class ClientApp
     private volatile string? _quitSignal;
     private DevTools.Recording.SessionRecord? _replay;
 
-    // The boot moves on a frame at a time: until the scripts have started and taken the boot's
-    // loading screen down, frames run short, so the player waits on the work and not on the frame
-    // rate. Runs counted in frames and replays keep their pace; a start that takes longer (an update
-    // downloading behind the loading screen) stops hurrying after a while.
-    private static readonly TimeSpan StartupHurryLimit = TimeSpan.FromSeconds(3);
-    private const string LoadingScreenPath = StartupMilestones.CanvasPath + "/" + Qmx_ResTools_888.LoadingName;
-
-    private bool HurryingAtStart(World world, Stopwatch started) =>
-        _options.Frames is null && _options.ScreenshotPath is null && _replay is null && started.Elapsed < StartupHurryLimit
-        && (!Qmx.Scripting.ScriptCallbacks.StartFlag || world.Scene.Find(LoadingScreenPath) is { ActiveInHierarchy: true });
+    // Runs counted in frames and replays keep their pace from the first frame.
+    private StartupHurry NewStartupHurry() => new(allowed: _options.Frames is null && _options.ScreenshotPath is null && _replay is null);
 
     public ClientApp(ClientOptions options, TextWriter error)
     {
@@ -173,12 +165,13 @@ public sealed class ClientApp
         using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null && _replay is null ? 600 : int.MaxValue);
+        var startup = NewStartupHurry();
         var pacer = Stopwatch.StartNew();
         var sinceLastFrame = Stopwatch.StartNew();
         long pacedFrames = 0;
         while (Frames < frames && (_options.Seconds is not { } limit || started.Elapsed.TotalSeconds < limit) && !QuitSignalled())
         {
-            bool hurry = HurryingAtStart(world, started);
+            bool hurry = startup.Now(world);
             if (hurry)
             {
                 // Short frames, not no frames: game time still follows the clock.
@@ -238,9 +231,10 @@ public sealed class ClientApp
             using var milestones = StartBootScene(desktop.World);
             using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay, _debugConsole);
             var started = Stopwatch.StartNew();
+            var startup = NewStartupHurry();
             while (!desktop.QuitRequested)
             {
-                desktop.Hurry = HurryingAtStart(desktop.World, started);
+                desktop.Hurry = startup.Now(desktop.World);
                 if (devTools.Replaying && !(_options.ScreenshotPath is not null && Frames + 1 >= _options.ScreenshotFrame))
                 {
                     if (!devTools.NextFrame(0, out double recorded))
