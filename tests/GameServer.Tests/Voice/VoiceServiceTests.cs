@@ -159,6 +159,48 @@ public sealed class VoiceServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Members_joining_a_room_at_the_same_moment_never_pass_its_limit_and_an_emptied_room_opens_again()
+    {
+        const int limit = 16, joining = 24;
+        var attempts = Enumerable.Range(0, joining).Select(async i =>
+        {
+            string user = (3000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var socket = new ClientWebSocket();
+            socket.Options.CollectHttpResponseDetails = true;
+            socket.Options.SetRequestHeader(VoiceRelayFrames.AuthHeader, Buffer("crowded", user));
+            try
+            {
+                await socket.ConnectAsync(new Uri($"{_service.BaseUrl.Replace("http", "ws")}voice/rooms/crowded?app={App}&user={user}"), CancellationToken.None);
+                return (Socket: socket, Refused: (HttpStatusCode?)null);
+            }
+            catch (WebSocketException)
+            {
+                return (Socket: socket, Refused: (HttpStatusCode?)socket.HttpStatusCode);
+            }
+        }).ToList();
+        var results = await Task.WhenAll(attempts);
+
+        Assert.Equal(limit, results.Count(r => r.Refused is null));
+        Assert.All(results.Where(r => r.Refused is not null), r => Assert.Equal(HttpStatusCode.Conflict, r.Refused));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (_service.Rooms.Members("crowded").Count < limit && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
+        Assert.Equal(limit, _service.Rooms.Members("crowded").Count);
+
+        foreach (var (socket, refused) in results)
+        {
+            if (refused is null)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
+            socket.Dispose();
+        }
+        while (_service.Rooms.Members("crowded").Count > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
+        Assert.Empty(_service.Rooms.Members("crowded"));
+        using var again = await Enter("crowded", "1001", Buffer("crowded", "1001"));
+        Assert.Equal(WebSocketState.Open, again.State);
+    }
+
+    [Fact]
     public async Task The_relay_passes_a_frame_to_the_others_led_by_the_sender()
     {
         using var a = await Enter("table-1", "1001", Buffer("table-1", "1001"));

@@ -22,15 +22,38 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
     public IReadOnlyList<string> Members(string roomId) =>
         _rooms.TryGetValue(roomId, out var room) ? room.MemberIds() : [];
 
-    /// <summary>Whether the room has room for one more.</summary>
-    public bool HasSpace(string roomId) =>
-        !_rooms.TryGetValue(roomId, out var room) || room.Count < options.MaxRoomMembers;
+    /// <summary>
+    /// Takes one of the room's places for someone about to join; false when the room is full. Taken
+    /// and counted in one step, so joins at the same moment never pass the limit. The place becomes
+    /// the member's in <see cref="RunMemberAsync"/>, or goes back with <see cref="ReturnPlace"/>.
+    /// </summary>
+    public bool TryTakePlace(string roomId)
+    {
+        while (true)
+        {
+            var room = _rooms.GetOrAdd(roomId, static id => new Room(id));
+            switch (room.TryTakePlace(options.MaxRoomMembers))
+            {
+                case Room.Place.Taken: return true;
+                case Room.Place.Full: return false;
+                default: continue; // emptied and closed a moment ago: a new room takes its name
+            }
+        }
+    }
 
-    /// <summary>Runs one member's connection until it closes.</summary>
+    /// <summary>Gives back a place taken by <see cref="TryTakePlace"/> for a join that did not happen.</summary>
+    public void ReturnPlace(string roomId)
+    {
+        if (_rooms.TryGetValue(roomId, out var room) && room.ReturnPlace(null))
+            _rooms.TryRemove(new KeyValuePair<string, Room>(roomId, room));
+    }
+
+    /// <summary>Runs one member's connection, on a place taken with <see cref="TryTakePlace"/>, until it closes.</summary>
     public async Task RunMemberAsync(string roomId, string userId, WebSocket socket, CancellationToken stopping)
     {
         var member = new Member(userId, socket);
-        var room = _rooms.GetOrAdd(roomId, static id => new Room(id));
+        // The taken place keeps the room open and in the list.
+        var room = _rooms.TryGetValue(roomId, out var open) ? open : throw new InvalidOperationException($"no place was taken in room {roomId}");
         room.Add(member);
         options.Log?.Invoke($"voice: {userId} entered room {roomId}");
         room.SendMembers();
@@ -41,8 +64,7 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
         }
         finally
         {
-            room.Remove(member);
-            if (room.Count == 0)
+            if (room.ReturnPlace(member))
                 _rooms.TryRemove(new KeyValuePair<string, Room>(roomId, room));
             else
                 room.SendMembers();
@@ -141,14 +163,39 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
     {
         private readonly object _gate = new();
         private readonly List<Member> _members = [];
+        private int _places; // members, and those about to join
+        private bool _closed; // emptied: the relay drops it, and a join goes to a new room
+
+        public enum Place { Taken, Full, Closed }
 
         public string Id { get; } = id;
 
-        public int Count { get { lock (_gate) return _members.Count; } }
+        public Place TryTakePlace(int limit)
+        {
+            lock (_gate)
+            {
+                if (_closed)
+                    return Place.Closed;
+                if (_places >= limit)
+                    return Place.Full;
+                _places++;
+                return Place.Taken;
+            }
+        }
 
         public void Add(Member member) { lock (_gate) _members.Add(member); }
 
-        public void Remove(Member member) { lock (_gate) _members.Remove(member); }
+        /// <summary>Gives a place back (with its member, if it joined); true when that emptied the room, which then closes.</summary>
+        public bool ReturnPlace(Member? member)
+        {
+            lock (_gate)
+            {
+                if (member is not null)
+                    _members.Remove(member);
+                _closed = --_places == 0;
+                return _closed;
+            }
+        }
 
         public IReadOnlyList<string> MemberIds() { lock (_gate) return _members.Select(m => m.UserId).ToArray(); }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -137,14 +138,24 @@ public sealed class VoiceService : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
         }
-        if (!Rooms.HasSpace(roomId))
+        if (!Rooms.TryTakePlace(roomId))
         {
             context.Response.StatusCode = StatusCodes.Status409Conflict;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
-        await Rooms.RunMemberAsync(roomId, user, socket, stop.Token).ConfigureAwait(false);
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            Rooms.ReturnPlace(roomId);
+            throw;
+        }
+        using (socket)
+        using (var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token))
+            await Rooms.RunMemberAsync(roomId, user, socket, stop.Token).ConfigureAwait(false);
     }
 
     /// <summary>Whether the request's buffer is good for this application, room and user.</summary>
