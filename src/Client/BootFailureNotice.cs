@@ -46,7 +46,16 @@ public sealed class BootFailureNotice : Component
         Message = $"The hall cannot start: {what}.\nReinstall the client to restore its content; if updates were downloaded, "
                 + $"removing {ContentLocations.WritableContentPath} starts it from the packaged content.";
         Log.Error($"Client: {Message.Replace('\n', ' ')}");
-        Show(Message);
+        // The boot failed, so the hall's own texts may be missing: a Chinese system reads its own words first.
+        Show(World.Device.SystemLanguage == "zh" ? ChineseNotice(boot) + "\n\n" + Message : Message);
+    }
+
+    private static string ChineseNotice(Qmx_ResTools_888 boot)
+    {
+        string what = boot.FailedBundles.Count > 0
+            ? $"内容包 {string.Join("、", boot.FailedBundles)} 无法加载"
+            : $"启动停在了 {boot.Stage} 步骤";
+        return $"大厅无法启动：{what}。\n请重新安装客户端以恢复内容；如果下载过更新，删除 {ContentLocations.WritableContentPath} 即可从安装包内容启动。";
     }
 
     private void Show(string message)
@@ -59,7 +68,7 @@ public sealed class BootFailureNotice : Component
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        panel.AddComponent<Image>().Color = new Color(0.05f, 0.05f, 0.08f, 0.94f);
+        panel.AddComponent<Image>().Color = new Color(0.05f, 0.05f, 0.08f, 1f); // the loading screen behind must not show through the text
 
         var label = SceneObject.CreateUI("Text", panel.Transform);
         var labelRect = (RectTransform)label.Transform;

@@ -75,6 +75,23 @@ public class BootTests
     }
 
     [Fact]
+    public void On_a_chinese_system_the_notice_says_it_in_chinese_first()
+    {
+        using var boot = new BootFixture();
+        File.WriteAllBytes(boot.Kit.PackagedFile("luabase"), [1, 2, 3]);
+        boot.OnWorld = world => ((Qmx.Engine.Platform.HeadlessDeviceFacts)world.Device).SystemLanguage = "zh";
+        boot.Boot();
+        for (int i = 0; i < 90; i++)
+            boot.World!.Step(1.0 / 60);
+
+        string text = boot.Find(BootFailureNotice.NoticeName)!.Find("Text")!.GetComponent<Text>()!.Content;
+        // (This test hall has no Chinese preload bundle, so that one is named too.)
+        Assert.Matches(@"^大厅无法启动：内容包 [^\n]*luabase 无法加载。\n请重新安装客户端", text);
+        Assert.Matches(@"\n\nThe hall cannot start: the content bundles [^\n]*luabase could not be loaded\.", text);
+        Assert.DoesNotContain(boot.Errors, e => e.Contains("大厅", StringComparison.Ordinal)); // the log stays in English
+    }
+
+    [Fact]
     public void A_bundle_the_boot_can_do_without_shows_no_failure_once_the_scripts_start()
     {
         using var boot = new BootFixture();
