@@ -33,6 +33,10 @@ public sealed class DemoHallSession : IDisposable
 
     public World? World { get; private set; }
 
+    /// <summary>The hall's sources (a copy of content/) and its data folder.</summary>
+    public string Content => _kit.Content;
+    public string Data => _kit.Data;
+
     /// <summary>A fresh world on the hall; <paramref name="beforeBoot"/> sees it before the boot scene loads.</summary>
     public World Start(Action<World>? beforeBoot = null)
     {
