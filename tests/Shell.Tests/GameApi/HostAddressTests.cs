@@ -37,8 +37,8 @@ public sealed class HostAddressTests : IDisposable
         using var log = new LogLines();
         // ".invalid" never resolves; without any resolver the lookup fails just the same.
         Assert.Equal("no-such-host.invalid", Qmx_GameAPI.Qmx_DoGetHostAddresses("no-such-host.invalid"));
-        var warning = Assert.Single(log.At(LogLevel.Warning));
-        Assert.StartsWith("Qmx_DoGetHostAddresses failed: host=no-such-host.invalid, err=", warning);
+        // Lines logged outside any world (a test beside this one) reach every listener: only the lookup's count here.
+        Assert.Single(log.At(LogLevel.Warning), w => w.StartsWith("Qmx_DoGetHostAddresses failed: host=no-such-host.invalid, err=", StringComparison.Ordinal));
     }
 
     [Theory]
