@@ -10,6 +10,8 @@ namespace Qmx.Shell.Tests.Bundles;
 public sealed class ContentActivationTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "qmx-activation-" + Guid.NewGuid().ToString("N")[..10]);
+    // A world of the test's own: the warnings of the switches it cuts stay with it.
+    private readonly World _world = World.CreateHeadless();
     private readonly string _downloads;
 
     public ContentActivationTests()
@@ -23,6 +25,7 @@ public sealed class ContentActivationTests : IDisposable
 
     public void Dispose()
     {
+        _world.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
