@@ -18,8 +18,8 @@ public class DamageTests
         byte[] good = File.ReadAllBytes(kit.PackagedFile("preloadres"));
         string stored = kit.StoredFile("preloadres");
         Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
-        var escaped = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Exception) escaped.Add(e.Message); });
+        var escaped = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Exception) escaped.Enqueue(e.Message); });
         var rng = new Random(20261223);
 
         for (int round = 0; round < 300; round++)

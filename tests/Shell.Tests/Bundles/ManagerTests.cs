@@ -208,8 +208,8 @@ public class ManagerTests
         string pbFile = kit.PackagedFile("pb");
         byte[] good = File.ReadAllBytes(pbFile);
         File.WriteAllBytes(pbFile, good[..(good.Length / 2)]);
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level >= LogLevel.Error) errors.Add(e.Message); });
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using var _ = Log.Subscribe(e => { if (e.Level >= LogLevel.Error) errors.Enqueue(e.Message); });
 
         bool done = false;
         var final = new List<Qmx_Progress>();

@@ -39,8 +39,8 @@ public class TemplateLoadTests
         File.Delete(kit.PackagedFile(BundleFileNames.ManifestBundleName)); // so "pics" is not loaded with "ui"
         kit.Boot();
         kit.LoadAndWait("ui");
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Error) errors.Enqueue(e.Message); });
         Assert.Null(Qmx_ResTools_888.Qmx_Load_888("ui/bad"));
         Assert.Contains(errors, e => e.Contains("bad") && e.Contains("pics/x"));
 

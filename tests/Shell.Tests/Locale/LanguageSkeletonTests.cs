@@ -128,8 +128,8 @@ public sealed class LanguageSkeletonTests
     [Fact]
     public void A_damaged_skeleton_file_is_logged_and_the_widget_keeps_its_data()
     {
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using var _ = Log.Subscribe(e => { if (e.Level == LogLevel.Error) errors.Enqueue(e.Message); });
         using var hall = new LocalizedHall(Screen("hall/locale/zh/fx/win.skeleton.asset"),
             kit => { Skeletons(kit); kit.Write("hallen/fx/win.skeleton.json", """{ "bones": [] }"""); });
         hall.SwitchTo(2);

@@ -109,8 +109,8 @@ public sealed class SkeletonCallbackTests : IDisposable
     [Fact]
     public void A_missing_callback_function_is_an_error_of_the_frame_and_later_frames_go_on()
     {
-        var errors = new List<string>();
-        using var _ = Log.Subscribe(e => { if (e.Level >= LogLevel.Error) errors.Add(e.Message); });
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using var _ = Log.Subscribe(e => { if (e.Level >= LogLevel.Error) errors.Enqueue(e.Message); });
         _lua.DoString("Qmx_UIAPI.Qmx_PlaySkeletonCompleteCallback(coin, 'pulse', true, 'NoSuchFunction')", "test");
         _kit.Step(12);
         Assert.NotEmpty(errors);

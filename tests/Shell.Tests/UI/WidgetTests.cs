@@ -59,8 +59,8 @@ public sealed class WidgetTests : IDisposable
 
     public WidgetTests()
     {
-        var damaged = new List<string>();
-        using (Log.Subscribe(e => { if (e.Level >= LogLevel.Error) damaged.Add(e.Message); }))
+        var damaged = new System.Collections.Concurrent.ConcurrentQueue<string>(); // heard on other threads too
+        using (Log.Subscribe(e => { if (e.Level >= LogLevel.Error) damaged.Enqueue(e.Message); }))
             _screen = Qmx_UIAPI.Qmx_CreateUI("hall/ui/Widgets");
         Assert.Empty(damaged);
     }
