@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Qmx.Engine;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Font = Qmx.Engine.Assets.Font;
 using FontStyle = Qmx.Engine.Assets.FontStyle;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Engine.Raylib.Text;
 using Qmx.Engine.Text;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qmx.Engine.Assets;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Overlay;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Raylib.Text;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,4 @@
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 
 namespace Qmx.Engine.Raylib.Text;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Text;
 using Raylib_cs;

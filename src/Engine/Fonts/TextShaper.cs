@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 /// <summary>A character resolved to the face that draws it, its glyph and its advance at one size.</summary>
 public readonly record struct GlyphMetrics(FontFace Face, ushort Glyph, float Advance);

@@ -1,6 +1,6 @@
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 
-namespace Qmx.Engine.Raylib.Tests.Imaging;
+namespace Qmx.Engine.Raylib.Tests.Fonts;
 
 public sealed class TypefaceLibraryTests
 {

@@ -3,7 +3,7 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.Text;
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 /// <summary>
 /// Font metrics from the real fonts, through the same <see cref="TextShaper"/> the window draws with:

@@ -1,8 +1,8 @@
 using Qmx.Engine.Assets;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Text;
 
-namespace Qmx.Engine.Raylib.Tests.Imaging;
+namespace Qmx.Engine.Raylib.Tests.Fonts;
 
 /// <summary>The engine's text layout fed by the real fonts, as the window and the overlay draw it.</summary>
 public sealed class SkiaTextLayoutTests
