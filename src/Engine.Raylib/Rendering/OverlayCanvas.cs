@@ -29,7 +29,7 @@ internal sealed class OverlayCanvas : IOverlayCanvas
     {
         _atlases = atlases;
         _metrics = metrics;
-        _font = new Font(atlases.Shaper.Library.DefaultFamily);
+        _font = new Font(atlases.GlyphCache.Library.DefaultFamily);
         _face = metrics.FaceOf(_font, FontStyle.Normal);
         _scissors = scissors;
     }

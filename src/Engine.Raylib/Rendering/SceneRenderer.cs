@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     public SceneRenderer(SkiaFontMetrics metrics)
     {
         Metrics = metrics;
-        Atlases = new GlyphAtlasCache(metrics.Shaper);
+        Atlases = new GlyphAtlasCache(metrics.GlyphCache);
         _overlay = new OverlayCanvas(Atlases, metrics, _scissors);
         metrics.GlyphRequestHandler = RequestGlyphs;
         RegisterDrawer<Image>(ImageDrawer.Draw);
