@@ -119,9 +119,9 @@ public sealed class DrawingQuickSuite : IQuickSuite
     {
         var gpu = Qmx.Engine.Raylib.Gpu.GpuTexture.Of(scene.Texture).Texture;
         var atlases = host.Renderer.Atlases;
-        var shaper = host.Renderer.Metrics.Shaper;
+        var glyphCache = host.Renderer.Metrics.GlyphCache;
         var face = host.Renderer.Metrics.FaceOf(UiText.DefaultFont, FontStyle.Normal);
-        var lm = shaper.LineMetricsOf(face, 20);
+        var lm = glyphCache.LineMetricsOf(face, 20);
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         var source = new Rectangle(0, 0, 48, 48);
@@ -136,7 +136,7 @@ public sealed class DrawingQuickSuite : IQuickSuite
             float x = p.X;
             foreach (var ch in text)
             {
-                var glyph = shaper.GlyphOf(face, 20, ch);
+                var glyph = glyphCache.GlyphOf(face, 20, ch);
                 if (ch != ' ')
                 {
                     var atlas = atlases.Get(glyph.Face, 20);

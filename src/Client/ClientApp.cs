@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Qmx.Engine;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;
@@ -97,7 +98,7 @@ public sealed class ClientApp
 
         // The system's fonts are looked up and the embedded server starts on other threads while the
         // window opens; the first text measured and the boot scene wait for them.
-        _ = Task.Run(() => TextShaper.Shared);
+        _ = Task.Run(() => GlyphMetricsCache.Shared);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
         string server = _options.Server ?? settings.Server;
         var demoVoice = _services.DemoVoiceService();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Font = Qmx.Engine.Assets.Font;
 using FontStyle = Qmx.Engine.Assets.FontStyle;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Engine.Raylib.Text;
 using Qmx.Engine.Text;
@@ -21,9 +21,9 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     {
         var picture = fixture.Thread.Invoke(() =>
         {
-            using var atlases = new GlyphAtlasCache(TextShaper.Shared);
-            var metrics = new SkiaFontMetrics(TextShaper.Shared);
-            var font = new Font(TextShaper.Shared.Library.DefaultFamily);
+            using var atlases = new GlyphAtlasCache(GlyphMetricsCache.Shared);
+            var metrics = new SkiaFontMetrics(GlyphMetricsCache.Shared);
+            var font = new Font(GlyphMetricsCache.Shared.Library.DefaultFamily);
             var layout = TextLayout.Build("Hello, world! 你好，世界。這是中文換行的測試", font, 28, FontStyle.Normal, 1f,
                 300, wrap: true, 200, truncate: false, richText: false, metrics);
             BeginDrawing();
@@ -42,13 +42,13 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     {
         fixture.Thread.Invoke(() =>
         {
-            var face = TextShaper.Shared.Resolve(null, TextFontStyle.Normal);
-            var cjk = TextShaper.Shared.GlyphOf(face, 64, '中').Face;
-            using var atlas = new GlyphAtlas(TextShaper.Shared, cjk, 64);
+            var face = GlyphMetricsCache.Shared.Resolve(null, TextFontStyle.Normal);
+            var cjk = GlyphMetricsCache.Shared.GlyphOf(face, 64, '中').Face;
+            using var atlas = new GlyphAtlas(GlyphMetricsCache.Shared, cjk, 64);
             var placed = new List<(ushort Glyph, AtlasGlyph Where)>();
             for (int cp = 0x4E00; cp < 0x4E00 + 1200; cp++)
             {
-                var g = TextShaper.Shared.GlyphOf(face, 64, cp);
+                var g = GlyphMetricsCache.Shared.GlyphOf(face, 64, cp);
                 if (g.Face == cjk && g.Glyph != 0)
                     placed.Add((g.Glyph, atlas.Get(g.Glyph)));
             }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qmx.Engine.Audio;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Imaging;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Audio;

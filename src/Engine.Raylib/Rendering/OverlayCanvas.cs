@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qmx.Engine.Assets;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Overlay;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Raylib.Text;
@@ -29,7 +29,7 @@ internal sealed class OverlayCanvas : IOverlayCanvas
     {
         _atlases = atlases;
         _metrics = metrics;
-        _font = new Font(atlases.Shaper.Library.DefaultFamily);
+        _font = new Font(atlases.GlyphCache.Library.DefaultFamily);
         _face = metrics.FaceOf(_font, FontStyle.Normal);
         _scissors = scissors;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Raylib.Text;
 using Qmx.Engine.Raylib.Window;
@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     public SceneRenderer(SkiaFontMetrics metrics)
     {
         Metrics = metrics;
-        Atlases = new GlyphAtlasCache(metrics.Shaper);
+        Atlases = new GlyphAtlasCache(metrics.GlyphCache);
         _overlay = new OverlayCanvas(Atlases, metrics, _scissors);
         metrics.GlyphRequestHandler = RequestGlyphs;
         RegisterDrawer<Image>(ImageDrawer.Draw);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,15 +22,15 @@ public sealed class GlyphAtlas : IDisposable
     public const int MaxPageSize = 2048;
     private const int Gap = 1;
 
-    private readonly TextShaper _shaper;
+    private readonly GlyphMetricsCache _glyphCache;
     private readonly FontFace _face;
     private readonly int _size;
     private readonly Dictionary<ushort, AtlasGlyph> _glyphs = new();
     private readonly List<Page> _pages = new();
 
-    public GlyphAtlas(TextShaper shaper, FontFace face, int pixelSize)
+    public GlyphAtlas(GlyphMetricsCache glyphCache, FontFace face, int pixelSize)
     {
-        _shaper = shaper;
+        _glyphCache = glyphCache;
         _face = face;
         _size = pixelSize;
         _pages.Add(new Page(FirstPageSize));
@@ -48,7 +48,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         if (_glyphs.TryGetValue(glyph, out var known))
             return known;
-        var bitmap = GlyphRasterizer.Rasterize(_shaper, _face, glyph, _size);
+        var bitmap = GlyphRasterizer.Rasterize(_glyphCache, _face, glyph, _size);
         var placed = bitmap.IsEmpty ? new AtlasGlyph(0, default, Vector2.Zero) : Place(bitmap);
         _glyphs[glyph] = placed;
         return placed;

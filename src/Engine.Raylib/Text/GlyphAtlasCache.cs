@@ -1,4 +1,4 @@
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 
 namespace Qmx.Engine.Raylib.Text;
 
@@ -7,16 +7,16 @@ public sealed class GlyphAtlasCache : IDisposable
 {
     private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
 
-    public GlyphAtlasCache(TextShaper shaper) => Shaper = shaper;
+    public GlyphAtlasCache(GlyphMetricsCache glyphCache) => GlyphCache = glyphCache;
 
-    public TextShaper Shaper { get; }
+    public GlyphMetricsCache GlyphCache { get; }
 
     public int Count => _atlases.Count;
 
     public GlyphAtlas Get(FontFace face, int pixelSize)
     {
         if (!_atlases.TryGetValue((face.Id, pixelSize), out var atlas))
-            _atlases[(face.Id, pixelSize)] = atlas = new GlyphAtlas(Shaper, face, pixelSize);
+            _atlases[(face.Id, pixelSize)] = atlas = new GlyphAtlas(GlyphCache, face, pixelSize);
         return atlas;
     }
 
@@ -24,13 +24,13 @@ public sealed class GlyphAtlasCache : IDisposable
     /// <returns>How many glyphs were new (0: the atlases did not change).</returns>
     public int Request(string text, string? fontName, int pixelSize, TextFontStyle style)
     {
-        var primary = Shaper.Resolve(fontName, style);
+        var primary = GlyphCache.Resolve(fontName, style);
         int added = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value < 0x21)
                 continue;
-            var g = Shaper.GlyphOf(primary, pixelSize, rune.Value);
+            var g = GlyphCache.GlyphOf(primary, pixelSize, rune.Value);
             var atlas = Get(g.Face, pixelSize);
             int before = atlas.GlyphCount;
             atlas.Get(g.Glyph);

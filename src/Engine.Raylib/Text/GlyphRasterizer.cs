@@ -1,4 +1,4 @@
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using SkiaSharp;
 
 namespace Qmx.Engine.Raylib.Text;
@@ -13,14 +13,14 @@ public sealed record GlyphBitmap(int Width, int Height, int Left, int Top, byte[
     public bool IsEmpty => Width == 0 || Height == 0;
 }
 
-/// <summary>Rasterises single glyphs with the same Skia font settings the shaper measures with.</summary>
+/// <summary>Rasterises single glyphs with the same Skia font settings the glyph cache measures with.</summary>
 public static class GlyphRasterizer
 {
     private const int Pad = 1;
 
-    public static GlyphBitmap Rasterize(TextShaper shaper, FontFace face, ushort glyph, int size)
+    public static GlyphBitmap Rasterize(GlyphMetricsCache glyphCache, FontFace face, ushort glyph, int size)
     {
-        var font = shaper.FontOf(face, size);
+        var font = glyphCache.FontOf(face, size);
         using var path = font.GetGlyphPath(glyph);
         if (path is null || path.IsEmpty)
             return new GlyphBitmap(0, 0, 0, 0, []);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Drawing;
 using Qmx.Engine.Text;
 using Raylib_cs;
@@ -62,7 +62,7 @@ public static class TextDrawer
         for (int i = start; i < start + length; i++)
         {
             int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
-            var g = atlases.Shaper.GlyphOf(face, size, cp);
+            var g = atlases.GlyphCache.GlyphOf(face, size, cp);
             if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
             {
                 if (atlas is null || atlas.Face != g.Face || atlas.PixelSize != pixelSize)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Qmx.Engine;
+using Qmx.Shell.Game;
 using Qmx.Shell.ScriptApi.Game;
 using Qmx.Shell.Tests.Net.Http;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Qmx.Engine;
+using Qmx.Shell.Game;
 using Qmx.Shell.ScriptApi.Game;
 
 namespace Qmx.Shell.Tests.GameApi;

@@ -131,5 +131,9 @@ public class Canvas : Component
     }
 
     /// <summary>Lays out every canvas of the current world at once (positions, layout groups, text fitting).</summary>
-    public static void ForceUpdateCanvases() => World.Current?.Let(w => CanvasRegistry.For(w).UpdateAll());
+    public static void ForceUpdateCanvases()
+    {
+        if (World.Current is { } world)
+            CanvasRegistry.For(world).UpdateAll();
+    }
 }

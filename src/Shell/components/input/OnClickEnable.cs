@@ -1,7 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
 using Qmx.Engine.UI;
-using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.Game;
 
 namespace Qmx.Shell.Components;
 
@@ -37,7 +37,7 @@ public sealed class OnClickEnable : Component, IPointerClickHandler
     {
         Apply();
         if (buttonMusic is not null)
-            Qmx_GameAPI.Qmx_PlaySound(buttonMusic);
+            GameWorldState.Of(World).Audio.PlaySound(buttonMusic);
     }
 
     private void Apply()

@@ -1,7 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
-using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.Game;
 
 namespace Qmx.Shell.Components;
 
@@ -17,7 +17,7 @@ public sealed class OnClick_SK : Component, IPointerClickHandler
     protected override void Start()
     {
         if (namer?.Transform.Parent?.SceneObject.GetComponent<InputField>() is { } field)
-            field.Text = Qmx_GameAPI.Qmx_LoadString(PreferenceKey, Prompt);
+            field.Text = StoredPreferences.LoadString(World.Prefs, PreferenceKey, Prompt);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -25,7 +25,7 @@ public sealed class OnClick_SK : Component, IPointerClickHandler
         string text = namer?.Content ?? "";
         if (text.Length == 0)
             return;
-        Qmx_GameAPI.Qmx_SaveString(PreferenceKey, text);
+        StoredPreferences.SaveString(World.Prefs, PreferenceKey, text);
         ScriptCallbacks.Call(fun, text);
     }
 }

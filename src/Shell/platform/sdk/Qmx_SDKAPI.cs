@@ -2,7 +2,7 @@ using System.Collections;
 using Qmx.Engine;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
-using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.Game;
 
 namespace Qmx.Shell.Platform;
 
@@ -195,10 +195,10 @@ public sealed partial class Qmx_SDKAPI : Component
     }
 
     /// <summary>Kept where the game API reads it back (Qmx_GetLocaleInfo).</summary>
-    public void Qmx_SaveLocaleInfo(string info) => SaveText(Qmx_GameAPI.LocaleInfoKey, info);
+    public void Qmx_SaveLocaleInfo(string info) => SaveText(DeviceIdentity.LocaleInfoKey, info);
 
     /// <summary>Kept where the game API reads it back (Qmx_GetMachineCode).</summary>
-    public void Qmx_SaveMachineCode(string code) => SaveText(Qmx_GameAPI.MachineCodeKey, code);
+    public void Qmx_SaveMachineCode(string code) => SaveText(DeviceIdentity.MachineCodeKey, code);
 
     public void OnClickBackCallback(string str) => ScriptCallbacks.Call("applicationClickBackGround", str);
 

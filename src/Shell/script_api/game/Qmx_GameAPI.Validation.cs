@@ -1,3 +1,4 @@
+using Qmx.Shell.Game;
 using Qmx.Shell.Util;
 
 namespace Qmx.Shell.ScriptApi.Game;

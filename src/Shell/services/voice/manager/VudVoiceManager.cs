@@ -2,7 +2,7 @@ using System.Globalization;
 using Qmx.Engine;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
-using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.Game;
 
 namespace Qmx.Shell.Services;
 
@@ -269,7 +269,7 @@ public sealed class VudVoiceManager : Component
     private void Upload(string recording, int length)
     {
         mRecordFlag = false;
-        Qmx_GameAPI.Qmx_PauseAllSound(true);
+        GameWorldState.Current.Audio.PauseAllSound(true);
         RenewMessageAuthWhenOld();
         _ = new FileUploadDelegateImpl(_sdk, recording, (code, path, fileId) =>
         {
@@ -281,7 +281,7 @@ public sealed class VudVoiceManager : Component
             }
             else if (code != CodeUploadKeepsSoundPaused)
             {
-                Qmx_GameAPI.Qmx_PauseAllSound(false);
+                GameWorldState.Current.Audio.PauseAllSound(false);
             }
         });
         _sdk.UploadFile(recording);
@@ -311,7 +311,7 @@ public sealed class VudVoiceManager : Component
         }
         finally
         {
-            Qmx_GameAPI.Qmx_PauseAllSound(false);
+            GameWorldState.Current.Audio.PauseAllSound(false);
             _sdk.SetMicVolume(_rememberedMicVolume);
         }
     }

@@ -1,15 +1,15 @@
 using Qmx.Engine.Assets;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 using Qmx.Engine.Text;
 
-namespace Qmx.Engine.Raylib.Tests.Imaging;
+namespace Qmx.Engine.Raylib.Tests.Fonts;
 
 /// <summary>The engine's text layout fed by the real fonts, as the window and the overlay draw it.</summary>
 public sealed class SkiaTextLayoutTests
 {
-    private static readonly TextShaper Shaper = TextShaper.Shared;
-    private static readonly SkiaFontMetrics Metrics = new(Shaper);
-    private static readonly Font Sans = new(Shaper.Library.DefaultFamily);
+    private static readonly GlyphMetricsCache GlyphCache = GlyphMetricsCache.Shared;
+    private static readonly SkiaFontMetrics Metrics = new(GlyphCache);
+    private static readonly Font Sans = new(GlyphCache.Library.DefaultFamily);
 
     private static TextLayoutResult Lay(string text, float width, float height, int size = 20, bool wrap = true,
         bool truncate = false, float lineSpacing = 1f, FontStyle style = FontStyle.Normal) =>
@@ -53,8 +53,8 @@ public sealed class SkiaTextLayoutTests
     [Fact]
     public void Chinese_characters_come_from_a_cjk_fallback_face()
     {
-        var primary = Shaper.Resolve(null, TextFontStyle.Normal);
-        var g = Shaper.GlyphOf(primary, 24, '中');
+        var primary = GlyphCache.Resolve(null, TextFontStyle.Normal);
+        var g = GlyphCache.GlyphOf(primary, 24, '中');
         Assert.NotEqual(0, g.Glyph);
         Assert.Contains("CJK", g.Face.FamilyName, StringComparison.OrdinalIgnoreCase);
         Assert.InRange(g.Advance, 20, 28); // ideographs are about one em wide

@@ -1,6 +1,6 @@
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 
-namespace Qmx.Engine.Raylib.Tests.Imaging;
+namespace Qmx.Engine.Raylib.Tests.Fonts;
 
 public sealed class TypefaceLibraryTests
 {
@@ -15,7 +15,7 @@ public sealed class TypefaceLibraryTests
 
         Assert.True(face.Typeface.GlyphCount > 0, $"'{face.Typeface.FamilyName}' has no glyphs");
         Assert.True(face.HasCharacter('A'));
-        var metrics = new TextShaper(library).LineMetricsOf(face, 30);
+        var metrics = new GlyphMetricsCache(library).LineMetricsOf(face, 30);
         Assert.InRange(metrics.Ascent, 15, 45);
         Assert.InRange(metrics.NaturalHeight, 25, 60);
     }

@@ -1,4 +1,4 @@
-namespace Qmx.Shell.ScriptApi.Game;
+namespace Qmx.Shell.Game;
 
 /// <summary>
 /// The n-th decimal digit of a 32-bit number counted from the right (1 is the units digit),

@@ -1,4 +1,4 @@
-namespace Qmx.Shell.ScriptApi.Game;
+namespace Qmx.Shell.Game;
 
 /// <summary>A table template that cannot be loaded by key; it reaches the calling script as an error.</summary>
 public sealed class GameTemplateException(string key)

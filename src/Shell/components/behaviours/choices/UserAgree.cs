@@ -1,6 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
-using Qmx.Shell.ScriptApi.Game;
+using Qmx.Shell.Game;
 
 namespace Qmx.Shell.Components;
 
@@ -28,5 +28,5 @@ public sealed class UserAgree : Component
             userToggle!.OnValueChanged.RemoveListener(Store);
     }
 
-    private static void Store(bool on) => Qmx_GameAPI.Qmx_SaveInt(PrefsKey, on ? 1 : 0);
+    private void Store(bool on) => StoredPreferences.SaveInt(World.Prefs, PrefsKey, on ? 1 : 0);
 }

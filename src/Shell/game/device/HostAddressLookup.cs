@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Qmx.Engine;
 
-namespace Qmx.Shell.ScriptApi.Game;
+namespace Qmx.Shell.Game;
 
 /// <summary>
 /// Turns a host name into one address text for the scripts, preferring IPv4. Never fails

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 /// <summary>
 /// Finds typefaces: fonts that content registered by name (font files from bundles), else installed

@@ -4,7 +4,7 @@ using Qmx.Engine;
 using Qmx.Engine.Web;
 using Qmx.Shell.Bundles;
 
-namespace Qmx.Shell.ScriptApi.Game;
+namespace Qmx.Shell.Game;
 
 /// <summary>
 /// The routine behind <c>Qmx_GetFile</c>: one GET, its body written under the persistent data

@@ -3,10 +3,10 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.Text;
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 /// <summary>
-/// Font metrics from the real fonts, through the same <see cref="TextShaper"/> the window draws with:
+/// Font metrics from the real fonts, through the same <see cref="GlyphMetricsCache"/> the window draws with:
 /// font files from bundles are registered under a name of their own, system fonts are found by name,
 /// and missing characters come from the fallback faces. Works headless (no window needed).
 /// </summary>
@@ -16,14 +16,14 @@ public sealed class SkiaFontMetrics : IFontMetrics
     private static int s_registered;
     private IReadOnlyList<string>? _installed;
 
-    public SkiaFontMetrics(TextShaper? shaper = null) => Shaper = shaper ?? TextShaper.Shared;
+    public SkiaFontMetrics(GlyphMetricsCache? glyphCache = null) => GlyphCache = glyphCache ?? GlyphMetricsCache.Shared;
 
-    public TextShaper Shaper { get; }
+    public GlyphMetricsCache GlyphCache { get; }
 
     /// <summary>Called by the window after it rasterised glyphs for a request (so fonts can tell their texts to redraw).</summary>
     public Func<Font, string, int, FontStyle, bool>? GlyphRequestHandler { get; set; }
 
-    /// <summary>The name the shaper knows this font by (registering its file the first time).</summary>
+    /// <summary>The name the glyph cache knows this font by (registering its file the first time).</summary>
     public string? FaceName(Font? font)
     {
         if (font is null)
@@ -35,34 +35,34 @@ public sealed class SkiaFontMetrics : IFontMetrics
                 string name = $"{f.Name}#{Interlocked.Increment(ref s_registered)}"; // one registration per font object
                 try
                 {
-                    Shaper.Library.Register(name, data);
+                    GlyphCache.Library.Register(name, data);
                     return name;
                 }
                 catch (ArgumentException e)
                 {
                     Log.Error($"Font '{f.Name}' could not be read ({e.Message}); the system font stands in");
-                    return Shaper.Library.DefaultFamily;
+                    return GlyphCache.Library.DefaultFamily;
                 }
             }
             foreach (var candidate in f.SystemFontNames)
                 if (InstalledFontNames.Contains(candidate, StringComparer.OrdinalIgnoreCase))
                     return candidate;
-            return InstalledFontNames.Contains(f.Name, StringComparer.OrdinalIgnoreCase) ? f.Name : Shaper.Library.DefaultFamily;
+            return InstalledFontNames.Contains(f.Name, StringComparer.OrdinalIgnoreCase) ? f.Name : GlyphCache.Library.DefaultFamily;
         });
     }
 
-    public FontFace FaceOf(Font? font, FontStyle style) => Shaper.Resolve(FaceName(font), ToImaging(style));
+    public FontFace FaceOf(Font? font, FontStyle style) => GlyphCache.Resolve(FaceName(font), ToImaging(style));
 
     public bool HasCharacter(Font font, int codepoint) => FaceOf(font, FontStyle.Normal).HasCharacter(codepoint);
 
     public float GetAdvance(Font font, int codepoint, int size, FontStyle style) =>
-        size <= 0 ? 0 : Shaper.GlyphOf(FaceOf(font, style), size, codepoint).Advance;
+        size <= 0 ? 0 : GlyphCache.GlyphOf(FaceOf(font, style), size, codepoint).Advance;
 
     public FontLineMetrics GetLineMetrics(Font font, int size, FontStyle style)
     {
         if (size <= 0)
             return new FontLineMetrics(0, 0, 0);
-        var m = Shaper.LineMetricsOf(FaceOf(font, style), size);
+        var m = GlyphCache.LineMetricsOf(FaceOf(font, style), size);
         return new FontLineMetrics(m.Ascent, m.Descent, m.NaturalHeight);
     }
 

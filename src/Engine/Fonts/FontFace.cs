@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 [Flags]
 public enum TextFontStyle { Normal = 0, Bold = 1, Italic = 2, BoldItalic = Bold | Italic }

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Qmx.Engine.Imaging;
+namespace Qmx.Engine.Fonts;
 
 /// <summary>A character resolved to the face that draws it, its glyph and its advance at one size.</summary>
 public readonly record struct GlyphMetrics(FontFace Face, ushort Glyph, float Advance);
@@ -17,25 +17,25 @@ public readonly record struct LineMetrics(float Ascent, float Descent, float Lea
 /// text layout reads them through <see cref="SkiaFontMetrics"/>, and the window rasterises the same
 /// glyphs, so what the engine measures is what the player sees.
 /// </summary>
-public sealed class TextShaper
+public sealed class GlyphMetricsCache
 {
-    private static readonly Lazy<TextShaper> s_shared = new(() => new TextShaper(TypefaceLibrary.Shared));
+    private static readonly Lazy<GlyphMetricsCache> s_shared = new(() => new GlyphMetricsCache(TypefaceLibrary.Shared));
 
     private readonly object _gate = new();
     private readonly Dictionary<(int Face, int Size, int Codepoint), GlyphMetrics> _glyphs = new();
     private readonly Dictionary<(int Face, int Size), SKFont> _fonts = new();
     private readonly Dictionary<(int Face, int Size), LineMetrics> _lines = new();
 
-    public TextShaper(TypefaceLibrary library) => Library = library;
+    public GlyphMetricsCache(TypefaceLibrary library) => Library = library;
 
-    /// <summary>The shaper of the current world's real-font metrics; the process's own when the world has none (or there is no world).</summary>
-    public static TextShaper Shared => (World.Current?.FontMetrics as SkiaFontMetrics)?.Shaper ?? s_shared.Value;
+    /// <summary>The glyph cache of the current world's real-font metrics; the process's own when the world has none (or there is no world).</summary>
+    public static GlyphMetricsCache Shared => (World.Current?.FontMetrics as SkiaFontMetrics)?.GlyphCache ?? s_shared.Value;
 
     public TypefaceLibrary Library { get; }
 
     public FontFace Resolve(string? fontName, TextFontStyle style) => Library.Resolve(fontName, style);
 
-    /// <summary>A Skia font for a face and size, owned by this shaper (do not dispose).</summary>
+    /// <summary>A Skia font for a face and size, owned by this cache (do not dispose).</summary>
     public SKFont FontOf(FontFace face, int size)
     {
         lock (_gate)

@@ -1,7 +1,7 @@
 using Qmx.Engine.Assets;
-using Qmx.Engine.Imaging;
+using Qmx.Engine.Fonts;
 
-namespace Qmx.Engine.Raylib.Tests.Imaging;
+namespace Qmx.Engine.Raylib.Tests.Fonts;
 
 public sealed class SkiaFontMetricsTests
 {
