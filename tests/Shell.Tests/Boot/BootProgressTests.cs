@@ -1,7 +1,10 @@
+using System.Collections.Concurrent;
 using Qmx.Engine;
+using Qmx.Engine.Platform;
 using Qmx.Engine.UI;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Components;
+using Qmx.TestSupport;
 
 namespace Qmx.Shell.Tests.Boot;
 
@@ -64,8 +67,57 @@ public sealed class BootProgressTests : IDisposable
     [Fact]
     public void Without_a_slider_progress_is_skipped_silently()
     {
-        SceneObject.DestroyImmediate(_slider.SceneObject);
-        _boot.m_progress_mark = 40;
-        _boot.OnScriptBundlesProgress(1, Percents(0.5f), null);
+        // A loading screen with a tip and no bar: every progress report of the script bundles (one
+        // at least, when they finish) finds no slider.
+        using var kit = new BundleTestKit()
+            .Bundle("localeconfig", """{ "key": "locale/config" }""")
+            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "en", "state": 1 } ] }""")
+            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100001", "val": "loading" }, { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
+            .Bundle("loading")
+            .Write("loading/loading.json", """
+                { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+                  "children": [ { "name": "Tip", "components": [ { "type": "Text" }, { "type": "LanguageText", "key": "100001" } ] } ] }
+                """)
+            .Bundle("preloaden").Write("preloaden/logo.txt", "en")
+            .Bundle("luabase").Write("luabase/Main.lua", "function Main() end")
+            .Bundle("lua").Write("lua/hall.lua", "return {}")
+            .Bundle("preloadres").Write("preloadres/readme.txt", "shared")
+            .Bundle("pb").Write("pb/hall.pb", "syntax = \"proto3\";");
+        kit.Build();
+        kit.Boot(loadManifest: false);
+        ((HeadlessDeviceFacts)kit.World!.Device).SystemLanguage = "en";
+        SceneObject.CreateUI("Canvas", kit.Main!.Transform);
+        var boot = kit.Main.AddComponent<Qmx_ResTools_888>();
+        var receiver = kit.Main.AddComponent<BootReceiver>();
+
+        // The boot's steps and progress reports run on this thread; other tests' lines from outside
+        // any world would reach this listener too, on their own threads.
+        int thread = Environment.CurrentManagedThreadId;
+        var errors = new ConcurrentQueue<string>();
+        using (Log.Subscribe(e =>
+        {
+            if (e.Level >= LogLevel.Error && Environment.CurrentManagedThreadId == thread)
+                errors.Enqueue(e.Message);
+        }))
+        {
+            boot.InitResClient(nameof(BootReceiver.OnResReady));
+            kit.StepUntil(() => boot.Stage == BootStage.Done || boot.Failed || !errors.IsEmpty);
+        }
+
+        Assert.Empty(errors);
+        Assert.Equal(BootStage.Done, boot.Stage);
+        Assert.False(boot.Failed);
+        Assert.True(receiver.Ready);
+        var canvas = kit.World.Scene.Find(Qmx_ResTools_888.CanvasPath)!.Transform;
+        Assert.NotNull(canvas.Find(Qmx_ResTools_888.LoadingName)); // the loading screen was shown,
+        Assert.Null(canvas.Find(Qmx_ResTools_888.SliderPath));      // without a bar
+    }
+
+    /// <summary>Hears the boot's completion message.</summary>
+    public sealed class BootReceiver : Component
+    {
+        public bool Ready { get; private set; }
+
+        public void OnResReady() => Ready = true;
     }
 }

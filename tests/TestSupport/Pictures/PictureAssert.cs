@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Qmx.Engine.Imaging;
+using Xunit;
 
 namespace Qmx.Tests.Shared;
 
