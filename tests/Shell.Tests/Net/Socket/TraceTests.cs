@@ -14,10 +14,10 @@ public class TraceTests
     {
         await using var rig = new SocketRig(new GameServerOptions { HeartbeatCommand = 9 });
         var mine = new RecordingObserver();
-        NetworkTrace.Observer = mine;
+        NetworkTrace.Attach(rig.World, mine);
         var other = new RecordingObserver();
         using var otherWorld = World.CreateHeadless();
-        NetworkTrace.Observer = other;
+        NetworkTrace.Attach(otherWorld, other);
         rig.World.MakeCurrent();
         Assert.Same(mine, NetworkTrace.Observer);
 
@@ -40,9 +40,8 @@ public class TraceTests
 
         public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) => Events.Enqueue(heartbeat ? "sent heartbeat" : "sent");
 
-        public void PacketHanded(string? remoteName, byte[] packet, bool heartbeat) => Events.Enqueue("packet");
-
-        public void StatusHanded(string? remoteName, string word) => Events.Enqueue($"status {word}");
+        public void HandedOver(in SocketHandOver handOver, bool heartbeat) =>
+            Events.Enqueue(handOver.Kind == SocketHandOverKind.Packet ? "packet" : $"status {handOver.Word}");
 
         public void NativeMessage(string objectName, string method, string text) => Events.Enqueue($"native {method}");
     }
