@@ -108,7 +108,7 @@ public sealed partial class Qmx_SocketManager
     {
         if (data.Length == 0)
             return false;
-        var seams = SocketSeams.Of(World);
+        var seams = SocketWorldState.Of(World);
         seams.Observer?.FrameSent(remoteName, data, heartbeat);
         if (seams.Feed is not null)
             return true;

@@ -34,8 +34,6 @@ public sealed partial class Qmx_SocketManager : Component
     /// <inheritdoc cref="HallPackageFunName"/>
     public const string HallPBPackageFunName = "OnRemotePBPackage";
 
-    private static readonly WorldService<Qmx_SocketManager> s_Instance = new();
-
     // Settings: fields of the component, set in the scene, by templates or from the facade.
 
     /// <summary>Script callback for status words: (connection name, word, 0), and "Timeout" / "ChangeNet".</summary>
@@ -76,27 +74,27 @@ public sealed partial class Qmx_SocketManager : Component
     }
 
     /// <summary>The registered manager, or null; the facade goes through it.</summary>
-    public static Qmx_SocketManager? Instance => s_Instance.Current;
+    public static Qmx_SocketManager? Instance => SocketWorldState.Of(World.Current).Manager;
 
     /// <summary>
     /// Asks the native side whether a server must be reached over IPv6: given (address, ports) it
     /// answers "address&amp;&amp;ipv6" for an IPv6-only network, anything else otherwise. The SDK bridge
-    /// installs it; with none installed the answer is empty. Each world has its own (see <see cref="SocketSeams"/>).
+    /// installs it; with none installed the answer is empty. Each world has its own (see <see cref="SocketWorldState"/>).
     /// </summary>
     public static Func<string, string, string?>? NativeIPv6Query
     {
-        get => SocketSeams.Of(World.Current).NativeIPv6Query;
-        set => SocketSeams.Change(World.Current, s => s with { NativeIPv6Query = value });
+        get => SocketWorldState.Of(World.Current).NativeIPv6Query;
+        set => SocketWorldState.Change(World.Current, s => s with { NativeIPv6Query = value });
     }
 
     /// <summary>
     /// Looks a host name up (numeric addresses never come here). Tests put a name service of their
-    /// own here; the system's is the default. Each world has its own (see <see cref="SocketSeams"/>).
+    /// own here; the system's is the default. Each world has its own (see <see cref="SocketWorldState"/>).
     /// </summary>
     internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost
     {
-        get => SocketSeams.Of(World.Current).LookUpHost;
-        set => SocketSeams.Change(World.Current, s => s with { LookUpHost = value });
+        get => SocketWorldState.Of(World.Current).LookUpHost;
+        set => SocketWorldState.Change(World.Current, s => s with { LookUpHost = value });
     }
 
     /// <summary>Millisecond tick source of the connect time-out; tests replace it to move time by hand.</summary>
@@ -150,14 +148,14 @@ public sealed partial class Qmx_SocketManager : Component
 
     protected override void Awake()
     {
-        s_Instance.Set(World, this);
+        Register();
         m_Connection.Reset();
     }
 
     protected override void OnEnable()
     {
         m_Connection.SetShuttingDown(false);
-        s_Instance.Set(World, this);
+        Register();
     }
 
     protected override void Start() => currentNet = ReadReachability();
@@ -181,8 +179,10 @@ public sealed partial class Qmx_SocketManager : Component
         CloseRemoteInternal(null, null, notifyDisconnect: false);
         Qmx_ClearPacks();
         m_Connection.Sends.Clear();
-        s_Instance.Clear(World, this);
+        SocketWorldState.Change(World, s => ReferenceEquals(s.Manager, this) ? s with { Manager = null } : s);
     }
+
+    private void Register() => SocketWorldState.Change(World, s => s with { Manager = this });
 
     // Connection.
 
@@ -192,7 +192,7 @@ public sealed partial class Qmx_SocketManager : Component
     /// </summary>
     public void Qmx_ConnectRemote()
     {
-        var seams = SocketSeams.Of(World);
+        var seams = SocketWorldState.Of(World);
         if (seams.Feed is null)
             m_Connection.Connect(seams);
     }
@@ -226,7 +226,7 @@ public sealed partial class Qmx_SocketManager : Component
     /// native side answers "address&amp;&amp;ipv6".
     /// </summary>
     public void Qmx_GetIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType) =>
-        HostAddresses.GetIPType(SocketSeams.Of(World).NativeIPv6Query, serverIp, serverPorts, out newServerIp, out mIPType);
+        HostAddresses.GetIPType(SocketWorldState.Of(World).NativeIPv6Query, serverIp, serverPorts, out newServerIp, out mIPType);
 
     /// <inheritdoc cref="HostAddresses.TryResolve"/>
     internal static bool TryResolve(string? ip, out IPAddress address) => HostAddresses.TryResolve(ip, out address);

@@ -86,7 +86,7 @@ internal sealed class SocketConnection
     /// off the main thread (a slow name service must not stall frames); the connect follows when the
     /// answer comes, and a failed lookup is logged and reported as "FailConnect".
     /// </summary>
-    public void Connect(SocketSeams seams)
+    public void Connect(SocketWorldState seams)
     {
         Qmx_RemoteInfo info;
         int generation;

@@ -15,7 +15,7 @@ internal sealed class SocketDispatch(Qmx_SocketManager manager, SocketConnection
 {
     public void Pass(float stepSeconds)
     {
-        var seams = SocketSeams.Of(manager.World);
+        var seams = SocketWorldState.Of(manager.World);
         if (seams.Feed is { } feed)
         {
             if (ScriptsReady && feed.TryTake(out var fed))

@@ -31,15 +31,15 @@ public static class NetworkTrace
     public static INetworkObserver? Observer => ObserverOf(World.Current);
 
     /// <summary>The observers of <paramref name="world"/> as one, for code on a thread that does not carry the world.</summary>
-    public static INetworkObserver? ObserverOf(World? world) => SocketSeams.Of(world).Observer;
+    public static INetworkObserver? ObserverOf(World? world) => SocketWorldState.Of(world).Observer;
 
     /// <summary>Adds <paramref name="observer"/> to those of <paramref name="world"/>.</summary>
     public static void Attach(World world, INetworkObserver observer) =>
-        SocketSeams.Change(world, s => s with { Observer = Joined(s.Observer, observer) });
+        SocketWorldState.Change(world, s => s with { Observer = Joined(s.Observer, observer) });
 
     /// <summary>Takes <paramref name="observer"/> off <paramref name="world"/>; others stay.</summary>
     public static void Detach(World world, INetworkObserver observer) =>
-        SocketSeams.Change(world, s => s with { Observer = Without(s.Observer, observer) });
+        SocketWorldState.Change(world, s => s with { Observer = Without(s.Observer, observer) });
 
     private static INetworkObserver Joined(INetworkObserver? present, INetworkObserver added) => present switch
     {
