@@ -32,6 +32,27 @@ public class TraceTests
         Assert.Empty(other.Events);
     }
 
+    [Fact]
+    public async Task Several_observers_of_a_world_hear_the_same_live_hand_overs_and_one_taken_off_leaves_the_others()
+    {
+        await using var rig = new SocketRig();
+        var first = new RecordingObserver();
+        var second = new RecordingObserver();
+        NetworkTrace.Attach(rig.World, first);
+        NetworkTrace.Attach(rig.World, second);
+
+        rig.Connect();
+        Qmx_SocketManagerAPI.Qmx_SetRemoteTimeoutNotify(1, SocketRig.RemoteName);
+        rig.StepUntilStatus("Timeout");
+        NetworkTrace.Detach(rig.World, first);
+        rig.StepUntilStatus("Timeout");
+
+        Assert.Equal(["connect", "status Connected", "status Timeout"], first.Events.Select(e => e.Split(' ')[0] == "connect" ? "connect" : e));
+        Assert.Equal(["connect", "status Connected", "status Timeout", "status Timeout"], second.Events.Select(e => e.Split(' ')[0] == "connect" ? "connect" : e));
+        NetworkTrace.Detach(rig.World, second);
+        Assert.Null(NetworkTrace.ObserverOf(rig.World));
+    }
+
     private sealed class RecordingObserver : INetworkObserver
     {
         public ConcurrentQueue<string> Events { get; } = new();
