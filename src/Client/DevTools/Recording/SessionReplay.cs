@@ -46,7 +46,7 @@ public sealed class SessionReplay : ISessionTap, ISocketFeed, INetworkObserver, 
         _device = world.Input.Source;
         world.Input.Source = new ReplayInput(this, _device);
         SessionTap.Attach(world, this);
-        SocketSeams.AttachFeed(world, this);
+        SocketWorldState.AttachFeed(world, this);
         NetworkTrace.Attach(world, this);
     }
 
@@ -206,7 +206,7 @@ public sealed class SessionReplay : ISessionTap, ISocketFeed, INetworkObserver, 
     public void Dispose()
     {
         NetworkTrace.Detach(_world, this);
-        SocketSeams.DetachFeed(_world, this);
+        SocketWorldState.DetachFeed(_world, this);
         SessionTap.Detach(_world, this);
         if (_world.Input.Source is ReplayInput)
             _world.Input.Source = _device;

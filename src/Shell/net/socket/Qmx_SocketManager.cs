@@ -160,7 +160,7 @@ public sealed partial class Qmx_SocketManager : Component
 
     protected override void Start() => currentNet = ReadReachability();
 
-    protected override void FixedUpdate() => DispatchPass((float)World.Time.FixedDeltaTime);
+    protected override void FixedUpdate() => m_Dispatch.Pass((float)World.Time.FixedDeltaTime);
 
     protected override void OnDisable() => Shutdown();
 
@@ -231,10 +231,7 @@ public sealed partial class Qmx_SocketManager : Component
     /// <inheritdoc cref="HostAddresses.TryResolve"/>
     internal static bool TryResolve(string? ip, out IPAddress address) => HostAddresses.TryResolve(ip, out address);
 
-    // Package queue and dispatch.
-
-    /// <summary>One pass of the main thread's dispatch (see <see cref="SocketDispatch"/>).</summary>
-    internal void DispatchPass(float stepSeconds) => m_Dispatch.Pass(stepSeconds);
+    // Package queue.
 
     /// <summary>Appends an item for the main thread.</summary>
     internal void EnqueuePackage(Qmx_QueueData item) => m_PackageQueue.Enqueue(item);
