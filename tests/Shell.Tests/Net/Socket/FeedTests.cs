@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qmx.GameServer;
 using Qmx.GameServer.Protocol;
 using Qmx.Scripting;
@@ -22,7 +21,7 @@ public class FeedTests
             SocketHandOver.OfPacket("gate", ServerPacket.Schema(8, new byte[] { 3, 4 }).ToArray()),
             SocketHandOver.Timeout("gate"),
             SocketHandOver.NetChange("gate", 1));
-        var observer = new HandOverLog();
+        var observer = new ObserverLog();
         SocketWorldState.AttachFeed(rig.World, feed);
         NetworkTrace.Attach(rig.World, observer);
 
@@ -44,14 +43,14 @@ public class FeedTests
             ],
             rig.Scripts.Calls.Select(c => c.ToString()));
         Assert.Equal(1, rig.Manager.currentNet);
-        Assert.Equal(["Status", "Packet", "Packet heartbeat", "Packet", "Timeout", "NetChange"], observer.Events);
+        Assert.Equal(["status Connected", "packet", "packet heartbeat", "packet", "status Timeout", "status ChangeNet"], observer.Events);
     }
 
     [Fact]
     public async Task With_a_feed_nothing_connects_and_frames_reach_the_observers_but_not_the_server()
     {
         await using var rig = new SocketRig();
-        var observer = new HandOverLog();
+        var observer = new ObserverLog();
         var feed = new ListFeed();
         SocketWorldState.AttachFeed(rig.World, feed);
         NetworkTrace.Attach(rig.World, observer);
@@ -77,19 +76,5 @@ public class FeedTests
         private readonly Queue<SocketHandOver> _items = new(items);
 
         public bool TryTake(out SocketHandOver handOver) => _items.TryDequeue(out handOver);
-    }
-
-    private sealed class HandOverLog : INetworkObserver
-    {
-        public ConcurrentQueue<string> Events { get; } = new();
-
-        public void ConnectStarting(string? remoteName, string address) => Events.Enqueue("connect");
-
-        public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) => Events.Enqueue("sent");
-
-        public void HandedOver(in SocketHandOver handOver, bool heartbeat) =>
-            Events.Enqueue(heartbeat ? $"{handOver.Kind} heartbeat" : handOver.Kind.ToString());
-
-        public void NativeMessage(string objectName, string method, string text) => Events.Enqueue("native");
     }
 }

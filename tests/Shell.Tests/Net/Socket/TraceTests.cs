@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qmx.Engine;
 using Qmx.GameServer;
 using Qmx.Shell.Net;
@@ -13,9 +12,9 @@ public class TraceTests
     public async Task The_observer_of_the_world_hears_its_connect_the_heartbeat_from_its_thread_and_the_hand_overs()
     {
         await using var rig = new SocketRig(new GameServerOptions { HeartbeatCommand = 9 });
-        var mine = new RecordingObserver();
+        var mine = new ObserverLog();
         NetworkTrace.Attach(rig.World, mine);
-        var other = new RecordingObserver();
+        var other = new ObserverLog();
         using var otherWorld = World.CreateHeadless();
         NetworkTrace.Attach(otherWorld, other);
         rig.World.MakeCurrent();
@@ -36,8 +35,8 @@ public class TraceTests
     public async Task Several_observers_of_a_world_hear_the_same_live_hand_overs_and_one_taken_off_leaves_the_others()
     {
         await using var rig = new SocketRig();
-        var first = new RecordingObserver();
-        var second = new RecordingObserver();
+        var first = new ObserverLog();
+        var second = new ObserverLog();
         NetworkTrace.Attach(rig.World, first);
         NetworkTrace.Attach(rig.World, second);
 
@@ -51,19 +50,5 @@ public class TraceTests
         Assert.Equal(["connect", "status Connected", "status Timeout", "status Timeout"], second.Events.Select(e => e.Split(' ')[0] == "connect" ? "connect" : e));
         NetworkTrace.Detach(rig.World, second);
         Assert.Null(NetworkTrace.ObserverOf(rig.World));
-    }
-
-    private sealed class RecordingObserver : INetworkObserver
-    {
-        public ConcurrentQueue<string> Events { get; } = new();
-
-        public void ConnectStarting(string? remoteName, string address) => Events.Enqueue($"connect {remoteName} {address}");
-
-        public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) => Events.Enqueue(heartbeat ? "sent heartbeat" : "sent");
-
-        public void HandedOver(in SocketHandOver handOver, bool heartbeat) =>
-            Events.Enqueue(handOver.Kind == SocketHandOverKind.Packet ? "packet" : $"status {handOver.Word}");
-
-        public void NativeMessage(string objectName, string method, string text) => Events.Enqueue($"native {method}");
     }
 }
