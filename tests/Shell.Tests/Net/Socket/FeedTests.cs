@@ -1,6 +1,5 @@
 using Qmx.GameServer;
 using Qmx.GameServer.Protocol;
-using Qmx.Scripting;
 using Qmx.Shell.Net;
 
 namespace Qmx.Shell.Tests.Net.Socket;
