@@ -104,4 +104,17 @@ public sealed class NetworkInspectorTests : IDisposable
         Assert.Equal(4, _inspector.Lines.Count);
         Assert.EndsWith("• status SendHeart", _inspector.Lines[^1]);
     }
+
+    [Fact]
+    public void Of_what_the_dispatch_hands_over_the_inspector_shows_statuses_and_packets_not_time_outs_or_network_changes()
+    {
+        _inspector.HandedOver(Qmx.Shell.Net.SocketHandOver.Timeout("gate"), heartbeat: false);
+        _inspector.HandedOver(Qmx.Shell.Net.SocketHandOver.NetChange("gate", 1), heartbeat: false);
+        _inspector.HandedOver(Qmx.Shell.Net.SocketHandOver.Status("gate", "Connected"), heartbeat: false);
+        _inspector.HandedOver(Qmx.Shell.Net.SocketHandOver.OfPacket("gate", [0, 0, 0, 7, 0, 0, 0, 5, 0, 1, 0x31]), heartbeat: true);
+
+        Assert.Collection(_inspector.Lines, l => Assert.EndsWith("• status Connected", l));
+        _inspector.HideHeartbeats = false;
+        Assert.EndsWith("↓ cmd 5 json 11 B  1", _inspector.Lines[^1]);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
     public NetworkInspector(World world, bool announce)
     {
         _world = world;
-        NetworkTrace.Observer = this;
+        NetworkTrace.Attach(world, this);
         WebTraffic.RequestSent += OnRequest;
         WebTraffic.DownloadStarted += OnDownload;
         world.PreDraw += OnFrame;
@@ -67,6 +67,15 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
 
     public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) =>
         Add($"↑ {TrafficText.Sent(frame)}", heartbeat);
+
+    /// <summary>Statuses and packets are shown; the time-out and network change the scripts hear are not traffic.</summary>
+    public void HandedOver(in SocketHandOver handOver, bool heartbeat)
+    {
+        if (handOver.Kind == SocketHandOverKind.Status)
+            StatusHanded(handOver.RemoteName, handOver.Word);
+        else if (handOver.Kind == SocketHandOverKind.Packet)
+            PacketHanded(handOver.RemoteName, handOver.Packet, heartbeat);
+    }
 
     public void PacketHanded(string? remoteName, byte[] packet, bool heartbeat) =>
         Add($"↓ {TrafficText.Received(packet)}", heartbeat);
@@ -175,8 +184,7 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
 
     public void Dispose()
     {
-        if (NetworkTrace.Observer == this)
-            NetworkTrace.Observer = null;
+        NetworkTrace.Detach(_world, this);
         WebTraffic.RequestSent -= OnRequest;
         WebTraffic.DownloadStarted -= OnDownload;
         _world.PreDraw -= OnFrame;

@@ -2,14 +2,17 @@ using System.Text;
 using Qmx.Engine;
 using Qmx.Engine.Input;
 using Qmx.Engine.Session;
+using Qmx.Shell.Net;
 
 namespace Qmx.Client.DevTools.Recording;
 
 /// <summary>
 /// Records a session (the client's "--record FILE"): the frames' lengths and everything the seams hand
 /// over from outside, as they happen, plus what the session does for a replay to compare against.
+/// The socket's part it hears as an observer: what the dispatch hands the scripts, and the frames the
+/// scripts send (heartbeats keep their own time, so they are not compared).
 /// </summary>
-public sealed class SessionRecorder : ISessionTap, IDisposable
+public sealed class SessionRecorder : ISessionTap, INetworkObserver, IDisposable
 {
     private readonly World _world;
     private readonly SessionRecordWriter _writer;
@@ -33,6 +36,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         world.Input.Source = new RecordingInput(_device, this);
         world.FrameStarting += BeginFrame;
         SessionTap.Attach(world, this);
+        NetworkTrace.Attach(world, this);
     }
 
     public static SessionRecorder Start(World world, string path, string startupCommand)
@@ -86,6 +90,24 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
         }
     }
 
+    public void HandedOver(in SocketHandOver handOver, bool heartbeat) =>
+        Note(OutsideKind.Socket, SocketHandOverCodec.Encode(handOver));
+
+    public void FrameSent(string? remoteName, byte[] frame, bool heartbeat)
+    {
+        if (!heartbeat)
+            Check(SocketHandOverCodec.SentCheck, frame);
+    }
+
+    public void ConnectStarting(string? remoteName, string address)
+    {
+    }
+
+    public void NativeMessage(string objectName, string method, string text)
+    {
+        // Kept by the native side's own seam, which a replay feeds.
+    }
+
     /// <summary>A frame's input; one like the frame before's is kept as an empty item ("as before").</summary>
     private void NoteInput(InputFrame frame)
     {
@@ -107,6 +129,7 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
 
     public void Dispose()
     {
+        NetworkTrace.Detach(_world, this);
         SessionTap.Detach(_world, this);
         _world.FrameStarting -= BeginFrame;
         if (_world.Input.Source is RecordingInput)

@@ -2,6 +2,7 @@ using System.Text;
 using Qmx.Engine;
 using Qmx.Engine.Input;
 using Qmx.Engine.Session;
+using Qmx.Shell.Net;
 using Qmx.Shell.Platform;
 
 namespace Qmx.Client.DevTools.Recording;
@@ -9,9 +10,10 @@ namespace Qmx.Client.DevTools.Recording;
 /// <summary>
 /// Plays a record back (the client's "--replay FILE"): frame by frame, the seams take the recorded
 /// items instead of reaching the outside world, and what the session does is compared with what it did
-/// when recorded. The first difference ends the replay with the frame and what differed.
+/// when recorded. The first difference ends the replay with the frame and what differed. The socket it
+/// feeds in place of the network, and hears as an observer the frames the scripts send, to compare them.
 /// </summary>
-public sealed class SessionReplay : ISessionTap, IDisposable
+public sealed class SessionReplay : ISessionTap, ISocketFeed, INetworkObserver, IDisposable
 {
     private readonly World _world;
     private readonly SessionRecord _record;
@@ -44,6 +46,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
         _device = world.Input.Source;
         world.Input.Source = new ReplayInput(this, _device);
         SessionTap.Attach(world, this);
+        SocketWorldState.AttachFeed(world, this);
+        NetworkTrace.Attach(world, this);
     }
 
     public bool Replaying => true;
@@ -92,7 +96,7 @@ public sealed class SessionReplay : ISessionTap, IDisposable
                 var (objectName, method, text) = NativeMessages.Decode(item.Payload);
                 _world.MainThread.Post(() =>
                 {
-                    Qmx.Shell.Net.NetworkTrace.Observer?.NativeMessage(objectName, method, text);
+                    NetworkTrace.ObserverOf(_world)?.NativeMessage(objectName, method, text);
                     NativeMessages.Deliver(objectName, method, text);
                 });
             }
@@ -141,6 +145,34 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     public bool Completes(long operation, bool finished) => _completed.Contains(operation);
 
+    /// <summary>The next recorded hand-over of this frame, if any.</summary>
+    public bool TryTake(out SocketHandOver handOver)
+    {
+        handOver = default;
+        if (!TryTake(OutsideKind.Socket, out var payload))
+            return false;
+        handOver = SocketHandOverCodec.Decode(payload);
+        return true;
+    }
+
+    public void FrameSent(string? remoteName, byte[] frame, bool heartbeat)
+    {
+        if (!heartbeat)
+            Check(SocketHandOverCodec.SentCheck, frame);
+    }
+
+    public void HandedOver(in SocketHandOver handOver, bool heartbeat)
+    {
+    }
+
+    public void ConnectStarting(string? remoteName, string address)
+    {
+    }
+
+    public void NativeMessage(string objectName, string method, string text)
+    {
+    }
+
     public void Check(string what, ReadOnlySpan<byte> detail)
     {
         // A replay stopped before its end (--frames, a closed window) quits where the record went on.
@@ -173,6 +205,8 @@ public sealed class SessionReplay : ISessionTap, IDisposable
 
     public void Dispose()
     {
+        NetworkTrace.Detach(_world, this);
+        SocketWorldState.DetachFeed(_world, this);
         SessionTap.Detach(_world, this);
         if (_world.Input.Source is ReplayInput)
             _world.Input.Source = _device;

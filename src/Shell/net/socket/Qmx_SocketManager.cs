@@ -1,17 +1,18 @@
+using System.Net;
 using System.Net.Sockets;
 using Qmx.Engine;
 
 namespace Qmx.Shell.Net;
 
 /// <summary>
-/// Owns the client's single TCP connection to a game server. Network work runs on the connection's
-/// receive and heartbeat threads and on socket completion threads; everything for the scripts goes
-/// into the package queue, which the main thread drains one item per fixed step.
+/// Owns the client's single TCP connection to a game server, as a component the scene holds and the
+/// scripts reach through <see cref="Qmx_SocketManagerAPI"/>. Its settings and names are the ones the
+/// scene and the scripts use; the work is done by the connection (<see cref="SocketConnection"/>), its
+/// threads (<see cref="ConnectionThreads"/>), the send path (<see cref="SendPath"/>), the package
+/// queue (<see cref="PackageQueue"/>) and the main thread's dispatch (<see cref="SocketDispatch"/>).
 ///
-/// Locks: <see cref="m_SocketStateLock"/> guards the connection state; <see cref="m_PackageQueueLock"/>
-/// and <see cref="m_SendQueueLock"/> guard their queues. The state lock may be held while a queue lock
-/// is taken, never the reverse, and the two queue locks are never held together. Sockets are closed,
-/// threads interrupted and sends started outside all locks.
+/// Locks: the connection's state lock, the package queue's and the send path's. The state lock may be
+/// held while a queue lock is taken, never the reverse, and the two queue locks are never held together.
 /// </summary>
 public sealed partial class Qmx_SocketManager : Component
 {
@@ -33,8 +34,6 @@ public sealed partial class Qmx_SocketManager : Component
     /// <inheritdoc cref="HallPackageFunName"/>
     public const string HallPBPackageFunName = "OnRemotePBPackage";
 
-    private static readonly WorldService<Qmx_SocketManager> s_Instance = new();
-
     // Settings: fields of the component, set in the scene, by templates or from the facade.
 
     /// <summary>Script callback for status words: (connection name, word, 0), and "Timeout" / "ChangeNet".</summary>
@@ -55,55 +54,75 @@ public sealed partial class Qmx_SocketManager : Component
     /// <summary>Seconds between reachability checks while the idle watch is on.</summary>
     public float m_CheckNetTime = 1;
 
-    // State guarded by m_SocketStateLock; the connection is one value, swapped whole under the lock.
-    private Qmx_RemoteInfo m_RemoteInfo;
-    private Qmx_SocketState m_SocketState = Qmx_SocketState.Initial;
-
-    // Queues, each guarded by its own lock.
-    private Queue<Qmx_QueueData> m_PackageQueue = new();
-    private readonly Queue<Qmx_SendState> m_SendQueue = new();
-    private Qmx_SendState? m_ActiveSend;
-
-    private readonly object m_SocketStateLock = new();
-    private readonly object m_PackageQueueLock = new();
-    private readonly object m_SendQueueLock = new();
-
-    // Plain fields of the main thread (the heartbeat thread reads its settings once at start).
-    private Qmx_HeartbeatInfo m_HeartbeatInfo = Qmx_HeartbeatInfo.None;
-    private float m_IdleSeconds;
-    private float m_CheckNetTimed;
-    private byte[]? currentTalkData;
-
     /// <summary>Last seen reachability: 0 not reachable, 1 carrier data network, 2 local area network.</summary>
     public int currentNet;
 
-    private int m_LiveThreads;
-    private int m_ConnectCompletions;
+    // Plain fields of the main thread (the heartbeat thread reads its settings once at start; a
+    // connection accepted on a completion thread restarts the idle count under the state lock).
+    private Qmx_HeartbeatInfo m_HeartbeatInfo = Qmx_HeartbeatInfo.None;
+    internal float m_IdleSeconds;
+    internal float m_CheckNetTimed;
+
+    private readonly PackageQueue m_PackageQueue = new();
+    private readonly SocketConnection m_Connection;
+    private readonly SocketDispatch m_Dispatch;
+
+    public Qmx_SocketManager()
+    {
+        m_Connection = new SocketConnection(this, m_PackageQueue);
+        m_Dispatch = new SocketDispatch(this, m_Connection, m_PackageQueue);
+    }
 
     /// <summary>The registered manager, or null; the facade goes through it.</summary>
-    public static Qmx_SocketManager? Instance => s_Instance.Current;
+    public static Qmx_SocketManager? Instance => SocketWorldState.Of(World.Current).Manager;
+
+    /// <summary>
+    /// Asks the native side whether a server must be reached over IPv6: given (address, ports) it
+    /// answers "address&amp;&amp;ipv6" for an IPv6-only network, anything else otherwise. The SDK bridge
+    /// installs it; with none installed the answer is empty. Each world has its own (see <see cref="SocketWorldState"/>).
+    /// </summary>
+    public static Func<string, string, string?>? NativeIPv6Query
+    {
+        get => SocketWorldState.Of(World.Current).NativeIPv6Query;
+        set => SocketWorldState.Change(World.Current, s => s with { NativeIPv6Query = value });
+    }
+
+    /// <summary>
+    /// Looks a host name up (numeric addresses never come here). Tests put a name service of their
+    /// own here; the system's is the default. Each world has its own (see <see cref="SocketWorldState"/>).
+    /// </summary>
+    internal static Func<string, CancellationToken, Task<IPAddress[]>> LookUpHost
+    {
+        get => SocketWorldState.Of(World.Current).LookUpHost;
+        set => SocketWorldState.Change(World.Current, s => s with { LookUpHost = value });
+    }
 
     /// <summary>Millisecond tick source of the connect time-out; tests replace it to move time by hand.</summary>
     internal Func<int> Ticks { get; set; } = static () => Environment.TickCount;
 
     /// <summary>The receive thread's pause after each read. Benchmarks set it to 0 to measure the splitting alone.</summary>
-    internal int ReceivePauseMilliseconds { get; set; } = 10;
+    internal int ReceivePauseMilliseconds
+    {
+        get => m_Connection.Threads.ReceivePauseMilliseconds;
+        set => m_Connection.Threads.ReceivePauseMilliseconds = value;
+    }
 
     /// <summary>Receive and heartbeat threads of this manager that have not finished yet.</summary>
-    internal int LiveThreadCount => Volatile.Read(ref m_LiveThreads);
+    internal int LiveThreadCount => m_Connection.Threads.LiveCount;
 
     /// <summary>Connect completions processed so far, stale ones included.</summary>
-    internal int ConnectCompletionCount => Volatile.Read(ref m_ConnectCompletions);
+    internal int ConnectCompletionCount => m_Connection.ConnectCompletionCount;
 
-    public Qmx_RemoteStatus RemoteStatus
+    /// <summary>Set after every item queued, when present; lets tests wait for the threads instead of polling.</summary>
+    internal AutoResetEvent? PackageSignal
     {
-        get { lock (m_SocketStateLock) return m_SocketState.m_RemoteStatus; }
+        get => m_PackageQueue.Signal;
+        set => m_PackageQueue.Signal = value;
     }
 
-    public Qmx_RemoteInfo RemoteInfo
-    {
-        get { lock (m_SocketStateLock) return m_RemoteInfo; }
-    }
+    public Qmx_RemoteStatus RemoteStatus => m_Connection.State.m_RemoteStatus;
+
+    public Qmx_RemoteInfo RemoteInfo => m_Connection.RemoteInfo;
 
     public Qmx_HeartbeatInfo HeartbeatInfo => m_HeartbeatInfo;
 
@@ -112,17 +131,13 @@ public sealed partial class Qmx_SocketManager : Component
     /// <summary>The threads of the current connection (for diagnostics and tests).</summary>
     internal (Thread? receive, Thread? heartbeat) CurrentThreads()
     {
-        var state = CurrentState();
+        var state = m_Connection.State;
         return (state.m_RecvThread, state.m_HeartbeatThread);
     }
 
     // Settings written by the facade.
 
-    public void SetRemoteInfo(string? ip, int port, string? name)
-    {
-        lock (m_SocketStateLock)
-            m_RemoteInfo = new Qmx_RemoteInfo(ip, port, name);
-    }
+    public void SetRemoteInfo(string? ip, int port, string? name) => m_Connection.RemoteInfo = new Qmx_RemoteInfo(ip, port, name);
 
     public void SetHeartbeatInfo(int frequency, uint msgCmd, string? packet) =>
         m_HeartbeatInfo = new Qmx_HeartbeatInfo(frequency, msgCmd, packet);
@@ -133,29 +148,19 @@ public sealed partial class Qmx_SocketManager : Component
 
     protected override void Awake()
     {
-        s_Instance.Set(World, this);
-        lock (m_SocketStateLock)
-        {
-            m_IdleSeconds = 0;
-            m_SocketState = m_SocketState.ShuttingDown(false) with
-            {
-                m_RemoteStatus = Qmx_RemoteStatus.NONCONNECT,
-                m_RecvThread = null,
-                m_HeartbeatThread = null,
-            };
-            lock (m_PackageQueueLock)
-                m_PackageQueue = new Queue<Qmx_QueueData>();
-        }
+        Register();
+        m_Connection.Reset();
     }
 
     protected override void OnEnable()
     {
-        lock (m_SocketStateLock)
-            m_SocketState = m_SocketState.ShuttingDown(false);
-        s_Instance.Set(World, this);
+        m_Connection.SetShuttingDown(false);
+        Register();
     }
 
     protected override void Start() => currentNet = ReadReachability();
+
+    protected override void FixedUpdate() => m_Dispatch.Pass((float)World.Time.FixedDeltaTime);
 
     protected override void OnDisable() => Shutdown();
 
@@ -169,128 +174,76 @@ public sealed partial class Qmx_SocketManager : Component
     /// </summary>
     private void Shutdown()
     {
-        lock (m_SocketStateLock)
-        {
-            if (m_SocketState.m_IsShuttingDown)
-                return;
-            m_SocketState = m_SocketState.ShuttingDown(true);
-        }
+        if (!m_Connection.SetShuttingDown(true))
+            return;
         CloseRemoteInternal(null, null, notifyDisconnect: false);
         Qmx_ClearPacks();
-        ClearSendQueue();
-        s_Instance.Clear(World, this);
+        m_Connection.Sends.Clear();
+        SocketWorldState.Change(World, s => ReferenceEquals(s.Manager, this) ? s with { Manager = null } : s);
     }
+
+    private void Register() => SocketWorldState.Change(World, s => s with { Manager = this });
+
+    // Connection.
+
+    /// <summary>
+    /// Starts a connect to the remote info; does nothing unless not connected. With a feed standing in
+    /// for the network nothing is connected: the statuses and packets come from the feed.
+    /// </summary>
+    public void Qmx_ConnectRemote()
+    {
+        var seams = SocketWorldState.Of(World);
+        if (seams.Feed is null)
+            m_Connection.Connect(seams);
+    }
+
+    /// <summary>Closes the connection or connect attempt; a live connection reports "DisConnect" labelled with name.</summary>
+    public void Qmx_CloseRemote(string? name) => CloseRemoteInternal(name, null, notifyDisconnect: true);
+
+    /// <summary>
+    /// Closes the current connection or attempt. With <paramref name="expectedSocket"/> given, acts only
+    /// if that socket is still the current one (a stale socket is just closed). Returns whether a
+    /// connection or attempt was closed.
+    /// </summary>
+    internal bool CloseRemoteInternal(string? name, Socket? expectedSocket, bool notifyDisconnect) =>
+        m_Connection.CloseRemoteInternal(name, expectedSocket, notifyDisconnect);
+
+    /// <summary>Whether the connection is alive right now.</summary>
+    public bool Qmx_GetRemoteStatus() => m_Connection.IsAlive();
+
+    /// <summary>Whether reachability changed since last seen; the new value is then kept.</summary>
+    public bool Qmx_CheckNet()
+    {
+        int now = ReadReachability();
+        if (now == currentNet)
+            return false;
+        currentNet = now;
+        return true;
+    }
+
+    /// <summary>
+    /// Picks the address and family to reach a server with: IPv4 and the given address, unless the
+    /// native side answers "address&amp;&amp;ipv6".
+    /// </summary>
+    public void Qmx_GetIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType) =>
+        HostAddresses.GetIPType(SocketWorldState.Of(World).NativeIPv6Query, serverIp, serverPorts, out newServerIp, out mIPType);
+
+    /// <inheritdoc cref="HostAddresses.TryResolve"/>
+    internal static bool TryResolve(string? ip, out IPAddress address) => HostAddresses.TryResolve(ip, out address);
 
     // Package queue.
 
     /// <summary>Appends an item for the main thread.</summary>
-    internal void EnqueuePackage(Qmx_QueueData item)
-    {
-        lock (m_PackageQueueLock)
-            m_PackageQueue.Enqueue(item);
-        PackageSignal?.Set();
-    }
-
-    /// <summary>Set after every item queued, when present; lets tests wait for the threads instead of polling.</summary>
-    internal AutoResetEvent? PackageSignal { get; set; }
-
-    /// <summary>
-    /// Queues the whole packets of one read while their connection is still current. The check and the
-    /// queueing happen under the state lock (then the package lock, in the allowed order), so no packet
-    /// of a closed connection can land behind the "Connected" of the next one.
-    /// </summary>
-    /// <exception cref="InvalidDataException">The stream is broken (see <see cref="PacketSplitter.TryTakePacket"/>).</exception>
-    private void EnqueuePackagesIfCurrent(in Qmx_ThreadData data, PacketSplitter splitter)
-    {
-        bool queued = false;
-        lock (m_SocketStateLock)
-        {
-            if (!m_SocketState.IsCurrent(data.socket, data.connectionId))
-                return;
-            lock (m_PackageQueueLock)
-            {
-                while (splitter.TryTakePacket(out var packet))
-                {
-                    m_PackageQueue.Enqueue(Qmx_QueueData.Package(data.name, packet));
-                    queued = true;
-                }
-            }
-        }
-        if (queued)
-            PackageSignal?.Set();
-    }
-
-    /// <summary>Queues a status word of a connection while it is still current (checked under the state lock).</summary>
-    private void EnqueueStatusIfCurrent(in Qmx_ThreadData data, string word)
-    {
-        lock (m_SocketStateLock)
-        {
-            if (!m_SocketState.IsCurrent(data.socket, data.connectionId))
-                return;
-            lock (m_PackageQueueLock)
-                m_PackageQueue.Enqueue(Qmx_QueueData.Status(data.name, word));
-        }
-        PackageSignal?.Set();
-    }
+    internal void EnqueuePackage(Qmx_QueueData item) => m_PackageQueue.Enqueue(item);
 
     /// <summary>Takes the oldest item for the main thread, if any.</summary>
-    internal bool TryDequeuePackage(out Qmx_QueueData item)
-    {
-        lock (m_PackageQueueLock)
-            return m_PackageQueue.TryDequeue(out item);
-    }
+    internal bool TryDequeuePackage(out Qmx_QueueData item) => m_PackageQueue.TryDequeue(out item);
 
-    internal int PackageCount
-    {
-        get { lock (m_PackageQueueLock) return m_PackageQueue.Count; }
-    }
+    internal int PackageCount => m_PackageQueue.Count;
 
     /// <summary>Empties the package queue: statuses and packets not yet delivered are gone.</summary>
-    public void Qmx_ClearPacks()
-    {
-        lock (m_PackageQueueLock)
-            m_PackageQueue.Clear();
-    }
-
-    private void EnqueueStatus(string? remoteName, string word) => EnqueuePackage(Qmx_QueueData.Status(remoteName, word));
-
-    // Identity.
-
-    /// <summary>The connection state now (one consistent value). Takes the state lock.</summary>
-    private Qmx_SocketState CurrentState()
-    {
-        lock (m_SocketStateLock)
-            return m_SocketState;
-    }
-
-    /// <summary>Whether a socket and connection id are still the live connection. Takes the state lock.</summary>
-    private bool IsCurrent(Socket socket, int connectionId) => CurrentState().IsCurrent(socket, connectionId);
-
-    /// <summary>Whether there is a live connection at all. Takes the state lock.</summary>
-    private bool HasCurrentSocket() => CurrentState().TryGetCurrent(out _, out _);
+    public void Qmx_ClearPacks() => m_PackageQueue.Clear();
 
     /// <summary>The device's reachability now: 0 not reachable, 1 carrier data network, 2 local area network.</summary>
-    private int ReadReachability() => (int)World.Device.Reachability;
-
-    private static void CloseQuietly(Socket? socket)
-    {
-        if (socket is null)
-            return;
-        try
-        {
-            // Shutting down first wakes a receive thread blocked on the socket with an orderly end.
-            if (socket.Connected)
-                socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-        }
-        try
-        {
-            socket.Close();
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-        }
-    }
+    internal int ReadReachability() => (int)World.Device.Reachability;
 }

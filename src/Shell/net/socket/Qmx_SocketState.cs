@@ -15,6 +15,11 @@ namespace Qmx.Shell.Net;
 /// <param name="m_ConnectAttemptId">Identifies the current connect attempt.</param>
 /// <param name="m_ConnectionId">Identifies the current connection.</param>
 /// <param name="m_IsShuttingDown">Set by shutdown; blocks connects and deliveries.</param>
+/// <param name="m_LookupGeneration">
+/// Host lookups belong to a generation: closing the connection (or shutting down) starts a new one,
+/// so a lookup that ends after that connects nothing.
+/// </param>
+/// <param name="m_LookupInFlight">The generation of the lookup running now, or -1 for none.</param>
 internal sealed record Qmx_SocketState(
     Qmx_RemoteStatus m_RemoteStatus,
     Socket? m_Socket,
@@ -23,10 +28,12 @@ internal sealed record Qmx_SocketState(
     int m_Begin_connect_time,
     int m_ConnectAttemptId,
     int m_ConnectionId,
-    bool m_IsShuttingDown)
+    bool m_IsShuttingDown,
+    int m_LookupGeneration,
+    int m_LookupInFlight)
 {
     /// <summary>Not connected, nothing started.</summary>
-    public static readonly Qmx_SocketState Initial = new(Qmx_RemoteStatus.NONCONNECT, null, null, null, 0, 0, 0, false);
+    public static readonly Qmx_SocketState Initial = new(Qmx_RemoteStatus.NONCONNECT, null, null, null, 0, 0, 0, false, 0, -1);
 
     /// <summary>
     /// The current connection: its socket and connection id while not shutting down and connected.
@@ -94,6 +101,19 @@ internal sealed record Qmx_SocketState(
         m_ConnectAttemptId = m_ConnectAttemptId + 1,
         m_ConnectionId = m_ConnectionId + 1,
     };
+
+    /// <summary>A lookup of this generation runs; no second connect starts until it ends.</summary>
+    public bool IsLookingUp => m_LookupInFlight == m_LookupGeneration;
+
+    /// <summary>A host lookup of the current generation begins.</summary>
+    public Qmx_SocketState LookingUp() => this with { m_LookupInFlight = m_LookupGeneration };
+
+    /// <summary>The lookup of <paramref name="generation"/> has its answer.</summary>
+    public Qmx_SocketState LookupEnded(int generation) =>
+        m_LookupInFlight == generation ? this with { m_LookupInFlight = -1 } : this;
+
+    /// <summary>A lookup still running connects nothing now.</summary>
+    public Qmx_SocketState LookupsCancelled() => this with { m_LookupGeneration = m_LookupGeneration + 1 };
 
     /// <summary>Shutdown begins (true) or, when the component is enabled again, is over (false).</summary>
     public Qmx_SocketState ShuttingDown(bool value) => this with { m_IsShuttingDown = value };

@@ -81,4 +81,22 @@ public class SocketStateTests
         Assert.False(down.ShuttingDown(true).Closed().CanConnect);
         Assert.True(down.ShuttingDown(false).IsCurrent(socket, id));
     }
+
+    [Fact]
+    public void A_lookup_runs_until_its_answer_and_a_close_leaves_a_running_one_stale()
+    {
+        var looking = Qmx_SocketState.Initial.LookingUp();
+        int generation = looking.m_LookupGeneration;
+        Assert.False(Qmx_SocketState.Initial.IsLookingUp);
+        Assert.True(looking.IsLookingUp);
+        Assert.False(looking.LookupEnded(generation).IsLookingUp);
+
+        var cancelled = looking.LookupsCancelled();
+        Assert.False(cancelled.IsLookingUp); // a new connect may look up again
+        Assert.NotEqual(generation, cancelled.m_LookupGeneration);
+        // The stale lookup's answer does not end the next one.
+        var again = cancelled.LookingUp();
+        Assert.True(again.LookupEnded(generation).IsLookingUp);
+        Assert.False(again.LookupEnded(again.m_LookupGeneration).IsLookingUp);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qmx.Engine;
 using Qmx.GameServer;
 using Qmx.Shell.Net;
@@ -13,11 +12,11 @@ public class TraceTests
     public async Task The_observer_of_the_world_hears_its_connect_the_heartbeat_from_its_thread_and_the_hand_overs()
     {
         await using var rig = new SocketRig(new GameServerOptions { HeartbeatCommand = 9 });
-        var mine = new RecordingObserver();
-        NetworkTrace.Observer = mine;
-        var other = new RecordingObserver();
+        var mine = new ObserverLog();
+        NetworkTrace.Attach(rig.World, mine);
+        var other = new ObserverLog();
         using var otherWorld = World.CreateHeadless();
-        NetworkTrace.Observer = other;
+        NetworkTrace.Attach(otherWorld, other);
         rig.World.MakeCurrent();
         Assert.Same(mine, NetworkTrace.Observer);
 
@@ -32,18 +31,24 @@ public class TraceTests
         Assert.Empty(other.Events);
     }
 
-    private sealed class RecordingObserver : INetworkObserver
+    [Fact]
+    public async Task Several_observers_of_a_world_hear_the_same_live_hand_overs_and_one_taken_off_leaves_the_others()
     {
-        public ConcurrentQueue<string> Events { get; } = new();
+        await using var rig = new SocketRig();
+        var first = new ObserverLog();
+        var second = new ObserverLog();
+        NetworkTrace.Attach(rig.World, first);
+        NetworkTrace.Attach(rig.World, second);
 
-        public void ConnectStarting(string? remoteName, string address) => Events.Enqueue($"connect {remoteName} {address}");
+        rig.Connect();
+        Qmx_SocketManagerAPI.Qmx_SetRemoteTimeoutNotify(1, SocketRig.RemoteName);
+        rig.StepUntilStatus("Timeout");
+        NetworkTrace.Detach(rig.World, first);
+        rig.StepUntilStatus("Timeout");
 
-        public void FrameSent(string? remoteName, byte[] frame, bool heartbeat) => Events.Enqueue(heartbeat ? "sent heartbeat" : "sent");
-
-        public void PacketHanded(string? remoteName, byte[] packet, bool heartbeat) => Events.Enqueue("packet");
-
-        public void StatusHanded(string? remoteName, string word) => Events.Enqueue($"status {word}");
-
-        public void NativeMessage(string objectName, string method, string text) => Events.Enqueue($"native {method}");
+        Assert.Equal(["connect", "status Connected", "status Timeout"], first.Events.Select(e => e.Split(' ')[0] == "connect" ? "connect" : e));
+        Assert.Equal(["connect", "status Connected", "status Timeout", "status Timeout"], second.Events.Select(e => e.Split(' ')[0] == "connect" ? "connect" : e));
+        NetworkTrace.Detach(rig.World, second);
+        Assert.Null(NetworkTrace.ObserverOf(rig.World));
     }
 }

@@ -3,12 +3,35 @@ using Qmx.Engine;
 
 namespace Qmx.Shell.Net;
 
-public sealed partial class Qmx_SocketManager
+/// <summary>
+/// The receive and heartbeat threads of each accepted connection. Both act only while their socket and
+/// connection id are current and otherwise quietly stop; nothing escapes either thread.
+/// </summary>
+internal sealed class ConnectionThreads(Qmx_SocketManager manager, SocketConnection connection)
 {
+    private int m_LiveThreads;
+
+    /// <summary>Receive and heartbeat threads that have not finished yet.</summary>
+    public int LiveCount => Volatile.Read(ref m_LiveThreads);
+
+    /// <summary>The receive thread's pause after each read. Benchmarks set it to 0 to measure the splitting alone.</summary>
+    public int ReceivePauseMilliseconds { get; set; } = 10;
+
+    /// <summary>Starts both threads of a connection as background threads.</summary>
+    public (Thread receive, Thread heartbeat) Start(Qmx_ThreadData data)
+    {
+        var receive = new Thread(d => ReceiveThreadMain((Qmx_ThreadData)d!)) { IsBackground = true, Name = "Socket receive" };
+        var heartbeat = new Thread(d => HeartbeatThreadMain((Qmx_ThreadData)d!)) { IsBackground = true, Name = "Socket heartbeat" };
+        Interlocked.Add(ref m_LiveThreads, 2);
+        receive.Start(data);
+        heartbeat.Start(data);
+        return (receive, heartbeat);
+    }
+
     /// <summary>
-    /// The connection's receive thread: waits for bytes, cuts them into packets and queues each whole
-    /// packet while the connection is still current. Ends on the peer's close, on any error (closing
-    /// the connection if it is still current), or quietly once the connection is replaced.
+    /// Waits for bytes, cuts them into packets and queues each whole packet while the connection is
+    /// still current. Ends on the peer's close, on any error (closing the connection if it is still
+    /// current), or quietly once the connection is replaced.
     /// </summary>
     private void ReceiveThreadMain(Qmx_ThreadData data)
     {
@@ -32,7 +55,7 @@ public sealed partial class Qmx_SocketManager
         var socket = data.socket;
         try
         {
-            if (!IsCurrent(socket, data.connectionId))
+            if (!connection.IsCurrent(socket, data.connectionId))
                 return;
             var splitter = new PacketSplitter();
             do
@@ -41,15 +64,15 @@ public sealed partial class Qmx_SocketManager
                 int count = socket.Receive(splitter.Buffer, splitter.FreeOffset, splitter.FreeCount, SocketFlags.None);
                 if (count <= 0)
                 {
-                    CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+                    connection.CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
                     return;
                 }
                 splitter.Commit(count);
-                EnqueuePackagesIfCurrent(data, splitter);
+                connection.EnqueuePackagesIfCurrent(data, splitter);
                 if (ReceivePauseMilliseconds > 0)
                     Thread.Sleep(ReceivePauseMilliseconds);
             }
-            while (IsCurrent(socket, data.connectionId));
+            while (connection.IsCurrent(socket, data.connectionId));
         }
         catch (ThreadInterruptedException)
         {
@@ -59,30 +82,29 @@ public sealed partial class Qmx_SocketManager
         }
         catch (SocketException e)
         {
-            if (IsCurrent(socket, data.connectionId))
+            if (connection.IsCurrent(socket, data.connectionId))
             {
                 Log.Warning($"Socket:Exception {(int)e.SocketErrorCode} - {e.Message} ");
-                CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+                connection.CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
             }
         }
         catch (Exception e)
         {
-            if (IsCurrent(socket, data.connectionId))
+            if (connection.IsCurrent(socket, data.connectionId))
             {
                 Log.Warning($"Socket:ProtocolException {e.Message}");
-                CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
+                connection.CloseRemoteInternal(data.name, socket, notifyDisconnect: true);
             }
         }
     }
 
     /// <summary>
-    /// The connection's heartbeat thread: sends the heartbeat frame at once and then every period,
-    /// and reports "SendHeart" each period, while the connection is current.
+    /// Sends the heartbeat frame at once and then every period, and reports "SendHeart" each period,
+    /// while the connection is current. The settings are read once, at start.
     /// </summary>
     private void HeartbeatThreadMain(Qmx_ThreadData data)
     {
-        t_onHeartbeatThread = true;
-        var settings = m_HeartbeatInfo;
+        var settings = manager.HeartbeatInfo;
         if (settings.frequency < 1)
         {
             Interlocked.Decrement(ref m_LiveThreads);
@@ -90,10 +112,10 @@ public sealed partial class Qmx_SocketManager
         }
         try
         {
-            while (IsCurrent(data.socket, data.connectionId))
+            while (connection.IsCurrent(data.socket, data.connectionId))
             {
-                Qmx_SendJsonData(data.name, 0, 0, settings.msgCmd, settings.packet);
-                EnqueueStatusIfCurrent(data, "SendHeart");
+                manager.SendJson(settings.msgCmd, settings.packet, servertype: 0, iszip: 0, heartbeat: true);
+                connection.EnqueueStatusIfCurrent(data, "SendHeart");
                 Thread.Sleep(settings.frequency);
             }
         }

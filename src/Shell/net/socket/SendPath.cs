@@ -4,25 +4,27 @@ using Qmx.Engine;
 
 namespace Qmx.Shell.Net;
 
-public sealed partial class Qmx_SocketManager
+/// <summary>
+/// The single ordered send path of the connection: frames go out in queue order with exactly one send
+/// in flight. A frame is bound to the socket and connection it was queued for; once they are no longer
+/// current it is dropped without touching the connection after them. Sends start outside every lock.
+/// </summary>
+internal sealed class SendPath(SocketConnection connection)
 {
-    /// <summary>
-    /// Queues a whole frame for the current connection. Frames go out in queue order with exactly one
-    /// send in flight. Refused (false) when the frame is empty or no connection is current.
-    /// </summary>
-    internal bool QueueSend(byte[] data, string? remoteName)
+    private readonly Queue<Qmx_SendState> m_SendQueue = new();
+    private Qmx_SendState? m_ActiveSend;
+    private readonly object m_SendQueueLock = new();
+
+    /// <summary>Frames waiting behind the one in flight.</summary>
+    public int QueuedCount
     {
-        if (data.Length == 0)
-            return false;
-        NetworkTrace.ObserverOf(World)?.FrameSent(remoteName, data, t_onHeartbeatThread);
-        // A session record keeps what the scripts send, and a replay compares it, sending nothing.
-        if (!t_onHeartbeatThread && Qmx.Engine.Session.SessionTap.Current is { } tap)
-        {
-            tap.Check("socket send", data);
-            if (tap.Replaying)
-                return true;
-        }
-        if (!CurrentState().TryGetCurrent(out var socket, out int connectionId))
+        get { lock (m_SendQueueLock) return m_SendQueue.Count; }
+    }
+
+    /// <summary>Queues a whole frame for the current connection; false when no connection is current.</summary>
+    public bool Queue(byte[] data, string? remoteName)
+    {
+        if (!connection.TryGetCurrent(out var socket, out int connectionId))
             return false;
 
         var state = new Qmx_SendState(socket, connectionId, remoteName, data);
@@ -40,13 +42,7 @@ public sealed partial class Qmx_SocketManager
         return true;
     }
 
-    /// <summary>Frames waiting behind the one in flight.</summary>
-    internal int QueuedSendCount
-    {
-        get { lock (m_SendQueueLock) return m_SendQueue.Count; }
-    }
-
-    private void ClearSendQueue()
+    public void Clear()
     {
         lock (m_SendQueueLock)
         {
@@ -68,7 +64,7 @@ public sealed partial class Qmx_SocketManager
     /// <summary>Begins sending what is left of a state. Returns the state to go on with on this thread, or null.</summary>
     private Qmx_SendState? StartSend(Qmx_SendState state)
     {
-        if (!IsCurrent(state.socket, state.connectionId))
+        if (!connection.IsCurrent(state.socket, state.connectionId))
             return CompleteSend(state);
 
         ConfiguredValueTaskAwaitable<int>.ConfiguredValueTaskAwaiter awaiter;
@@ -121,10 +117,10 @@ public sealed partial class Qmx_SocketManager
     /// <summary>A send of a stale connection just ends; one of the live connection closes it.</summary>
     private Qmx_SendState? SendFailed(Qmx_SendState state, Exception error)
     {
-        if (IsCurrent(state.socket, state.connectionId))
+        if (connection.IsCurrent(state.socket, state.connectionId))
         {
             Log.Warning($"Socket:DoSend:{error.Message}");
-            CloseRemoteInternal(state.remoteName, state.socket, notifyDisconnect: true);
+            connection.CloseRemoteInternal(state.remoteName, state.socket, notifyDisconnect: true);
         }
         return CompleteSend(state);
     }
