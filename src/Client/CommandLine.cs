@@ -91,7 +91,7 @@ public static class CommandLine
             return 0;
         });
 
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, ParsingWithReadableResponseFiles);
         if (parsed.Errors.Count > 0)
         {
             string message = string.Join(" ", parsed.Errors[0].Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -102,6 +102,28 @@ public static class CommandLine
         exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return result;
     }
+
+    // An argument "@FILE" reads more arguments from FILE; one that names a folder or an unreadable file
+    // is a usage error like any other, not a crash.
+    private static readonly ParserConfiguration ParsingWithReadableResponseFiles = new()
+    {
+        ResponseFileTokenReplacer = Guarded(new ParserConfiguration().ResponseFileTokenReplacer!),
+    };
+
+    private static TryReplaceToken Guarded(TryReplaceToken read) =>
+        (string token, out IReadOnlyList<string>? replacement, out string? errorMessage) =>
+        {
+            try
+            {
+                return read(token, out replacement, out errorMessage);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                replacement = null;
+                errorMessage = $"response file '{token}' cannot be read: {e.Message}";
+                return false;
+            }
+        };
 
     public static bool TrySplitAddress(string text, out string host, out int port) => ValueRanges.TrySplitAddress(text, out host, out port);
 

@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData("--server", "bad host:80")]
     [InlineData("--server", ":80")]
     [InlineData("--server", "[::1:80")]
+    [InlineData("@/")] // a response file that is a folder
+    [InlineData("@/no/such/response-file")]
     public void Bad_options_give_one_clear_line_and_a_usage_exit_code(params string[] args)
     {
         var (options, exit, _, error) = Parse(args);
