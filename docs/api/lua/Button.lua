@@ -1,0 +1,8 @@
+---@meta
+
+---@class Button : Selectable
+---@field OnClick UIEvent
+local Button = {}
+
+---@param eventData userdata
+function Button:OnPointerClick(eventData) end
