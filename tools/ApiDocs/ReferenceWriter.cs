@@ -14,7 +14,7 @@ public static class ReferenceWriter
         sb.Append("| Class | Kind | Members | Summary |\n|---|---|---|---|\n");
         foreach (var c in classes)
             sb.Append("| [").Append(c.Name).Append("](").Append(c.Name).Append(".md) | ").Append(Kind(c)).Append(" | ")
-              .Append(ApiModel.Groups(c).Count() + c.Fields.Count).Append(" | ").Append(Cell(c.Summary)).Append(" |\n");
+              .Append(ApiModel.Groups(c).Count() + c.Fields.Count).Append(" | ").Append(Cell(FirstSentence(c.Summary))).Append(" |\n");
         return sb.ToString();
     }
 
@@ -64,6 +64,13 @@ public static class ReferenceWriter
               .Append(" | ").Append(Cell(f.Summary)).Append(" |\n");
         }
         sb.Append('\n');
+    }
+
+    // The index keeps to the first sentence; the class's page has the whole summary.
+    private static string FirstSentence(string s)
+    {
+        int end = s.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? s : s[..(end + 1)];
     }
 
     private static string Kind(ApiClass c) => c.IsObject ? "Object type" : "Static class";
