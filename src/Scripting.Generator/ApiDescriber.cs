@@ -1,18 +1,17 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
-using System.Xml;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 
 namespace Qmx.Scripting.Generator;
 
 /// <summary>
 /// Describes the bound surface as scripts see it, for the API reference and the editor definitions
 /// (tools/ApiDocs reads it). One record a line, fields split by tabs, in binding order:
-/// <c>T name kind base csharpType summary</c>, then per callable form
-/// <c>F scope name returns summary (paramName paramType optional)*</c> and per field
-/// <c>A scope name type access summary</c>. Types are written as the Lua language server reads them.
+/// <c>T name kind base csharpType summary docId</c>, then per callable form
+/// <c>F scope name returns summary docId (paramName paramType optional)*</c> and per field
+/// <c>A scope name type access summary docId</c>. Types are written as the Lua language server reads
+/// them; docId is given only for a symbol of another assembly that has no summary here.
 /// </summary>
 internal static class ApiDescriber
 {
@@ -21,8 +20,9 @@ internal static class ApiDescriber
         var sb = new StringBuilder();
         foreach (var b in bindings.Where(b => !b.IsEmpty))
         {
+            string typeSummary = Summary(b.Type);
             Line(sb, "T", b.LuaName, b.IsObjectType ? "object" : "class", b.BaseLuaName ?? "",
-                b.Type.ToDisplayString(), Summary(b.Type));
+                b.Type.ToDisplayString(), typeSummary, DocId(b.Type, typeSummary));
             foreach (var g in b.Statics)
                 Forms(sb, g, "static", boundNames);
             foreach (var g in b.Methods)
@@ -30,7 +30,8 @@ internal static class ApiDescriber
             foreach (var a in b.StaticAccessors.Concat(b.InstanceAccessors))
             {
                 string access = a.IsConst ? "const" : a.CanRead && a.CanWrite ? "rw" : a.CanWrite ? "w" : "r";
-                Line(sb, "A", a.IsInstance ? "instance" : "static", a.LuaName, LuaType(a.Conversion, boundNames), access, Summary(a.Symbol));
+                string summary = Summary(a.Symbol);
+                Line(sb, "A", a.IsInstance ? "instance" : "static", a.LuaName, LuaType(a.Conversion, boundNames), access, summary, DocId(a.Symbol, summary));
             }
         }
         return sb.ToString();
@@ -40,7 +41,8 @@ internal static class ApiDescriber
     {
         foreach (var f in g.Forms)
         {
-            var fields = new List<string> { "F", g.IsConstructor ? "new" : scope, g.LuaName, LuaType(f.Return, boundNames), Summary(f.Method) };
+            string summary = Summary(f.Method);
+            var fields = new List<string> { "F", g.IsConstructor ? "new" : scope, g.LuaName, LuaType(f.Return, boundNames), summary, DocId(f.Method, summary) };
             for (int i = 0; i < f.Params.Count; i++)
             {
                 fields.Add(f.Method.Parameters[i].Name);
@@ -93,108 +95,10 @@ internal static class ApiDescriber
         return "fun(" + string.Join(", ", ps) + ")" + (ret.Length > 0 ? ": " + ret : "");
     }
 
-    /// <summary>The symbol's XML documentation summary on one line, or "".</summary>
-    public static string Summary(ISymbol symbol)
-    {
-        string xml = symbol.GetDocumentationCommentXml() ?? "";
-        if (xml.Length == 0)
-            xml = FromTrivia(symbol);
-        if (xml.Length == 0)
-            return "";
-        try
-        {
-            var doc = new XmlDocument { PreserveWhitespace = true };
-            doc.LoadXml("<doc>" + xml + "</doc>");
-            var summary = doc.SelectSingleNode("//summary");
-            if (summary is null)
-                return "";
-            var text = new StringBuilder();
-            AppendText(text, summary);
-            return string.Join(" ", text.ToString().Split(new[] { ' ', '\t', '\r', '\n' }, System.StringSplitOptions.RemoveEmptyEntries));
-        }
-        catch (XmlException)
-        {
-            return "";
-        }
-    }
+    // Symbols without a summary of their own here that come from another assembly are named by their
+    // documentation id, so a tool with their sources can look the summary up.
+    private static string DocId(ISymbol symbol, string summary) =>
+        summary.Length > 0 || symbol.DeclaringSyntaxReferences.Length > 0 ? "" : symbol.OriginalDefinition.GetDocumentationCommentId() ?? "";
 
-    // Builds whose documentation mode leaves doc comments unparsed still have them as trivia. Of a
-    // partial class's parts, the one in the file named after the class speaks for it.
-    private static string FromTrivia(ISymbol symbol)
-    {
-        var references = symbol.DeclaringSyntaxReferences
-            .OrderBy(r => System.IO.Path.GetFileNameWithoutExtension(r.SyntaxTree.FilePath) == symbol.Name ? 0 : 1);
-        foreach (var reference in references)
-        {
-            SyntaxNode node = reference.GetSyntax();
-            if (node is Microsoft.CodeAnalysis.CSharp.Syntax.VariableDeclaratorSyntax && node.Parent?.Parent is { } field)
-                node = field;
-            var lines = new List<string>();
-            foreach (var trivia in node.GetLeadingTrivia())
-            {
-                if (trivia.IsKind(SyntaxKind.SingleLineCommentTrivia))
-                {
-                    string text = trivia.ToString();
-                    if (text.StartsWith("///"))
-                        lines.Add(text.Substring(3));
-                    else
-                        lines.Clear();
-                }
-                else if (trivia.IsKind(SyntaxKind.SingleLineDocumentationCommentTrivia))
-                {
-                    lines.Add(trivia.ToFullString().Replace("///", ""));
-                }
-            }
-            if (lines.Count > 0)
-                return string.Join("\n", lines);
-        }
-        return "";
-    }
-
-    private static void AppendText(StringBuilder sb, XmlNode node)
-    {
-        foreach (XmlNode child in node.ChildNodes)
-        {
-            if (child is XmlText or XmlWhitespace or XmlSignificantWhitespace or XmlCDataSection)
-            {
-                sb.Append(child.Value);
-                continue;
-            }
-            if (child is not XmlElement e)
-                continue;
-            switch (e.Name)
-            {
-                case "see" or "seealso":
-                {
-                    string? target = e.GetAttribute("cref") is { Length: > 0 } cref ? cref : e.GetAttribute("langword");
-                    if (e.HasChildNodes)
-                        AppendText(sb, e);
-                    else if (!string.IsNullOrEmpty(target))
-                        sb.Append('`').Append(ShortName(target!)).Append('`');
-                    break;
-                }
-                case "paramref" or "typeparamref":
-                    sb.Append('`').Append(e.GetAttribute("name")).Append('`');
-                    break;
-                case "c" or "code":
-                    sb.Append('`').Append(e.InnerText).Append('`');
-                    break;
-                default:
-                    AppendText(sb, e);
-                    break;
-            }
-        }
-    }
-
-    // "M:Qmx.Shell.Foo.Bar(System.String)" reads as "Foo.Bar", "T:Qmx.Shell.Foo" as "Foo".
-    private static string ShortName(string cref)
-    {
-        bool isType = cref.StartsWith("T:");
-        string s = cref.Length > 2 && cref[1] == ':' ? cref.Substring(2) : cref;
-        int paren = s.IndexOf('(');
-        if (paren >= 0)
-            s = s.Substring(0, paren);
-        var parts = s.Split('.');
-        return parts.Length >= 2 && !isType ? parts[parts.Length - 2] + "." + parts[parts.Length - 1] : parts[parts.Length - 1];
-    }
+    private static string Summary(ISymbol symbol) => DocumentationSummary.Of(symbol);
 }

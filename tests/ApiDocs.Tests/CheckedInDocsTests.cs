@@ -5,13 +5,8 @@ public sealed class CheckedInDocsTests
 {
     private const string Command = "dotnet run --project tools/ApiDocs -- docs/api";
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Qmx.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("the repository root (Qmx.slnx) is not above " + AppContext.BaseDirectory);
-    }
+    internal static string RepoRoot() => ApiDocsRenderer.RepoRootAbove(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("the repository root (Qmx.slnx) is not above " + AppContext.BaseDirectory);
 
     [Fact]
     public void The_checked_in_docs_are_current()
@@ -20,7 +15,7 @@ public sealed class CheckedInDocsTests
         string temp = Directory.CreateTempSubdirectory("qmx-api-docs-").FullName;
         try
         {
-            ApiDocsRenderer.Write(temp, ApiDocsRenderer.Render(ApiModel.Parse(ApiDocsRenderer.Descriptions)));
+            ApiDocsRenderer.Write(temp, ApiDocsRenderer.Render(ApiDocsRenderer.Load(RepoRoot())));
             var expected = Files(temp);
             var actual = Directory.Exists(docs) ? Files(docs) : new SortedDictionary<string, string>();
             var missing = expected.Keys.Except(actual.Keys).ToList();
@@ -42,7 +37,7 @@ public sealed class CheckedInDocsTests
         string temp = Directory.CreateTempSubdirectory("qmx-api-docs-").FullName;
         try
         {
-            var files = ApiDocsRenderer.Render(ApiModel.Parse(ApiDocsRenderer.Descriptions));
+            var files = ApiDocsRenderer.Render(ApiDocsRenderer.Load(RepoRoot()));
             ApiDocsRenderer.Write(temp, files);
             string stale = Path.Combine(temp, "lua", "Gone.lua");
             File.WriteAllText(stale, "---@meta\n");
@@ -60,8 +55,7 @@ public sealed class CheckedInDocsTests
     [Fact]
     public void Rendering_twice_gives_the_same_files()
     {
-        var classes = ApiModel.Parse(ApiDocsRenderer.Descriptions);
-        Assert.Equal(ApiDocsRenderer.Render(classes), ApiDocsRenderer.Render(ApiModel.Parse(ApiDocsRenderer.Descriptions)));
+        Assert.Equal(ApiDocsRenderer.Render(ApiDocsRenderer.Load(RepoRoot())), ApiDocsRenderer.Render(ApiDocsRenderer.Load(RepoRoot())));
     }
 
     private static string Describe(string what, List<string> names) =>

@@ -4,14 +4,14 @@ namespace Qmx.ApiDocs.Tests;
 public sealed class RenderingTests
 {
     private const string Sample =
-        "T\tWidget\tobject\tComponent\tQmx.Sample.Widget\tA sample widget.\n" +
-        "F\tstatic\tMake\tWidget\tMakes one.\tname\tstring\t0\n" +
-        "F\tmethod\tMove\t\tMoves it by a step.\tdx\tnumber\t0\tdy\tnumber\t1\n" +
-        "F\tmethod\tMove\t\t\tto\tVector2\t0\n" +
-        "F\tmethod\tend\tboolean\t\n" +
-        "A\tinstance\tName\tstring\trw\tIts name.\n" +
-        "A\tinstance\tId\tinteger\tr\t\n" +
-        "T\tComponent\tobject\t\tQmx.Sample.Component\t\n";
+        "T\tWidget\tobject\tComponent\tQmx.Sample.Widget\tA sample widget.\t\n" +
+        "F\tstatic\tMake\tWidget\tMakes one.\t\tname\tstring\t0\n" +
+        "F\tmethod\tMove\t\tMoves it by a step.\t\tdx\tnumber\t0\tdy\tnumber\t1\n" +
+        "F\tmethod\tMove\t\t\t\tto\tVector2\t0\n" +
+        "F\tmethod\tend\tboolean\t\tM:Qmx.Sample.Widget.End\n" +
+        "A\tinstance\tName\tstring\trw\tIts name.\t\n" +
+        "A\tinstance\tId\tinteger\tr\t\tP:Qmx.Sample.Widget.Id\n" +
+        "T\tComponent\tobject\t\tQmx.Sample.Component\t\tT:Qmx.Sample.Component\n";
 
     [Fact]
     public void Lua_definitions_carry_classes_fields_params_returns_and_overloads()
@@ -42,9 +42,21 @@ public sealed class RenderingTests
     }
 
     [Fact]
+    public void Summaries_missing_from_the_description_are_looked_up_by_documentation_id()
+    {
+        var asked = new List<string>();
+        var classes = ApiModel.Parse([Sample], id => { asked.Add(id); return "From the sources: " + id; });
+        Assert.Equal(["M:Qmx.Sample.Widget.End", "P:Qmx.Sample.Widget.Id", "T:Qmx.Sample.Component"], asked.Order(StringComparer.Ordinal));
+        var widget = classes.Single(c => c.Name == "Widget");
+        Assert.Equal("A sample widget.", widget.Summary);
+        Assert.Equal("From the sources: P:Qmx.Sample.Widget.Id", widget.Fields.Single(f => f.Name == "Id").Summary);
+        Assert.Equal("From the sources: T:Qmx.Sample.Component", classes.Single(c => c.Name == "Component").Summary);
+    }
+
+    [Fact]
     public void The_described_bindings_hold_the_shell_facades_and_their_summaries()
     {
-        var classes = ApiModel.Parse(ApiDocsRenderer.Descriptions);
+        var classes = ApiDocsRenderer.Load(CheckedInDocsTests.RepoRoot());
         var ui = classes.Single(c => c.Name == "Qmx_UIAPI");
         Assert.False(ui.IsObject);
         Assert.NotEmpty(ui.Summary);
@@ -55,5 +67,8 @@ public sealed class RenderingTests
         Assert.True(image.IsObject);
         Assert.Equal("Graphic", image.Base);
         Assert.Contains(classes, c => c.Name == "Vector3" && c.Functions.Any(f => f.Name == "Lerp"));
+        // The engine's own summaries come from its sources.
+        Assert.NotEmpty(image.Summary);
+        Assert.NotEmpty(classes.Single(c => c.Name == "SceneObject").Functions.Single(f => f.Name == "Find").Summary);
     }
 }

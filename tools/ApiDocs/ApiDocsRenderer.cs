@@ -14,6 +14,22 @@ public static class ApiDocsRenderer
         PreludeDescription.Text,
     ];
 
+    /// <summary>The script API of this build; summaries the bindings lack come from the engine's sources in <paramref name="repoRoot"/>.</summary>
+    public static IReadOnlyList<ApiClass> Load(string repoRoot)
+    {
+        var engine = SourceSummaries.Of(Path.Combine(repoRoot, "src", "Engine"));
+        return ApiModel.Parse(Descriptions, engine.Find);
+    }
+
+    /// <summary>The repository that holds <paramref name="start"/> (the folder with Qmx.slnx).</summary>
+    public static string? RepoRootAbove(string start)
+    {
+        for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Qmx.slnx")))
+                return dir.FullName;
+        return null;
+    }
+
     /// <summary>Every file, by path relative to the docs folder ("/" separated).</summary>
     public static SortedDictionary<string, string> Render(IReadOnlyList<ApiClass> classes)
     {

@@ -1,5 +1,6 @@
 ---@meta
 
+---A list of listeners taking one value.
 ---@class BoolEvent
 ---@field ListenerCount integer (read-only)
 BoolEvent = {}

@@ -1,5 +1,6 @@
 ---@meta
 
+---Raises `Button.OnClick` when clicked while interactable.
 ---@class Button : Selectable
 ---@field OnClick UIEvent
 local Button = {}

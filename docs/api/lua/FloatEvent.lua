@@ -1,5 +1,6 @@
 ---@meta
 
+---A list of listeners taking one value.
 ---@class FloatEvent
 ---@field ListenerCount integer (read-only)
 FloatEvent = {}

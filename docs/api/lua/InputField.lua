@@ -1,5 +1,6 @@
 ---@meta
 
+---Editable text: focused by a press, it takes typed characters and editing keys while selected. The caret and the selection anchor are character indices; text between them is selected. Shows its text through `InputField.TextComponent` (masked for passwords) and `InputField.Placeholder` while empty.
 ---@class InputField : Selectable
 ---@field AsteriskChar string
 ---@field CaretBlinkRate number
@@ -8,7 +9,7 @@
 ---@field CaretWidth integer
 ---@field CharacterLimit integer
 ---@field ContentType integer
----@field DisplayText string (read-only)
+---@field DisplayText string (read-only) The text as shown (masked for password and pin fields).
 ---@field HasSelection boolean (read-only)
 ---@field IsFocused boolean (read-only)
 ---@field MultiLine boolean
@@ -31,6 +32,7 @@ function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
 
+---Inserts text at the caret (replacing the selection), filtering each character.
 ---@param typed string
 function InputField:Insert(typed) end
 

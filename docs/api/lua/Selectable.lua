@@ -1,5 +1,6 @@
 ---@meta
 
+---The base of widgets a player presses: interactable or not (canvas groups can veto it), a state that follows the pointer, and a tint of the target graphic for that state.
 ---@class Selectable : Component
 ---@field Interactable boolean
 ---@field IsPressed boolean (read-only)
@@ -8,6 +9,7 @@
 ---@field Transition integer
 local Selectable = {}
 
+---Interactable, and every canvas group above allows interaction.
 ---@return boolean
 function Selectable:IsInteractable() end
 

@@ -1,5 +1,6 @@
 ---@meta
 
+---A value between a minimum and a maximum (whole numbers optionally), shown by stretching the fill rectangle and placing the handle; pressing or dragging inside sets the value from the pointer. `Slider.OnValueChanged` can be replaced (detached and attached again) as a whole.
 ---@class Slider : Selectable
 ---@field Direction integer
 ---@field FillRect RectTransform

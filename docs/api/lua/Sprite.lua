@@ -1,5 +1,6 @@
 ---@meta
 
+---A region of a texture drawn by images. `Sprite.Rect` is in texture pixels measured from the texture's bottom-left corner; `Sprite.Pivot` is a fraction of the rectangle; `Sprite.Border` is the nine-slice border in pixels (left, bottom, right, top).
 ---@class Sprite : Asset
 ---@field Border Vector4 (read-only)
 ---@field HasBorder boolean (read-only)
@@ -8,6 +9,7 @@
 ---@field Texture Texture (read-only)
 Sprite = {}
 
+---A sprite covering the whole texture, pivot in the middle.
 ---@param texture Texture
 ---@param name? string
 ---@return Sprite

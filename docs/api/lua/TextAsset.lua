@@ -1,8 +1,9 @@
 ---@meta
 
+---Bytes of a file from a bundle (scripts, tables, schemas); `TextAsset.Text` reads them as UTF-8.
 ---@class TextAsset : Asset
 ---@field Bytes string (read-only)
----@field Text string (read-only)
+---@field Text string (read-only) The bytes as UTF-8 text, without a leading byte-order mark.
 TextAsset = {}
 
 ---@param name string

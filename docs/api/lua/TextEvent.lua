@@ -1,5 +1,6 @@
 ---@meta
 
+---A list of listeners taking one value.
 ---@class TextEvent
 ---@field ListenerCount integer (read-only)
 TextEvent = {}

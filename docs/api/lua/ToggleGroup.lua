@@ -1,5 +1,6 @@
 ---@meta
 
+---At most one of its toggles is on; with `ToggleGroup.AllowSwitchOff` false, the one on cannot be switched off by a click.
 ---@class ToggleGroup : Component
 ---@field ActiveToggle Toggle (read-only)
 ---@field AllowSwitchOff boolean

@@ -1,5 +1,6 @@
 ---@meta
 
+---Position, rotation and scale of an object relative to its parent, and the tree of objects. Euler angles are in degrees and apply Z first, then X, then Y (roll, pitch, yaw). World values are cached and recomputed after any change above them.
 ---@class Transform : Component
 ---@field ChildCount integer (read-only)
 ---@field EulerAngles Vector3
@@ -8,7 +9,7 @@
 ---@field LocalPosition Vector3
 ---@field LocalRotation Quaternion
 ---@field LocalScale Vector3
----@field LossyScale Vector3 (read-only)
+---@field LossyScale Vector3 (read-only) The world scale this transform ends up with (exact without rotated, unevenly scaled parents).
 ---@field Parent Transform (read-only)
 ---@field Position Vector3
 ---@field Right Vector3 (read-only)
@@ -18,6 +19,7 @@
 ---@field Up Vector3 (read-only)
 local Transform = {}
 
+---A descendant by "a/b/c" path of child names (first match at each step), or null.
 ---@param path string
 ---@return Transform
 function Transform:Find(path) end
@@ -26,6 +28,7 @@ function Transform:Find(path) end
 ---@return Transform
 function Transform:GetChild(index) end
 
+---The path of names from the root ("main/Canvas/Panel").
 ---@return string
 function Transform:GetPath() end
 
@@ -48,6 +51,7 @@ function Transform:SetAsFirstSibling() end
 
 function Transform:SetAsLastSibling() end
 
+---Moves this object under `parent` (null: a scene root). With `worldPositionStays` the world position, rotation and scale are kept.
 ---@param parent Transform
 ---@param worldPositionStays? boolean
 function Transform:SetParent(parent, worldPositionStays) end

@@ -1,5 +1,6 @@
 ---@meta
 
+---A list of listeners called in the order added; an error in one is logged and the rest still run.
 ---@class UIEvent
 ---@field ListenerCount integer (read-only)
 UIEvent = {}

@@ -1,5 +1,6 @@
 ---@meta
 
+---A list of listeners taking one value.
 ---@class Vector2Event
 ---@field ListenerCount integer (read-only)
 Vector2Event = {}

@@ -36,13 +36,13 @@ public sealed class ApiDescriptionTests
                 public static float? Maybe() => null;
             }
             """);
-        Assert.Equal("T\tApi\tclass\t\tApi\tThings the scripts can do.", lines[0]);
-        Assert.Contains("F\tstatic\tGet\tinteger\tFinds `key` in `Api`; see `Get`.\tkey\tstring\t0\tstrict\tboolean\t1", lines);
-        Assert.Contains("F\tstatic\tGet\tinteger\t\tindex\tinteger\t0", lines);
-        Assert.Contains("F\tstatic\tEach\t\t\tvalues\tinteger[]\t0\tvisit\tfun(arg1: integer, arg2: string)\t0", lines);
-        Assert.Contains("F\tstatic\tMaybe\tnumber?\t", lines);
-        Assert.Contains("A\tstatic\tLast\tstring\trw\tThe last key.", lines);
-        Assert.Contains("A\tstatic\tLimit\tinteger\tconst\t", lines);
+        Assert.Equal("T\tApi\tclass\t\tApi\tThings the scripts can do.\t", lines[0]);
+        Assert.Contains("F\tstatic\tGet\tinteger\tFinds `key` in `Api`; see `Get`.\t\tkey\tstring\t0\tstrict\tboolean\t1", lines);
+        Assert.Contains("F\tstatic\tGet\tinteger\t\t\tindex\tinteger\t0", lines);
+        Assert.Contains("F\tstatic\tEach\t\t\t\tvalues\tinteger[]\t0\tvisit\tfun(arg1: integer, arg2: string)\t0", lines);
+        Assert.Contains("F\tstatic\tMaybe\tnumber?\t\t", lines);
+        Assert.Contains("A\tstatic\tLast\tstring\trw\tThe last key.\t", lines);
+        Assert.Contains("A\tstatic\tLimit\tinteger\tconst\t\t", lines);
     }
 
     [Fact]
@@ -56,9 +56,21 @@ public sealed class ApiDescriptionTests
                 [ScriptFacing] public Circle Grow(double by) => this;
             }
             """);
-        Assert.Contains("T\tShape\tobject\t\tShape\t", lines);
-        Assert.Contains("T\tRing\tobject\tShape\tCircle\t", lines);
-        Assert.Contains("F\tmethod\tGrow\tRing\t\tby\tnumber\t0", lines);
-        Assert.Contains("A\tinstance\tArea\tnumber\tr\t", lines);
+        Assert.Contains("T\tShape\tobject\t\tShape\t\t", lines);
+        Assert.Contains("T\tRing\tobject\tShape\tCircle\t\t", lines);
+        Assert.Contains("F\tmethod\tGrow\tRing\t\t\tby\tnumber\t0", lines);
+        Assert.Contains("A\tinstance\tArea\tnumber\tr\t\t", lines);
+    }
+
+    [Fact]
+    public void A_member_of_another_assembly_without_a_summary_is_named_by_its_documentation_id()
+    {
+        var lines = Describe("""
+            using Qmx.Scripting;
+            [assembly: ScriptFacingType(typeof(Qmx.Scripting.Tests.Fixtures.Thing), Name = "Thing")]
+            """);
+        Assert.Contains("T\tThing\tobject\t\tQmx.Scripting.Tests.Fixtures.Thing\t\tT:Qmx.Scripting.Tests.Fixtures.Thing", lines);
+        Assert.Contains("F\tmethod\tHit\tstring\t\tM:Qmx.Scripting.Tests.Fixtures.Thing.Hit(System.Int32)\ttimes\tinteger\t0", lines);
+        Assert.Contains("A\tinstance\tHits\tinteger\trw\t\tP:Qmx.Scripting.Tests.Fixtures.Thing.Hits", lines);
     }
 }
