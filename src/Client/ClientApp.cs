@@ -155,6 +155,8 @@ public sealed class ClientApp
         Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
         BackgroundRunning.Enabled = settings.RunInBackground;
         Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
+        if (settings.Lua51Compatibility)
+            Qmx.Shell.Boot.ScriptHostEntry.ScriptsStarting += host => host.OpenLua51Compatibility();
         Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
     }
 

@@ -11,7 +11,7 @@ namespace Qmx.Client;
 /// </summary>
 /// <remarks>
 /// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "calmFps": 12, "vsync": false,
-///   "debugConsole": false, "logLevel": "info", "runInBackground": true, "legacyTextRepair": false,
+///   "debugConsole": false, "logLevel": "info", "runInBackground": true, "legacyTextRepair": false, "luaCompat": "5.4",
 ///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ] } }</code>
 /// </remarks>
 public sealed record ClientSettings
@@ -35,6 +35,13 @@ public sealed record ClientSettings
 
     /// <summary>Opens the legacy text repair (fonts with the missing glyphs, best fit for clipped texts), for content whose fonts lack glyphs.</summary>
     public bool LegacyTextRepair { get; private set; }
+
+    /// <summary>"5.1": the scripts also get what Lua 5.1 and 5.2 content expects (unpack, loadstring, bit, bit32, ...); "5.4": Lua 5.4 alone.</summary>
+    public string LuaCompat { get; private set; } = "5.4";
+
+    public bool Lua51Compatibility => LuaCompat == "5.1";
+
+    private const string LuaCompatRange = "luaCompat: give \"5.4\" or \"5.1\" (\"5.1\" adds what Lua 5.1 and 5.2 content expects)";
 
     /// <summary>The code the network shield's start answers with (0: started).</summary>
     public int ShieldStartCode { get; private set; }
@@ -87,6 +94,9 @@ public sealed record ClientSettings
                 case "loglevel": settings.LogLevel = Text(name, value); break;
                 case "runinbackground": settings.RunInBackground = Value<bool>(name, value); break;
                 case "legacytextrepair": settings.LegacyTextRepair = Value<bool>(name, value); break;
+                case "luacompat":
+                    settings.LuaCompat = value is JsonValue compat && compat.TryGetValue(out string? version) ? version : throw new FormatException(LuaCompatRange);
+                    break;
                 case "shieldstartcode": settings.ShieldStartCode = Value<int>(name, value); break;
                 case "testservers":
                     settings.TestServers = value is JsonArray list
@@ -111,6 +121,8 @@ public sealed record ClientSettings
             throw new FormatException($"targetFps: give {ValueRanges.Range(ValueRanges.MinFps, ValueRanges.MaxFps)}");
         if (CalmFps < 0 || CalmFps > TargetFps)
             throw new FormatException($"calmFps: give {ValueRanges.Range(0, TargetFps)} (0: always the full rate)");
+        if (LuaCompat is not ("5.4" or "5.1"))
+            throw new FormatException(LuaCompatRange);
         if (!ValueRanges.IsLogLevel(LogLevel))
             throw new FormatException($"logLevel: give one of {string.Join(", ", ValueRanges.LogLevels)}");
     }

@@ -63,6 +63,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         string ns = string.IsNullOrWhiteSpace(rootNamespace) ? Sanitize(compilation.AssemblyName ?? "Bindings") : rootNamespace!;
         string source = Emitter.Emit(collector.Bindings, ns, compilation.AssemblyName ?? ns);
         spc.AddSource("ScriptBindings.g.cs", SourceText.From(source, Encoding.UTF8));
+        string description = ApiDescriber.Describe(collector.Bindings, collector.BoundNames());
+        spc.AddSource("ScriptApiDescription.g.cs", SourceText.From(Emitter.EmitDescription(description, ns), Encoding.UTF8));
     }
 
     private static string Sanitize(string name)
@@ -112,6 +114,16 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             .OrderBy(b => b.Depth)
             .ThenBy(b => b.LuaName, System.StringComparer.Ordinal)
             .ToList();
+
+        /// <summary>The Lua name of every type scripts see as userdata, here or in a referenced assembly.</summary>
+        public IReadOnlyDictionary<ISymbol, string> BoundNames()
+        {
+            var names = new Dictionary<ISymbol, string>(_referencedBound, SymbolEqualityComparer.Default);
+            foreach (var b in _byType.Values)
+                if (b.IsObjectType)
+                    names[b.Type] = b.LuaName;
+            return names;
+        }
 
         public void AddFacingType(INamedTypeSymbol type)
         {

@@ -57,6 +57,8 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         InitValueMetatables(glue);
         luaL_unref(_l, RegistryIndex, glue);
 
+        if (options.Lua51Compatibility)
+            OpenLua51Compatibility();
         if (options.RegisterLoadedBindings)
             RegisterLoadedBindings();
         if (options.InstallAsCallbackTarget)
@@ -434,11 +436,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
 
     private int RunPrelude()
     {
-        using Stream stream = typeof(LuaHost).Assembly.GetManifestResourceStream("Qmx.Scripting.Lua.prelude.lua")
-            ?? throw new InvalidOperationException("the script prelude is missing from the assembly");
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        LoadChunk(buffer.ToArray(), "=prelude");
+        LoadChunk(ReadLuaResource("prelude.lua"), "=prelude");
         lua_pushlightuserdata(_l, LuaArgs.ErrorMarker);
         PushHostFunction(&HostFunctions.Log);
         PushHostFunction(&HostFunctions.LoadModule);
@@ -449,6 +447,15 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         if (status != StatusOk)
             throw ErrorFromStack(status);
         return luaL_ref(_l, RegistryIndex);
+    }
+
+    private static byte[] ReadLuaResource(string name)
+    {
+        using Stream stream = typeof(LuaHost).Assembly.GetManifestResourceStream("Qmx.Scripting.Lua." + name)
+            ?? throw new InvalidOperationException($"the script host's {name} is missing from the assembly");
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
     }
 
     private int RefField(int tableRef, ReadOnlySpan<byte> key)

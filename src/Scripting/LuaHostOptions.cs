@@ -9,6 +9,12 @@ public sealed class LuaHostOptions
     /// <summary>Become <see cref="ScriptCallbacks.Target"/> (default on; cleared again on dispose).</summary>
     public bool InstallAsCallbackTarget { get; init; } = true;
 
+    /// <summary>
+    /// Open what content written for Lua 5.1 and 5.2 expects: unpack, loadstring, table.getn and maxn,
+    /// math.pow and mod, string.gfind, and the bit (LuaBitOp) and bit32 libraries (default off).
+    /// </summary>
+    public bool Lua51Compatibility { get; init; }
+
     /// <summary>The global function called before teardown when the scripts define it.</summary>
     public string? QuitFunctionName { get; init; } = "OnApplicationQuit";
 }

@@ -12,6 +12,15 @@ public sealed class GeneratorTests
 
     private static (ImmutableArray<Diagnostic> Diagnostics, string Source, ImmutableArray<Diagnostic> CompileErrors) Run(string code)
     {
+        var (result, output, diagnostics) = Drive(code);
+        string source = string.Concat(result.GeneratedTrees.Select(t => t.ToString()));
+        var errors = output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToImmutableArray();
+        return (diagnostics, source, errors);
+    }
+
+    /// <summary>Runs the generator over <paramref name="code"/> compiled as an assembly of its own.</summary>
+    internal static (GeneratorDriverRunResult Result, Compilation Output, ImmutableArray<Diagnostic> Diagnostics) Drive(string code)
+    {
         var references = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
             .Select(a => MetadataReference.CreateFromFile(a.Location))
@@ -24,10 +33,7 @@ public sealed class GeneratorTests
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
         GeneratorDriver driver = CSharpGeneratorDriver.Create([new ScriptBindingGenerator().AsSourceGenerator()], parseOptions: ParseOptions);
         driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        var result = driver.GetRunResult();
-        string source = string.Concat(result.GeneratedTrees.Select(t => t.ToString()));
-        var errors = output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToImmutableArray();
-        return (diagnostics, source, errors);
+        return (driver.GetRunResult(), output, diagnostics);
     }
 
     [Fact]

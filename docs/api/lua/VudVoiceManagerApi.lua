@@ -1,0 +1,41 @@
+---@meta
+
+---The scripts' door to voice chat; every call does nothing while no manager exists.
+---@class VudVoiceManagerApi
+VudVoiceManagerApi = {}
+
+function VudVoiceManagerApi.ClearPlayRecoredFils() end
+
+---@param uid integer
+---@param fileid string
+function VudVoiceManagerApi.DownLoadRecoredFile(uid, fileid) end
+
+---@param b boolean
+function VudVoiceManagerApi.EnableMic(b) end
+
+---@param b boolean
+function VudVoiceManagerApi.EnableSpeaker(b) end
+
+---@param roomid string
+function VudVoiceManagerApi.EnterRoom(roomid) end
+
+function VudVoiceManagerApi.ExitRoom() end
+
+---@param appID integer
+---@param userID string
+---@param anthKey string
+function VudVoiceManagerApi.Init(appID, userID, anthKey) end
+
+function VudVoiceManagerApi.OnPressStarRecording() end
+
+function VudVoiceManagerApi.OnUpStopRecording() end
+
+---@param uid integer
+---@param filepath string
+---@param type integer
+function VudVoiceManagerApi.PlayFile(uid, filepath, type) end
+
+---@param type integer
+function VudVoiceManagerApi.SetRoomType(type) end
+
+function VudVoiceManagerApi.Uninit() end
