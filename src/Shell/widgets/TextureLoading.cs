@@ -12,7 +12,7 @@ public static class TextureLoading
     public const float SpritePixelsPerUnit = 100;
 
     /// <summary>The texture at <paramref name="res"/>, or none when the key holds no texture.</summary>
-    // A picture in a bundle loads as a sprite unless a texture is asked for.
+    /// <remarks>A picture in a bundle loads as a sprite unless a texture is asked for, so the texture is asked for by type.</remarks>
     public static Texture? LoadTexture(string? res) =>
         string.IsNullOrEmpty(res) ? null : Qmx_ResTools_888.Qmx_Load_888<Texture>(res);
 
