@@ -75,6 +75,10 @@ public sealed class ScreenCache
     public void Clear() => Entries.Clear();
 
     /// <summary>Follows the unloads of <paramref name="manager"/> (the world's bundle manager) from now on.</summary>
+    /// <remarks>
+    /// Each write calls this with the world's manager: the boot clears the cache before the manager wakes,
+    /// and a world may make a new manager, so the one to follow is only known once there is something to drop.
+    /// </remarks>
     public void ListenTo(Qmx_AssetBundlesManage? manager)
     {
         if (manager is null || ReferenceEquals(manager, _manager))
