@@ -7,6 +7,7 @@ using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Window;
 using Qmx.Engine.Text;
 using Qmx.Engine.UI;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Client.Tests;
@@ -37,7 +38,7 @@ public sealed class LegacyTextRepairWindowTests : IDisposable
         Qmx_UIAPI.m_iosTextFixAllowedBySettings = false;
         Qmx_UIAPI.m_enableIOSTextFix = true;
         Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
-        UIRoutines.Host = null;
+        UIServices.Current.Routines.Host = null;
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public sealed class LegacyTextRepairWindowTests : IDisposable
             Title = "Qmx legacy text repair", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
         }, new WorldOptions());
         var main = new SceneObject("main");
-        UIRoutines.Host = main.AddComponent<UIRoutines.RoutineHost>();
+        UIServices.Current.Routines.Host = main.AddComponent<UIRoutineRunner.RoutineHost>();
         var canvas = SceneObject.CreateUI("Canvas", main.Transform);
         canvas.AddComponent<Canvas>();
         var box = SceneObject.CreateUI("Box", canvas.Transform);

@@ -2,8 +2,8 @@ using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.Game;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Boot;
 
@@ -52,7 +52,7 @@ public sealed class ScriptHostEntry : Component
     {
         s_instance.Set(World, this);
         // The UI API's asynchronous work runs on the script host's entry.
-        UIRoutines.Host = this;
+        UIServices.Current.Routines.Host = this;
     }
 
     protected override void Start()
@@ -66,7 +66,7 @@ public sealed class ScriptHostEntry : Component
     {
         if (Host is not null)
             return;
-        Qmx_UIAPI.Qmx_Init();
+        UIServices.Current.Init();
         Qmx_GameAPI.Qmx_Init();
 
         var host = new LuaHost();
@@ -99,7 +99,7 @@ public sealed class ScriptHostEntry : Component
         Host?.Dispose();
         Host = null;
         s_instance.Clear(World, this);
-        if (UIRoutines.Host == this)
-            UIRoutines.Host = null;
+        if (UIServices.Current.Routines.Host == this)
+            UIServices.Current.Routines.Host = null;
     }
 }

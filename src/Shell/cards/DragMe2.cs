@@ -1,7 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Widgets;
 
 namespace Qmx.Shell.Cards;
 
@@ -84,8 +84,8 @@ public sealed class DragMe2 : Component, IBeginDragHandler, IDragHandler, IEndDr
         if (card.ChildCount == 0)
             return;
         var picture = card.GetChild(0);
-        Qmx_UIAPI.Qmx_SetImageColor(picture, r, g, b);
+        ImageOperations.SetImageColor(picture, r, g, b);
         for (int i = 0; i < Math.Min(3, picture.ChildCount); i++)
-            Qmx_UIAPI.Qmx_SetImageColor(picture.GetChild(i), r, g, b);
+            ImageOperations.SetImageColor(picture.GetChild(i), r, g, b);
     }
 }

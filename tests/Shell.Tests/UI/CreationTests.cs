@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.UI;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;

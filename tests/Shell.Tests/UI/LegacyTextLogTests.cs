@@ -1,5 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
+using Qmx.Shell.Locale.TextRepair;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Text;
 using Qmx.Engine.UI;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;
@@ -188,7 +189,7 @@ public sealed class LegacyTextRepairTests : IDisposable
         int tick = Qmx_UIAPI.m_iosGlobalWatcherTick;
         _stage.Step(30);
         Assert.Equal(tick, Qmx_UIAPI.m_iosGlobalWatcherTick);
-        UIRoutines.Host = _stage.Kit.Bundles.Main!.AddComponent<Qmx.TestSupport.BundleTestKit.RoutineHost>();
+        UIServices.Current.Routines.Host = _stage.Kit.Bundles.Main!.AddComponent<Qmx.TestSupport.BundleTestKit.RoutineHost>();
         Qmx_UIAPI.Qmx_Init();                                // the new entry initialises the UI API
         _stage.Step(30);
         Assert.True(Qmx_UIAPI.m_iosGlobalWatcherTick > tick);

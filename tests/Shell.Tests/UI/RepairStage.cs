@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Text;
 using Qmx.Engine.UI;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 using Qmx.Shell.Tests.GameApi;
 using Qmx.TestSupport;
@@ -28,7 +29,7 @@ public sealed class RepairStage : IDisposable
         Metrics.LimitCharacters("Latin", LatinOnly);
         Logs = new LogLines();
         Host = Kit.Bundles.Main!.AddComponent<BundleTestKit.RoutineHost>();
-        UIRoutines.Host = Host;
+        UIServices.Current.Routines.Host = Host;
         Qmx_UIAPI.m_iosTextFixAllowedBySettings = openGate;
         Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
         Qmx_UIAPI.Qmx_Init(); // the watcher starts and asks for the font bundle

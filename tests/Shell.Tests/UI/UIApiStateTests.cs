@@ -3,6 +3,7 @@ using Qmx.Engine.UI;
 using Qmx.Scripting;
 using Qmx.Shell.Components;
 using Qmx.Shell.Net;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;
@@ -120,9 +121,9 @@ public sealed class UIApiStateTests : IDisposable
     {
         var first = _kit.World;
         int firstSteps = 0, secondSteps = 0;
-        UIRoutines.Start(Counting(() => firstSteps++));
+        UIServices.Current.Routines.Start(Counting(() => firstSteps++));
         using var second = World.CreateHeadless();                                // current from here on
-        UIRoutines.Start(Counting(() => secondSteps++));
+        UIServices.Current.Routines.Start(Counting(() => secondSteps++));
         (int, int) before = (firstSteps, secondSteps);
 
         second.Step(0.02);
@@ -153,9 +154,9 @@ public sealed class UIApiStateTests : IDisposable
             var canvas = SceneObject.CreateUI(name);
             Qmx_UIAPI.gCanvas = canvas.Transform;
             Qmx_UIAPI.Qmx_SetOption("NOTIFIER_FUNC", "On" + name);
-            UIRoutines.Host = canvas.AddComponent<UIRoutines.RoutineHost>();
+            UIServices.Current.Routines.Host = canvas.AddComponent<UIRoutineRunner.RoutineHost>();
             bothWritten.SignalAndWait();
-            bool own = Qmx_UIAPI.gCanvas == canvas.Transform && UIRoutines.Host?.SceneObject == canvas;
+            bool own = Qmx_UIAPI.gCanvas == canvas.Transform && UIServices.Current.Routines.Host?.SceneObject == canvas;
             return own ? Qmx_UIAPI.m_strNotifierLuaFunc : "another world's canvas or host";
         }
         var a = Task.Factory.StartNew(() => Run("A"), TaskCreationOptions.LongRunning);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.UI;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 using Qmx.TestSupport;
 using SkiaSharp;
@@ -62,7 +63,7 @@ public sealed class UIKit : IDisposable
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Qmx_UIAPI.m_iosTextFixAllowedBySettings = false;
         Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
-        UIRoutines.Host = null;
+        UIServices.Current.Routines.Host = null;
     }
 
     // Sprite names of the card picture, 8 × 8 pixels each, row by row.

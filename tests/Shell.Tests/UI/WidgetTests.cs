@@ -4,6 +4,7 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.UI;
 using Qmx.Shell.Boot;
 using Qmx.Shell.Components;
+using Qmx.Shell.Screens;
 using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Tests.UI;

@@ -7,7 +7,7 @@ using Qmx.Engine.UI;
 using Qmx.Shell.Boot;
 using Qmx.Shell.Components;
 using Qmx.Shell.Locale;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.Bundles;
 
@@ -47,7 +47,7 @@ public sealed partial class Qmx_ResTools_888
             // A data folder that cannot be written holds no updates: the packaged content is used.
             Log.Info($"ResTools: no writable content folder ({e.Message}); the packaged content is used");
         }
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
+        UIServices.Current.Cache.Clear();
     }
 
     /// <summary>Starts the boot; <paramref name="msg"/> names the method that receives the completion message.</summary>
@@ -221,7 +221,7 @@ public sealed partial class Qmx_ResTools_888
     private void SetTip(string key)
     {
         if (Find(TipPath) is { } tip)
-            Qmx_UIAPI.Qmx_SetLanguageText(tip, key, null);
+            NodeLocalization.SetLanguageText(tip, key, null);
     }
 
     private Slider? FindSlider() => Find(SliderPath)?.GetComponent<Slider>();

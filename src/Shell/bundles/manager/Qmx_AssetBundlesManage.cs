@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Qmx.Engine;
 using Qmx.Scripting;
-using Qmx.Shell.ScriptApi.UI;
 
 namespace Qmx.Shell.Bundles;
 
@@ -41,6 +40,9 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     public int m_TaskIDGenerator;
     public readonly List<Qmx_TaskData> m_TasksList = [];
     public string m_strNotifierLuaFunc = "";
+
+    /// <summary>Raised with a bundle's key once its bundle is unloaded: what was cached from it (screens) must go.</summary>
+    public event Action<string>? BundleUnloaded;
 
     protected override void Awake() => s_instance.Set(World, this);
 
@@ -249,7 +251,7 @@ public sealed partial class Qmx_AssetBundlesManage : Component
             else if (node.LiveBundle is { } old)
             {
                 old.Unload(false);
-                Qmx_UIAPI.Qmx_DeleteObjectCache(r.key);
+                BundleUnloaded?.Invoke(r.key);
             }
             node.assetbundle = null;
             node.status = Qmx_BundleStatus.LOADING;
@@ -393,7 +395,7 @@ public sealed partial class Qmx_AssetBundlesManage : Component
         if (!Qmx_IsAssetBundleLoaded(key)) return -1;
         var node = m_AssetsBundleTable[key];
         node.assetbundle!.Unload(false);
-        Qmx_UIAPI.Qmx_DeleteObjectCache(key);
+        BundleUnloaded?.Invoke(key);
         (node.assetbundle, node.status) = (null, Qmx_BundleStatus.UNLOAD);
         return 0;
     }
@@ -415,7 +417,7 @@ public sealed partial class Qmx_AssetBundlesManage : Component
             return -1;
         }
         node.LiveBundle?.Unload(false);
-        Qmx_UIAPI.Qmx_DeleteObjectCache(key);
+        BundleUnloaded?.Invoke(key);
         (node.assetbundle, node.status) = (null, Qmx_BundleStatus.UNLOAD);
         return 0;
     }

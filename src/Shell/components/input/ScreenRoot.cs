@@ -1,5 +1,5 @@
 using Qmx.Engine;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.Components;
 
@@ -11,7 +11,7 @@ internal static class ScreenRoot
     /// </summary>
     public static Transform? Find(Transform from)
     {
-        var canvas = Qmx_UIAPI.gCanvas;
+        var canvas = UIServices.Current.Canvas.Root;
         if (canvas is null)
             return null;
         for (var node = from; node.Parent is { } parent; node = parent)

@@ -1,48 +1,30 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 using Qmx.Engine;
-using Qmx.Engine.UI;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.ScriptApi.UI;
 
 /// <summary>
-/// The static UI API through which the scripts build, fill and tear down every screen. Screens come
-/// from templates by key and are cached by screen name, so closing one only hides it. Main thread only.
+/// The static UI API through which the scripts build, fill and tear down every screen. Each member
+/// forwards to the UI services of the current world; the names are the ones scripts and templates use.
+/// Main thread only.
 /// </summary>
 [ScriptFacing]
 public static partial class Qmx_UIAPI
 {
     /// <summary>The root canvas every screen hangs from; bound by <see cref="Qmx_Init"/>.</summary>
-    public static Transform? gCanvas { get => State.gCanvas; set => State.gCanvas = value; }
+    public static Transform? gCanvas { get => UI.Canvas.Root; set => UI.Canvas.Root = value; }
 
-    // The UI API's state lives in the world; the static members above and in the other parts are its faces.
-    private static UIApiState State => UIApiState.Current;
+    private static UIServices UI => UIServices.Current;
 
     /// <summary>Binds the root canvas "main/Canvas" (once) and gives it the URL image loader.</summary>
-    public static void Qmx_Init()
-    {
-        if (!SceneObject.IsAlive(gCanvas) && SceneObject.Find("main/Canvas") is { } canvas)
-        {
-            gCanvas = canvas.Transform;
-            AttachNetImage(canvas);
-        }
-        if (!State.m_iosFixBootLogged)
-        {
-            State.m_iosFixBootLogged = true;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[IOS_FIX_CSHARP_BOOT] Qmx_UIAPI init. platform={0}, os={1}, appVersion={2}",
-                PlatformName, RuntimeInformation.OSDescription, AppVersion));
-        }
-        Qmx_TryStartIOSGlobalTextWatcher();
-    }
+    public static void Qmx_Init() => UI.Init();
 
     /// <summary>The version label "main/showVersion" below the root canvas, when there is one.</summary>
-    public static void Qmx_SetVersion(string? text)
-    {
-        if (Find(gCanvas, "main/showVersion")?.SceneObject.GetComponent<Text>() is { } label)
-            label.Content = text ?? "";
-    }
+    public static void Qmx_SetVersion(string? text) => UI.Canvas.SetVersion(text);
 
     public static void Qmx_DebugLog(string? text)
     {
@@ -51,14 +33,6 @@ public static partial class Qmx_UIAPI
     /// <summary>The current line of the on-screen debug console.</summary>
     public static void Qmx_Log(string? text) => Qmx_DebugUI.LogInfo = text ?? "";
 
-    // The desktop build presents itself to the scripts as the Android build.
-    private static string PlatformName => "Android";
-
-    private static string AppVersion => World.Current?.Device.AppVersion ?? "";
-
-    /// <summary>The node at <paramref name="path"/> below <paramref name="root"/>; null when either is missing.</summary>
-    private static Transform? Find(Transform? root, string? path) =>
-        SceneObject.IsAlive(root) && path is not null ? root!.Find(path) : null;
-
-    private static bool Alive(Transform? t) => SceneObject.IsAlive(t);
+    /// <summary>The MD5 digest of the text's UTF-8 bytes as 32 lowercase hexadecimal digits. Kept for the server's checksums, not for secrets.</summary>
+    public static string Qmx_MD5Encrypt(string? text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text ?? "")));
 }

@@ -1,5 +1,5 @@
 using Qmx.Engine;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.Components;
 
@@ -13,9 +13,9 @@ public sealed class DrawMM : Component
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             // The first call loads the shared list; it ends the row when it holds fewer emoticons than there are children.
-            if (i > 0 && (Qmx_UIAPI.emsList is not { } list || i >= list.items.Length))
+            if (i > 0 && (UIServices.Current.SpriteLists.Emotions is not { } list || i >= list.items.Length))
                 break;
-            Qmx_UIAPI.Qmx_SetEmImage(Transform.GetChild(i), i, Folder);
+            UIServices.Current.Images.SetEmImage(Transform.GetChild(i), i, Folder);
         }
     }
 }

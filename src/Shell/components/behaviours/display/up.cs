@@ -1,5 +1,5 @@
 using Qmx.Engine;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.Components;
 
@@ -12,7 +12,7 @@ public sealed class up : Component
 
     protected override void Update()
     {
-        if (Qmx_UIAPI.Qmx_FindCanvasChild(Target) is { } t && !t.SceneObject.ActiveSelf)
+        if (UIServices.Current.Canvas.Find(Target) is { } t && !t.SceneObject.ActiveSelf)
             t.SceneObject.SetActive(true);
     }
 }
