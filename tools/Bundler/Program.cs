@@ -8,8 +8,8 @@ using Qmx.Shell.Bundles;
 namespace Qmx.Bundler;
 
 /// <summary>
-/// qmx-bundler: builds a content folder into enciphered bundles, writes upgrade guides and shows
-/// what a bundle holds. Content faults give one line naming the file and exit code 1.
+/// qmx-bundler: checks a content folder and builds it into enciphered bundles, writes upgrade guides
+/// and shows what a bundle holds. Content faults give one line naming the file and exit code 1.
 /// </summary>
 public static class Program
 {
@@ -76,7 +76,7 @@ public static class Program
             }
         }
 
-        // Problems one a line on the output, the summary on the error stream; true when clean.
+        // The problems one a line on "lines", the summary on the error stream; true when clean.
         bool Checked(string folder, TextWriter lines, bool summary, bool buildFaults)
         {
             var report = ContentChecker.Check(folder, buildFaults);
