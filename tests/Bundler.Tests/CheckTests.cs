@@ -41,6 +41,8 @@ public class CheckTests
     {
         { "a script that does not compile", "luabase/Main.lua", "if kind == \"complete\" then", "if kind == \"complete\" do",
             ["luabase/Main.lua:9: Lua does not compile: 'then' expected near 'do'"] },
+        { "a script with a long path that does not compile", "lua/hall/screens_of_the_hall_and_their_parts/the_lobby_and_its_rooms.lua", null, "-- The rooms.\nlocal rooms = = {}\n",
+            ["lua/hall/screens_of_the_hall_and_their_parts/the_lobby_and_its_rooms.lua:2: Lua does not compile: unexpected symbol near '='"] },
         { "a misspelt member of a script-facing class", "luabase/Main.lua", "Qmx_GameAPI.Qmx_PlaySound(", "Qmx_GameAPI.Qmx_PlaySund(",
             ["luabase/Main.lua:12: Qmx_GameAPI.Qmx_PlaySund: Qmx_GameAPI has no member 'Qmx_PlaySund' (did you mean Qmx_GameAPI.Qmx_PlaySound?)"] },
         { "a misspelt member through a local alias", "luabase/Main.lua", "local code = Qmx_GameAPI.Qmx_GetLanguageCode()", "local game = Qmx_GameAPI local code = game.Qmx_GetLanguageKode()",

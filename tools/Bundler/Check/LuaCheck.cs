@@ -10,6 +10,9 @@ namespace Qmx.Bundler.Check;
 /// </summary>
 public sealed class LuaCheck(ScriptSurface surface, IReadOnlyCollection<string> bundles, ProblemList problems, Localization localization) : IDisposable
 {
+    private static readonly System.Text.RegularExpressions.Regex CompilerMessage =
+        new(@"^.*?:(?<line>\d+): (?<message>.*)$", System.Text.RegularExpressions.RegexOptions.Singleline);
+
     private readonly Lua _lua = new(openLibs: false);
     private readonly List<(string File, List<LuaToken> Tokens)> _compiled = [];
 
@@ -22,15 +25,10 @@ public sealed class LuaCheck(ScriptSurface surface, IReadOnlyCollection<string> 
         {
             string message = _lua.ToString(-1) ?? status.ToString();
             _lua.Pop(1);
-            // "chunk:LINE: message", as the compiler says it.
+            // "chunk:LINE: message", as the compiler says it (a long chunk name is shortened with "...").
             int line = 1;
-            if (message.StartsWith(chunk + ":", StringComparison.Ordinal))
-            {
-                string rest = message[(chunk.Length + 1)..];
-                int colon = rest.IndexOf(':');
-                if (colon > 0 && int.TryParse(rest[..colon], out line))
-                    message = rest[(colon + 1)..].TrimStart();
-            }
+            if (CompilerMessage.Match(message) is { Success: true } m)
+                (line, message) = (int.Parse(m.Groups["line"].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups["message"].Value);
             problems.Add(file, line, "Lua does not compile: " + message);
             return;
         }
