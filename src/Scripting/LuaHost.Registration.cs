@@ -18,6 +18,24 @@ public sealed unsafe partial class LuaHost
     /// <summary>Starts the definition of an object type: the metatable of its userdata, plus a global table for its statics.</summary>
     public ScriptClassBuilder DefineType(Type type, string name, string? baseName) => new(this, name, type, baseName);
 
+    private readonly Dictionary<string, HashSet<string>> _staticClasses = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The global tables the bindings defined (static script-facing classes and the statics of bound
+    /// types) with the names of their functions, fields and properties, for tools that check scripts against them.
+    /// </summary>
+    public IReadOnlyCollection<string> StaticClassNames => _staticClasses.Keys;
+
+    /// <summary>The members of one of <see cref="StaticClassNames"/>, or null for a name the bindings did not define.</summary>
+    public IReadOnlySet<string>? StaticMembersOf(string name) => _staticClasses.GetValueOrDefault(name);
+
+    internal void NoteStaticClass(string name, IEnumerable<string> members)
+    {
+        if (!_staticClasses.TryGetValue(name, out var known))
+            _staticClasses[name] = known = new HashSet<string>(StringComparer.Ordinal);
+        known.UnionWith(members);
+    }
+
     internal void PushGlue(Glue glue)
     {
         PushTraceback();

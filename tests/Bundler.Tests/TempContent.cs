@@ -40,15 +40,23 @@ public sealed class TempContent : IDisposable
         return image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray();
     }
 
-    public static string SampleContent
+    public static string SampleContent => InRepository("tests/SampleContent");
+
+    /// <summary>A folder of the repository the tests were built from.</summary>
+    public static string InRepository(string relative)
     {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (Directory.Exists(Path.Combine(dir.FullName, "tests", "SampleContent")))
-                    return Path.Combine(dir.FullName, "tests", "SampleContent");
-            throw new DirectoryNotFoundException("tests/SampleContent not found above the test binaries");
-        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, relative)) && File.Exists(Path.Combine(dir.FullName, "Qmx.slnx")))
+                return Path.Combine(dir.FullName, relative);
+        throw new DirectoryNotFoundException($"{relative} not found above the test binaries");
+    }
+
+    /// <summary>Copies a folder of the repository into the content folder.</summary>
+    public TempContent CopyFrom(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            Write(Path.GetRelativePath(folder, file), File.ReadAllBytes(file));
+        return this;
     }
 
     public void Dispose()

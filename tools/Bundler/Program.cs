@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Qmx.Bundler.Build;
+using Qmx.Bundler.Check;
 using Qmx.Bundler.Guide;
 using Qmx.Bundler.Listing;
 using Qmx.Shell.Bundles;
@@ -7,8 +8,8 @@ using Qmx.Shell.Bundles;
 namespace Qmx.Bundler;
 
 /// <summary>
-/// qmx-bundler: builds a content folder into enciphered bundles, writes upgrade guides and shows
-/// what a bundle holds. Content faults give one line naming the file and exit code 1.
+/// qmx-bundler: checks a content folder and builds it into enciphered bundles, writes upgrade guides
+/// and shows what a bundle holds. Content faults give one line naming the file and exit code 1.
 /// </summary>
 public static class Program
 {
@@ -23,7 +24,11 @@ public static class Program
         var content = new Argument<DirectoryInfo>("CONTENT") { Description = "Content folder: each subfolder with a bundle.json is a bundle" };
         var outDir = new Argument<DirectoryInfo>("OUT") { Description = "Output folder (a StreamingAssets folder)" };
         var quiet = new Option<bool>("--quiet") { Description = "Only report errors" };
-        var build = new Command("build", "Build every bundle of CONTENT into OUT (only those whose inputs changed)") { content, outDir, quiet };
+        var noCheck = new Option<bool>("--no-check") { Description = "Build without checking the content first" };
+        var build = new Command("build", "Check CONTENT, then build every bundle of it into OUT (only those whose inputs changed)") { content, outDir, quiet, noCheck };
+
+        var checkContent = new Argument<DirectoryInfo>("CONTENT") { Description = "Content folder: each subfolder with a bundle.json is a bundle" };
+        var check = new Command("check", "Report the mistakes of CONTENT that would show at run time (one line each: file:line: message); exit code 1 when there are any") { checkContent };
 
         var guideOut = new Argument<DirectoryInfo>("OUT") { Description = "A built output folder" };
         var version = new Option<string>("--version") { Description = "Version the guide describes", Required = true };
@@ -45,7 +50,7 @@ public static class Program
         var file = new Argument<FileInfo>("FILE") { Description = "A bundle file" };
         var inspect = new Command("inspect", "Decipher a bundle and list its assets") { file };
 
-        var root = new RootCommand("qmx-bundler: content folder to enciphered bundles, manifest and upgrade guide") { build, guide, inspect, keygen, serve };
+        var root = new RootCommand("qmx-bundler: content folder to enciphered bundles, manifest and upgrade guide") { build, check, guide, inspect, keygen, serve };
         root.Options.Add(settingsFile);
         root.Options.Add(key);
         root.Options.Add(salt);
@@ -71,8 +76,25 @@ public static class Program
             }
         }
 
+        // The problems one a line on "lines", the summary on the error stream; true when clean.
+        bool Checked(string folder, TextWriter lines, bool summary, bool buildFaults)
+        {
+            var report = ContentChecker.Check(folder, buildFaults);
+            foreach (var problem in report.Problems)
+                lines.WriteLine(problem);
+            if (summary || report.Problems.Count > 0)
+                error.WriteLine(report.Summary);
+            return report.Problems.Count == 0;
+        }
+
+        check.SetAction(p => Guarded(() => Checked(p.GetValue(checkContent)!.FullName, output, summary: true, buildFaults: true) ? 0 : 1));
         build.SetAction(p => Guarded(() =>
         {
+            if (!p.GetValue(noCheck) && !Checked(p.GetValue(content)!.FullName, error, summary: !p.GetValue(quiet), buildFaults: false))
+            {
+                error.WriteLine("qmx-bundler: the content has mistakes; nothing was built (--no-check builds anyway)");
+                return 1;
+            }
             var builder = new ContentBuilder(Settings(p), p.GetValue(quiet) ? null : output);
             builder.Build(p.GetValue(content)!.FullName, p.GetValue(outDir)!.FullName);
             return 0;

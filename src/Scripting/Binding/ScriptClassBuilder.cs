@@ -66,6 +66,7 @@ public sealed unsafe class ScriptClassBuilder
                 PushTable(_getters);
                 PushTable(_setters);
                 _host.PcallGlue(4, 0, top);
+                _host.NoteStaticClass(_name, _functions.Select(f => f.Name).Concat(_getters.Select(g => g.Name)).Concat(_setters.Select(s => s.Name)));
             }
         }
         finally

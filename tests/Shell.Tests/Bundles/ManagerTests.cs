@@ -27,7 +27,7 @@ public class ManagerTests
         Assert.Equal(Qmx_BundleStatus.LOADED, node.status);
         Assert.True(kit.Manager.Qmx_IsAssetBundleLoaded("locale/config"));
         var table = Assert.IsType<TextAsset>(Qmx_ResTools_888.Qmx_Load_888("locale/config/LanguageCodeConfig"));
-        Assert.Contains("en=English", table.Text);
+        Assert.Contains("\"code\": \"en\"", table.Text);
         Assert.False(kit.Manager.m_AssetsBundleTable.ContainsKey("localeconfig"));
     }
 

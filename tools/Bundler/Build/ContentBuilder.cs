@@ -27,7 +27,7 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
             throw new BuildException($"{outDir}: the output folder may not lie inside the content folder");
         Directory.CreateDirectory(outDir);
 
-        var bundles = Discover(contentDir);
+        var bundles = ContentFolder.Bundles(contentDir);
         var previous = BuildState.Load(outDir);
         string settingsText = $"{ToolVersion}|{settings.CipherKey:x8}|{settings.NameSalt}|{settings.PlatformSuffix}|{settings.Enciphered}";
         bool sameSettings = previous.Settings == settingsText;
@@ -106,62 +106,6 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
         return result;
     }
 
-    private static List<BundleDefinition> Discover(string contentDir)
-    {
-        var bundles = new List<BundleDefinition>();
-        var byFolder = new Dictionary<string, BundleDefinition>(StringComparer.Ordinal);
-        foreach (var dir in Directory.EnumerateDirectories(contentDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            if (File.Exists(Path.Combine(dir, BundleDefinition.FileName)) && !Hidden(Path.GetRelativePath(contentDir, dir)))
-            {
-                var b = BundleDefinition.Read(contentDir, dir);
-                if (b.Name.Equals(BundleFileNames.ManifestBundleName, StringComparison.OrdinalIgnoreCase))
-                    throw new BuildException($"{dir}: '{BundleFileNames.ManifestBundleName}' is the manifest's name and cannot name a bundle");
-                bundles.Add(b);
-                byFolder[dir] = b;
-            }
-        if (File.Exists(Path.Combine(contentDir, BundleDefinition.FileName)))
-            BundleDefinition.Read(contentDir, contentDir); // throws: the root cannot be a bundle
-
-        var names = new Dictionary<string, BundleDefinition>(StringComparer.OrdinalIgnoreCase);
-        var keys = new Dictionary<string, BundleDefinition>(StringComparer.Ordinal);
-        foreach (var b in bundles)
-        {
-            if (names.TryGetValue(b.Name, out var other))
-                throw new BuildException($"{b.Folder}: two bundles are named '{b.Name}' (the other is {other.Folder})");
-            names[b.Name] = b;
-            foreach (var key in b.Keys)
-                if (keys.TryGetValue(key, out var owner) && owner != b)
-                    throw new BuildException($"{Path.Combine(b.Folder, BundleDefinition.FileName)}: key '{key}' is already the key of bundle '{owner.Name}'");
-                else
-                    keys[key] = b;
-        }
-
-        foreach (var file in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
-        {
-            string rel = Path.GetRelativePath(contentDir, file);
-            if (Hidden(rel)) continue;
-            var owner = OwnerOf(Path.GetDirectoryName(file)!, contentDir, byFolder);
-            if (owner is null) continue;
-            string inner = Path.GetRelativePath(owner.Folder, file).Replace('\\', '/');
-            if (inner == BundleDefinition.FileName) continue;
-            owner.Files.Add(inner);
-        }
-        foreach (var b in bundles)
-            b.Files.Sort(StringComparer.Ordinal);
-        return bundles;
-    }
-
-    private static BundleDefinition? OwnerOf(string dir, string root, Dictionary<string, BundleDefinition> byFolder)
-    {
-        for (string? d = dir; d is not null && d.Length >= root.Length; d = Path.GetDirectoryName(d))
-            if (byFolder.TryGetValue(d, out var b))
-                return b;
-        return null;
-    }
-
-    private static bool Hidden(string relative) =>
-        relative.Replace('\\', '/').Split('/').Any(p => p.StartsWith('.') && p != "." && p != "..");
-
     private static bool IsInside(string path, string folder) =>
         (path + Path.DirectorySeparatorChar).StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
@@ -169,40 +113,24 @@ public sealed class ContentBuilder(CipherSettings settings, TextWriter? log = nu
         Dictionary<string, List<(string Name, string Kind)>> assetsOf,
         Dictionary<string, List<Mention>> mentionsOf, BuildResult result)
     {
-        // Longest key first, so "games/ddz/x" resolves to the bundle keyed "games/ddz", not "games".
-        var keys = bundles.SelectMany(b => b.Keys.Select(k => (Key: k, Bundle: b.Name)))
-            .OrderByDescending(k => k.Key.Length).ToList();
+        var paths = new ObjectPaths(bundles, assetsOf);
         var manifest = new ManifestData();
         foreach (var b in bundles)
         {
             var deps = new SortedSet<string>(StringComparer.Ordinal);
             foreach (var (path, file, exact, typeName) in mentionsOf[b.Name])
             {
-                var hit = keys.FirstOrDefault(k => path.StartsWith(k.Key + "/", StringComparison.Ordinal));
-                if (hit.Key is null)
-                {
-                    if (exact)
-                        throw new BuildException($"{file}: refers to '{path}', but no bundle has a key that begins it");
+                if (!exact && paths.BundleOf(path, out _) is null)
                     continue; // not an object path (a node path, a plain text)
-                }
-                string asset = AssetNames.FromInnerPath(path[(hit.Key.Length + 1)..]);
-                var named = assetsOf[hit.Bundle].Where(a => a.Name == asset || AssetNames.WithoutLastExtension(a.Name) == asset).ToList();
-                if (named.Count == 0)
-                    throw new BuildException($"{file}: refers to '{path}', but bundle '{hit.Bundle}' holds no asset '{asset}'");
-                if (KnownType(typeName) is { } wanted && !named.Any(a => wanted.IsAssignableFrom(BundleAssetDecoders.TypeOf(a.Kind))))
-                    throw new BuildException($"{file}: refers to '{path}' as a {wanted.Name}, but it is {string.Join(" or ", named.Select(a => a.Kind).Distinct())}");
-                if (hit.Bundle != b.Name)
-                    deps.Add(hit.Bundle);
+                string bundle = paths.Resolve(path, typeName, out string problem) ?? throw new BuildException($"{file}: {problem}");
+                if (bundle != b.Name)
+                    deps.Add(bundle);
             }
             result.Dependencies[b.Name] = deps.ToList();
             manifest.Dependencies[b.Name + settings.PlatformSuffix] = deps.Select(d => d + settings.PlatformSuffix).ToList();
         }
         return manifest;
     }
-
-    // Only the engine's own asset types are checked; other layers may decode a kind into their own types.
-    private static Type? KnownType(string? typeName) =>
-        typeName is null ? null : typeof(Qmx.Engine.Assets.Asset).Assembly.GetType(typeName) is { } t && t != typeof(Qmx.Engine.Assets.Asset) ? t : null;
 
     private static string Fingerprint(BundleDefinition b)
     {

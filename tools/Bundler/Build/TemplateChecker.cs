@@ -21,6 +21,9 @@ public static class TemplateChecker
         return true;
     });
 
+    /// <summary>Makes sure the client's component types are in the registry (the shell's register as its assembly starts).</summary>
+    public static void EnsureRegistered() => _ = s_registered.Value;
+
     /// <summary>
     /// The asset references of a template (object path and the type its field wants), or null with
     /// the load error when the client could not load it (content may ship such a template on
@@ -28,7 +31,15 @@ public static class TemplateChecker
     /// </summary>
     public static List<(string Path, Type Type)>? References(byte[] json, string templateName, out string? error)
     {
-        _ = s_registered.Value;
+        var references = Load(json, templateName, out var fault);
+        error = fault?.Message;
+        return references;
+    }
+
+    /// <summary>As <see cref="References"/>, with the client's own load error (template, node and field).</summary>
+    public static List<(string Path, Type Type)>? Load(byte[] json, string templateName, out TemplateException? error)
+    {
+        EnsureRegistered();
         var recorder = new Recorder();
         try
         {
@@ -38,7 +49,7 @@ public static class TemplateChecker
         }
         catch (TemplateException e)
         {
-            error = e.Message;
+            error = e;
             return null;
         }
     }
