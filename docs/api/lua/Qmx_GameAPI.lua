@@ -1,6 +1,6 @@
 ---@meta
 
----The game API the hall's scripts call: sound, preferences, device facts, calls to the app's own side, small file and network helpers, input checks and waits. A static class whose state (the table roots, the audio channels, the switches) each world keeps for itself; everything runs on the main thread. The file is split by concern into partial files; the table objects, cards and tweens live in partial files of their own.
+---The game API the hall's scripts call: sound, preferences, device facts, calls to the app's own side, small file and network helpers, input checks, waits, and the objects, tweens and dice of the table. Its state (the table root, the audio channels, the switches) belongs to each world; every call runs on the main thread.
 ---@class Qmx_GameAPI
 ---@field My_cards Transform Where `Qmx_CreatePoker` puts cards. Scripts read and write it directly.
 ---@field Qmx_IsShowPrint boolean The verbose switch: while it is on, the load-by-key front door and the bundle manager write detail lines. Scripts read and write it directly. Survives scene reloads.

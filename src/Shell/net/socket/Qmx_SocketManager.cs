@@ -187,8 +187,11 @@ public sealed partial class Qmx_SocketManager : Component
     // Connection.
 
     /// <summary>
-    /// Starts a connect to the remote info; does nothing unless not connected. With a feed standing in
-    /// for the network nothing is connected: the statuses and packets come from the feed.
+    /// Starts a connect to <see cref="RemoteInfo"/>; does nothing unless not connected. A host name
+    /// is looked up off the main thread (a slow name service must not stall frames); the connect
+    /// follows when the answer comes, and a failed lookup is logged and reported as "FailConnect".
+    /// With a feed standing in for the network nothing is connected: the statuses and packets come
+    /// from the feed.
     /// </summary>
     public void Qmx_ConnectRemote()
     {
@@ -208,7 +211,10 @@ public sealed partial class Qmx_SocketManager : Component
     internal bool CloseRemoteInternal(string? name, Socket? expectedSocket, bool notifyDisconnect) =>
         m_Connection.CloseRemoteInternal(name, expectedSocket, notifyDisconnect);
 
-    /// <summary>Whether the connection is alive right now.</summary>
+    /// <summary>
+    /// Whether the connection is alive right now: a current socket that is not readable-with-nothing
+    /// (the peer's end) and still reports connected.
+    /// </summary>
     public bool Qmx_GetRemoteStatus() => m_Connection.IsAlive();
 
     /// <summary>Whether reachability changed since last seen; the new value is then kept.</summary>

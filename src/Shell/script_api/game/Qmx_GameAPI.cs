@@ -8,9 +8,13 @@ namespace Qmx.Shell.ScriptApi.Game;
 /// <summary>
 /// The game API the hall's scripts call: sound, preferences, device facts, calls to the app's own
 /// side, small file and network helpers, input checks, waits, and the objects, tweens and dice of
-/// the table. Every member forwards to the game side's plain classes (<c>Qmx.Shell.Game</c>), which
-/// keep each world's state in <see cref="GameWorldState"/>. The partial files follow those classes.
+/// the table. Its state (the table root, the audio channels, the switches) belongs to each world;
+/// every call runs on the main thread.
 /// </summary>
+/// <remarks>
+/// Every member forwards to the game side's plain classes (<c>Qmx.Shell.Game</c>), which keep each
+/// world's state in <see cref="GameWorldState"/>. The partial files follow those classes.
+/// </remarks>
 [ScriptFacing]
 public static partial class Qmx_GameAPI
 {
