@@ -1,6 +1,6 @@
 using Qmx.Engine;
 using Qmx.Shell.Game;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.ScriptApi.Game;
 
@@ -22,5 +22,5 @@ public static partial class Qmx_GameAPI
     /// animations count down to the faces <paramref name="n1"/> and <paramref name="n2"/>.
     /// </summary>
     public static void Qmx_AnimSazhi(int n1, int n2) =>
-        TableAnimations.RollDice(Qmx_UIAPI.Qmx_ShowEffect(Qmx_UIAPI.gCanvas, "AnimSazhi", "mjres/"), n1, n2);
+        TableAnimations.RollDice(UIServices.Current.Effects.ShowEffect(UIServices.Current.Canvas.Root, "AnimSazhi", "mjres/"), n1, n2);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Shell.Game;
-using Qmx.Shell.ScriptApi.UI;
+using Qmx.Shell.Screens;
 
 namespace Qmx.Shell.ScriptApi.Game;
 
@@ -39,7 +39,7 @@ public static partial class Qmx_GameAPI
     /// seats "N1".."Nk" hold a "pai_myself" tile each, and the tiles at "base/mjparent" on the table follow.
     /// </summary>
     public static void Qmx_Set3DTexture(string parent, string path, int index) =>
-        TileFaces.SetGroupTexture(Table, parent, path, index, Qmx_UIAPI.Qmx_FindCanvasChild);
+        TileFaces.SetGroupTexture(Table, parent, path, index, UIServices.Current.Canvas.Find);
 
     /// <summary>The card face named <paramref name="name"/> of <paramref name="t"/>'s named texture list on its skinned mesh's material.</summary>
     public static void Qmx_RubCamera_poker(Transform? t, string name) => TileFaces.ShowCardFace(t, name);
