@@ -142,7 +142,7 @@ function Qmx_UIAPI.Qmx_CreateRootUI(res, zero_size) end
 ---@overload fun(res: string): Transform
 function Qmx_UIAPI.Qmx_CreateUI(res, zero_size) end
 
----Starts creating the screen of `res` and returns 0 at once. A screen that is live in the cache completes within the call; otherwise the completion or failure notice comes in a later frame.
+---Starts creating the screen of `res` and returns 0 at once. A screen that is live in the cache completes within the call; otherwise the completion or failure notice comes in a later frame. The size delta is always zeroed, whatever `zero_size` says.
 ---@param res string
 ---@param zero_size boolean
 ---@param param any

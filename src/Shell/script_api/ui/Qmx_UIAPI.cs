@@ -8,10 +8,14 @@ using Qmx.Shell.Screens;
 namespace Qmx.Shell.ScriptApi.UI;
 
 /// <summary>
-/// The static UI API through which the scripts build, fill and tear down every screen. Each member
-/// forwards to the UI services of the current world; the names are the ones scripts and templates use.
-/// Main thread only.
+/// The static UI API through which the scripts build, fill and tear down every screen. Screens come
+/// from templates by key and are cached by screen name, so closing one only hides it. Main thread only.
 /// </summary>
+/// <remarks>
+/// Each member forwards to the UI services of the current world (<see cref="UIServices"/>) or to the
+/// plain classes of the screens, widgets, text repair and skeletons; the names are the ones scripts and
+/// templates use. The partial files follow those classes.
+/// </remarks>
 [ScriptFacing]
 public static partial class Qmx_UIAPI
 {

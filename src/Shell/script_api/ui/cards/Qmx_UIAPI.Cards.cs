@@ -6,12 +6,18 @@ namespace Qmx.Shell.ScriptApi.UI;
 // Card faces, mahjong tile markers and card placement.
 public static partial class Qmx_UIAPI
 {
-    /// <summary>A card face from the card list: rank and suits, and for a jack, queen or king the face picture.</summary>
+    /// <summary>
+    /// A card face from the card list: rank <paramref name="value"/> and big suit <paramref name="huase"/> always;
+    /// for a card that is not a joker also the small suit, and for a jack, queen or king the face picture.
+    /// </summary>
     public static void Qmx_SetPokerImage(Transform? t, string? value, string? huase, string? huasesamll, string? path,
         bool isking, int pokervalue, int pokerhuase) =>
         UI.CardFaces.SetPokerImage(t, value, huase, huasesamll, path, isking, pokervalue, pokerhuase);
 
-    /// <summary>A marker on a mahjong tile: type 1 shows "lai" (wild), 2 shows "pi", anything else hides it.</summary>
+    /// <summary>
+    /// A marker on a mahjong tile: type 1 shows "lai" (wild), 2 shows "pi", anything else hides it. The marker
+    /// is the tile's first child, made on first use as a copy of the tile placed by the tile's style.
+    /// </summary>
     public static void Qmx_SetPaiEx(Transform? t, int type, string? path) => UI.CardFaces.SetPaiEx(t, type, path);
 
     public static void Qmx_SetY(Transform? t, float y) => CardFaces.SetY(t, y);

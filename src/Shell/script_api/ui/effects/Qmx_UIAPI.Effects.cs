@@ -20,7 +20,10 @@ public static partial class Qmx_UIAPI
     public static void Qmx_PlaySkeletonStartCallback(object? obj, string aniName, bool isLoop, string callBack) =>
         SkeletonCallbacks.PlayWithStartCallback(obj, aniName, isLoop, callBack);
 
-    /// <summary>Plays <paramref name="aniName"/> on track 0 and calls <paramref name="callBack"/>(obj) at every completion.</summary>
+    /// <summary>
+    /// Plays <paramref name="aniName"/> on track 0, drops the notices of the animation it replaced, and calls
+    /// <paramref name="callBack"/>(obj) at every completion (each loop's end).
+    /// </summary>
     public static void Qmx_PlaySkeletonCompleteCallback(object? obj, string aniName, bool isLoop, string callBack) =>
         SkeletonCallbacks.PlayWithCompleteCallback(obj, aniName, isLoop, callBack);
 

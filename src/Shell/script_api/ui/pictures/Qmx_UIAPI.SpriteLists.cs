@@ -17,6 +17,6 @@ public static partial class Qmx_UIAPI
     /// <summary>The card list, loaded from <paramref name="path"/> + "cards" when absent.</summary>
     [ScriptHidden] public static ImageList CardList(string? path) => UI.SpriteLists.CardList(path);
 
-    /// <summary>The list of card backs for rubbing, loaded from <paramref name="path"/> + "rubPokers" when absent.</summary>
+    /// <summary>The list of card backs for rubbing, loaded from <paramref name="path"/> + "rubPokers" (holder named "rubPokers") when absent.</summary>
     [ScriptHidden] public static ImageList RubPokerList(string? path) => UI.SpriteLists.RubPokerList(path);
 }

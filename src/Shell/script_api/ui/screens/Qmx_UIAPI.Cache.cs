@@ -22,7 +22,10 @@ public static partial class Qmx_UIAPI
     /// <summary>Removes the entry of the path's screen name.</summary>
     [ScriptHidden] public static bool UncacheScreen(string path) => UI.Cache.UncacheScreen(path);
 
-    /// <summary>Drops the instances of every entry whose path begins with <paramref name="key"/> + "/" (the objects stay in the scene).</summary>
+    /// <summary>
+    /// Drops the instances of every entry whose path begins with <paramref name="key"/> + "/" (the
+    /// objects stay in the scene); the next creation of such a screen loads a fresh one.
+    /// </summary>
     public static void Qmx_DeleteObjectCache(string key) => UI.Cache.DropInstancesOf(key);
 
     /// <summary>Empties the cache; no screen is reused afterwards, even one still live.</summary>

@@ -11,7 +11,7 @@ public static partial class Qmx_UIAPI
 
     public static void Qmx_CloseOne(string? res) => UI.Closer.CloseOne(res);
 
-    /// <summary>Destroys the cached screen <paramref name="name"/> after <paramref name="t"/> seconds and forgets it now.</summary>
+    /// <summary>Destroys the cached screen <paramref name="name"/> after <paramref name="t"/> seconds and forgets it now; an uncached screen is left alone.</summary>
     public static void Qmx_DestroyUI(string? name, float t) => UI.Closer.DestroyUI(name, t);
 
     /// <summary>Forgets the cached screen <paramref name="objName"/> and destroys the active object of that name or path.</summary>

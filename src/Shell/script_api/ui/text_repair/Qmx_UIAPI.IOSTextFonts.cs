@@ -32,7 +32,7 @@ public static partial class Qmx_UIAPI
     /// <summary>Whether <paramref name="text"/> has a visible character the font has no glyph for.</summary>
     [ScriptHidden] public static bool Qmx_HasMissingGlyph(Font? font, string? text) => LegacyTextFonts.HasMissingGlyph(font, text);
 
-    /// <summary>The hall's own font; none asks for the font bundle.</summary>
+    /// <summary>The hall's own font: used by a text on the canvas, loaded by one of its keys, or in a loaded bundle. None asks for the font bundle.</summary>
     [ScriptHidden] public static Font? Qmx_GetIOSBundledFallbackFont() => Repair.Fonts.GetBundledFallbackFont();
 
     /// <summary>The font repaired texts get: the hall's own, else a system font with Chinese glyphs, else the built-in one.</summary>

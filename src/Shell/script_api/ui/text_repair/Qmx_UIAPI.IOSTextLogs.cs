@@ -53,6 +53,6 @@ public static partial class Qmx_UIAPI
     /// <summary>The product of the alphas of the enabled canvas groups on the node and above it, up to one that ignores its parents.</summary>
     [ScriptHidden] public static float Qmx_CalcCanvasGroupAlpha(Transform? trans) => LegacyTextRepairLog.CanvasGroupAlpha(trans);
 
-    /// <summary>A diagnostic line about one text: what could make it unreadable.</summary>
+    /// <summary>A diagnostic line about one text: what could make it unreadable. Written for focus paths and within the diagnostic limit.</summary>
     [ScriptHidden] public static void Qmx_LogIOSTextDiag(Text? textCom, string? sourceTag, bool hadMissingGlyphBeforeFix) => Repair.Logs.TextDiag(textCom, sourceTag, hadMissingGlyphBeforeFix);
 }

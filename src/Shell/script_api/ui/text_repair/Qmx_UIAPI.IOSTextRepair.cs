@@ -40,9 +40,15 @@ public static partial class Qmx_UIAPI
     /// <summary>Repeats the repair of a new screen twice once its layout has settled: a frame later, and 0.05 s after that.</summary>
     [ScriptHidden] public static void Qmx_ScheduleIOSDeferredTextFix(Transform? root, string? sourceTag) => Repair.ScheduleDeferred(root, sourceTag);
 
-    /// <summary>What decides a text's look, folded into 32 bits, so unchanged texts are skipped without touching them.</summary>
+    /// <summary>
+    /// What decides a text's look: font, size, style, sizing, rectangle, activity and the text itself,
+    /// folded into 32 bits (seed 17, multiplier 31), so unchanged texts are skipped without touching them.
+    /// </summary>
     [ScriptHidden] public static int Qmx_GetIOSTextStateHash(Text textCom) => TextLook.StateHash(textCom);
 
-    /// <summary>Everything the repair learnt and cached in this world, back to a fresh world's; the switches stay.</summary>
+    /// <summary>
+    /// Everything the repair learnt and cached in this world, back to a fresh world's (a new client in the
+    /// same world, a changed setting). The option switches and the settings' permission are left as they are.
+    /// </summary>
     [ScriptHidden] public static void Qmx_ResetIOSTextRepairState() => Repair.Reset();
 }

@@ -14,7 +14,10 @@ public static partial class Qmx_UIAPI
 
     [ScriptHidden] public static bool Qmx_ShouldFixIOSLegacyTextByVersion(int major, int minor, int patch) => IOSVersions.ShouldFixLegacyTextByVersion(major, minor, patch);
 
-    /// <summary>Reads "major.minor.patch" after "OS " in a system description; unknown parts are -1.</summary>
+    /// <summary>
+    /// Reads "major.minor.patch" after "OS " in a system description ("iPhone OS 17.2.1" gives 17, 2, 1;
+    /// "_" separates too). Unknown parts are -1; true when a major version was found.
+    /// </summary>
     [ScriptHidden] public static bool Qmx_ParseIOSVersion(string? os, out int major, out int minor, out int patch) => IOSVersions.Parse(os, out major, out minor, out patch);
 
     /// <summary>The run of digits right after "OS ", or -1.</summary>
