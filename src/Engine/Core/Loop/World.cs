@@ -15,18 +15,15 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    // What this flow of work runs in (its world, and the services it keeps outside any world); it
-    // follows the tasks and threads started from it. A flow that never had either sees no services.
-    private sealed record FlowState(World? World, ServiceSlots Outside);
-    private static readonly AsyncLocal<FlowState?> s_flow = new();
-    private static readonly ServiceSlots s_none = new();
+    // The world this flow of work runs in; it follows the tasks and threads started from it.
+    private static readonly AsyncLocal<World?> s_flow = new();
 
-    // The flow state last read on this thread, for the execution context it was read in: a context
-    // never changes (setting any flow value makes a new one), so the same context means the same state.
+    // The world last read on this thread, for the execution context it was read in: a context never
+    // changes (setting any flow value makes a new one), so the same context means the same world.
     [ThreadStatic] private static ExecutionContext? t_readIn;
-    [ThreadStatic] private static FlowState? t_read;
+    [ThreadStatic] private static World? t_read;
 
-    private static FlowState? Flow
+    private static World? Flow
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
@@ -34,10 +31,10 @@ public sealed class World : IDisposable
             var context = ExecutionContext.Capture();
             if (context is not null && ReferenceEquals(context, t_readIn))
                 return t_read;
-            var flow = s_flow.Value;
+            var world = s_flow.Value;
             t_readIn = context;
-            t_read = flow;
-            return flow;
+            t_read = world;
+            return world;
         }
     }
     private readonly IClock _clock;
@@ -55,37 +52,26 @@ public sealed class World : IDisposable
     /// The world the running code belongs to: the one this flow of work made or stepped last (tasks
     /// and threads started from it inherit it); null when there is none or it is gone.
     /// </summary>
-    public static World? Current => Flow?.World is { _gone: false } world ? world : null;
+    public static World? Current => Flow is { _gone: false } world ? world : null;
+
+    /// <summary>The current world; an error when the running code has none.</summary>
+    public static World RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("no running world: make the world first");
 
     /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
-    internal static World? OfThisFlow => Flow?.World;
+    internal static World? OfThisFlow => Flow;
 
-    /// <summary>The services this world holds for code that finds them through <see cref="WorldService{T}"/>.</summary>
-    internal ServiceSlots Services { get; } = new();
+    /// <summary>
+    /// The services of this world, registered from its configuration as it is made and by its parts
+    /// as they start; components find them through their own world.
+    /// </summary>
+    public WorldServices Services { get; } = new();
 
-    /// <summary>Where the services of the running code are: its world's, else its flow's (none when it has neither).</summary>
-    internal static ServiceSlots CurrentSlots
+    /// <summary>The services of the running code's world; null outside any world.</summary>
+    internal static WorldServices? CurrentServices
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            var flow = Flow;
-            if (flow is null)
-                return s_none;
-            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
-        }
-    }
-
-    /// <summary>As <see cref="CurrentSlots"/>, but a flow without a world gets slots of its own to write.</summary>
-    internal static ServiceSlots WritableCurrentSlots
-    {
-        get
-        {
-            var flow = s_flow.Value;
-            if (flow is null)
-                s_flow.Value = flow = new FlowState(null, new ServiceSlots());
-            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
-        }
+        get => Current?.Services;
     }
 
     public Time Time { get; }
@@ -139,6 +125,20 @@ public sealed class World : IDisposable
         Scene = new Scene(this);
         _mouse = new Physics.MousePointer(this);
         Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
+        if (options.Configuration is { } configuration)
+            Configure(configuration);
+    }
+
+    /// <summary>
+    /// Registers the services <paramref name="configuration"/> gives (a world made with one in its
+    /// options has done this as it was made). Makes this world current.
+    /// </summary>
+    public void Configure(IWorldConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        configuration.RegisterServices(this);
     }
 
     /// <summary>
@@ -288,14 +288,13 @@ public sealed class World : IDisposable
         if (Device is IDisposable d) d.Dispose();
         _gone = true;
         Services.Clear();
-        if (s_flow.Value is { } flow && flow.World == this) s_flow.Value = flow with { World = null };
+        if (s_flow.Value == this) s_flow.Value = null;
     }
 
     /// <summary>Makes this the current world of the calling flow of work.</summary>
     public void MakeCurrent()
     {
-        var flow = s_flow.Value;
-        if (flow?.World != this)
-            s_flow.Value = new FlowState(this, flow?.Outside ?? new ServiceSlots());
+        if (s_flow.Value != this)
+            s_flow.Value = this;
     }
 }
