@@ -20,9 +20,7 @@ public static class TrelProductRuntime
         public RuntimeConfiguration? cachedConfiguration;
     }
 
-    private static readonly WorldService<Cache> s_cache = new();
-
-    private static Cache Current => s_cache.GetOrAdd(World.Current, static () => new Cache());
+    private static Cache Current => World.RequireCurrent().Services.GetOrAdd<Cache>();
 
     /// <summary>The product id of this build; empty when the build has none. Looked up once per world.</summary>
     public static string Id
@@ -89,5 +87,5 @@ public static class TrelProductRuntime
     public static string AttributionAppKey => GetConfiguration()?.attributionAppKey ?? "";
 
     /// <summary>Forgets what the current world looked up, so a test can point its <see cref="BuiltInResources.Root"/> elsewhere.</summary>
-    public static void ResetForTests() => s_cache.Set(World.Current, null);
+    public static void ResetForTests() => World.RequireCurrent().Services.Set<Cache>(null);
 }

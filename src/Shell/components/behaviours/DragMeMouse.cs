@@ -21,9 +21,7 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
         public int dragState;
     }
 
-    private static readonly WorldService<LastDrag> s_lastDrag = new();
-
-    private static LastDrag LastDragOf(World? world) => s_lastDrag.GetOrAdd(world, static () => new LastDrag());
+    private static LastDrag LastDragOf(World? world) => (world ?? World.RequireCurrent()).Services.GetOrAdd<LastDrag>();
 
     /// <summary>The state of the last drag event of any instance in the world.</summary>
     public static int dragState
