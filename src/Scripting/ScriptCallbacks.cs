@@ -14,15 +14,15 @@ public static class ScriptCallbacks
     /// <summary>The live script state of the current world, or null when there is none (before boot, after teardown).</summary>
     public static IScriptCallbackTarget? Target
     {
-        get => World.Current?.Services.Get<IScriptCallbackTarget>();
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<IScriptCallbackTarget>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Set once "Main" has run in the current world; cleared by a scene reload.</summary>
     public static bool StartFlag
     {
-        get => World.Current?.Services.Get<StartState>()?.Started ?? false;
-        set => World.RequireCurrent().Services.GetOrAdd<StartState>().Started = value;
+        get => WorldServices.Current.Get<StartState>()?.Started ?? false;
+        set => WorldServices.Current.GetOrAdd<StartState>().Started = value;
     }
 
     private sealed class StartState

@@ -17,7 +17,7 @@ public class EventSystem : Component
     private SceneObject? _selected;
 
     /// <summary>The enabled event system of the current world (the last one enabled).</summary>
-    public static EventSystem? Current => World.Current?.Services.Get<EventSystem>();
+    public static EventSystem? Current => WorldServices.Current.Get<EventSystem>();
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;

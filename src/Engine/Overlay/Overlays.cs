@@ -9,10 +9,10 @@ public static class Overlays
     // A world's overlays, as one of its services.
     private sealed class OverlayList : List<IOverlay>;
 
-    private static List<IOverlay> Current => World.RequireCurrent().Services.GetOrAdd<OverlayList>();
+    private static List<IOverlay> Current => WorldServices.Current.GetOrAdd<OverlayList>();
 
     /// <summary>The current world's overlays.</summary>
-    public static IReadOnlyList<IOverlay> Active => World.Current?.Services.Get<OverlayList>() ?? [];
+    public static IReadOnlyList<IOverlay> Active => WorldServices.Current.Get<OverlayList>() ?? [];
 
     /// <summary>The overlays of <paramref name="world"/>, whichever world is current.</summary>
     public static IReadOnlyList<IOverlay> ActiveIn(World world) => world.Services.Get<OverlayList>() ?? [];
@@ -24,7 +24,7 @@ public static class Overlays
             overlays.Add(overlay);
     }
 
-    public static void Remove(IOverlay overlay) => World.Current?.Services.Get<OverlayList>()?.Remove(overlay);
+    public static void Remove(IOverlay overlay) => WorldServices.Current.Get<OverlayList>()?.Remove(overlay);
 
     /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
     public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>

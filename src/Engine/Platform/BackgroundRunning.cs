@@ -14,7 +14,7 @@ public static class BackgroundRunning
         public Action<bool>? Changed;
     }
 
-    private static Setting Current => World.RequireCurrent().Services.GetOrAdd<Setting>();
+    private static Setting Current => WorldServices.Current.GetOrAdd<Setting>();
 
     /// <summary>Raised with the new value when the current world's changes.</summary>
     public static event Action<bool>? Changed
@@ -26,7 +26,7 @@ public static class BackgroundRunning
     /// <summary>The current world's setting.</summary>
     public static bool Enabled
     {
-        get => World.Current?.Services.Get<Setting>()?.Enabled ?? true;
+        get => WorldServices.Current.Get<Setting>()?.Enabled ?? true;
         set
         {
             var setting = Current;

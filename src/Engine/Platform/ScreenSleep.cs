@@ -16,8 +16,8 @@ public static class ScreenSleep
     /// <summary>The current world's setting.</summary>
     public static bool NeverSleep
     {
-        get => World.Current?.Services.Get<Setting>()?.NeverSleep ?? false;
-        set => World.RequireCurrent().Services.GetOrAdd<Setting>().NeverSleep = value;
+        get => WorldServices.Current.Get<Setting>()?.NeverSleep ?? false;
+        set => WorldServices.Current.GetOrAdd<Setting>().NeverSleep = value;
     }
 
     /// <summary>The setting of <paramref name="world"/>, whichever world is current.</summary>

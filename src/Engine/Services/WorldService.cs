@@ -6,17 +6,18 @@ namespace Qmx.Engine;
 /// <summary>
 /// One service that each world holds for itself, behind a static slot of its own and found through the
 /// world the code runs in. The older form of <see cref="WorldServices"/>, kept for the parts not yet
-/// registering typed services; outside any world there is no value, and none can be set.
+/// registering typed services; outside any world the value stays with the flow of work
+/// (<see cref="OutsideAnyWorld"/>).
 /// </summary>
 public sealed class WorldService<T> where T : class
 {
     private readonly int _slot = ServiceSlots.NewSlot();
 
-    /// <summary>The service of the current world; null outside any world.</summary>
+    /// <summary>The service of the current world (or of this flow of work when no world is current).</summary>
     public T? Current
     {
         // Only values of T are stored in the slot: no cast check on this hot read.
-        get => World.CurrentServices is { } services ? Unsafe.As<T?>(services.Slots.Get(_slot)) : null;
+        get => Unsafe.As<T?>((World.Current?.Services ?? OutsideAnyWorld.ServicesIfAny)?.Slots.Get(_slot));
         set => SlotsOf(null).Set(_slot, value);
     }
 
@@ -26,8 +27,7 @@ public sealed class WorldService<T> where T : class
     public void Set(World? world, T? value) => SlotsOf(world).Set(_slot, value);
 
     /// <summary>Removes the service of <paramref name="world"/> only while it is still <paramref name="expected"/>.</summary>
-    public void Clear(World? world, T expected) =>
-        (world ?? World.Current)?.Services.Slots.Clear(_slot, expected);
+    public void Clear(World? world, T expected) => SlotsOf(world).Clear(_slot, expected);
 
     /// <summary>The service of <paramref name="world"/>, made by <paramref name="create"/> the first time.</summary>
     [return: NotNull]
@@ -35,6 +35,5 @@ public sealed class WorldService<T> where T : class
         (T)SlotsOf(world).GetOrAdd(_slot, create);
 
     private static ServiceSlots SlotsOf(World? world) =>
-        (world ?? World.Current)?.Services.Slots
-        ?? throw new InvalidOperationException($"no world to keep a {typeof(T).Name} in: make the world first");
+        ((world ?? World.Current)?.Services ?? OutsideAnyWorld.Services).Slots;
 }

@@ -13,6 +13,13 @@ public sealed class WorldServices
 {
     internal ServiceSlots Slots { get; } = new();
 
+    /// <summary>
+    /// The services of the running code's world; outside any world, those its flow of work keeps for
+    /// itself (a new world never starts from them). For the static facades the scripts call, which have
+    /// no world of their own to ask; parts that have one ask <see cref="World.Services"/>.
+    /// </summary>
+    public static WorldServices Current => World.Current?.Services ?? OutsideAnyWorld.Services;
+
     /// <summary>The service of type <typeparamref name="T"/>, or null when none is registered.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Get<T>() where T : class =>

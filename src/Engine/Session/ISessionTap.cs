@@ -43,13 +43,13 @@ public static class SessionTap
         public readonly Dictionary<long, Action<byte[]>> Awaiting = [];
     }
 
-    private static Session CurrentSession => World.RequireCurrent().Services.GetOrAdd(static () => new Session(null));
+    private static Session CurrentSession => WorldServices.Current.GetOrAdd(static () => new Session(null));
 
     /// <summary>The tap of the current world (background work is numbered from each session's start).</summary>
     public static ISessionTap? Current
     {
-        get => World.Current?.Services.Get<Session>()?.Tap;
-        set => World.RequireCurrent().Services.Set(new Session(value));
+        get => WorldServices.Current.Get<Session>()?.Tap;
+        set => WorldServices.Current.Set(new Session(value));
     }
 
     /// <summary>The tap of <paramref name="world"/>, whichever world is current.</summary>

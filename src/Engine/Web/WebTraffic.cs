@@ -12,7 +12,7 @@ public static class WebTraffic
         public Action<FileDownload>? DownloadStarted;
     }
 
-    private static Listeners Current => World.RequireCurrent().Services.GetOrAdd<Listeners>();
+    private static Listeners Current => WorldServices.Current.GetOrAdd<Listeners>();
 
     /// <summary>Raised as a request of the current world is sent.</summary>
     public static event Action<WebRequest>? RequestSent
@@ -28,7 +28,7 @@ public static class WebTraffic
         remove => Current.DownloadStarted -= value;
     }
 
-    internal static void Sent(WebRequest request) => World.Current?.Services.Get<Listeners>()?.RequestSent?.Invoke(request);
+    internal static void Sent(WebRequest request) => WorldServices.Current.Get<Listeners>()?.RequestSent?.Invoke(request);
 
-    internal static void Started(FileDownload download) => World.Current?.Services.Get<Listeners>()?.DownloadStarted?.Invoke(download);
+    internal static void Started(FileDownload download) => WorldServices.Current.Get<Listeners>()?.DownloadStarted?.Invoke(download);
 }

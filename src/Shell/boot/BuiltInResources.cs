@@ -17,8 +17,8 @@ public static class BuiltInResources
     /// <summary>Where the resources of the current world live (next to the executable unless set; tests point it at a folder of their own).</summary>
     public static string Root
     {
-        get => World.Current?.Services.Get<RootFolder>()?.Path ?? PackagedRoot;
-        set => World.RequireCurrent().Services.Set(value is null ? null : new RootFolder(value));
+        get => WorldServices.Current.Get<RootFolder>()?.Path ?? PackagedRoot;
+        set => WorldServices.Current.Set(value is null ? null : new RootFolder(value));
     }
 
     /// <summary>The file behind a resource name, or null when there is none (or the name leaves the folder).</summary>

@@ -16,7 +16,7 @@ public static class GameConfig
         public string install_hall_verion = "";
     }
 
-    private static Values Current => World.RequireCurrent().Services.GetOrAdd<Values>();
+    private static Values Current => WorldServices.Current.GetOrAdd<Values>();
 
     public static string loadmode { get => Current.loadmode; set => Current.loadmode = value; }
 

@@ -44,7 +44,7 @@ public static class LuaConst
         public bool openLuaDebugger;
     }
 
-    private static Switches CurrentSwitches => World.RequireCurrent().Services.GetOrAdd<Switches>();
+    private static Switches CurrentSwitches => WorldServices.Current.GetOrAdd<Switches>();
 
     public static string zbsDir { get => CurrentSwitches.zbsDir; set => CurrentSwitches.zbsDir = value ?? ""; }
 

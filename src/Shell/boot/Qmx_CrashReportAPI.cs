@@ -20,7 +20,7 @@ public static class Qmx_CrashReportAPI
         public readonly Dictionary<string, string> m_Form = new(StringComparer.Ordinal);
     }
 
-    private static Report Current => World.RequireCurrent().Services.GetOrAdd<Report>();
+    private static Report Current => WorldServices.Current.GetOrAdd<Report>();
 
     public static string m_sReportAPI
     {

@@ -20,8 +20,8 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     /// <summary>The free line of the current world, set by the UI API's "Qmx_Log" and by the login callback.</summary>
     public static string LogInfo
     {
-        get => World.Current?.Services.Get<FreeLine>()?.Value ?? "";
-        set => World.RequireCurrent().Services.Set(value is null ? null : new FreeLine(value));
+        get => WorldServices.Current.Get<FreeLine>()?.Value ?? "";
+        set => WorldServices.Current.Set(value is null ? null : new FreeLine(value));
     }
 
     public string errorLog = "";

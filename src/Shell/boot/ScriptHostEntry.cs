@@ -20,7 +20,7 @@ public sealed class ScriptHostEntry : Component
     public static bool start_flag => ScriptCallbacks.StartFlag;
 
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
-    public static ScriptHostEntry? Instance => World.Current?.Services.Get<ScriptHostEntry>();
+    public static ScriptHostEntry? Instance => WorldServices.Current.Get<ScriptHostEntry>();
 
     private IDisposable? _sceneLoads;
 
@@ -35,7 +35,7 @@ public sealed class ScriptHostEntry : Component
         public Action<LuaHost>? Handlers;
     }
 
-    private static StartingHandlers Starting => World.RequireCurrent().Services.GetOrAdd<StartingHandlers>();
+    private static StartingHandlers Starting => WorldServices.Current.GetOrAdd<StartingHandlers>();
 
     /// <summary>Raised with each new script state of the current world just before its main script runs (developer tools prepare it here).</summary>
     public static event Action<LuaHost>? ScriptsStarting

@@ -20,7 +20,7 @@ public static class TrelProductRuntime
         public RuntimeConfiguration? cachedConfiguration;
     }
 
-    private static Cache Current => World.RequireCurrent().Services.GetOrAdd<Cache>();
+    private static Cache Current => WorldServices.Current.GetOrAdd<Cache>();
 
     /// <summary>The product id of this build; empty when the build has none. Looked up once per world.</summary>
     public static string Id
@@ -87,5 +87,5 @@ public static class TrelProductRuntime
     public static string AttributionAppKey => GetConfiguration()?.attributionAppKey ?? "";
 
     /// <summary>Forgets what the current world looked up, so a test can point its <see cref="BuiltInResources.Root"/> elsewhere.</summary>
-    public static void ResetForTests() => World.RequireCurrent().Services.Set<Cache>(null);
+    public static void ResetForTests() => WorldServices.Current.Set<Cache>(null);
 }

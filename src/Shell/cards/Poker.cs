@@ -26,7 +26,7 @@ public sealed class Poker : Component
         public string Name = "";
     }
 
-    private static Notifier NotifierOf(World? world) => (world ?? World.RequireCurrent()).Services.GetOrAdd<Notifier>();
+    private static Notifier NotifierOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Notifier>();
 
     /// <summary>
     /// The function called after a completed flip; one name shared by every card of a world, set by

@@ -15,7 +15,7 @@ public static class BaseInfo
     /// <summary>The selected notice tab ("gonggao", "jieshao" or "mail").</summary>
     public static string mailType
     {
-        get => World.Current?.Services.Get<Remembered>()?.mailType ?? DefaultMailType;
-        set => World.RequireCurrent().Services.GetOrAdd<Remembered>().mailType = value;
+        get => WorldServices.Current.Get<Remembered>()?.mailType ?? DefaultMailType;
+        set => WorldServices.Current.GetOrAdd<Remembered>().mailType = value;
     }
 }

@@ -13,11 +13,11 @@ public static class LanguageData
     private sealed class TextTable() : Dictionary<string, string>(StringComparer.Ordinal);
 
     // The table of the current world; null until the first load.
-    private static Dictionary<string, string>? m_TextDictionary => World.Current?.Services.Get<TextTable>();
+    private static Dictionary<string, string>? m_TextDictionary => WorldServices.Current.Get<TextTable>();
 
     public static bool LoadConfig(string path)
     {
-        var table = World.RequireCurrent().Services.GetOrAdd<TextTable>();
+        var table = WorldServices.Current.GetOrAdd<TextTable>();
         var text = LocaleText.Load(path);
         if (string.IsNullOrEmpty(text))
         {

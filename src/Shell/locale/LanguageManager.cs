@@ -26,7 +26,7 @@ public static class LanguageManager
         public Action? OnLocalize;
     }
 
-    private static LanguageState State => World.RequireCurrent().Services.GetOrAdd<LanguageState>();
+    private static LanguageState State => WorldServices.Current.GetOrAdd<LanguageState>();
 
     /// <summary>Raised by the game API's "Qmx_OnLocalize"; key-based components listen while enabled.</summary>
     public static event Action? OnLocalize

@@ -54,10 +54,6 @@ public sealed class World : IDisposable
     /// </summary>
     public static World? Current => Flow is { _gone: false } world ? world : null;
 
-    /// <summary>The current world; an error when the running code has none.</summary>
-    public static World RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("no running world: make the world first");
-
     /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
     internal static World? OfThisFlow => Flow;
 
@@ -66,13 +62,6 @@ public sealed class World : IDisposable
     /// as they start; components find them through their own world.
     /// </summary>
     public WorldServices Services { get; } = new();
-
-    /// <summary>The services of the running code's world; null outside any world.</summary>
-    internal static WorldServices? CurrentServices
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Current?.Services;
-    }
 
     public Time Time { get; }
     public Scene Scene { get; }

@@ -22,12 +22,12 @@ public class Text : Graphic
     public static Font DefaultFont
     {
         get => DefaultFontOf(World.Current);
-        set => World.RequireCurrent().Services.Set(new DefaultFontService(value));
+        set => WorldServices.Current.Set(new DefaultFontService(value));
     }
 
     /// <summary>The font used by texts of <paramref name="world"/> that have none.</summary>
     public static Font DefaultFontOf(World? world) =>
-        (world ?? World.RequireCurrent()).Services.GetOrAdd(static () => new DefaultFontService(new Font("Arial") { Dynamic = true })).Font;
+        (world?.Services ?? WorldServices.Current).GetOrAdd(static () => new DefaultFontService(new Font("Arial") { Dynamic = true })).Font;
 
     private string _text = "";
     private Font? _font;

@@ -15,8 +15,8 @@ public static partial class StreamEncryption
 
     private static Keys CurrentKeys
     {
-        get => World.Current?.Services.Get<Keys>() ?? DefaultKeys;
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<Keys>() ?? DefaultKeys;
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>The cipher key value of the current world; set from <see cref="CipherSettings"/> at start-up.</summary>

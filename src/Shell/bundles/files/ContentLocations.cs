@@ -16,19 +16,19 @@ public static class ContentLocations
     private sealed record Folders(string? Persistent, string? Package);
     private static readonly Folders Following = new(null, null);
 
-    private static Folders Given => World.Current?.Services.Get<Folders>() ?? Following;
+    private static Folders Given => WorldServices.Current.Get<Folders>() ?? Following;
 
     public static string PersistentDataPath
     {
         get => Given.Persistent ?? World.Current?.Device.PersistentDataPath ?? throw new InvalidOperationException("no persistent data directory: no running world");
-        set => World.RequireCurrent().Services.Set(Given with { Persistent = value });
+        set => WorldServices.Current.Set(Given with { Persistent = value });
     }
 
     /// <summary>The package's streaming assets directory (read-only).</summary>
     public static string PackageStreamingAssetsPath
     {
         get => Given.Package ?? World.Current?.Device.PackagePath ?? throw new InvalidOperationException("no package directory: no running world");
-        set => World.RequireCurrent().Services.Set(Given with { Package = value });
+        set => WorldServices.Current.Set(Given with { Package = value });
     }
 
     /// <summary>"StreamingAssets" under the persistent data directory.</summary>

@@ -15,8 +15,8 @@ public sealed partial class Qmx_ResTools_888 : Component
     /// <summary>The load mode of the current world; the boot sets it to "AssetBundle".</summary>
     public static string m_sLoadMode
     {
-        get => World.Current?.Services.Get<LoadMode>()?.Value ?? AssetBundleMode;
-        set => World.RequireCurrent().Services.Set(value is null ? null : new LoadMode(value));
+        get => WorldServices.Current.Get<LoadMode>()?.Value ?? AssetBundleMode;
+        set => WorldServices.Current.Set(value is null ? null : new LoadMode(value));
     }
 
     public static string Qmx_GetLoadMode_888() => AssetBundleMode;

@@ -22,8 +22,8 @@ internal sealed class CrashPoints(string? armed, Action<string>? crash = null)
     /// <summary>The crash points of the current world (those the process was started with unless set).</summary>
     public static CrashPoints Current
     {
-        get => World.Current?.Services.Get<CrashPoints>() ?? OfProcess;
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<CrashPoints>() ?? OfProcess;
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>The point the process environment names, if any.</summary>

@@ -14,8 +14,8 @@ public static class FreeSpace
     /// <summary>Answers the free bytes for a folder in the current world; <see cref="Default"/> unless a test stands in.</summary>
     public static Func<string, long> Probe
     {
-        get => World.Current?.Services.Get<Stand>()?.Probe ?? Default;
-        set => World.RequireCurrent().Services.Set(new Stand(value ?? Default));
+        get => WorldServices.Current.Get<Stand>()?.Probe ?? Default;
+        set => WorldServices.Current.Set(new Stand(value ?? Default));
     }
 
     public static long Available(string folder) => Probe(folder);

@@ -157,8 +157,8 @@ public static class Qmx_HotUpgradeAPI
     /// <summary>The current world's last guide analysed without a fault (null after a refusal); downloads and activation are checked against it.</summary>
     public static AnalysedGuide? LastGuide
     {
-        get => World.Current?.Services.Get<AnalysedGuide>();
-        private set => World.RequireCurrent().Services.Set<AnalysedGuide>(value);
+        get => WorldServices.Current.Get<AnalysedGuide>();
+        private set => WorldServices.Current.Set<AnalysedGuide>(value);
     }
 
     // A guide path that stays inside the compared folder, else the refusal of the whole guide.

@@ -37,8 +37,8 @@ public sealed record UpgradeSettings
     /// <summary>The settings in force in the current world (from its configuration).</summary>
     public static UpgradeSettings Current
     {
-        get => World.Current?.Services.Get<UpgradeSettings>() ?? Default;
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<UpgradeSettings>() ?? Default;
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Reads the "update" section; a missing file or section gives the defaults, a bad value is an error naming the file.</summary>

@@ -21,7 +21,7 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
         public int dragState;
     }
 
-    private static LastDrag LastDragOf(World? world) => (world ?? World.RequireCurrent()).Services.GetOrAdd<LastDrag>();
+    private static LastDrag LastDragOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<LastDrag>();
 
     /// <summary>The state of the last drag event of any instance in the world.</summary>
     public static int dragState

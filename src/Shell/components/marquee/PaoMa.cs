@@ -22,7 +22,7 @@ public sealed class PaoMa : Component
         public bool enb;
     }
 
-    private static Line LineOf(World? world) => (world ?? World.RequireCurrent()).Services.GetOrAdd<Line>();
+    private static Line LineOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Line>();
 
     public static string txt { get => LineOf(World.Current).txt; set => LineOf(World.Current).txt = value; }
     public static Vector3 startPos { get => LineOf(World.Current).startPos; set => LineOf(World.Current).startPos = value; }

@@ -20,7 +20,7 @@ public sealed class GameIdSet : Component, IPointerDownHandler
         public bool use;
     }
 
-    private static Choice ChoiceOf(World? world) => (world ?? World.RequireCurrent()).Services.GetOrAdd<Choice>();
+    private static Choice ChoiceOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Choice>();
 
     /// <summary>The last chosen game, -1 before any.</summary>
     public static int gameId

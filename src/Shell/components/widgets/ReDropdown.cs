@@ -23,14 +23,14 @@ public sealed class ReDropdown : Component
     /// The addresses every chooser of the current world lists, in order; set from the client's
     /// settings once its world is made.
     /// </summary>
-    public static IReadOnlyList<string> TestServers => World.Current?.Services.Get<Listed>()?.Addresses ?? DefaultTestServers;
+    public static IReadOnlyList<string> TestServers => WorldServices.Current.Get<Listed>()?.Addresses ?? DefaultTestServers;
 
     /// <summary>Makes <paramref name="addresses"/> the listed test servers of the current world.</summary>
     /// <exception cref="ArgumentException">See <see cref="CheckTestServers"/>.</exception>
     public static void ConfigureTestServers(IEnumerable<string?>? addresses)
     {
         var checkedList = CheckTestServers(addresses);
-        World.RequireCurrent().Services.GetOrAdd<Listed>().Addresses = checkedList;
+        WorldServices.Current.GetOrAdd<Listed>().Addresses = checkedList;
     }
 
     /// <summary>The addresses as a list, refusing none at all, blank ones and repeated ones.</summary>

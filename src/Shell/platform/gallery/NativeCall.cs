@@ -30,27 +30,27 @@ public static class NativeCall
     private static readonly Gallery DefaultGallery = new(DefaultAlbumName, null);
     private sealed record ChosenChooser(IFileChooser Chooser);
 
-    private static Gallery GallerySettings => World.Current?.Services.Get<Gallery>() ?? DefaultGallery;
+    private static Gallery GallerySettings => WorldServices.Current.Get<Gallery>() ?? DefaultGallery;
 
     /// <summary>The product's name: the gallery album the hall's pictures go into.</summary>
     public static string AlbumName
     {
         get => GallerySettings.AlbumName;
-        set => World.RequireCurrent().Services.Set(GallerySettings with { AlbumName = value });
+        set => WorldServices.Current.Set(GallerySettings with { AlbumName = value });
     }
 
     /// <summary>The user's pictures folder; read from the environment when not set.</summary>
     public static string? GalleryRoot
     {
         get => GallerySettings.Root;
-        set => World.RequireCurrent().Services.Set(GallerySettings with { Root = value });
+        set => WorldServices.Current.Set(GallerySettings with { Root = value });
     }
 
     /// <summary>The file chooser: the desktop's unless one is set (tests give their own).</summary>
     public static IFileChooser Chooser
     {
-        get => World.RequireCurrent().Services.GetOrAdd(static () => new ChosenChooser(new DesktopFileChooser())).Chooser;
-        set => World.RequireCurrent().Services.Set(new ChosenChooser(value));
+        get => WorldServices.Current.GetOrAdd(static () => new ChosenChooser(new DesktopFileChooser())).Chooser;
+        set => WorldServices.Current.Set(new ChosenChooser(value));
     }
 
     /// <summary>Where saved pictures and videos go.</summary>

@@ -31,7 +31,7 @@ public static class Toasts
         public double Now => World?.Time.RealtimeSinceStartup ?? 0;
     }
 
-    private static ToastState State => World.RequireCurrent().Services.GetOrAdd<ToastState>(static () => new ToastState(World.Current));
+    private static ToastState State => WorldServices.Current.GetOrAdd<ToastState>(static () => new ToastState(World.Current));
 
     /// <summary>The notices on screen now, oldest first.</summary>
     public static IReadOnlyList<string> Showing

@@ -11,7 +11,7 @@ public static class NativeActivity
 {
     public static INativeActivity Current
     {
-        get => World.RequireCurrent().Services.GetOrAdd<INativeActivity>(static () => new DesktopNativeActivity(new DesktopNativeOptions()));
-        set => World.RequireCurrent().Services.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => WorldServices.Current.GetOrAdd<INativeActivity>(static () => new DesktopNativeActivity(new DesktopNativeOptions()));
+        set => WorldServices.Current.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 }

@@ -21,8 +21,8 @@ public sealed class MergePictures : Component
     /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world); per world.</summary>
     internal static IScreenCapture? ScreenSource
     {
-        get => World.Current?.Services.Get<IScreenCapture>();
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<IScreenCapture>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Where the capture is written.</summary>

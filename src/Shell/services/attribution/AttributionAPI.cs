@@ -20,7 +20,7 @@ public static class AttributionAPI
         public string? report;
     }
 
-    private static CallbackNames Callbacks => World.RequireCurrent().Services.GetOrAdd<CallbackNames>();
+    private static CallbackNames Callbacks => WorldServices.Current.GetOrAdd<CallbackNames>();
 
     public static string? installCallback
     {

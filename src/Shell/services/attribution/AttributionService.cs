@@ -41,8 +41,8 @@ public sealed class AttributionService
     /// </summary>
     public static AttributionService? Instance
     {
-        get => World.Current?.Services.Get<AttributionService>();
-        set => World.RequireCurrent().Services.Set(value);
+        get => WorldServices.Current.Get<AttributionService>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Makes the service of <paramref name="world"/> over its persistent data folder and registers it there.</summary>

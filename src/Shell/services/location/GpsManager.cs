@@ -25,8 +25,8 @@ public sealed class GpsManager : Component
     /// <summary>The current world's location manager, if its boot scene made one.</summary>
     public static GpsManager? instance
     {
-        get => World.Current?.Services.Get<GpsManager>();
-        set => World.RequireCurrent().Services.Set<GpsManager>(value);
+        get => WorldServices.Current.Get<GpsManager>();
+        set => WorldServices.Current.Set<GpsManager>(value);
     }
 
     public LocationService? location;

@@ -22,7 +22,7 @@ public sealed class LocationService : Component
 
     private CancellationTokenSource? _run;
 
-    private static Agreement PrivacyAgreement => World.RequireCurrent().Services.GetOrAdd<Agreement>();
+    private static Agreement PrivacyAgreement => WorldServices.Current.GetOrAdd<Agreement>();
 
     /// <summary>Declares that the player of the current world agreed to the privacy terms (or withdrew).</summary>
     public static void UpdatePrivacyAgree(bool agreed) => PrivacyAgreement.Given = agreed;

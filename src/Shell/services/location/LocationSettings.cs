@@ -10,7 +10,7 @@ public sealed record LocationSettings
 {
     private static readonly LocationSettings Defaults = new();
     /// <summary>The settings the current world uses, from its configuration; the defaults when none.</summary>
-    public static LocationSettings Current => World.Current?.Services.Get<LocationSettings>() ?? Defaults;
+    public static LocationSettings Current => WorldServices.Current.Get<LocationSettings>() ?? Defaults;
 
     /// <summary>Ask the desktop's location service first.</summary>
     public bool UseDesktopService { get; init; } = true;

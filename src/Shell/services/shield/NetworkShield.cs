@@ -17,12 +17,12 @@ public static class NetworkShield
         public bool Started;
     }
 
-    private static ShieldState State => World.RequireCurrent().Services.GetOrAdd<ShieldState>();
+    private static ShieldState State => WorldServices.Current.GetOrAdd<ShieldState>();
 
     /// <summary>The code a start answers with: the client's "shieldStartCode" setting (per world, from its configuration).</summary>
     public static int StartCode
     {
-        get => World.Current?.Services.Get<ShieldState>()?.StartCode ?? 0;
+        get => WorldServices.Current.Get<ShieldState>()?.StartCode ?? 0;
         set => State.StartCode = value;
     }
 

@@ -14,7 +14,7 @@ public sealed record VoiceServiceSettings
     /// the defaults (made once for it: they hold its microphone).
     /// </summary>
     public static VoiceServiceSettings Current =>
-        Qmx.Engine.World.RequireCurrent().Services.GetOrAdd(static () => new VoiceServiceSettings());
+        Qmx.Engine.WorldServices.Current.GetOrAdd(static () => new VoiceServiceSettings());
 
     public const int KeyLength = 16;
 

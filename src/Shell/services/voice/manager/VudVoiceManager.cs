@@ -29,7 +29,7 @@ public sealed class VudVoiceManager : Component
         public string VUD_RECORD_PATH = "";
     }
 
-    private static VoiceManagerState State => World.RequireCurrent().Services.GetOrAdd<VoiceManagerState>();
+    private static VoiceManagerState State => WorldServices.Current.GetOrAdd<VoiceManagerState>();
 
     // The state of the world this manager lives in, whichever world is current.
     private VoiceManagerState Own => World.Services.GetOrAdd<VoiceManagerState>();
