@@ -56,6 +56,9 @@ public sealed record ShellConfiguration : IWorldConfiguration
     /// <summary>Whether the main loop keeps running while the window is not focused.</summary>
     public bool? RunInBackground { get; init; }
 
+    /// <summary>The user's pictures folder the gallery saves into; null: read from the environment.</summary>
+    public string? GalleryRoot { get; init; }
+
     /// <summary>Asks the native side for an IPv6 form of a host before a socket connects.</summary>
     public Func<string, string, string?>? NativeIPv6Query { get; init; }
 
@@ -105,6 +108,8 @@ public sealed record ShellConfiguration : IWorldConfiguration
             Qmx_UIAPI.m_iosTextFixAllowedBySettings = repair;
         if (RunInBackground is { } background)
             BackgroundRunning.Enabled = background;
+        if (GalleryRoot is { } gallery)
+            NativeCall.GalleryRoot = gallery;
         if (NativeIPv6Query is { } query)
             Qmx_SocketManager.NativeIPv6Query = query;
         if (FreeSpace is { } probe)

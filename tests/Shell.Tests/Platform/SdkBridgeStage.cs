@@ -18,9 +18,9 @@ public sealed class SdkBridgeStage : IDisposable
         "on_apple_pay", "applicationClickBackGround", "OnWXLoginRet_Test", "on_copytext_toclipboard_finish",
     ];
 
-    public SdkBridgeStage()
+    public SdkBridgeStage(ShellConfiguration? shell = null)
     {
-        Stage = new GameStage();
+        Stage = new GameStage(shell: shell);
         Bridge = new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();
         Lua = new RecordingLua(AnswerFunctions);
         Qmx_DebugUI.LogInfo = "";
