@@ -19,6 +19,9 @@ public class EventSystem : Component
     /// <summary>The enabled event system of the current world (the last one enabled).</summary>
     public static EventSystem? Current => WorldServices.Current.Get<EventSystem>();
 
+    /// <summary>The enabled event system of <paramref name="world"/>.</summary>
+    public static EventSystem? Of(World world) => world.Services.Get<EventSystem>();
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 

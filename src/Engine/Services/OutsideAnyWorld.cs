@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Qmx.Engine;
 
 /// <summary>
@@ -9,9 +11,26 @@ internal static class OutsideAnyWorld
 {
     private static readonly AsyncLocal<WorldServices?> s_services = new();
 
+    // Read last on this thread, for the execution context it was read in (as the current world is).
+    [ThreadStatic] private static ExecutionContext? t_readIn;
+    [ThreadStatic] private static WorldServices? t_read;
+
     /// <summary>This flow's services, or null when it never needed any.</summary>
-    public static WorldServices? ServicesIfAny => s_services.Value;
+    public static WorldServices? ServicesIfAny
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var context = ExecutionContext.Capture();
+            if (context is not null && ReferenceEquals(context, t_readIn))
+                return t_read;
+            var services = s_services.Value;
+            t_readIn = context;
+            t_read = services;
+            return services;
+        }
+    }
 
     /// <summary>This flow's services, made on first use.</summary>
-    public static WorldServices Services => s_services.Value ??= new WorldServices();
+    public static WorldServices Services => ServicesIfAny ?? (s_services.Value = new WorldServices());
 }

@@ -11,7 +11,11 @@ public static class NativeActivity
 {
     public static INativeActivity Current
     {
-        get => WorldServices.Current.GetOrAdd<INativeActivity>(static () => new DesktopNativeActivity(new DesktopNativeOptions()));
+        get => Of(WorldServices.Current);
         set => WorldServices.Current.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
+
+    /// <summary>The activity of the world that owns <paramref name="services"/>.</summary>
+    public static INativeActivity Of(WorldServices services) =>
+        services.GetOrAdd<INativeActivity>(static () => new DesktopNativeActivity(new DesktopNativeOptions()));
 }

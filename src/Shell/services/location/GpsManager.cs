@@ -110,7 +110,7 @@ public sealed class GpsManager : Component
 
     public bool IsOpenLacation()
     {
-        if (!NativeActivity.Current.HasLocationPermissionAndCheck())
+        if (!NativeActivity.Of(World.Services).HasLocationPermissionAndCheck())
             return false;
         if (location is null)
             return false;

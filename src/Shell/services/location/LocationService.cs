@@ -72,7 +72,7 @@ public sealed class LocationService : Component
         var run = _run = new CancellationTokenSource();
         var world = World;
         string target = SceneObject.Name;
-        var sources = LocationSettings.Current.SourcesInOrder();
+        var sources = LocationSettings.Of(world.Services).SourcesInOrder();
         _ = Task.Run(async () =>
         {
             foreach (var source in sources)

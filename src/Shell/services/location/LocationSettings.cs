@@ -10,7 +10,10 @@ public sealed record LocationSettings
 {
     private static readonly LocationSettings Defaults = new();
     /// <summary>The settings the current world uses, from its configuration; the defaults when none.</summary>
-    public static LocationSettings Current => WorldServices.Current.Get<LocationSettings>() ?? Defaults;
+    public static LocationSettings Current => Of(WorldServices.Current);
+
+    /// <summary>The settings of the world that owns <paramref name="services"/>; the defaults when none.</summary>
+    public static LocationSettings Of(WorldServices services) => services.Get<LocationSettings>() ?? Defaults;
 
     /// <summary>Ask the desktop's location service first.</summary>
     public bool UseDesktopService { get; init; } = true;

@@ -13,8 +13,11 @@ public sealed record VoiceServiceSettings
     /// The settings the current world uses, from its configuration. A world with none configured gets
     /// the defaults (made once for it: they hold its microphone).
     /// </summary>
-    public static VoiceServiceSettings Current =>
-        Qmx.Engine.WorldServices.Current.GetOrAdd(static () => new VoiceServiceSettings());
+    public static VoiceServiceSettings Current => Of(Qmx.Engine.WorldServices.Current);
+
+    /// <summary>The settings of the world that owns <paramref name="services"/>.</summary>
+    public static VoiceServiceSettings Of(Qmx.Engine.WorldServices services) =>
+        services.GetOrAdd(static () => new VoiceServiceSettings());
 
     public const int KeyLength = 16;
 

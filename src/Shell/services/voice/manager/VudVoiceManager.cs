@@ -80,7 +80,7 @@ public sealed class VudVoiceManager : Component
     {
         Own.instance = this;
         Own.VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName); // emptied before the first frame
-        var settings = VoiceServiceSettings.Current;
+        var settings = VoiceServiceSettings.Of(World.Services);
         appID = settings.AppId;
         anthKey = settings.AuthKey;
         _sdk = new VoiceEngine(settings);
