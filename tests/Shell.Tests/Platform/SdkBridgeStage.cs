@@ -23,7 +23,6 @@ public sealed class SdkBridgeStage : IDisposable
         Stage = new GameStage(shell: shell);
         Bridge = new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();
         Lua = new RecordingLua(AnswerFunctions);
-        Qmx_DebugUI.LogInfo = "";
     }
 
     public GameStage Stage { get; }
@@ -58,7 +57,6 @@ public sealed class SdkBridgeStage : IDisposable
 
     public void Dispose()
     {
-        Qmx_DebugUI.LogInfo = "";
         Lua.Dispose();
         Stage.Dispose();
     }
