@@ -6,8 +6,7 @@ namespace Qmx.Engine;
 /// <summary>
 /// One service that each world holds for itself, behind a static slot of its own and found through the
 /// world the code runs in. The older form of <see cref="WorldServices"/>, kept for the parts not yet
-/// registering typed services; outside any world the value stays with the flow of work
-/// (<see cref="OutsideAnyWorld"/>).
+/// registering typed services; outside any world the value stays with the flow of work.
 /// </summary>
 public sealed class WorldService<T> where T : class
 {
@@ -17,7 +16,7 @@ public sealed class WorldService<T> where T : class
     public T? Current
     {
         // Only values of T are stored in the slot: no cast check on this hot read.
-        get => Unsafe.As<T?>((World.Current?.Services ?? OutsideAnyWorld.ServicesIfAny)?.Slots.Get(_slot));
+        get => Unsafe.As<T?>((World.Current?.Services ?? World.OutsideServicesIfAny)?.Slots.Get(_slot));
         set => SlotsOf(null).Set(_slot, value);
     }
 
@@ -35,5 +34,5 @@ public sealed class WorldService<T> where T : class
         (T)SlotsOf(world).GetOrAdd(_slot, create);
 
     private static ServiceSlots SlotsOf(World? world) =>
-        ((world ?? World.Current)?.Services ?? OutsideAnyWorld.Services).Slots;
+        (world?.Services ?? WorldServices.Current).Slots;
 }

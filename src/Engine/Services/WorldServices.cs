@@ -18,7 +18,7 @@ public sealed class WorldServices
     /// itself (a new world never starts from them). For the static facades the scripts call, which have
     /// no world of their own to ask; parts that have one ask <see cref="World.Services"/>.
     /// </summary>
-    public static WorldServices Current => World.Current?.Services ?? OutsideAnyWorld.Services;
+    public static WorldServices Current => World.CurrentServices;
 
     /// <summary>The service of type <typeparamref name="T"/>, or null when none is registered.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

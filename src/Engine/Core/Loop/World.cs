@@ -15,15 +15,18 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    // The world this flow of work runs in; it follows the tasks and threads started from it.
-    private static readonly AsyncLocal<World?> s_flow = new();
+    // What this flow of work runs in: its world, and the services of its code while no world is
+    // current (a script host on its own, tools, tests of one part; a world never starts from them).
+    // It follows the tasks and threads started from it.
+    private sealed record FlowState(World? World, WorldServices? Outside);
+    private static readonly AsyncLocal<FlowState?> s_flow = new();
 
-    // The world last read on this thread, for the execution context it was read in: a context never
-    // changes (setting any flow value makes a new one), so the same context means the same world.
+    // The flow state last read on this thread, for the execution context it was read in: a context
+    // never changes (setting any flow value makes a new one), so the same context means the same state.
     [ThreadStatic] private static ExecutionContext? t_readIn;
-    [ThreadStatic] private static World? t_read;
+    [ThreadStatic] private static FlowState? t_read;
 
-    private static World? Flow
+    private static FlowState? Flow
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
@@ -31,10 +34,10 @@ public sealed class World : IDisposable
             var context = ExecutionContext.Capture();
             if (context is not null && ReferenceEquals(context, t_readIn))
                 return t_read;
-            var world = s_flow.Value;
+            var flow = s_flow.Value;
             t_readIn = context;
-            t_read = world;
-            return world;
+            t_read = flow;
+            return flow;
         }
     }
     private readonly IClock _clock;
@@ -52,10 +55,34 @@ public sealed class World : IDisposable
     /// The world the running code belongs to: the one this flow of work made or stepped last (tasks
     /// and threads started from it inherit it); null when there is none or it is gone.
     /// </summary>
-    public static World? Current => Flow is { _gone: false } world ? world : null;
+    public static World? Current => Flow?.World is { _gone: false } world ? world : null;
 
     /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
-    internal static World? OfThisFlow => Flow;
+    internal static World? OfThisFlow => Flow?.World;
+
+    /// <summary>The services of the running code: its world's, else those its flow keeps outside any world.</summary>
+    internal static WorldServices CurrentServices
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var flow = Flow;
+            return flow?.World is { _gone: false } world ? world.Services : flow?.Outside ?? OutsideServices();
+        }
+    }
+
+    /// <summary>The services this flow keeps outside any world, if it ever needed any.</summary>
+    internal static WorldServices? OutsideServicesIfAny => Flow?.Outside;
+
+    private static WorldServices OutsideServices()
+    {
+        var flow = s_flow.Value;
+        if (flow?.Outside is { } outside)
+            return outside;
+        var made = new WorldServices();
+        s_flow.Value = new FlowState(flow?.World, made);
+        return made;
+    }
 
     /// <summary>
     /// The services of this world, registered from its configuration as it is made and by its parts
@@ -277,13 +304,14 @@ public sealed class World : IDisposable
         if (Device is IDisposable d) d.Dispose();
         _gone = true;
         Services.Clear();
-        if (s_flow.Value == this) s_flow.Value = null;
+        if (s_flow.Value is { } flow && flow.World == this) s_flow.Value = flow with { World = null };
     }
 
     /// <summary>Makes this the current world of the calling flow of work.</summary>
     public void MakeCurrent()
     {
-        if (s_flow.Value != this)
-            s_flow.Value = this;
+        var flow = s_flow.Value;
+        if (flow?.World != this)
+            s_flow.Value = new FlowState(this, flow?.Outside);
     }
 }
