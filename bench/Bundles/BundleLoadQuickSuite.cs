@@ -3,6 +3,7 @@ using Qmx.Bench.Harness;
 using Qmx.Bundler.Build;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 
@@ -74,9 +75,11 @@ public sealed class BundleLoadQuickSuite : IQuickSuite
     {
         string data = Path.Combine(root, "data-" + Guid.NewGuid().ToString("N")[..6]);
         using var device = new HeadlessDeviceFacts(data) { PackagePath = package };
-        using var world = World.CreateHeadless(new WorldOptions { Device = device });
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package });
+        using var world = World.CreateHeadless(new WorldOptions
+        {
+            Device = device,
+            Configuration = new ShellConfiguration { Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package }) },
+        });
         var main = new SceneObject("main");
         var manager = main.AddComponent<Qmx_AssetBundlesManage>();
         bool manifest = false;
@@ -91,7 +94,6 @@ public sealed class BundleLoadQuickSuite : IQuickSuite
         if (requests.Any(r => !manager.Qmx_IsAssetBundleLoaded(r)))
             throw new InvalidOperationException("a bundle did not load");
         manager.Qmx_UnloadAllAssetBundles();
-        NativeActivity.Reset();
         return seconds;
     }
 

@@ -2,6 +2,7 @@ using Qmx.Client;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Locale;
 using Qmx.Shell.Platform;
@@ -38,19 +39,20 @@ public sealed class DemoHallSession : IDisposable
     public string Data => _kit.Data;
 
     /// <summary>A fresh world on the hall; <paramref name="beforeBoot"/> sees it before the boot scene loads.</summary>
-    public World Start(Action<World>? beforeBoot = null)
+    public World Start(Action<World>? beforeBoot = null, ShellConfiguration? shell = null)
     {
         Stop();
-        LanguageManager.Reset();
-        LanguageData.Reset();
-        ScriptCallbacks.StartFlag = false;
-        StreamEncryption.Configure(_kit.Settings);
-        Qmx_AssetBundlesManage.isencript = _kit.Settings.Enciphered;
         _device = new HeadlessDeviceFacts(_kit.Data) { PackagePath = _kit.Package, SystemLanguage = "en" };
-        World = World.CreateHeadless(new WorldOptions { Device = _device });
+        World = World.CreateHeadless(new WorldOptions
+        {
+            Device = _device,
+            Configuration = (shell ?? new ShellConfiguration()) with
+            {
+                Cipher = _kit.Settings,
+                Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package }),
+            },
+        });
         World.Prefs.KeepInMemory = true;
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         beforeBoot?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
@@ -67,9 +69,6 @@ public sealed class DemoHallSession : IDisposable
         World.Dispose();
         World = null;
         _device?.Dispose();
-        NativeActivity.Reset();
-        ContentLocations.Reset();
-        ScriptCallbacks.StartFlag = false;
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Qmx_UIAPI.gCanvas = null;
     }

@@ -28,7 +28,7 @@ public sealed class LiveReloadQuickSuite : IQuickSuite
         var times = new List<double>();
         try
         {
-            var world = hall.Start(_ => LuaConst.UseDevelopmentContent(hall.Content, hall.Data));
+            var world = hall.Start(shell: new ShellConfiguration { DevelopmentContent = hall.Content });
             StepUntil(world, () => ScriptCallbacks.StartFlag, "the hall's scripts to start");
             using var reload = new LiveReload(world, hall.Content);
             string script = Path.Combine(hall.Content, "lua", "hall", "app.lua");

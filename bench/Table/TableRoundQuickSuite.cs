@@ -6,6 +6,7 @@ using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.GameServer.Demo;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Locale;
 using Qmx.Shell.Net;
@@ -43,15 +44,16 @@ public sealed class TableRoundQuickSuite : IQuickSuite
         using var kit = new BundleTestKit();
         CopyContent(kit.Content);
         kit.Build();
-        LanguageManager.Reset();
-        LanguageData.Reset();
-        ScriptCallbacks.StartFlag = false;
-        StreamEncryption.Configure(kit.Settings);
-        Qmx_AssetBundlesManage.isencript = kit.Settings.Enciphered;
         using var device = new HeadlessDeviceFacts(kit.Data) { PackagePath = kit.Package, SystemLanguage = "en" };
-        using var world = World.CreateHeadless(new WorldOptions { Device = device });
-        ContentLocations.Reset();
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = kit.Package });
+        using var world = World.CreateHeadless(new WorldOptions
+        {
+            Device = device,
+            Configuration = new ShellConfiguration
+            {
+                Cipher = kit.Settings,
+                Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = kit.Package }),
+            },
+        });
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         try
         {
@@ -86,8 +88,6 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             var main = world.Scene.Find("main");
             if (main is not null)
                 SceneObject.DestroyImmediate(main);
-            NativeActivity.Reset();
-            ContentLocations.Reset();
             ScriptCallbacks.StartFlag = false;
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         }

@@ -5,6 +5,7 @@ using Qmx.Bundler.Build;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Engine.UI;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.UI;
@@ -29,9 +30,11 @@ public sealed class UIQuickSuite : IQuickSuite
         {
             string package = BuildContent(root);
             using var device = new HeadlessDeviceFacts(Path.Combine(root, "data")) { PackagePath = package };
-            using var world = World.CreateHeadless(new WorldOptions { Device = device });
-            ContentLocations.Reset();
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package });
+            using var world = World.CreateHeadless(new WorldOptions
+            {
+                Device = device,
+                Configuration = new ShellConfiguration { Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package }) },
+            });
             var main = new SceneObject("main");
             var manager = main.AddComponent<Qmx_AssetBundlesManage>();
             bool ready = false;
@@ -94,7 +97,6 @@ public sealed class UIQuickSuite : IQuickSuite
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
             Qmx_UIAPI.gCanvas = null;
             manager.Qmx_UnloadAllAssetBundles();
-            NativeActivity.Reset();
         }
         finally
         {

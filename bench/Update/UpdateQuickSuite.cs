@@ -8,6 +8,7 @@ using Qmx.Engine.Platform;
 using Qmx.Engine.Web;
 using Qmx.GameServer.Updates;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Net;
 
@@ -90,10 +91,12 @@ public sealed class UpdateQuickSuite : IQuickSuite
         var previous = ScriptCallbacks.Target;
         var scripts = new Results();
         using var device = new HeadlessDeviceFacts(data) { PackagePath = package };
-        using var world = World.CreateHeadless(new WorldOptions { Device = device });
+        using var world = World.CreateHeadless(new WorldOptions
+        {
+            Device = device,
+            Configuration = new ShellConfiguration { PersistentDataPath = data, PackageStreamingAssetsPath = package },
+        });
         ScriptCallbacks.Target = scripts;
-        ContentLocations.PersistentDataPath = data;
-        ContentLocations.PackageStreamingAssetsPath = package;
         try
         {
             new SceneObject("downloads").AddComponent<Qmx_DownloadManage>();
@@ -130,7 +133,6 @@ public sealed class UpdateQuickSuite : IQuickSuite
         finally
         {
             ScriptCallbacks.Target = previous;
-            ContentLocations.Reset();
         }
     }
 

@@ -127,44 +127,57 @@ public sealed class ClientApp
         _options.Headless ? RunHeadless(settings, device, streamingAssets) : RunWindowed(settings, device, streamingAssets);
 
     /// <summary>
-    /// Gives the new world's shell its settings: the content cipher and folders, the server, the native
-    /// side, attribution and the other services. The shell keeps them per world, so this comes once the
-    /// world exists and before its boot scene loads.
+    /// The composition root: everything the world's shell is given (the server, the content cipher and
+    /// folders, the update, voice and location settings, the native side, attribution and the other
+    /// services), in one configuration the world registers its services from. Built once the embedded
+    /// demo server, if any, has started, since its address is part of it.
     /// </summary>
-    private void ConfigureShell(World world, ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
+    private ShellConfiguration BuildShellConfiguration(ClientSettings settings, string streamingAssets, DemoServer? demo)
     {
-        world.MakeCurrent();
-        StreamEncryption.Configure(_content);
-        Qmx_AssetBundlesManage.isencript = _content.Enciphered;
-        UpgradeSettings.Current = _upgrade;
-        ContentLocations.Reset();
-        if (_options.DevContentDir is { } devContent)
-            LuaConst.UseDevelopmentContent(devContent, device.PersistentDataPath);
-        else
-            LuaConst.Compute(device.DataPath, device.PersistentDataPath);
-        if (_demoStarting is null && CommandLine.TrySplitAddress(_options.Server ?? settings.Server, out string serverHost, out int serverPort))
-            Qmx.Shell.Net.Net.Configure(serverHost, serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions
+        var upgrade = _upgrade;
+        ShellConfiguration.ServerAddress? server = null;
+        if (demo is not null)
         {
-            PackageStreamingAssets = streamingAssets,
-            StartupCommand = _options.StartupCommand ?? _options.LaunchLink ?? "",
-            Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
-        });
-        Qmx.Shell.Services.AttributionService.Start(world, _options.StartupCommand, _options.LaunchLink);
-        Qmx.Shell.Services.NetworkShield.StartCode = settings.ShieldStartCode;
-        Qmx.Shell.Net.Qmx_SocketManager.NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port);
-        BackgroundRunning.Enabled = settings.RunInBackground;
-        Qmx.Shell.ScriptApi.UI.Qmx_UIAPI.m_iosTextFixAllowedBySettings = settings.LegacyTextRepair;
-        if (settings.Lua51Compatibility)
-            Qmx.Shell.Boot.ScriptHostEntry.ScriptsStarting += host => host.OpenLua51Compatibility();
-        Qmx.Shell.Components.ReDropdown.ConfigureTestServers(settings.TestServers);
+            server = new("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
+            if (demo.UpdateGuideUrl is { } guide && !_keepDataInMemory)
+            {
+                // The served folder stands in for the settings' update address in this run; the
+                // settings' public key still decides which guides are taken.
+                upgrade = upgrade with { GuideUrl = guide };
+                Log.Info($"Client: serving the update in {_options.ServeUpdateDir} at {guide}");
+            }
+        }
+        else if (CommandLine.TrySplitAddress(_options.Server ?? settings.Server, out string serverHost, out int serverPort))
+            server = new(serverHost, serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return new ShellConfiguration
+        {
+            Server = server,
+            DevelopmentContent = _options.DevContentDir,
+            Cipher = _content,
+            Upgrade = upgrade,
+            Voice = _services.Voice(demo is null ? null : () => demo.VoiceUrl),
+            Location = _services.Location(),
+            Native = new DesktopNativeActivity(new DesktopNativeOptions
+            {
+                PackageStreamingAssets = streamingAssets,
+                StartupCommand = _options.StartupCommand ?? _options.LaunchLink ?? "",
+                Clipboard = _options.Headless ? new MemoryClipboard() : new ClipboardBridge(),
+            }),
+            Attribution = new(_options.StartupCommand, _options.LaunchLink),
+            ShieldStartCode = settings.ShieldStartCode,
+            NativeIPv6Query = (host, port) => Qmx_SDKAPI.Qmx_GetIPv6(host, port),
+            RunInBackground = settings.RunInBackground,
+            LegacyTextRepair = settings.LegacyTextRepair,
+            Lua51Compatibility = settings.Lua51Compatibility,
+            TestServers = settings.TestServers,
+        };
     }
 
     private int RunHeadless(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
         using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
-        ConfigureShell(world, settings, device, streamingAssets);
-        using var milestones = StartBootScene(world);
+        using var milestones = StartBootScene(world, settings, streamingAssets);
         using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
         int frames = _options.Frames ?? (_options.Seconds is null && _replay is null ? 600 : int.MaxValue);
@@ -227,11 +240,10 @@ public sealed class ClientApp
         }
         using (desktop)
         {
-            ConfigureShell(desktop.World, settings, device, streamingAssets);
             // A hall left open all day must not keep the processor busy; runs counted in frames
             // (a screenshot at frame N, --frames) keep the full rate so they take the time they always did.
             desktop.CalmFps = _options.ScreenshotPath is null && _options.Frames is null ? settings.CalmFps : 0;
-            using var milestones = StartBootScene(desktop.World);
+            using var milestones = StartBootScene(desktop.World, settings, streamingAssets);
             using var devTools = DevTools.DevToolsSession.Start(desktop.World, _options, _replay, _debugConsole);
             var started = Stopwatch.StartNew();
             var startup = NewStartupHurry();
@@ -290,24 +302,13 @@ public sealed class ClientApp
         return true;
     }
 
-    private StartupMilestones StartBootScene(World world)
+    private StartupMilestones StartBootScene(World world, ClientSettings settings, string streamingAssets)
     {
-        if (_demoStarting is not null)
-        {
-            var demo = _demoStarting.GetAwaiter().GetResult();
-            Qmx.Shell.Net.Net.Configure("127.0.0.1", demo.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Log.Info($"Client: playing against the embedded demo server on 127.0.0.1:{demo.Port}");
-            if (demo.UpdateGuideUrl is { } guide && !_keepDataInMemory)
-            {
-                // The served folder stands in for the settings' update address in this run; the
-                // settings' public key still decides which guides are taken.
-                UpgradeSettings.Current = _upgrade with { GuideUrl = guide };
-                Log.Info($"Client: serving the update in {_options.ServeUpdateDir} at {guide}");
-            }
-        }
-        var demoServer = _demoStarting?.Result;
-        Qmx.Shell.Services.VoiceServiceSettings.Configure(_services.Voice(demoServer is null ? null : () => demoServer.VoiceUrl));
-        Qmx.Shell.Services.LocationSettings.Configure(_services.Location());
+        // The window (or headless world) was made while the demo server started; its shell is given
+        // its configuration once the server's address is known, before the boot scene loads.
+        var demo = _demoStarting?.GetAwaiter().GetResult();
+        world.MakeCurrent(); // what the configuration's making logs is this world's
+        world.Configure(BuildShellConfiguration(settings, streamingAssets, demo));
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
         BootScene.Register(world.Scene, _debugConsole);

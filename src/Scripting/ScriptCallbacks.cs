@@ -11,21 +11,18 @@ namespace Qmx.Scripting;
 /// </remarks>
 public static class ScriptCallbacks
 {
-    private static readonly WorldService<IScriptCallbackTarget> s_target = new();
-    private static readonly WorldService<StartState> s_start = new();
-
     /// <summary>The live script state of the current world, or null when there is none (before boot, after teardown).</summary>
     public static IScriptCallbackTarget? Target
     {
-        get => s_target.Current;
-        set => s_target.Current = value;
+        get => WorldServices.Current.Get<IScriptCallbackTarget>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Set once "Main" has run in the current world; cleared by a scene reload.</summary>
     public static bool StartFlag
     {
-        get => s_start.Current?.Started ?? false;
-        set => s_start.GetOrAdd(World.Current, static () => new StartState()).Started = value;
+        get => WorldServices.Current.Get<StartState>()?.Started ?? false;
+        set => WorldServices.Current.GetOrAdd<StartState>().Started = value;
     }
 
     private sealed class StartState

@@ -80,13 +80,10 @@ public sealed class BootFixture : IDisposable
     public BootFixture Boot(int maxFrames = int.MaxValue)
     {
         _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
-        // The shell's settings go to the new world, which starts with fresh state of its own.
-        World = World.CreateHeadless(new WorldOptions { Device = _device });
+        // The shell's configuration goes to the new world, which starts with fresh state of its own.
+        World = World.CreateHeadless(new WorldOptions { Device = _device, Configuration = ShellConfiguration() });
         // Subscribed while the world is current: it hears this hall's lines, not those of halls beside it.
         _log = Log.Subscribe(e => { lock (_logged) _logged.Add(e); });
-        StreamEncryption.Configure(Kit.Settings);
-        Qmx_AssetBundlesManage.isencript = Kit.Settings.Enciphered;
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package, StartupCommand = StartupCommand });
         OnWorld?.Invoke(World);
         BootScene.Register(World.Scene, debugConsole: false);
         World.Scene.Load(BootScene.BuildIndex);
@@ -124,6 +121,16 @@ public sealed class BootFixture : IDisposable
 
     /// <summary>Called with the new world before the boot scene loads.</summary>
     public Action<World>? OnWorld { get; set; }
+
+    /// <summary>What the hall's shell is given beyond the kit's cipher and the desktop native side over its package.</summary>
+    public ShellConfiguration Shell { get; set; } = new();
+
+    /// <summary>The configuration the hall's world is made with: <see cref="Shell"/> over the kit's content.</summary>
+    public ShellConfiguration ShellConfiguration() => Shell with
+    {
+        Cipher = Shell.Cipher ?? Kit.Settings,
+        Native = Shell.Native ?? new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Kit.Package, StartupCommand = StartupCommand }),
+    };
 
     /// <summary>Called after every boot frame (tests watch the loading screen with it).</summary>
     public Action? OnFrame { get; set; }

@@ -23,7 +23,7 @@ public sealed class BullFightVoiceTests : IDisposable
     {
         Shell.Net.Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
         string voice = _server.VoiceUrl ?? throw new InvalidOperationException("the demo voice service did not start");
-        _hall = new LobbyDriver(_ => VoiceServiceSettings.Configure(new VoiceServiceSettings
+        _hall = new LobbyDriver(world => world.Services.Set(new VoiceServiceSettings
         {
             ServiceUrl = new Uri(voice), AppId = App, AuthKey = Key, CaptureSource = _microphone,
         }));

@@ -23,16 +23,13 @@ public sealed class VoiceAndLocationBootTests : IAsyncLifetime
     // InitializeAsync, a flow of its own, they would not reach the test's world).
     private void Configure(Qmx.Engine.World world)
     {
-        VoiceServiceSettings.Configure(new VoiceServiceSettings { ServiceUrl = new Uri(_service.BaseUrl), AppId = App, AuthKey = Key, CaptureSource = _microphone });
-        LocationSettings.Configure(new LocationSettings { UseDesktopService = false, Latitude = 30.5728, Longitude = 104.0668 });
+        world.Services.Set(new VoiceServiceSettings { ServiceUrl = new Uri(_service.BaseUrl), AppId = App, AuthKey = Key, CaptureSource = _microphone });
+        world.Services.Set(new LocationSettings { UseDesktopService = false, Latitude = 30.5728, Longitude = 104.0668 });
         world.Prefs.SetInt(GpsManager.AgreePreference, 1);
     }
 
     public async Task DisposeAsync()
     {
-        VoiceServiceSettings.Reset();
-        LocationSettings.Reset();
-        LocationService.UpdatePrivacyAgree(false);
         await _service.DisposeAsync();
     }
 

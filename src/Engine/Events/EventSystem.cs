@@ -17,9 +17,10 @@ public class EventSystem : Component
     private SceneObject? _selected;
 
     /// <summary>The enabled event system of the current world (the last one enabled).</summary>
-    public static EventSystem? Current => s_current.Current;
+    public static EventSystem? Current => WorldServices.Current.Get<EventSystem>();
 
-    private static readonly WorldService<EventSystem> s_current = new();
+    /// <summary>The enabled event system of <paramref name="world"/>.</summary>
+    public static EventSystem? Of(World world) => world.Services.Get<EventSystem>();
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -32,9 +33,9 @@ public class EventSystem : Component
     /// <summary>Extra raycasters (3D objects through cameras) asked after the UI, in order.</summary>
     public List<IRaycaster> Raycasters { get; } = new();
 
-    protected override void OnEnable() => s_current.Set(World, this);
+    protected override void OnEnable() => World.Services.Set(this);
 
-    protected override void OnDisable() => s_current.Clear(World, this);
+    protected override void OnDisable() => World.Services.Clear(this);
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is over a UI object.</summary>
     public bool IsPointerOverGameObject(int pointerId = 0) =>

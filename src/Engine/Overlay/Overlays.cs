@@ -6,15 +6,16 @@ namespace Qmx.Engine.Overlay;
 /// </summary>
 public static class Overlays
 {
-    private static readonly WorldService<List<IOverlay>> s_overlays = new();
+    // A world's overlays, as one of its services.
+    private sealed class OverlayList : List<IOverlay>;
 
-    private static List<IOverlay> Current => s_overlays.GetOrAdd(World.Current, static () => []);
+    private static List<IOverlay> Current => WorldServices.Current.GetOrAdd<OverlayList>();
 
     /// <summary>The current world's overlays.</summary>
-    public static IReadOnlyList<IOverlay> Active => s_overlays.Current ?? [];
+    public static IReadOnlyList<IOverlay> Active => WorldServices.Current.Get<OverlayList>() ?? [];
 
     /// <summary>The overlays of <paramref name="world"/>, whichever world is current.</summary>
-    public static IReadOnlyList<IOverlay> ActiveIn(World world) => s_overlays.Of(world) ?? [];
+    public static IReadOnlyList<IOverlay> ActiveIn(World world) => world.Services.Get<OverlayList>() ?? [];
 
     public static void Add(IOverlay overlay)
     {
@@ -23,7 +24,7 @@ public static class Overlays
             overlays.Add(overlay);
     }
 
-    public static void Remove(IOverlay overlay) => s_overlays.Current?.Remove(overlay);
+    public static void Remove(IOverlay overlay) => WorldServices.Current.Get<OverlayList>()?.Remove(overlay);
 
     /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
     public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>

@@ -20,7 +20,7 @@ internal sealed class MousePointer(World world)
         var camera = Camera.Main;
         Collider? hit = null;
         bool present = input.Pointers.Count > 0 && input.Pointers[0].Id == 0;
-        if (present && camera is not null && UI.EventSystem.Current?.IsPointerOverGameObject() != true)
+        if (present && camera is not null && UI.EventSystem.Of(world)?.IsPointerOverGameObject() != true)
         {
             var ray = camera.ScreenPointToRay(input.MousePosition);
             registry.Raycast(ray, out hit, out _, camera.CullingMask);

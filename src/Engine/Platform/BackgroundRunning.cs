@@ -14,9 +14,7 @@ public static class BackgroundRunning
         public Action<bool>? Changed;
     }
 
-    private static readonly WorldService<Setting> s_setting = new();
-
-    private static Setting Current => s_setting.GetOrAdd(World.Current, static () => new Setting());
+    private static Setting Current => WorldServices.Current.GetOrAdd<Setting>();
 
     /// <summary>Raised with the new value when the current world's changes.</summary>
     public static event Action<bool>? Changed
@@ -28,7 +26,7 @@ public static class BackgroundRunning
     /// <summary>The current world's setting.</summary>
     public static bool Enabled
     {
-        get => s_setting.Current?.Enabled ?? true;
+        get => WorldServices.Current.Get<Setting>()?.Enabled ?? true;
         set
         {
             var setting = Current;
@@ -40,5 +38,5 @@ public static class BackgroundRunning
     }
 
     /// <summary>The setting of <paramref name="world"/>, whichever world is current.</summary>
-    public static bool EnabledIn(World world) => s_setting.Of(world)?.Enabled ?? true;
+    public static bool EnabledIn(World world) => world.Services.Get<Setting>()?.Enabled ?? true;
 }

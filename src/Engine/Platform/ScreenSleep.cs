@@ -13,15 +13,13 @@ public static class ScreenSleep
         public volatile bool NeverSleep;
     }
 
-    private static readonly WorldService<Setting> s_setting = new();
-
     /// <summary>The current world's setting.</summary>
     public static bool NeverSleep
     {
-        get => s_setting.Current?.NeverSleep ?? false;
-        set => s_setting.GetOrAdd(World.Current, static () => new Setting()).NeverSleep = value;
+        get => WorldServices.Current.Get<Setting>()?.NeverSleep ?? false;
+        set => WorldServices.Current.GetOrAdd<Setting>().NeverSleep = value;
     }
 
     /// <summary>The setting of <paramref name="world"/>, whichever world is current.</summary>
-    public static bool NeverSleepIn(World world) => s_setting.Of(world)?.NeverSleep ?? false;
+    public static bool NeverSleepIn(World world) => world.Services.Get<Setting>()?.NeverSleep ?? false;
 }

@@ -43,28 +43,26 @@ public static class SessionTap
         public readonly Dictionary<long, Action<byte[]>> Awaiting = [];
     }
 
-    private static readonly WorldService<Session> s_session = new();
-
-    private static Session CurrentSession => s_session.GetOrAdd(World.Current, static () => new Session(null));
+    private static Session CurrentSession => WorldServices.Current.GetOrAdd(static () => new Session(null));
 
     /// <summary>The tap of the current world (background work is numbered from each session's start).</summary>
     public static ISessionTap? Current
     {
-        get => s_session.Current?.Tap;
-        set => s_session.Set(World.Current, new Session(value));
+        get => WorldServices.Current.Get<Session>()?.Tap;
+        set => WorldServices.Current.Set(new Session(value));
     }
 
     /// <summary>The tap of <paramref name="world"/>, whichever world is current.</summary>
-    public static ISessionTap? Of(World world) => s_session.Of(world)?.Tap;
+    public static ISessionTap? Of(World world) => world.Services.Get<Session>()?.Tap;
 
     /// <summary>Attaches <paramref name="tap"/> (or with null, none) to <paramref name="world"/>, numbering its background work afresh.</summary>
-    public static void Attach(World world, ISessionTap? tap) => s_session.Set(world, new Session(tap));
+    public static void Attach(World world, ISessionTap? tap) => world.Services.Set(new Session(tap));
 
     /// <summary>Takes <paramref name="tap"/> off <paramref name="world"/> if it is still the one attached.</summary>
     public static void Detach(World world, ISessionTap tap)
     {
-        if (s_session.Of(world) is { } session && session.Tap == tap)
-            s_session.Clear(world, session);
+        if (world.Services.Get<Session>() is { } session && session.Tap == tap)
+            world.Services.Clear(session);
     }
 
     /// <summary>The next number of a piece of background work (numbered in the order the main thread starts them).</summary>
@@ -81,7 +79,7 @@ public static class SessionTap
     /// <summary>Replaying (main thread): hands a recorded result to the operation of <paramref name="world"/> waiting for it; false if none waits.</summary>
     public static bool Deliver(World world, long operation, byte[] result)
     {
-        if (s_session.Of(world) is not { } session)
+        if (world.Services.Get<Session>() is not { } session)
             return false;
         Action<byte[]>? deliver;
         lock (session.Awaiting)

@@ -12,9 +12,7 @@ public static class WebTraffic
         public Action<FileDownload>? DownloadStarted;
     }
 
-    private static readonly WorldService<Listeners> s_listeners = new();
-
-    private static Listeners Current => s_listeners.GetOrAdd(World.Current, static () => new Listeners());
+    private static Listeners Current => WorldServices.Current.GetOrAdd<Listeners>();
 
     /// <summary>Raised as a request of the current world is sent.</summary>
     public static event Action<WebRequest>? RequestSent
@@ -30,7 +28,7 @@ public static class WebTraffic
         remove => Current.DownloadStarted -= value;
     }
 
-    internal static void Sent(WebRequest request) => s_listeners.Current?.RequestSent?.Invoke(request);
+    internal static void Sent(WebRequest request) => WorldServices.Current.Get<Listeners>()?.RequestSent?.Invoke(request);
 
-    internal static void Started(FileDownload download) => s_listeners.Current?.DownloadStarted?.Invoke(download);
+    internal static void Started(FileDownload download) => WorldServices.Current.Get<Listeners>()?.DownloadStarted?.Invoke(download);
 }

@@ -12,13 +12,13 @@ public static class BuiltInResources
     private static readonly string[] Extensions = ["", ".txt", ".json", ".bytes", ".png"];
 
     private static readonly string PackagedRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-    private static readonly WorldService<string> s_root = new();
+    private sealed record RootFolder(string Path);
 
     /// <summary>Where the resources of the current world live (next to the executable unless set; tests point it at a folder of their own).</summary>
     public static string Root
     {
-        get => s_root.Current ?? PackagedRoot;
-        set => s_root.Current = value;
+        get => WorldServices.Current.Get<RootFolder>()?.Path ?? PackagedRoot;
+        set => WorldServices.Current.Set(value is null ? null : new RootFolder(value));
     }
 
     /// <summary>The file behind a resource name, or null when there is none (or the name leaves the folder).</summary>

@@ -16,9 +16,7 @@ public static class GameConfig
         public string install_hall_verion = "";
     }
 
-    private static readonly WorldService<Values> s_values = new();
-
-    private static Values Current => s_values.GetOrAdd(World.Current, static () => new Values());
+    private static Values Current => WorldServices.Current.GetOrAdd<Values>();
 
     public static string loadmode { get => Current.loadmode; set => Current.loadmode = value; }
 
@@ -27,7 +25,4 @@ public static class GameConfig
     public static bool game_enable { get => Current.game_enable; set => Current.game_enable = value; }
 
     public static string install_hall_verion { get => Current.install_hall_verion; set => Current.install_hall_verion = value; }
-
-    /// <summary>Back to the values a world starts with (a scene reload boots again from them).</summary>
-    public static void Reset() => s_values.Set(World.Current, new Values());
 }

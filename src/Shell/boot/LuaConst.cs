@@ -9,8 +9,7 @@ namespace Qmx.Shell.Boot;
 /// (<see cref="luaGamesDir"/>), the resources beside them (<see cref="luaResourceDir"/>), the script
 /// host's own library and the per-platform folder under the persistent data directory
 /// (<see cref="luaResDir"/>). Computed once per world, on first use, from the application's folder and
-/// the persistent data directory of the running world (or as the client fixed them at start, before
-/// its world existed). Released clients read their scripts from bundles
+/// the persistent data directory of the running world, unless its configuration fixed them. Released clients read their scripts from bundles
 /// only; the development mode (the client's "--dev-content") points these folders at a content
 /// folder and the script host searches them before the bundles.
 /// </summary>
@@ -25,8 +24,6 @@ public static class LuaConst
 
     /// <summary>In development mode: the content folder's bundles the folders name.</summary>
     [ScriptHidden] public const string DevelopmentScripts = "lua", DevelopmentLibrary = "luabase", DevelopmentGames = "games";
-
-    private static readonly WorldSetting<Folders?> s_folders = new(null);
 
     public static string luaDir => Current.Lua;
     public static string luaResourceDir => Current.Resource;
@@ -47,9 +44,7 @@ public static class LuaConst
         public bool openLuaDebugger;
     }
 
-    private static readonly WorldService<Switches> s_switches = new();
-
-    private static Switches CurrentSwitches => s_switches.GetOrAdd(World.Current, static () => new Switches());
+    private static Switches CurrentSwitches => WorldServices.Current.GetOrAdd<Switches>();
 
     public static string zbsDir { get => CurrentSwitches.zbsDir; set => CurrentSwitches.zbsDir = value ?? ""; }
 
@@ -79,38 +74,32 @@ public static class LuaConst
         }
     }
 
-    /// <summary>Fixes the folders from the application's folder and the persistent data directory.</summary>
+    /// <summary>Fixes the folders of <paramref name="world"/> from the application's folder and the persistent data directory.</summary>
     [ScriptHidden]
-    public static void Compute(string dataPath, string persistentDataPath) =>
-        s_folders.Value = Released(dataPath, persistentDataPath);
+    public static void Compute(World world, string dataPath, string persistentDataPath) =>
+        world.Services.Set(Released(dataPath, persistentDataPath));
 
-    /// <summary>Development mode: the scripts of <paramref name="contentDir"/> (its "luabase", "lua" and "games") come before the bundles'.</summary>
+    /// <summary>Development mode for <paramref name="world"/>: the scripts of <paramref name="contentDir"/> (its "luabase", "lua" and "games") come before the bundles'.</summary>
     [ScriptHidden]
-    public static void UseDevelopmentContent(string contentDir, string persistentDataPath)
+    public static void UseDevelopmentContent(World world, string contentDir, string persistentDataPath)
     {
         var root = Path.GetFullPath(contentDir);
-        s_folders.Value = new Folders(
+        world.Services.Set(new Folders(
             Path.Combine(root, DevelopmentScripts), root, Path.Combine(root, DevelopmentGames), Path.Combine(root, DevelopmentLibrary),
-            PerPlatformFolder(persistentDataPath), Development: true);
+            PerPlatformFolder(persistentDataPath), Development: true));
     }
-
-    /// <summary>Computed again on next use in the current world (a restart of the client in one process).</summary>
-    [ScriptHidden]
-    public static void Reset() => s_folders.Value = null;
 
     private static Folders Current
     {
         get
         {
-            if (s_folders.Value is { } f)
-                return f;
-            // Kept by the world they were computed for only: a flow with no world yet keeps nothing,
-            // so the world it makes next computes its own from its device.
             var world = World.Current;
+            if (world?.Services.Get<Folders>() is { } f)
+                return f;
+            // Kept by the world they were computed for; code outside any world computes them afresh.
             var device = world?.Device;
             var computed = Released(device?.DataPath ?? AppContext.BaseDirectory, device?.PersistentDataPath ?? AppContext.BaseDirectory);
-            if (world is not null)
-                s_folders.Set(world, computed);
+            world?.Services.Set(computed);
             return computed;
         }
     }

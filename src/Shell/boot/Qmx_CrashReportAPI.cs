@@ -20,9 +20,7 @@ public static class Qmx_CrashReportAPI
         public readonly Dictionary<string, string> m_Form = new(StringComparer.Ordinal);
     }
 
-    private static readonly WorldService<Report> s_report = new();
-
-    private static Report Current => s_report.GetOrAdd(World.Current, static () => new Report());
+    private static Report Current => WorldServices.Current.GetOrAdd<Report>();
 
     public static string m_sReportAPI
     {

@@ -15,13 +15,13 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     public const int MaxErrorLogLength = 50000;
     public const int KeptErrorLogLength = 10000;
 
-    private static readonly WorldService<string> s_logInfo = new();
+    private sealed record FreeLine(string Value);
 
     /// <summary>The free line of the current world, set by the UI API's "Qmx_Log" and by the login callback.</summary>
     public static string LogInfo
     {
-        get => s_logInfo.Current ?? "";
-        set => s_logInfo.Current = value;
+        get => WorldServices.Current.Get<FreeLine>()?.Value ?? "";
+        set => WorldServices.Current.Set(value is null ? null : new FreeLine(value));
     }
 
     public string errorLog = "";

@@ -20,9 +20,7 @@ public sealed class ScriptHostEntry : Component
     public static bool start_flag => ScriptCallbacks.StartFlag;
 
     /// <summary>The registered entry (the one on the current "main"), if any.</summary>
-    public static ScriptHostEntry? Instance => s_instance.Current;
-
-    private static readonly WorldService<ScriptHostEntry> s_instance = new();
+    public static ScriptHostEntry? Instance => WorldServices.Current.Get<ScriptHostEntry>();
 
     private IDisposable? _sceneLoads;
 
@@ -37,9 +35,7 @@ public sealed class ScriptHostEntry : Component
         public Action<LuaHost>? Handlers;
     }
 
-    private static readonly WorldService<StartingHandlers> s_starting = new();
-
-    private static StartingHandlers Starting => s_starting.GetOrAdd(World.Current, static () => new StartingHandlers());
+    private static StartingHandlers Starting => WorldServices.Current.GetOrAdd<StartingHandlers>();
 
     /// <summary>Raised with each new script state of the current world just before its main script runs (developer tools prepare it here).</summary>
     public static event Action<LuaHost>? ScriptsStarting
@@ -50,7 +46,7 @@ public sealed class ScriptHostEntry : Component
 
     protected override void Awake()
     {
-        s_instance.Set(World, this);
+        World.Services.Set<ScriptHostEntry>(this);
         // The UI API's asynchronous work runs on the script host's entry.
         UIServices.Current.Routines.Host = this;
     }
@@ -80,7 +76,7 @@ public sealed class ScriptHostEntry : Component
 
         try
         {
-            s_starting.Of(World)?.Handlers?.Invoke(host);
+            World.Services.Get<StartingHandlers>()?.Handlers?.Invoke(host);
             host.StartMain();
             ScreenSleep.NeverSleep = true;
         }
@@ -98,7 +94,7 @@ public sealed class ScriptHostEntry : Component
         _sceneLoads = null;
         Host?.Dispose();
         Host = null;
-        s_instance.Clear(World, this);
+        World.Services.Clear<ScriptHostEntry>(this);
         if (UIServices.Current.Routines.Host == this)
             UIServices.Current.Routines.Host = null;
     }

@@ -6,23 +6,33 @@ namespace Qmx.Shell.Boot;
 /// <summary>
 /// Which product this build is and the keys of its outside services, read lazily from the two
 /// built-in resources that the build applies from the chosen product folder. Each world keeps what
-/// it read, since each world may have built-in resources of its own.
+/// it read from its built-in resources, read again once they are somewhere else.
 /// </summary>
 public static class TrelProductRuntime
 {
     public const string MarkerResourcePath = "ProductBuild/active-product";
     public const string ConfigurationResourcePath = "ProductBuild/release-config";
 
-    private sealed class Cache
+    private sealed class Cache(string root)
     {
+        public readonly string Root = root;
         public bool resolved;
         public string cachedProductId = "";
         public RuntimeConfiguration? cachedConfiguration;
     }
 
-    private static readonly WorldService<Cache> s_cache = new();
-
-    private static Cache Current => s_cache.GetOrAdd(World.Current, static () => new Cache());
+    private static Cache Current
+    {
+        get
+        {
+            var services = WorldServices.Current;
+            string root = BuiltInResources.Root;
+            var cache = services.Get<Cache>();
+            if (cache is null || cache.Root != root)
+                services.Set(cache = new Cache(root));
+            return cache;
+        }
+    }
 
     /// <summary>The product id of this build; empty when the build has none. Looked up once per world.</summary>
     public static string Id
@@ -87,7 +97,4 @@ public static class TrelProductRuntime
     public static string LocationApiKey => GetConfiguration()?.androidLocationApiKey ?? "";
 
     public static string AttributionAppKey => GetConfiguration()?.attributionAppKey ?? "";
-
-    /// <summary>Forgets what the current world looked up, so a test can point its <see cref="BuiltInResources.Root"/> elsewhere.</summary>
-    public static void ResetForTests() => s_cache.Set(World.Current, null);
 }

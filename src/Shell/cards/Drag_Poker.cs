@@ -20,9 +20,7 @@ public sealed class Drag_Poker : Component, IBeginDragHandler, IDragHandler, IEn
         public int n;
     }
 
-    private static readonly WorldService<DragCount> s_count = new();
-
-    private static DragCount CountOf(World? world) => s_count.GetOrAdd(world, static () => new DragCount());
+    private static DragCount CountOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<DragCount>();
 
     /// <summary>Counted drags of every card of the world since the last call.</summary>
     public static int n

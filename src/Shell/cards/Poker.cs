@@ -26,9 +26,7 @@ public sealed class Poker : Component
         public string Name = "";
     }
 
-    private static readonly WorldService<Notifier> s_notifier = new();
-
-    private static Notifier NotifierOf(World? world) => s_notifier.GetOrAdd(world, static () => new Notifier());
+    private static Notifier NotifierOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Notifier>();
 
     /// <summary>
     /// The function called after a completed flip; one name shared by every card of a world, set by

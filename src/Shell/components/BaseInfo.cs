@@ -12,12 +12,10 @@ public static class BaseInfo
         public string mailType = DefaultMailType;
     }
 
-    private static readonly WorldService<Remembered> s_remembered = new();
-
     /// <summary>The selected notice tab ("gonggao", "jieshao" or "mail").</summary>
     public static string mailType
     {
-        get => s_remembered.Current?.mailType ?? DefaultMailType;
-        set => s_remembered.GetOrAdd(World.Current, static () => new Remembered()).mailType = value;
+        get => WorldServices.Current.Get<Remembered>()?.mailType ?? DefaultMailType;
+        set => WorldServices.Current.GetOrAdd<Remembered>().mailType = value;
     }
 }

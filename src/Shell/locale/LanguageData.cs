@@ -9,14 +9,15 @@ namespace Qmx.Shell.Locale;
 /// </summary>
 public static class LanguageData
 {
-    private static readonly WorldService<Dictionary<string, string>> s_table = new();
+    // A world's table, as one of its services.
+    private sealed class TextTable() : Dictionary<string, string>(StringComparer.Ordinal);
 
-    // The table of the current world (of this flow of work when none is current); null until the first load.
-    private static Dictionary<string, string>? m_TextDictionary => s_table.Current;
+    // The table of the current world; null until the first load.
+    private static Dictionary<string, string>? m_TextDictionary => WorldServices.Current.Get<TextTable>();
 
     public static bool LoadConfig(string path)
     {
-        var table = s_table.GetOrAdd(World.Current, static () => new Dictionary<string, string>(StringComparer.Ordinal));
+        var table = WorldServices.Current.GetOrAdd<TextTable>();
         var text = LocaleText.Load(path);
         if (string.IsNullOrEmpty(text))
         {
@@ -66,7 +67,4 @@ public static class LanguageData
         }
         return text;
     }
-
-    /// <summary>Forgets the current world's table (a fresh world has none).</summary>
-    public static void Reset() => s_table.Set(World.Current, null);
 }

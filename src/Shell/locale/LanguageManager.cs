@@ -26,9 +26,7 @@ public static class LanguageManager
         public Action? OnLocalize;
     }
 
-    private static readonly WorldService<LanguageState> s_state = new();
-
-    private static LanguageState State => s_state.GetOrAdd(World.Current, static () => new LanguageState());
+    private static LanguageState State => WorldServices.Current.GetOrAdd<LanguageState>();
 
     /// <summary>Raised by the game API's "Qmx_OnLocalize"; key-based components listen while enabled.</summary>
     public static event Action? OnLocalize
@@ -148,7 +146,4 @@ public static class LanguageManager
         }
         return table;
     }
-
-    /// <summary>Back to the state of a new world (for the current world).</summary>
-    public static void Reset() => s_state.Set(World.Current, null);
 }

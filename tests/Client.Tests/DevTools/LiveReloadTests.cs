@@ -23,7 +23,7 @@ public sealed class LiveReloadTests : IDisposable
 
     public LiveReloadTests()
     {
-        LuaConst.UseDevelopmentContent(_hall.Kit.Content, _hall.Kit.Data);
+        _hall.Shell = new ShellConfiguration { DevelopmentContent = _hall.Kit.Content };
     }
 
     [Fact]
@@ -91,7 +91,6 @@ public sealed class LiveReloadTests : IDisposable
     public void Dispose()
     {
         _hall.Dispose();
-        LuaConst.Reset();
         Net.Configure(Net.DefaultIp, Net.DefaultPort);
     }
 }

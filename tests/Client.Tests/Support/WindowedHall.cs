@@ -42,15 +42,12 @@ public sealed class WindowedHall : IDisposable
             Host = DesktopHost.Open(new WindowSettings
             {
                 Title = title, Width = width, Height = height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-            }, new WorldOptions { Device = _device });
+            }, new WorldOptions { Device = _device, Configuration = _hall.ShellConfiguration() });
             // Subscribed while the window's world is current: it hears this hall's lines, not those of halls beside it.
             _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
-            // The shell's settings go to the window's world, which starts with fresh state of its own.
+            // The shell's configuration went to the window's world, which starts with fresh state of its own.
             if (_server is not null)
                 Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-            StreamEncryption.Configure(_hall.Kit.Settings);
-            Qmx_AssetBundlesManage.isencript = _hall.Kit.Settings.Enciphered;
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _hall.Kit.Package });
             beforeBoot?.Invoke(Host.World);
             BootScene.Register(Host.World.Scene, debugConsole: false);
             Host.World.Scene.Load(BootScene.BuildIndex);

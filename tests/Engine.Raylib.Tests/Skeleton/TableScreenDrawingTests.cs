@@ -4,6 +4,7 @@ using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Engine.Skeleton;
 using Qmx.Engine.UI;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.UI;
@@ -35,8 +36,6 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
         Qmx_UIAPI.gCanvas = null;
         Qmx_UIAPI.netImage = null;
         Qmx_UIAPI.imgList = null;
-        NativeActivity.Reset();
-        ContentLocations.Reset();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
@@ -47,9 +46,12 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
         var shot = fixture.Thread.Invoke(() =>
         {
             using var device = new HeadlessDeviceFacts(Path.Combine(_root, "data")) { PackagePath = package };
-            using var host = DesktopHost.Attach(fixture.Window, new WorldOptions { Device = device, PreferencesPath = Path.Combine(_root, "prefs.json") });
-            ContentLocations.Reset();
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package });
+            using var host = DesktopHost.Attach(fixture.Window, new WorldOptions
+            {
+                Device = device,
+                PreferencesPath = Path.Combine(_root, "prefs.json"),
+                Configuration = new ShellConfiguration { Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package }) },
+            });
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
             var main = new SceneObject("main");
             var manager = main.AddComponent<Qmx_AssetBundlesManage>();

@@ -6,6 +6,7 @@ using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Hosting;
 using Qmx.Engine.Raylib.Tests.Support;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.Game;
@@ -28,8 +29,6 @@ public sealed class TableFromScriptsDrawingTests(WindowFixture fixture) : IDispo
         Qmx_GameAPI.t3d = null;
         Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         Qmx_UIAPI.gCanvas = null;
-        NativeActivity.Reset();
-        ContentLocations.Reset();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
@@ -40,11 +39,14 @@ public sealed class TableFromScriptsDrawingTests(WindowFixture fixture) : IDispo
         var (shot, fov, moved) = fixture.Thread.Invoke(() =>
         {
             using var device = new HeadlessDeviceFacts(Path.Combine(_root, "data")) { PackagePath = package };
-            using var host = DesktopHost.Attach(fixture.Window, new WorldOptions { Device = device, PreferencesPath = Path.Combine(_root, "prefs.json") });
+            using var host = DesktopHost.Attach(fixture.Window, new WorldOptions
+            {
+                Device = device,
+                PreferencesPath = Path.Combine(_root, "prefs.json"),
+                Configuration = new ShellConfiguration { Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package }) },
+            });
             device.ScreenWidth = WindowFixture.Width;
             device.ScreenHeight = WindowFixture.Height;
-            ContentLocations.Reset();
-            NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = package });
             var main = new SceneObject("main");
             var manager = main.AddComponent<Qmx_AssetBundlesManage>();
             bool ready = false;

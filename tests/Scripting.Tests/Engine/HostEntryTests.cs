@@ -29,15 +29,12 @@ public sealed class HostEntryTests : IDisposable
         _logSubscription = Log.Subscribe(e => { lock (_log) _log.Add(e); });
         _world.Scene.RegisterBuilder(0, _ => new SceneObject("main").AddComponent<TestEntry>());
         _world.Scene.RegisterBuilder(1, _ => new SceneObject("table"));
-        ScriptCallbacks.StartFlag = false;
     }
 
     public void Dispose()
     {
         _world.Dispose();
         _logSubscription.Dispose();
-        ScriptCallbacks.Target = null;
-        ScriptCallbacks.StartFlag = false;
     }
 
     private static TestEntry? Entry => SceneObject.Find("main")?.GetComponent<TestEntry>();

@@ -39,7 +39,7 @@ public sealed class LuaConstTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "luabase", "shared.lua"), "return 'from the library'");
         File.WriteAllText(Path.Combine(_root, "lua", "shared.lua"), "return 'from the hall'");
         File.WriteAllText(Path.Combine(_root, "lua", "hallonly.lua"), "return 'hall'");
-        LuaConst.UseDevelopmentContent(_root, "/data");
+        using var world = World.CreateHeadless(new WorldOptions { Configuration = new ShellConfiguration { PersistentDataPath = "/data", DevelopmentContent = _root } });
 
         Assert.True(LuaConst.DevelopmentMode);
         Assert.Equal([Path.Combine(_root, "luabase"), Path.Combine(_root, "lua")], LuaConst.SearchFolders); // no "games" folder here

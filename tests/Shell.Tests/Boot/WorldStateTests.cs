@@ -70,8 +70,6 @@ public sealed class WorldStateTests
         Assert.Equal(("AssetBundle", true, false, "1.0.7"), (GameConfig.loadmode, GameConfig.hall_enable, GameConfig.game_enable, GameConfig.install_hall_verion));
         Assert.Equal("first hall", Qmx_DebugUI.LogInfo);
         Assert.Equal("7", Qmx_CrashReportAPI.m_Form["uid"]);
-        GameConfig.Reset();
-        Assert.Equal(("File", false), (GameConfig.loadmode, GameConfig.hall_enable));
 
         second.MakeCurrent();
         Assert.True(GameConfig.game_enable);
@@ -138,22 +136,23 @@ public sealed class WorldStateTests
     }
 
     [Fact]
-    public void Script_folders_fixed_before_a_world_exists_are_what_it_starts_with_and_each_world_may_change_its_own()
+    public void Script_folders_a_world_is_configured_with_are_what_it_starts_with_and_each_world_may_change_its_own()
     {
         string content = Path.Combine(Path.GetTempPath(), "qmx-dev-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Path.Combine(content, "lua"));
         try
         {
-            // As the client does: the folders are fixed first, then the world is made.
-            LuaConst.UseDevelopmentContent(content, "/data");
-            using var developing = World.CreateHeadless();
+            // As the client does: the folders are in the configuration the world is made with.
+            using var developing = World.CreateHeadless(new WorldOptions { Configuration = new ShellConfiguration { DevelopmentContent = content } });
             Assert.True(LuaConst.DevelopmentMode);
             Assert.Equal(Path.Combine(content, "lua"), LuaConst.luaDir);
 
             using var facts = new Qmx.Engine.Platform.HeadlessDeviceFacts(Path.Combine(content, "data"));
             using var released = World.CreateHeadless(new WorldOptions { Device = facts });
-            Assert.True(LuaConst.DevelopmentMode); // made by the same flow of work: the same start
-            LuaConst.Compute(facts.DataPath, facts.PersistentDataPath);
+            Assert.False(LuaConst.DevelopmentMode); // a new world starts clean, whatever the flow made before
+            LuaConst.UseDevelopmentContent(released, content, facts.PersistentDataPath);
+            Assert.True(LuaConst.DevelopmentMode);
+            LuaConst.Compute(released, facts.DataPath, facts.PersistentDataPath);
             Assert.False(LuaConst.DevelopmentMode);
             Assert.Equal(facts.PersistentDataPath.TrimEnd('/') + "/Android/Lua", LuaConst.luaResDir);
 

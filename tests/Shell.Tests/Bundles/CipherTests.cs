@@ -1,3 +1,5 @@
+using Qmx.Engine;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 
 namespace Qmx.Shell.Tests.Bundles;
@@ -216,8 +218,8 @@ public class CipherTests
     public void Md5extend16_salts_the_name_with_the_configured_salt()
     {
         Assert.Equal(StreamEncryption.Md516("luabase@android" + "mowqirn"), StreamEncryption.Md5extend16("luabase@android"));
-        // The salt of this test's flow of work alone (no world is current).
-        StreamEncryption.Configure(CipherSettings.Default with { NameSalt = "x" });
+        // The salt of this test's world alone.
+        using var world = World.CreateHeadless(new WorldOptions { Configuration = new ShellConfiguration { Cipher = CipherSettings.Default with { NameSalt = "x" } } });
         Assert.Equal(StreamEncryption.Md516("luabase@androidx"), StreamEncryption.Md5extend16("luabase@android"));
     }
 

@@ -23,7 +23,6 @@ public sealed class FileUtilTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        NativeActivity.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -25,7 +25,6 @@ public sealed class HotUpgradeTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        NativeActivity.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Platform;
 using Qmx.Scripting;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.Game;
 
@@ -9,23 +10,23 @@ namespace Qmx.Shell.Tests.GameApi;
 /// <summary>
 /// A headless world whose boot scene (number 0) is "main" with the native event receiver and a
 /// "Canvas" child, over a data folder that can outlive the world (to restart the client on it),
-/// and a scripted native side.
+/// and a scripted native side; the shell is given <paramref name="shell"/> (with that native side) as
+/// the world is made.
 /// </summary>
 public sealed class GameStage : IDisposable
 {
     private readonly bool _ownsData;
     private readonly HeadlessDeviceFacts _device;
 
-    public GameStage(string? dataPath = null)
+    public GameStage(string? dataPath = null, ShellConfiguration? shell = null)
     {
         _ownsData = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "qmx-game-" + Guid.NewGuid().ToString("N")[..12]);
         _device = new HeadlessDeviceFacts(DataPath) { DeviceUniqueIdentifier = "device-id-42", DeviceName = "test-box" };
-        World = World.CreateHeadless(new WorldOptions { Device = _device });
+        Native = new ScriptedNativeActivity();
+        World = World.CreateHeadless(new WorldOptions { Device = _device, Configuration = (shell ?? new ShellConfiguration()) with { Native = Native } });
         World.Scene.RegisterBuilder(0, BuildBootScene);
         World.Scene.Load(0);
-        Native = new ScriptedNativeActivity();
-        NativeActivity.Current = Native;
     }
 
     public string DataPath { get; }

@@ -3,6 +3,7 @@ using Qmx.Engine.Assets;
 using Qmx.Engine.Audio;
 using Qmx.Engine.Platform;
 using Qmx.Engine.Raylib.Audio;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.Game;
@@ -60,9 +61,16 @@ public sealed class SoundDeviceTests : IDisposable
         audible = [];
         var data = Path.Combine(_kit.Root, "data-" + (audio is null ? "headless" : "device"));
         using var facts = new HeadlessDeviceFacts(data) { PackagePath = _kit.Package };
-        using var world = World.CreateHeadless(new WorldOptions { Device = facts, Audio = audio });
-        StreamEncryption.Configure(_kit.Settings);
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package });
+        using var world = World.CreateHeadless(new WorldOptions
+        {
+            Device = facts,
+            Audio = audio,
+            Configuration = new ShellConfiguration
+            {
+                Cipher = _kit.Settings,
+                Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package }),
+            },
+        });
         var main = new SceneObject("main");
         var manager = main.AddComponent<Qmx_AssetBundlesManage>();
         SceneObject.CreateUI("Canvas", main.Transform);

@@ -74,8 +74,6 @@ public sealed class LanguageDataTests : IDisposable
             Assert.Equal("正在加载", LanguageData.Get("100002"));
             english.Kit.World!.MakeCurrent();
             Assert.Equal("Loading", LanguageData.Get("100002"));
-            LanguageData.Reset();
-            Assert.Equal("", LanguageData.Get("100002"));
         }
         chinese.MakeCurrent();
         Assert.Equal("正在加载", LanguageData.Get("100002"));

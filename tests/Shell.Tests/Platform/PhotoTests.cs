@@ -10,19 +10,18 @@ namespace Qmx.Shell.Tests.Platform;
 public sealed class PhotoTests : IDisposable
 {
     private readonly TemporaryHome _home = new();
-    private readonly SdkBridgeStage _sdk = new();
-    private readonly IFileChooser _chooser = NativeCall.Chooser;
+    private readonly SdkBridgeStage _sdk;
     private readonly string _files;
 
     public PhotoTests()
     {
+        _sdk = new SdkBridgeStage(_home.Shell);
         _files = Path.Combine(_home.Home, "files");
         Directory.CreateDirectory(_files);
     }
 
     public void Dispose()
     {
-        NativeCall.Chooser = _chooser;
         _sdk.Dispose();
         _home.Dispose();
     }

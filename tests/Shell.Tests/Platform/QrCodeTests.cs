@@ -22,7 +22,9 @@ public sealed class QrCodeTests : IDisposable
     }
 
     private readonly TemporaryHome _home = new();
-    private readonly SdkBridgeStage _sdk = new();
+    private readonly SdkBridgeStage _sdk;
+
+    public QrCodeTests() => _sdk = new SdkBridgeStage(_home.Shell);
 
     public void Dispose()
     {

@@ -60,7 +60,7 @@ public sealed class ScreenshotWindowTests(ScreenshotWindow window) : IClassFixtu
         string data = Path.Combine(Path.GetTempPath(), "qmx-shot-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(data);
         using var device = new HeadlessDeviceFacts(data);
-        var host = DesktopHost.Attach(window.Window, new WorldOptions { Device = device });
+        var host = DesktopHost.Attach(window.Window, new WorldOptions { Device = device, Configuration = home.Shell });
         try
         {
             new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();

@@ -18,12 +18,11 @@ public sealed class SdkBridgeStage : IDisposable
         "on_apple_pay", "applicationClickBackGround", "OnWXLoginRet_Test", "on_copytext_toclipboard_finish",
     ];
 
-    public SdkBridgeStage()
+    public SdkBridgeStage(ShellConfiguration? shell = null)
     {
-        Stage = new GameStage();
+        Stage = new GameStage(shell: shell);
         Bridge = new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();
         Lua = new RecordingLua(AnswerFunctions);
-        Qmx_DebugUI.LogInfo = "";
     }
 
     public GameStage Stage { get; }
@@ -58,7 +57,6 @@ public sealed class SdkBridgeStage : IDisposable
 
     public void Dispose()
     {
-        Qmx_DebugUI.LogInfo = "";
         Lua.Dispose();
         Stage.Dispose();
     }

@@ -31,7 +31,7 @@ public sealed class ShareScreenshotWindowTests : IDisposable
         _host = DesktopHost.Open(new WindowSettings
         {
             Title = "Qmx share", Width = Width, Height = Height, Resizable = false, HighDpi = false, TargetFps = 0, Audio = false,
-        }, new WorldOptions { Device = _device });
+        }, new WorldOptions { Device = _device, Configuration = _home.Shell });
         new SceneObject(Qmx_SDKAPI.HostObject).AddComponent<Qmx_SDKAPI>();
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.3f, 0.3f, 1f);
         var canvas = SceneObject.CreateUI("Canvas");

@@ -1,5 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Assets;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Platform;
 using Qmx.Shell.Tests.GameApi;
 
@@ -8,8 +9,8 @@ namespace Qmx.Shell.Tests.Platform;
 /// <summary>
 /// A user's home of its own for the gallery: a temporary HOME with an XDG pictures folder, so
 /// nothing a test saves lands in the real user's pictures. The process's HOME is left alone: the
-/// gallery root is a setting, given before the test's world is made (or while it is current), so
-/// tests with homes of their own run side by side.
+/// gallery root is a setting, in the configuration the test's world is made with (<see cref="Shell"/>),
+/// so tests with homes of their own run side by side.
 /// </summary>
 public sealed class TemporaryHome : IDisposable
 {
@@ -19,8 +20,14 @@ public sealed class TemporaryHome : IDisposable
         Directory.CreateDirectory(Path.Combine(Home, ".config"));
         File.WriteAllText(Path.Combine(Home, ".config", "user-dirs.dirs"), "# test\nXDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
         var env = new Dictionary<string, string?> { ["HOME"] = Home };
-        NativeCall.GalleryRoot = GalleryFolder.Pictures(name => env.GetValueOrDefault(name));
+        GalleryRoot = GalleryFolder.Pictures(name => env.GetValueOrDefault(name));
     }
+
+    /// <summary>The pictures folder of this home.</summary>
+    public string GalleryRoot { get; }
+
+    /// <summary>What a world whose gallery is this home's is made with.</summary>
+    public ShellConfiguration Shell => new() { GalleryRoot = GalleryRoot };
 
     public string Home { get; }
 
@@ -30,7 +37,6 @@ public sealed class TemporaryHome : IDisposable
 
     public void Dispose()
     {
-        NativeCall.GalleryRoot = null;
         GameStage.TryDelete(Home);
     }
 

@@ -1,5 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.Platform;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Net;
 using Qmx.Shell.Platform;
 using Qmx.Shell.Services;
@@ -98,14 +99,12 @@ public sealed class WorldStateTests
     }
 
     [Fact]
-    public void What_is_set_before_any_world_is_where_later_worlds_start_and_a_world_keeps_its_own_to_itself()
+    public void What_a_worlds_configuration_gives_is_where_it_starts_and_a_world_keeps_its_own_to_itself()
     {
         var configured = new ScriptedNativeActivity();
-        NativeActivity.Current = configured;
-        NetDefaults.Configure("10.0.0.5", "99");
-        NetworkShield.StartCode = 7;
+        var configuration = new ShellConfiguration { Native = configured, Server = new("10.0.0.5", "99"), ShieldStartCode = 7 };
 
-        using (var world = World.CreateHeadless())
+        using (var world = World.CreateHeadless(new WorldOptions { Configuration = configuration }))
         {
             Assert.Same(configured, NativeActivity.Current);
             Assert.Equal(("10.0.0.5", "99", 7), (NetDefaults.ip, NetDefaults.prot, NetworkShield.StartCode));
@@ -114,7 +113,7 @@ public sealed class WorldStateTests
             NativeActivity.Current = own;
             NetDefaults.ip = "10.0.0.6";
             NetworkShield.StartCode = 8;
-            using (World.CreateHeadless())
+            using (World.CreateHeadless(new WorldOptions { Configuration = configuration }))
             {
                 Assert.Same(configured, NativeActivity.Current);
                 Assert.Equal(("10.0.0.5", 7), (NetDefaults.ip, NetworkShield.StartCode));
@@ -125,8 +124,12 @@ public sealed class WorldStateTests
             Assert.Equal(("10.0.0.6", "99", 8), (NetDefaults.ip, NetDefaults.prot, NetworkShield.StartCode));
         }
 
-        Assert.Same(configured, NativeActivity.Current); // the world's own went with it
-        Assert.Equal("10.0.0.5", NetDefaults.ip);
+        // The worlds' own went with them: a world made without the configuration starts from the defaults.
+        using (World.CreateHeadless())
+        {
+            Assert.IsType<DesktopNativeActivity>(NativeActivity.Current);
+            Assert.Equal((NetDefaults.DefaultIp, 0), (NetDefaults.ip, NetworkShield.StartCode));
+        }
     }
 
     [Fact]

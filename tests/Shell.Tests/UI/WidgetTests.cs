@@ -456,13 +456,11 @@ public sealed class WidgetTests : IDisposable
             if (product.Length > 0)
                 File.WriteAllText(Path.Combine(_root, "ProductBuild", "active-product.txt"), product);
             BuiltInResources.Root = _root;
-            TrelProductRuntime.ResetForTests();
         }
 
         public void Dispose()
         {
             BuiltInResources.Root = _previous;
-            TrelProductRuntime.ResetForTests();
             Directory.Delete(_root, recursive: true);
         }
     }

@@ -2,6 +2,7 @@ using System.Text;
 using Qmx.Bundler.Build;
 using Qmx.Engine;
 using Qmx.Engine.Platform;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Platform;
 
@@ -100,11 +101,12 @@ public sealed class BundleTestKit : IDisposable
     {
         if (World is not null) throw new InvalidOperationException("already booted");
         _device = new HeadlessDeviceFacts(Data) { PackagePath = Package };
-        World = World.CreateHeadless(new WorldOptions { Device = _device });
         // The new world's own cipher settings; it follows its own device's folders from the start.
-        StreamEncryption.Configure(Settings);
-        Qmx_AssetBundlesManage.isencript = Settings.Enciphered;
-        NativeActivity.Current = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Package });
+        World = World.CreateHeadless(new WorldOptions
+        {
+            Device = _device,
+            Configuration = new ShellConfiguration { Cipher = Settings, Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = Package }) },
+        });
         Directory.CreateDirectory(WritableContent);
         Main = new SceneObject("main");
         Manager = Main.AddComponent<Qmx_AssetBundlesManage>();

@@ -15,11 +15,11 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    // What this flow of work runs in (its world, and the services it keeps outside any world); it
-    // follows the tasks and threads started from it. A flow that never had either sees no services.
-    private sealed record FlowState(World? World, ServiceSlots Outside);
+    // What this flow of work runs in: its world, and the services of its code while no world is
+    // current (a script host on its own, tools, tests of one part; a world never starts from them).
+    // It follows the tasks and threads started from it.
+    private sealed record FlowState(World? World, WorldServices? Outside);
     private static readonly AsyncLocal<FlowState?> s_flow = new();
-    private static readonly ServiceSlots s_none = new();
 
     // The flow state last read on this thread, for the execution context it was read in: a context
     // never changes (setting any flow value makes a new one), so the same context means the same state.
@@ -60,33 +60,35 @@ public sealed class World : IDisposable
     /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
     internal static World? OfThisFlow => Flow?.World;
 
-    /// <summary>The services this world holds for code that finds them through <see cref="WorldService{T}"/>.</summary>
-    internal ServiceSlots Services { get; } = new();
-
-    /// <summary>Where the services of the running code are: its world's, else its flow's (none when it has neither).</summary>
-    internal static ServiceSlots CurrentSlots
+    /// <summary>The services of the running code: its world's, else those its flow keeps outside any world.</summary>
+    internal static WorldServices CurrentServices
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var flow = Flow;
-            if (flow is null)
-                return s_none;
-            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
+            return flow?.World is { _gone: false } world ? world.Services : flow?.Outside ?? OutsideServices();
         }
     }
 
-    /// <summary>As <see cref="CurrentSlots"/>, but a flow without a world gets slots of its own to write.</summary>
-    internal static ServiceSlots WritableCurrentSlots
+    /// <summary>The services this flow keeps outside any world, if it ever needed any.</summary>
+    internal static WorldServices? OutsideServicesIfAny => Flow?.Outside;
+
+    private static WorldServices OutsideServices()
     {
-        get
-        {
-            var flow = s_flow.Value;
-            if (flow is null)
-                s_flow.Value = flow = new FlowState(null, new ServiceSlots());
-            return flow.World is { _gone: false } world ? world.Services : flow.Outside;
-        }
+        var flow = s_flow.Value;
+        if (flow?.Outside is { } outside)
+            return outside;
+        var made = new WorldServices();
+        s_flow.Value = new FlowState(flow?.World, made);
+        return made;
     }
+
+    /// <summary>
+    /// The services of this world, registered from its configuration as it is made and by its parts
+    /// as they start; components find them through their own world.
+    /// </summary>
+    public WorldServices Services { get; } = new();
 
     public Time Time { get; }
     public Scene Scene { get; }
@@ -139,6 +141,20 @@ public sealed class World : IDisposable
         Scene = new Scene(this);
         _mouse = new Physics.MousePointer(this);
         Prefs = new Preferences(options.PreferencesPath ?? Path.Combine(Device.PersistentDataPath, Preferences.DefaultFileName));
+        if (options.Configuration is { } configuration)
+            Configure(configuration);
+    }
+
+    /// <summary>
+    /// Registers the services <paramref name="configuration"/> gives (a world made with one in its
+    /// options has done this as it was made). Makes this world current.
+    /// </summary>
+    public void Configure(IWorldConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        configuration.RegisterServices(this);
     }
 
     /// <summary>
@@ -296,6 +312,6 @@ public sealed class World : IDisposable
     {
         var flow = s_flow.Value;
         if (flow?.World != this)
-            s_flow.Value = new FlowState(this, flow?.Outside ?? new ServiceSlots());
+            s_flow.Value = new FlowState(this, flow?.Outside);
     }
 }

@@ -18,4 +18,7 @@ public sealed record WorldOptions
     public string? PreferencesPath { get; init; }
 
     public double? FixedDeltaTime { get; init; }
+
+    /// <summary>What the world registers its services from as it is made (the shell's configuration).</summary>
+    public IWorldConfiguration? Configuration { get; init; }
 }

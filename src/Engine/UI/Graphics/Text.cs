@@ -11,18 +11,23 @@ namespace Qmx.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
-    // Each world has its own default font: a font carries its glyph texture and its listeners.
-    private static readonly WorldService<Font> s_defaultFont = new();
+    // Each world has its own default font (a font carries its glyph texture and its listeners),
+    // a service of its own type so that no other font is taken for it.
+    private sealed class DefaultFontService(Font font)
+    {
+        public readonly Font Font = font;
+    }
 
     /// <summary>The font used by texts of the current world that have none.</summary>
     public static Font DefaultFont
     {
         get => DefaultFontOf(World.Current);
-        set => s_defaultFont.Set(World.Current, value);
+        set => WorldServices.Current.Set(new DefaultFontService(value));
     }
 
     /// <summary>The font used by texts of <paramref name="world"/> that have none.</summary>
-    public static Font DefaultFontOf(World? world) => s_defaultFont.GetOrAdd(world, static () => new Font("Arial") { Dynamic = true });
+    public static Font DefaultFontOf(World? world) =>
+        (world?.Services ?? WorldServices.Current).GetOrAdd(static () => new DefaultFontService(new Font("Arial") { Dynamic = true })).Font;
 
     private string _text = "";
     private Font? _font;

@@ -69,7 +69,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnSelect(BaseEventData eventData) { _selected = true; ApplyState(); }
     public virtual void OnDeselect(BaseEventData eventData) { _selected = false; ApplyState(); }
 
-    public void Select() => EventSystem.Current?.SetSelectedGameObject(SceneObject);
+    public void Select() => EventSystem.Of(World)?.SetSelectedGameObject(SceneObject);
 
     // Canvas groups above can change interactability without telling us: look once a frame.
     protected override void LateUpdate()

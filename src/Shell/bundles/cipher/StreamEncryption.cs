@@ -11,25 +11,31 @@ public static partial class StreamEncryption
     // Each world reads its bundles with its own key and salt (two halls in one process may differ).
     private sealed record Keys(uint Key, string Salt);
 
-    private static readonly WorldSetting<Keys> s_keys = new(new Keys(CipherSettings.Default.CipherKey, CipherSettings.Default.NameSalt));
+    private static readonly Keys DefaultKeys = new(CipherSettings.Default.CipherKey, CipherSettings.Default.NameSalt);
+
+    private static Keys CurrentKeys
+    {
+        get => WorldServices.Current.Get<Keys>() ?? DefaultKeys;
+        set => WorldServices.Current.Set(value);
+    }
 
     /// <summary>The cipher key value of the current world; set from <see cref="CipherSettings"/> at start-up.</summary>
     public static uint encryKey
     {
-        get => s_keys.Value.Key;
-        set => s_keys.Value = s_keys.Value with { Key = value };
+        get => CurrentKeys.Key;
+        set => CurrentKeys = CurrentKeys with { Key = value };
     }
 
     /// <summary>Salt appended to a bundle name before its short digest (the current world's).</summary>
     public static string sufixkey
     {
-        get => s_keys.Value.Salt;
-        set => s_keys.Value = s_keys.Value with { Salt = value };
+        get => CurrentKeys.Salt;
+        set => CurrentKeys = CurrentKeys with { Salt = value };
     }
 
-    /// <summary>Takes the key and salt from the settings both the client and the Bundler read (for the current world, or the next one this flow makes).</summary>
-    public static void Configure(CipherSettings settings) =>
-        s_keys.Value = new Keys(settings.CipherKey, settings.NameSalt);
+    /// <summary>Takes the key and salt of <paramref name="world"/> from the settings both the client and the Bundler read.</summary>
+    public static void Configure(World world, CipherSettings settings) =>
+        world.Services.Set(new Keys(settings.CipherKey, settings.NameSalt));
 
     /// <summary>Enciphers a file in place.</summary>
     public static void EcryptAssetBundle(string path) => EcryptAssetBundle(path, path);

@@ -5,36 +5,32 @@ namespace Qmx.Shell.Bundles;
 /// <summary>
 /// The folders content comes from: the persistent data directory (with the writable content
 /// directory "StreamingAssets" under it, which wins) and the package's read-only streaming assets.
-/// They follow the current world's device facts unless set explicitly; a path set explicitly is the
-/// current world's alone (with no world, this flow of work's).
+/// They follow the current world's device facts unless its configuration (or a test, once the world
+/// is current) names them; a folder named so is that world's alone.
 /// </summary>
 public static class ContentLocations
 {
     public const string ContentFolderName = "StreamingAssets";
 
-    private static readonly WorldService<string> s_persistent = new();
-    private static readonly WorldService<string> s_package = new();
+    // The folders a world was given; a null one follows its device.
+    private sealed record Folders(string? Persistent, string? Package);
+    private static readonly Folders Following = new(null, null);
+
+    private static Folders Given => WorldServices.Current.Get<Folders>() ?? Following;
 
     public static string PersistentDataPath
     {
-        get => s_persistent.Current ?? World.Current?.Device.PersistentDataPath ?? throw new InvalidOperationException("no persistent data directory: no running world");
-        set => s_persistent.Current = value;
+        get => Given.Persistent ?? World.Current?.Device.PersistentDataPath ?? throw new InvalidOperationException("no persistent data directory: no running world");
+        set => WorldServices.Current.Set(Given with { Persistent = value });
     }
 
     /// <summary>The package's streaming assets directory (read-only).</summary>
     public static string PackageStreamingAssetsPath
     {
-        get => s_package.Current ?? World.Current?.Device.PackagePath ?? throw new InvalidOperationException("no package directory: no running world");
-        set => s_package.Current = value;
+        get => Given.Package ?? World.Current?.Device.PackagePath ?? throw new InvalidOperationException("no package directory: no running world");
+        set => WorldServices.Current.Set(Given with { Package = value });
     }
 
     /// <summary>"StreamingAssets" under the persistent data directory.</summary>
     public static string WritableContentPath => Path.Combine(PersistentDataPath, ContentFolderName);
-
-    /// <summary>Back to following the current world (a fresh world follows its own from the start).</summary>
-    public static void Reset()
-    {
-        s_persistent.Current = null;
-        s_package.Current = null;
-    }
 }

@@ -10,13 +10,13 @@ public sealed partial class Qmx_ResTools_888 : Component
 {
     public const string AssetBundleMode = "AssetBundle";
 
-    private static readonly WorldService<string> s_loadMode = new();
+    private sealed record LoadMode(string Value);
 
     /// <summary>The load mode of the current world; the boot sets it to "AssetBundle".</summary>
     public static string m_sLoadMode
     {
-        get => s_loadMode.Current ?? AssetBundleMode;
-        set => s_loadMode.Current = value;
+        get => WorldServices.Current.Get<LoadMode>()?.Value ?? AssetBundleMode;
+        set => WorldServices.Current.Set(value is null ? null : new LoadMode(value));
     }
 
     public static string Qmx_GetLoadMode_888() => AssetBundleMode;

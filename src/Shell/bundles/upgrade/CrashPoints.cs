@@ -6,8 +6,8 @@ namespace Qmx.Shell.Bundles;
 /// Named moments of an update at which a test can have the process die on the spot, as a power cut
 /// or a killed process would end it. A separate client process is told the point by the environment
 /// variable QMX_TEST_CRASH_AT (the starting value of every world); a test in this process arms a
-/// point for its own world (<see cref="Current"/>) or hands an activation its own, with a stand-in
-/// for the death. Nothing happens when no point is armed.
+/// point for its own world (in the world's configuration, or <see cref="Current"/>) or hands an
+/// activation its own, with a stand-in for the death. Nothing happens when no point is armed.
 /// </summary>
 internal sealed class CrashPoints(string? armed, Action<string>? crash = null)
 {
@@ -16,13 +16,14 @@ internal sealed class CrashPoints(string? armed, Action<string>? crash = null)
     /// <summary>No point armed.</summary>
     public static CrashPoints None { get; } = new(null);
 
-    private static readonly WorldSetting<CrashPoints> s_current = new(FromEnvironment());
+    // Read once: the environment a process starts with is the same for all its worlds.
+    private static readonly CrashPoints OfProcess = FromEnvironment();
 
     /// <summary>The crash points of the current world (those the process was started with unless set).</summary>
     public static CrashPoints Current
     {
-        get => s_current.Value;
-        set => s_current.Value = value;
+        get => WorldServices.Current.Get<CrashPoints>() ?? OfProcess;
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>The point the process environment names, if any.</summary>

@@ -8,13 +8,14 @@ public static class FreeSpace
     /// <summary>The operating system's answer.</summary>
     public static readonly Func<string, long> Default = OfDrive;
 
-    private static readonly WorldSetting<Func<string, long>> s_probe = new(Default);
+    // A world's stand-in, as one of its services.
+    internal sealed record Stand(Func<string, long> Probe);
 
     /// <summary>Answers the free bytes for a folder in the current world; <see cref="Default"/> unless a test stands in.</summary>
     public static Func<string, long> Probe
     {
-        get => s_probe.Value;
-        set => s_probe.Value = value ?? Default;
+        get => WorldServices.Current.Get<Stand>()?.Probe ?? Default;
+        set => WorldServices.Current.Set(new Stand(value ?? Default));
     }
 
     public static long Available(string folder) => Probe(folder);

@@ -154,13 +154,11 @@ public static class Qmx_HotUpgradeAPI
     /// <summary>The largest content file a guide may name; anything bigger is a hostile or broken guide.</summary>
     public const long MaxFileBytes = 2L << 30;
 
-    private static readonly WorldService<AnalysedGuide> s_lastGuide = new();
-
     /// <summary>The current world's last guide analysed without a fault (null after a refusal); downloads and activation are checked against it.</summary>
     public static AnalysedGuide? LastGuide
     {
-        get => s_lastGuide.Current;
-        private set => s_lastGuide.Current = value;
+        get => WorldServices.Current.Get<AnalysedGuide>();
+        private set => WorldServices.Current.Set<AnalysedGuide>(value);
     }
 
     // A guide path that stays inside the compared folder, else the refusal of the whole guide.

@@ -34,13 +34,11 @@ public sealed record UpgradeSettings
 
     public static UpgradeSettings Default { get; } = new();
 
-    private static readonly WorldSetting<UpgradeSettings> s_current = new(Default);
-
-    /// <summary>The settings in force in the current world (set by the client at start).</summary>
+    /// <summary>The settings in force in the current world (from its configuration).</summary>
     public static UpgradeSettings Current
     {
-        get => s_current.Value;
-        set => s_current.Value = value;
+        get => WorldServices.Current.Get<UpgradeSettings>() ?? Default;
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Reads the "update" section; a missing file or section gives the defaults, a bad value is an error naming the file.</summary>

@@ -27,10 +27,8 @@ public sealed class LocalClock
         public LocalClock Clock = Device;
     }
 
-    private static readonly WorldService<InUse> s_inUse = new();
-
     /// <summary>The clock the current world's widgets read; <see cref="Device"/> unless one was put in with <see cref="Use"/>.</summary>
-    public static LocalClock Current => s_inUse.Current?.Clock ?? Device;
+    public static LocalClock Current => WorldServices.Current.Get<InUse>()?.Clock ?? Device;
 
     /// <summary>A clock that shows <paramref name="at"/> (as local time) until it is set or advanced.</summary>
     public static LocalClock Fixed(DateTime at) => new(null, DateTime.SpecifyKind(at, DateTimeKind.Local));
@@ -39,7 +37,7 @@ public sealed class LocalClock
     public static IDisposable Use(LocalClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        var inUse = s_inUse.GetOrAdd(World.Current, static () => new InUse());
+        var inUse = WorldServices.Current.GetOrAdd<InUse>();
         var previous = inUse.Clock;
         inUse.Clock = clock;
         return new Restore(inUse, previous);

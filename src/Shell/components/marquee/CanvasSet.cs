@@ -25,9 +25,7 @@ public sealed class CanvasSet : Component
         public float timer2;
     }
 
-    private static readonly WorldService<ScriptValues> s_values = new();
-
-    private static ScriptValues Values => s_values.GetOrAdd(World.Current, static () => new ScriptValues());
+    private static ScriptValues Values => WorldServices.Current.GetOrAdd<ScriptValues>();
 
     public static float offset1 { get => Values.offset1; set => Values.offset1 = value; }
     public static float offset2 { get => Values.offset2; set => Values.offset2 = value; }

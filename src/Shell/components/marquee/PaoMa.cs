@@ -22,9 +22,7 @@ public sealed class PaoMa : Component
         public bool enb;
     }
 
-    private static readonly WorldService<Line> s_line = new();
-
-    private static Line LineOf(World? world) => s_line.GetOrAdd(world, static () => new Line());
+    private static Line LineOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Line>();
 
     public static string txt { get => LineOf(World.Current).txt; set => LineOf(World.Current).txt = value; }
     public static Vector3 startPos { get => LineOf(World.Current).startPos; set => LineOf(World.Current).startPos = value; }

@@ -30,7 +30,7 @@ public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISe
     protected override void Start()
     {
         _field = GetComponent<InputField>();
-        _eventSystem = EventSystem.Current;
+        _eventSystem = EventSystem.Of(World);
         caretWidth = _field?.CaretWidth ?? 0;
         if (_field is null)
             Log.Warning($"ClickSelectInputField: \"{SceneObject.Name}\" has no input field");
@@ -56,12 +56,12 @@ public sealed class ClickSelectInputField : Component, IPointerClickHandler, ISe
 
     private IEnumerator Reselect(InputField field)
     {
-        var events = SceneObject.IsAlive(_eventSystem) ? _eventSystem : EventSystem.Current;
+        var events = SceneObject.IsAlive(_eventSystem) ? _eventSystem : EventSystem.Of(World);
         events?.SetSelectedGameObject(null);
         field.CaretWidth = 0;
         yield return null;
         if (SceneObject.IsAlive(field))
-            (events ?? EventSystem.Current)?.SetSelectedGameObject(field.SceneObject);
+            (events ?? EventSystem.Of(World))?.SetSelectedGameObject(field.SceneObject);
     }
 
     private IEnumerator RestoreCaret(InputField field)

@@ -20,9 +20,7 @@ public sealed class GameIdSet : Component, IPointerDownHandler
         public bool use;
     }
 
-    private static readonly WorldService<Choice> s_choice = new();
-
-    private static Choice ChoiceOf(World? world) => s_choice.GetOrAdd(world, static () => new Choice());
+    private static Choice ChoiceOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Choice>();
 
     /// <summary>The last chosen game, -1 before any.</summary>
     public static int gameId

@@ -19,20 +19,18 @@ public sealed class ReDropdown : Component
         public IReadOnlyList<string> Addresses = DefaultTestServers;
     }
 
-    private static readonly WorldService<Listed> s_listed = new();
-
     /// <summary>
     /// The addresses every chooser of the current world lists, in order; set from the client's
     /// settings once its world is made.
     /// </summary>
-    public static IReadOnlyList<string> TestServers => s_listed.Current?.Addresses ?? DefaultTestServers;
+    public static IReadOnlyList<string> TestServers => WorldServices.Current.Get<Listed>()?.Addresses ?? DefaultTestServers;
 
     /// <summary>Makes <paramref name="addresses"/> the listed test servers of the current world.</summary>
     /// <exception cref="ArgumentException">See <see cref="CheckTestServers"/>.</exception>
     public static void ConfigureTestServers(IEnumerable<string?>? addresses)
     {
         var checkedList = CheckTestServers(addresses);
-        s_listed.GetOrAdd(World.Current, static () => new Listed()).Addresses = checkedList;
+        WorldServices.Current.GetOrAdd<Listed>().Addresses = checkedList;
     }
 
     /// <summary>The addresses as a list, refusing none at all, blank ones and repeated ones.</summary>
@@ -72,7 +70,7 @@ public sealed class ReDropdown : Component
         }
         Drd_IPList.ClearOptions();
         _DicDropDown.Clear();
-        var servers = s_listed.Of(World)?.Addresses ?? DefaultTestServers;
+        var servers = World.Services.Get<Listed>()?.Addresses ?? DefaultTestServers;
         foreach (var address in servers)
         {
             var option = new DropdownOption(address);

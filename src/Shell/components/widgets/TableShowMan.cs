@@ -29,9 +29,7 @@ public sealed class TableShowMan : Component
         public Transform? m_transform;
     }
 
-    private static readonly WorldService<Watching> s_watching = new();
-
-    private static Watching WatchingOf(World? world) => s_watching.GetOrAdd(world, static () => new Watching());
+    private static Watching WatchingOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Watching>();
 
     /// <summary>Off: the strip is moved by the program and its travel is not reported.</summary>
     public static bool Enb

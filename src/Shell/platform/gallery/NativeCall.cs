@@ -25,31 +25,32 @@ public static class NativeCall
 
     public const string DefaultAlbumName = "Qmx Hall";
 
-    // Each world keeps its own gallery settings and chooser (given before it exists, they are where it starts).
-    private static readonly WorldSetting<string> s_albumName = new(DefaultAlbumName);
-    private static readonly WorldSetting<string?> s_galleryRoot = new(null);
-    private static readonly WorldSetting<IFileChooser?> s_chooser = new(null);
-    private static readonly WorldService<IFileChooser> s_desktopChooser = new();
+    // Each world keeps its own gallery settings and chooser.
+    private sealed record Gallery(string AlbumName, string? Root);
+    private static readonly Gallery DefaultGallery = new(DefaultAlbumName, null);
+    private sealed record ChosenChooser(IFileChooser Chooser);
+
+    private static Gallery GallerySettings => WorldServices.Current.Get<Gallery>() ?? DefaultGallery;
 
     /// <summary>The product's name: the gallery album the hall's pictures go into.</summary>
     public static string AlbumName
     {
-        get => s_albumName.Value;
-        set => s_albumName.Value = value;
+        get => GallerySettings.AlbumName;
+        set => WorldServices.Current.Set(GallerySettings with { AlbumName = value });
     }
 
     /// <summary>The user's pictures folder; read from the environment when not set.</summary>
     public static string? GalleryRoot
     {
-        get => s_galleryRoot.Value;
-        set => s_galleryRoot.Value = value;
+        get => GallerySettings.Root;
+        set => WorldServices.Current.Set(GallerySettings with { Root = value });
     }
 
     /// <summary>The file chooser: the desktop's unless one is set (tests give their own).</summary>
     public static IFileChooser Chooser
     {
-        get => s_chooser.Value ?? s_desktopChooser.GetOrAdd(World.Current, static () => new DesktopFileChooser());
-        set => s_chooser.Value = value;
+        get => WorldServices.Current.GetOrAdd(static () => new ChosenChooser(new DesktopFileChooser())).Chooser;
+        set => WorldServices.Current.Set(new ChosenChooser(value));
     }
 
     /// <summary>Where saved pictures and videos go.</summary>

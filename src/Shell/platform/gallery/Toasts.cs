@@ -31,9 +31,7 @@ public static class Toasts
         public double Now => World?.Time.RealtimeSinceStartup ?? 0;
     }
 
-    private static readonly WorldService<ToastState> s_state = new();
-
-    private static ToastState State => s_state.GetOrAdd(World.Current, static () => new ToastState(World.Current));
+    private static ToastState State => WorldServices.Current.GetOrAdd<ToastState>(static () => new ToastState(World.Current));
 
     /// <summary>The notices on screen now, oldest first.</summary>
     public static IReadOnlyList<string> Showing

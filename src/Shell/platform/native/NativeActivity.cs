@@ -3,22 +3,19 @@ using Qmx.Engine;
 namespace Qmx.Shell.Platform;
 
 /// <summary>
-/// The activity the shell calls, one per world. The client installs the desktop implementation at
-/// start-up (before it makes its world, or once it is current); tests install a
-/// <see cref="ScriptedNativeActivity"/>. Until one is installed, calls go to a desktop
-/// implementation over the world's device facts, made for that world on first use.
+/// The activity the shell calls, one per world: the one its configuration gives (the client's desktop
+/// implementation; tests give a <see cref="ScriptedNativeActivity"/>). A world given none gets a
+/// desktop implementation over its device facts, made on first use.
 /// </summary>
 public static class NativeActivity
 {
-    private static readonly WorldSetting<INativeActivity?> s_installed = new(null);
-    private static readonly WorldService<INativeActivity> s_default = new();
-
     public static INativeActivity Current
     {
-        get => s_installed.Value ?? s_default.GetOrAdd(World.Current, static () => new DesktopNativeActivity(new DesktopNativeOptions()));
-        set => s_installed.Value = value ?? throw new ArgumentNullException(nameof(value));
+        get => Of(WorldServices.Current);
+        set => WorldServices.Current.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>Drops the activity installed for the current world (or, with none, for this flow of work).</summary>
-    public static void Reset() => s_installed.Value = null;
+    /// <summary>The activity of the world that owns <paramref name="services"/>.</summary>
+    public static INativeActivity Of(WorldServices services) =>
+        services.GetOrAdd<INativeActivity>(static () => new DesktopNativeActivity(new DesktopNativeOptions()));
 }

@@ -18,13 +18,11 @@ public sealed class MergePictures : Component
     public const string StampResource = "Texture/qrcode";
     public const string FileName = "Capture.png";
 
-    private static readonly WorldSetting<IScreenCapture?> s_screenSource = new(null);
-
     /// <summary>Reads the screen when the world's renderer cannot (tests of a headless world); per world.</summary>
     internal static IScreenCapture? ScreenSource
     {
-        get => s_screenSource.Value;
-        set => s_screenSource.Value = value;
+        get => WorldServices.Current.Get<IScreenCapture>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Where the capture is written.</summary>

@@ -20,9 +20,7 @@ public static class AttributionAPI
         public string? report;
     }
 
-    private static readonly WorldService<CallbackNames> s_callbacks = new();
-
-    private static CallbackNames Callbacks => s_callbacks.GetOrAdd(World.Current, static () => new CallbackNames());
+    private static CallbackNames Callbacks => WorldServices.Current.GetOrAdd<CallbackNames>();
 
     public static string? installCallback
     {

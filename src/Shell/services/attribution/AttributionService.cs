@@ -35,18 +35,14 @@ public sealed class AttributionService
         _launch = !string.IsNullOrEmpty(startupCommand) ? LaunchAttribution.Parse(startupCommand) : _wakeup;
     }
 
-    private static readonly WorldSetting<AttributionService?> s_instance = new(null);
-
     /// <summary>
     /// The service the scripts of the current world reach through the attribution API; none until
-    /// the client makes one. Each world has its own: the client makes it with <see cref="Start"/>
-    /// right after making the world. One set while no world is current is what the worlds later
-    /// made in that flow of work use until they get their own.
+    /// one is made for the world (<see cref="Start"/>, from its configuration). Each world has its own.
     /// </summary>
     public static AttributionService? Instance
     {
-        get => s_instance.Value;
-        set => s_instance.Value = value;
+        get => WorldServices.Current.Get<AttributionService>();
+        set => WorldServices.Current.Set(value);
     }
 
     /// <summary>Makes the service of <paramref name="world"/> over its persistent data folder and registers it there.</summary>
@@ -56,7 +52,7 @@ public sealed class AttributionService
     {
         ArgumentNullException.ThrowIfNull(world);
         var service = new AttributionService(world.Device.PersistentDataPath, startupCommand, launchLink);
-        s_instance.Set(world, service);
+        world.Services.Set(service);
         return service;
     }
 

@@ -22,13 +22,11 @@ public sealed class GpsManager : Component
     private const double SendDelay = 0.1;
     private const double EarthDiameterMetres = 12756274;
 
-    private static readonly WorldService<GpsManager> s_instance = new();
-
     /// <summary>The current world's location manager, if its boot scene made one.</summary>
     public static GpsManager? instance
     {
-        get => s_instance.Current;
-        set => s_instance.Current = value;
+        get => WorldServices.Current.Get<GpsManager>();
+        set => WorldServices.Current.Set<GpsManager>(value);
     }
 
     public LocationService? location;
@@ -40,7 +38,7 @@ public sealed class GpsManager : Component
     protected override void Awake()
     {
         DeclarePrivacyIfAgreed();
-        s_instance.Set(World, this);
+        World.Services.Set<GpsManager>(this);
         location = GetComponent<LocationService>();
         if (location is null)
         {
@@ -58,7 +56,7 @@ public sealed class GpsManager : Component
 
     protected override void OnDestroy()
     {
-        s_instance.Clear(World, this);
+        World.Services.Clear<GpsManager>(this);
     }
 
     /// <summary>Declares the privacy agreement when the player has given it (the "agree" preference is 1).</summary>
@@ -112,7 +110,7 @@ public sealed class GpsManager : Component
 
     public bool IsOpenLacation()
     {
-        if (!NativeActivity.Current.HasLocationPermissionAndCheck())
+        if (!NativeActivity.Of(World.Services).HasLocationPermissionAndCheck())
             return false;
         if (location is null)
             return false;

@@ -20,10 +20,9 @@ public sealed class LocationService : Component
         public volatile bool Given;
     }
 
-    private static readonly WorldService<Agreement> s_agreement = new();
     private CancellationTokenSource? _run;
 
-    private static Agreement PrivacyAgreement => s_agreement.GetOrAdd(World.Current, static () => new Agreement());
+    private static Agreement PrivacyAgreement => WorldServices.Current.GetOrAdd<Agreement>();
 
     /// <summary>Declares that the player of the current world agreed to the privacy terms (or withdrew).</summary>
     public static void UpdatePrivacyAgree(bool agreed) => PrivacyAgreement.Given = agreed;
@@ -73,7 +72,7 @@ public sealed class LocationService : Component
         var run = _run = new CancellationTokenSource();
         var world = World;
         string target = SceneObject.Name;
-        var sources = LocationSettings.Current.SourcesInOrder();
+        var sources = LocationSettings.Of(world.Services).SourcesInOrder();
         _ = Task.Run(async () =>
         {
             foreach (var source in sources)

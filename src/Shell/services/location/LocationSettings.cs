@@ -9,18 +9,11 @@ namespace Qmx.Shell.Services;
 public sealed record LocationSettings
 {
     private static readonly LocationSettings Defaults = new();
-    private static readonly WorldSetting<LocationSettings> s_current = new(Defaults);
+    /// <summary>The settings the current world uses, from its configuration; the defaults when none.</summary>
+    public static LocationSettings Current => Of(WorldServices.Current);
 
-    /// <summary>The settings the current world uses (configured before it was made, or while it is current); the defaults when none.</summary>
-    public static LocationSettings Current
-    {
-        get => s_current.Value;
-        private set => s_current.Value = value;
-    }
-
-    public static void Configure(LocationSettings settings) => Current = settings ?? throw new ArgumentNullException(nameof(settings));
-
-    public static void Reset() => s_current.Value = Defaults;
+    /// <summary>The settings of the world that owns <paramref name="services"/>; the defaults when none.</summary>
+    public static LocationSettings Of(WorldServices services) => services.Get<LocationSettings>() ?? Defaults;
 
     /// <summary>Ask the desktop's location service first.</summary>
     public bool UseDesktopService { get; init; } = true;

@@ -13,19 +13,17 @@ public static class NetworkShield
 
     private sealed class ShieldState
     {
+        public int StartCode;
         public bool Started;
     }
 
-    private static readonly WorldSetting<int> s_startCode = new(0);
-    private static readonly WorldService<ShieldState> s_state = new();
+    private static ShieldState State => WorldServices.Current.GetOrAdd<ShieldState>();
 
-    private static ShieldState State => s_state.GetOrAdd(World.Current, static () => new ShieldState());
-
-    /// <summary>The code a start answers with: the client's "shieldStartCode" setting (per world; one set before any world is where later worlds start).</summary>
+    /// <summary>The code a start answers with: the client's "shieldStartCode" setting (per world, from its configuration).</summary>
     public static int StartCode
     {
-        get => s_startCode.Value;
-        set => s_startCode.Value = value;
+        get => WorldServices.Current.Get<ShieldState>()?.StartCode ?? 0;
+        set => State.StartCode = value;
     }
 
     /// <summary>The answer when no key is given (the phone's shield refuses to start without one).</summary>
@@ -49,12 +47,5 @@ public static class NetworkShield
         Started = code == 0;
         Log.Info($"{LogTag} start code={code}");
         return code;
-    }
-
-    /// <summary>Back to a fresh world's state.</summary>
-    public static void Reset()
-    {
-        s_startCode.Value = 0;
-        Started = false;
     }
 }

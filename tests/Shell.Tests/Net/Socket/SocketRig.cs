@@ -192,8 +192,6 @@ internal sealed class SocketRig : IAsyncDisposable
             SceneObject.DestroyImmediate(Holder);
         if (Server is not null)
             await Server.StopAsync().WaitAsync(Bound);
-        ScriptCallbacks.Target = null;
-        ScriptCallbacks.StartFlag = false;
         World.Dispose();
         _logSubscription.Dispose();
         foreach (var thread in new[] { threads.receive, threads.heartbeat })

@@ -1,5 +1,6 @@
 using Qmx.Scripting;
 using Qmx.Shell.Platform;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Services;
 using Qmx.Shell.Tests.GameApi;
 
@@ -16,9 +17,7 @@ public sealed class LocationStage : IDisposable
 
     public LocationStage(LocationSettings? settings = null, bool agreed = true, bool started = true, bool withService = true)
     {
-        LocationService.UpdatePrivacyAgree(false);
-        LocationSettings.Configure(settings ?? new LocationSettings { UseDesktopService = false, Sources = [new QuietPositionSource()] });
-        Game = new GameStage();
+        Game = new GameStage(shell: new ShellConfiguration { Location = settings ?? new LocationSettings { UseDesktopService = false, Sources = [new QuietPositionSource()] } });
         Lua = new RecordingLua(GpsManager.LocationCallback);
         if (agreed)
             Game.World.Prefs.SetInt(GpsManager.AgreePreference, 1);
@@ -70,8 +69,6 @@ public sealed class LocationStage : IDisposable
     {
         Lua.Dispose();
         Game.Dispose();
-        LocationSettings.Reset();
-        LocationService.UpdatePrivacyAgree(false);
         _log.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using Qmx.Engine;
 using Qmx.Engine.Audio;
 using Qmx.GameServer.Voice;
+using Qmx.Shell.Boot;
 using Qmx.Shell.Services;
 using Qmx.Shell.Tests.GameApi;
 
@@ -24,8 +25,7 @@ public sealed class VoiceStage : IDisposable
         Settings = ClientSettings(Service, microphone ?? new ToneCaptureSource(440, 1.0));
         if (client is not null)
             Settings = client(Settings);
-        VoiceServiceSettings.Configure(Settings);
-        Game = new GameStage();
+        Game = new GameStage(shell: new ShellConfiguration { Voice = Settings });
         Lua = new RecordingLua("OnRecordEnd", "OnPlayRecordEnd");
         Manager = Game.Main.AddComponent<VudVoiceManager>();
         Game.Step(); // the manager's first frame empties the message folder
@@ -93,7 +93,6 @@ public sealed class VoiceStage : IDisposable
             SceneObject.DestroyImmediate(Manager);
         Lua.Dispose();
         Game.Dispose();
-        VoiceServiceSettings.Reset(); // configured before the world, for this flow of work
         Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _log.Dispose();
     }

@@ -21,9 +21,7 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
         public int dragState;
     }
 
-    private static readonly WorldService<LastDrag> s_lastDrag = new();
-
-    private static LastDrag LastDragOf(World? world) => s_lastDrag.GetOrAdd(world, static () => new LastDrag());
+    private static LastDrag LastDragOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<LastDrag>();
 
     /// <summary>The state of the last drag event of any instance in the world.</summary>
     public static int dragState

@@ -9,23 +9,15 @@ namespace Qmx.Shell.Services;
 /// </summary>
 public sealed record VoiceServiceSettings
 {
-    private static readonly WorldSetting<VoiceServiceSettings?> s_current = new(null);
-    private static readonly Qmx.Engine.WorldService<VoiceServiceSettings> s_defaults = new();
-
     /// <summary>
-    /// The settings the current world uses; the client configures them at start-up (before it makes
-    /// its world, or once the world is current). A world with none configured gets the defaults.
+    /// The settings the current world uses, from its configuration. A world with none configured gets
+    /// the defaults (made once for it: they hold its microphone).
     /// </summary>
-    public static VoiceServiceSettings Current
-    {
-        get => s_current.Value ?? s_defaults.GetOrAdd(Qmx.Engine.World.Current, static () => new VoiceServiceSettings());
-        private set => s_current.Value = value;
-    }
+    public static VoiceServiceSettings Current => Of(Qmx.Engine.WorldServices.Current);
 
-    public static void Configure(VoiceServiceSettings settings) => Current = settings ?? throw new ArgumentNullException(nameof(settings));
-
-    /// <summary>Puts the defaults back (tests, teardown).</summary>
-    public static void Reset() => s_current.Value = null;
+    /// <summary>The settings of the world that owns <paramref name="services"/>.</summary>
+    public static VoiceServiceSettings Of(Qmx.Engine.WorldServices services) =>
+        services.GetOrAdd(static () => new VoiceServiceSettings());
 
     public const int KeyLength = 16;
 

@@ -29,12 +29,10 @@ public sealed class VudVoiceManager : Component
         public string VUD_RECORD_PATH = "";
     }
 
-    private static readonly WorldService<VoiceManagerState> s_state = new();
-
-    private static VoiceManagerState State => s_state.GetOrAdd(World.Current, static () => new VoiceManagerState());
+    private static VoiceManagerState State => WorldServices.Current.GetOrAdd<VoiceManagerState>();
 
     // The state of the world this manager lives in, whichever world is current.
-    private VoiceManagerState Own => s_state.GetOrAdd(World, static () => new VoiceManagerState());
+    private VoiceManagerState Own => World.Services.GetOrAdd<VoiceManagerState>();
 
     /// <summary>The current world's voice manager, if its boot scene made one.</summary>
     public static VudVoiceManager? instance
@@ -82,7 +80,7 @@ public sealed class VudVoiceManager : Component
     {
         Own.instance = this;
         Own.VUD_RECORD_PATH = Path.Combine(World.Device.PersistentDataPath, RecordFolderName); // emptied before the first frame
-        var settings = VoiceServiceSettings.Current;
+        var settings = VoiceServiceSettings.Of(World.Services);
         appID = settings.AppId;
         anthKey = settings.AuthKey;
         _sdk = new VoiceEngine(settings);

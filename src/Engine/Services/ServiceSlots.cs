@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Qmx.Engine;
 
 /// <summary>
-/// The values of the <see cref="WorldService{T}"/>s in one place (a world, or a flow of work that has
-/// none), one slot per service: a read is an array index, writes take the lock.
+/// The values of one world's services, one slot per service type (or per older
+/// <see cref="WorldService{T}"/>): a read is an array index, writes take the lock.
 /// </summary>
 internal sealed class ServiceSlots
 {

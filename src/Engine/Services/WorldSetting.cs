@@ -1,12 +1,11 @@
 namespace Qmx.Engine;
 
 /// <summary>
-/// A setting (or a seam tests replace) that each world keeps for itself, behind a static facade whose
-/// name the scripts or the client know: the cipher key, where scripts live, the server address, the
-/// native side. The client sets these before its world exists, so a world starts with what its flow
-/// of work set while no world was current, else with the default; set while a world is current, the
-/// value is that world's alone. With no world the value stays with the flow of work (and the work it
-/// starts), as other per-world services do. Values should be immutable or shared on purpose.
+/// A setting that each world keeps for itself, behind a static facade whose name the scripts or the
+/// client know. The older form of a typed setting in <see cref="WorldServices"/>, kept only for the
+/// parts not yet converted, which still read a value set outside any world: a world starts with what
+/// its flow of work set while no world was current, else with the default. Values should be
+/// immutable or shared on purpose.
 /// </summary>
 public sealed class WorldSetting<T>(T initial)
 {
@@ -14,6 +13,7 @@ public sealed class WorldSetting<T>(T initial)
     private sealed record Box(T Value);
 
     private readonly WorldService<Box> _ofWorld = new();
+    // Goes with this type once its last users register typed services from the shell's configuration.
     private readonly AsyncLocal<Box?> _beforeWorld = new();
 
     /// <summary>The value of the current world, or of this flow of work when no world is current.</summary>

@@ -1,0 +1,48 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Qmx.Engine;
+
+/// <summary>
+/// The services one world holds, one per type: its settings, the seams tests replace and the state
+/// its parts share. Each type has a slot number of its own (<see cref="ServiceKey{T}"/>), so a read is
+/// an array index: no dictionary, no allocation, fit for a hot path. Reads may come from any thread;
+/// writes take a lock.
+/// </summary>
+public sealed class WorldServices
+{
+    internal ServiceSlots Slots { get; } = new();
+
+    /// <summary>
+    /// The services of the running code's world; outside any world, those its flow of work keeps for
+    /// itself (a new world never starts from them). For the static facades the scripts call, which have
+    /// no world of their own to ask; parts that have one ask <see cref="World.Services"/>.
+    /// </summary>
+    public static WorldServices Current => World.CurrentServices;
+
+    /// <summary>The service of type <typeparamref name="T"/>, or null when none is registered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T? Get<T>() where T : class =>
+        // Only values of T are stored in T's slot: no cast check on this hot read.
+        Unsafe.As<T?>(Slots.Get(ServiceKey<T>.Slot));
+
+    /// <summary>The service of type <typeparamref name="T"/>; an error when the world has none.</summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"this world has no {typeof(T).Name}");
+
+    /// <summary>Registers (or with null removes) the service of type <typeparamref name="T"/>.</summary>
+    public void Set<T>(T? service) where T : class => Slots.Set(ServiceKey<T>.Slot, service);
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> the first time.</summary>
+    [return: NotNull]
+    public T GetOrAdd<T>(Func<T> create) where T : class =>
+        Get<T>() ?? Unsafe.As<T>(Slots.GetOrAdd(ServiceKey<T>.Slot, create));
+
+    /// <summary>The service of type <typeparamref name="T"/>, made with its default constructor the first time.</summary>
+    public T GetOrAdd<T>() where T : class, new() => Get<T>() ?? GetOrAdd(static () => new T());
+
+    /// <summary>Removes the service of type <typeparamref name="T"/> only while it is still <paramref name="expected"/>.</summary>
+    public void Clear<T>(T expected) where T : class => Slots.Clear(ServiceKey<T>.Slot, expected);
+
+    internal void Clear() => Slots.Clear();
+}
