@@ -1,6 +1,6 @@
 ---@meta
 
----Where scripts live outside the bundles: the hall's scripts (`luaDir`), the games' (`luaGamesDir`), the resources beside them (`luaResourceDir`), the script host's own library and the per-platform folder under the persistent data directory (`luaResDir`). Computed once per world, on first use, from the application's folder and the persistent data directory of the running world (or as the client fixed them at start, before its world existed). Released clients read their scripts from bundles only; the development mode (the client's "--dev-content") points these folders at a content folder and the script host searches them before the bundles.
+---Where scripts live outside the bundles: the hall's scripts (`luaDir`), the games' (`luaGamesDir`), the resources beside them (`luaResourceDir`), the script host's own library and the per-platform folder under the persistent data directory (`luaResDir`). Computed once per world, on first use, from the application's folder and the persistent data directory of the running world, unless its configuration fixed them. Released clients read their scripts from bundles only; the development mode (the client's "--dev-content") points these folders at a content folder and the script host searches them before the bundles.
 ---@class LuaConst
 ---@field DevelopmentMode boolean (read-only) Whether the folders point at a content folder whose scripts the script host reads first.
 ---@field hostLibraryDir string (read-only) The script host's own library folder.
