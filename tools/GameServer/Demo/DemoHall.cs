@@ -67,6 +67,9 @@ public sealed class DemoHall : IAsyncDisposable
         _announcer = AnnounceAsync(announcementInterval ?? TimeSpan.FromSeconds(12), _stop.Token);
     }
 
+    /// <summary>What makes the login's voice tickets; null without a voice service.</summary>
+    public Voice.VoiceTicketIssuer? VoiceTickets => _voiceTickets;
+
     /// <summary>The Bull Fight tables of the seated players.</summary>
     public BullFightTables Tables { get; }
 

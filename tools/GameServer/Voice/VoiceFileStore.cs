@@ -121,6 +121,13 @@ public sealed class VoiceFileStore : IDisposable
         return id;
     }
 
+    /// <summary>The ids of the kept files, oldest first.</summary>
+    public IReadOnlyList<string> FileIds()
+    {
+        lock (_gate)
+            return _oldestFirst.Select(static e => e.FileId).ToArray();
+    }
+
     /// <summary>The file with its content, or null when there is none by that id (never was, removed, or too old).</summary>
     public StoredFile? Get(string fileId)
     {
