@@ -28,18 +28,23 @@ public sealed class DemoServer : IDisposable
     /// </summary>
     public string? VoiceUrl => StartedVoice()?.BaseUrl;
 
+    /// <summary>The voice service, or null when none runs; waits for it while it is still starting.</summary>
+    public VoiceService? Voice => StartedVoice();
+
     /// <summary>The address of the served update's guide, or null when no update folder is served.</summary>
     public string? UpdateGuideUrl => _updates?.Url(UpdateServer.GuideFileName);
 
     /// <summary>
-    /// Starts the demo hall and, given its settings, the voice service beside it. The voice
+    /// Starts the demo hall and, given its settings, the voice service beside it, whose tickets
+    /// the hall's login hands out. The voice
     /// service starts on its own (a web host takes a while), so the hall is ready at once. Given a
     /// built content folder with its upgrade guide, it is served over HTTP on loopback too, as a
     /// studio's update server would serve it.
     /// </summary>
     public static DemoServer Start(VoiceServiceOptions? voice, string? updateFolder = null)
     {
-        var server = Start();
+        // The login hands each player a ticket made with the service's key, which stays here.
+        var server = Start(new DemoHallOptions { VoiceTickets = voice is null ? null : VoiceTicketIssuer.For(voice) });
         if (voice is not null)
             server._voiceStarting = Task.Run(() => VoiceService.StartAsync(voice));
         if (updateFolder is not null)

@@ -7,14 +7,17 @@ namespace Qmx.Client;
 
 /// <summary>
 /// The "voice" and "location" sections of the settings file. The voice service's application id
-/// and 16-character key live only here (the code has no default for them); the key is never
-/// logged or put in an error message.
+/// lives only here (the code has no default for it). The key that signs voice tickets stays on
+/// servers: the game server hands the client a ticket for the player it logged in. A studio that
+/// must keep client-made tickets sets "clientTickets" with the 16-character "authKey", which is
+/// warned about at start; the key is never logged or put in an error message.
 /// </summary>
 /// <remarks>
-/// <code>{ "voice": { "server": "", "appId": 1400548270, "authKey": "...16 characters...", "microphone": "default" },
+/// <code>{ "voice": { "server": "", "appId": 1400548270, "microphone": "default" },
 ///   "location": { "desktopService": true, "latitude": 39.9042, "longitude": 116.4074 } }</code>
 /// An empty voice "server" uses the embedded demo server's voice service when the client plays
-/// against the demo, and none otherwise.
+/// against the demo, and none otherwise. The demo server's voice key is made afresh each run and
+/// never leaves it (with client tickets on, it is the settings' key).
 /// </remarks>
 public sealed record ServiceSettings
 {
@@ -25,6 +28,9 @@ public sealed record ServiceSettings
     public string VoiceServer { get; private set; } = "";
     public int VoiceAppId { get; private set; }
     public string VoiceAuthKey { get; private set; } = "";
+
+    /// <summary>The client makes its own voice tickets with <see cref="VoiceAuthKey"/>: whoever reads the settings can speak as anyone.</summary>
+    public bool VoiceClientTickets { get; private set; }
 
     /// <summary>The ALSA capture device voice messages and rooms record from.</summary>
     public string Microphone { get; private set; } = "default";
@@ -77,9 +83,12 @@ public sealed record ServiceSettings
                     if (VoiceAuthKey.Length != 0 && VoiceAuthKey.Length != VoiceServiceSettings.KeyLength)
                         throw new FormatException($"{name}: the key has {VoiceServiceSettings.KeyLength} characters"); // never the key itself
                     break;
+                case "clienttickets": VoiceClientTickets = Value<bool>(name, value); break;
                 case "microphone": Microphone = Text(name, value); break;
             }
         }
+        if (VoiceClientTickets && VoiceAuthKey.Length == 0)
+            throw new FormatException($"clientTickets: give the {VoiceServiceSettings.KeyLength}-character authKey with it");
     }
 
     private void ReadLocation(JsonObject section)
@@ -95,9 +104,17 @@ public sealed record ServiceSettings
         }
     }
 
-    /// <summary>The voice service's own settings, for the embedded demo server.</summary>
+    /// <summary>
+    /// The voice service's own settings, for the embedded demo server: a key of its own made now,
+    /// which signs the tickets the demo login hands out; with client tickets on, the settings' key,
+    /// so that the client's own tickets are admitted too.
+    /// </summary>
     public Qmx.GameServer.Voice.VoiceServiceOptions? DemoVoiceService() =>
-        VoiceAuthKey.Length == 0 || VoiceAppId == 0 ? null : new() { AppId = VoiceAppId, AuthKey = VoiceAuthKey };
+        VoiceAppId == 0 ? null : new()
+        {
+            AppId = VoiceAppId,
+            AuthKey = VoiceClientTickets ? VoiceAuthKey : Qmx.GameServer.Voice.VoiceTicket.NewKey(),
+        };
 
     /// <summary>
     /// What the shell's voice engine uses. Without a server of the settings' own, the address of
@@ -105,6 +122,10 @@ public sealed record ServiceSettings
     /// </summary>
     public VoiceServiceSettings Voice(Func<string?>? demoVoiceServer)
     {
+        if (VoiceClientTickets)
+            Qmx.Engine.Log.Warning("Client: voice.clientTickets is on: this client makes its own voice tickets with the key in its settings, so whoever reads them can speak as any player; leave tickets to the game server");
+        else if (VoiceAuthKey.Length > 0)
+            Qmx.Engine.Log.Warning("Client: voice.authKey is not used without voice.clientTickets: the game server makes the voice tickets");
         return new VoiceServiceSettings
         {
             ServiceUrl = VoiceServer.Length > 0 ? new Uri(VoiceServer) : null,
@@ -112,7 +133,7 @@ public sealed record ServiceSettings
                 ? null
                 : () => demoVoiceServer() is { Length: > 0 } demo ? new Uri(demo) : null,
             AppId = VoiceAppId,
-            AuthKey = VoiceAuthKey,
+            AuthKey = VoiceClientTickets ? VoiceAuthKey : "",
             CaptureSource = new AlsaCaptureSource(Microphone),
         };
     }

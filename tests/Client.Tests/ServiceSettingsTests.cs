@@ -16,13 +16,20 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_file_names_the_voice_application_and_a_key_of_sixteen_characters()
+    public void The_shipped_file_names_the_voice_application_and_carries_no_key()
     {
         var shipped = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName));
         Assert.NotEqual(0, shipped.VoiceAppId);
-        Assert.Equal(VoiceServiceSettings.KeyLength, shipped.VoiceAuthKey.Length);
+        Assert.Equal("", shipped.VoiceAuthKey);
+        Assert.False(shipped.VoiceClientTickets);
+        Assert.Equal("", shipped.Voice(null).AuthKey);
         Assert.True(shipped.DesktopLocationService);
-        Assert.NotNull(shipped.DemoVoiceService());
+        // The demo server's voice key is made afresh for each run and lives only in the server.
+        var first = shipped.DemoVoiceService()!;
+        var second = shipped.DemoVoiceService()!;
+        Assert.Equal(VoiceServiceSettings.KeyLength, first.AuthKey.Length);
+        Assert.NotEqual(first.AuthKey, second.AuthKey);
+        Assert.Equal(shipped.VoiceAppId, first.AppId);
     }
 
     [Fact]
@@ -40,7 +47,7 @@ public sealed class ServiceSettingsTests : IDisposable
     public void A_voice_server_and_a_fixed_position_are_taken_as_given()
     {
         var settings = Load("""
-            { "voice": { "server": "https://voice.example/", "appId": 42, "authKey": "abcdefghijklmnop", "microphone": "hw:1" },
+            { "voice": { "server": "https://voice.example/", "appId": 42, "authKey": "abcdefghijklmnop", "clientTickets": true, "microphone": "hw:1" },
               "location": { "desktopService": false, "latitude": -33.8688, "longitude": 151.2093 } }
             """);
         var voice = settings.Voice(() => throw new InvalidOperationException("the demo server is not asked"));
@@ -56,6 +63,8 @@ public sealed class ServiceSettingsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "voice": { "authKey": "short-secret" } }""")]
+    [InlineData("""{ "voice": { "clientTickets": true } }""")]
+    [InlineData("""{ "voice": { "clientTickets": "short-secret" } }""")]
     [InlineData("""{ "voice": { "server": "ftp://voice.example/" } }""")]
     [InlineData("""{ "voice": { "appId": "many" } }""")]
     [InlineData("""{ "location": { "latitude": 91 } }""")]

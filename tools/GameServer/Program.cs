@@ -25,10 +25,11 @@ public static class Program
         var voicePort = new Option<int?>("--voice-port") { Description = "Also run the voice service (message files and room relay) on this port; 0 picks a free one." };
         var voiceApp = new Option<int>("--voice-app-id") { Description = "Application id the voice service admits." };
         var voiceKeyFile = new Option<string?>("--voice-key-file") { Description = "File holding the voice service's 16-character key (kept off the command line)." };
+        var voiceData = new Option<string?>("--voice-data") { Description = "Folder the voice service keeps message files in (its \"voice-messages\" folder, emptied at start); default: a temporary folder of its own." };
 
         var root = new RootCommand("A game server that speaks the Qmx hall client's TCP frames.")
         {
-            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf, voicePort, voiceApp, voiceKeyFile,
+            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf, voicePort, voiceApp, voiceKeyFile, voiceData,
         };
         root.SetAction(async (parsed, token) =>
         {
@@ -69,6 +70,8 @@ public static class Program
             if (parsed.GetValue(voicePort) is { } chosenVoicePort)
             {
                 var (options, problem) = VoiceOptions(chosenVoicePort, parsed.GetValue(voiceApp), parsed.GetValue(voiceKeyFile), line => log.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"));
+                if (options is not null && parsed.GetValue(voiceData) is { Length: > 0 } dataFolder)
+                    options = options with { DataFolder = dataFolder };
                 if (options is null)
                 {
                     await error.WriteLineAsync(problem).ConfigureAwait(false);

@@ -48,6 +48,7 @@ function app.show_hall()
   lobby.show(state)
   app.status("status_connecting")
   net.on(net.GUEST_LOGIN, app.on_login)
+  net.on(net.VOICE_TICKET, bullfight.on_voice_ticket)
   net.on(net.ROOM_LIST, app.on_rooms)
   net.on(net.ENTER_ROOM, app.on_enter)
   net.on(net.ANNOUNCEMENT, app.on_announcement)
@@ -95,6 +96,7 @@ end
 function app.on_login(message)
   if message.code ~= 0 then return end
   state.player = message
+  bullfight.voice_ticket(message.voiceTicket)
   lobby.show_player(state.player)
   net.send(net.ROOM_LIST, {})
   links.check()

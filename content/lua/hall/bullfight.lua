@@ -421,6 +421,21 @@ function table_.can_talk()
   return VudVoiceManagerApi ~= nil and voice_manager() ~= nil
 end
 
+-- The game server makes the player's voice ticket (the key stays on servers): the login brings
+-- one, and a fresh one is asked for once half its life has gone by.
+local voice_ticket = { renew_at = nil }
+
+function table_.voice_ticket(ticket)
+  if type(ticket) ~= "string" or ticket == "" or not table_.can_talk() then return end
+  local expiry = tonumber(string.match(ticket, "^(%d+)%.")) or 0
+  voice_ticket.renew_at = os.time() + math.floor(math.max(0, expiry - os.time()) / 2)
+  VudVoiceManagerApi.SetTicket(ticket)
+end
+
+function table_.on_voice_ticket(message)
+  if message.code == 0 and (message.room or "") == "" then table_.voice_ticket(message.ticket) end
+end
+
 function table_.talk_down()
   if not view.seated or not table_.can_talk() then return end
   if not view.voice_ready then
@@ -428,6 +443,10 @@ function table_.talk_down()
     -- played back once sent, which also lets the table's sound go on.
     VudVoiceManagerApi.Init(0, string.format("%d", view.uid or 0), "")
     view.voice_ready = true
+  end
+  if voice_ticket.renew_at ~= nil and os.time() >= voice_ticket.renew_at then
+    voice_ticket.renew_at = nil -- asked once; the answer sets the next time
+    net.send(net.VOICE_TICKET, { room = "" })
   end
   VudVoiceManagerApi.OnPressStarRecording()
   banner("talk_recording")

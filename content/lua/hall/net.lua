@@ -7,6 +7,7 @@ local net = {}
 net.CONNECTION = "gate"
 net.HEARTBEAT = 100
 net.GUEST_LOGIN = 1001
+net.VOICE_TICKET = 1005
 net.ROOM_LIST = 1002
 net.ENTER_ROOM = 1003
 net.ANNOUNCEMENT = 2001

@@ -35,7 +35,16 @@ function VudVoiceManagerApi.OnUpStopRecording() end
 ---@param type integer
 function VudVoiceManagerApi.PlayFile(uid, filepath, type) end
 
+---The ticket the game server made for this player in one live room.
+---@param roomid string
+---@param ticket string
+function VudVoiceManagerApi.SetRoomTicket(roomid, ticket) end
+
 ---@param type integer
 function VudVoiceManagerApi.SetRoomType(type) end
+
+---The ticket the game server made for this player's voice messages (handed over with the login answer).
+---@param ticket string
+function VudVoiceManagerApi.SetTicket(ticket) end
 
 function VudVoiceManagerApi.Uninit() end

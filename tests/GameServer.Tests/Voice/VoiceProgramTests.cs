@@ -10,17 +10,27 @@ public sealed class VoiceProgramTests : IDisposable
 {
     private readonly string _keyFile = Path.Combine(Path.GetTempPath(), "qmx-voice-key-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public void Dispose() => File.Delete(_keyFile);
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "qmx-voice-data-" + Guid.NewGuid().ToString("N")[..8]);
 
-    [Fact]
-    public async Task The_program_runs_the_voice_service_with_the_key_of_the_file()
+    public void Dispose()
+    {
+        File.Delete(_keyFile);
+        if (Directory.Exists(_dataFolder))
+            Directory.Delete(_dataFolder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_program_runs_the_voice_service_with_the_key_of_the_file(bool dataFolder)
     {
         const string key = "Mn5bVc4xZa3sDf2G";
         File.WriteAllText(_keyFile, key + "\n");
         var output = new Lines();
         var error = new StringWriter();
         using var stop = new CancellationTokenSource();
-        var run = Program.RunAsync(["--port", "0", "--voice-port", "0", "--voice-app-id", "31", "--voice-key-file", _keyFile], output, error, stop.Token);
+        string[] args = ["--port", "0", "--voice-port", "0", "--voice-app-id", "31", "--voice-key-file", _keyFile];
+        var run = Program.RunAsync(dataFolder ? [.. args, "--voice-data", _dataFolder] : args, output, error, stop.Token);
 
         string line = await output.WaitFor(l => l.StartsWith("voice service on ", StringComparison.Ordinal));
         var match = Regex.Match(line, @"^voice service on (http://127\.0\.0\.1:\d+/)$");
@@ -30,6 +40,8 @@ public sealed class VoiceProgramTests : IDisposable
         request.Headers.Add(VoiceRelayFrames.AuthHeader, VoiceTicket.Create(31, "", "7", key, DateTimeOffset.UtcNow.AddMinutes(1)));
         using var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        if (dataFolder) // the message is kept in the given folder
+            Assert.Single(Directory.GetFiles(Path.Combine(_dataFolder, VoiceService.MessageFolderName)));
 
         stop.Cancel();
         Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));

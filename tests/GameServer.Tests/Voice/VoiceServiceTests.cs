@@ -105,6 +105,18 @@ public sealed class VoiceServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, late.StatusCode);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(23.9, true)]
+    [InlineData(24.5, false)]
+    [InlineData(24 * 365.0 * 3000, false)] // "good until the year 5000"
+    public async Task A_ticket_lives_a_day_at_most_whatever_it_claims(double hours, bool admitted)
+    {
+        using var response = await Upload("1001", Buffer("", "1001", hours: hours), [1]);
+        Assert.Equal(admitted ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Equal(admitted ? 1 : 0, _service.Files.Count);
+    }
+
     [Fact]
     public async Task Stopping_twice_is_harmless_and_a_stopped_service_takes_nothing()
     {

@@ -6,7 +6,7 @@ public static class DemoCommands
     /// <summary>The client's heartbeat; the server answers with the same command.</summary>
     public const uint Heartbeat = 100;
 
-    /// <summary>{"device": id} → {"code": 0, "uid", "name", "gold", "avatar"}.</summary>
+    /// <summary>{"device": id} → {"code": 0, "uid", "name", "gold", "avatar", "voiceTicket"}; the voice ticket (for the player's voice messages) only when the hall has a voice service.</summary>
     public const uint GuestLogin = 1001;
 
     /// <summary>{} → {"rooms": [{"id", "game", "base", "players", "seats"}, ...]}.</summary>
@@ -17,6 +17,13 @@ public static class DemoCommands
 
     /// <summary>{} → {"code": 0, "sector": 1-12, "prize", "gold"} or {"code": 1} when today's free spin is used.</summary>
     public const uint PrizeWheel = 1004;
+
+    /// <summary>
+    /// {"room": id} → {"code": 0, "room", "ticket"}: a fresh voice ticket for the logged-in player,
+    /// for that live room ("" or no room: for voice messages); code 1 without a voice service, 2
+    /// before the login, 3 for a room id over 64 characters.
+    /// </summary>
+    public const uint VoiceTicket = 1005;
 
     /// <summary>Server push: {"zh": text, "en": text}, one announcement line in both languages.</summary>
     public const uint Announcement = 2001;

@@ -37,6 +37,7 @@ public sealed class DemoHall : IAsyncDisposable
     private int _nextGuest = 4821;
     private int _nextAnnouncement;
     private readonly PrizeWheel _wheel;
+    private readonly Voice.VoiceTicketIssuer? _voiceTickets;
 
     private sealed record Room(int Id, int Game, int Base, int Seats)
     {
@@ -59,10 +60,15 @@ public sealed class DemoHall : IAsyncDisposable
         host.Map(DemoCommands.RoomList, (FrameHandler)OnRoomListAsync);
         host.Map(DemoCommands.EnterRoom, (FrameHandler)OnEnterRoomAsync);
         host.Map(DemoCommands.PrizeWheel, (FrameHandler)OnPrizeWheelAsync);
+        host.Map(DemoCommands.VoiceTicket, (FrameHandler)OnVoiceTicketAsync);
+        _voiceTickets = options.VoiceTickets;
         _wheel = new PrizeWheel(options.RandomFor(-1), options.Clock);
         Tables = new BullFightTables(host, options.RandomFor, options.RevealLimit, OnRoomLeft);
         _announcer = AnnounceAsync(announcementInterval ?? TimeSpan.FromSeconds(12), _stop.Token);
     }
+
+    /// <summary>What makes the login's voice tickets; null without a voice service.</summary>
+    public Voice.VoiceTicketIssuer? VoiceTickets => _voiceTickets;
 
     /// <summary>The Bull Fight tables of the seated players.</summary>
     public BullFightTables Tables { get; }
@@ -108,12 +114,14 @@ public sealed class DemoHall : IAsyncDisposable
         var reply = new JsonObject
         {
             ["code"] = 0,
-            ["uid"] = 100000 + number,
+            ["uid"] = 100000 + number, // also the player's voice user id
             ["name"] = name,
             ["gold"] = gold,
             ["avatar"] = "avatar_guest",
             ["wheel"] = _wheel.CanSpin(device),
         };
+        if (_voiceTickets is not null)
+            reply["voiceTicket"] = _voiceTickets.ForMessages(VoiceUserId(number));
         await session.SendJsonAsync(DemoCommands.GuestLogin, reply.ToJsonString(), cancellation).ConfigureAwait(false);
         await session.SendJsonAsync(DemoCommands.Announcement, AnnouncementJson(0), cancellation).ConfigureAwait(false);
     }
@@ -186,6 +194,26 @@ public sealed class DemoHall : IAsyncDisposable
                 break;
             players = seen;
         }
+    }
+
+    /// <summary>The player's id in voice chat: the login's "uid" in decimal.</summary>
+    public static string VoiceUserId(int guest) => (100000 + guest).ToString(CultureInfo.InvariantCulture);
+
+    private const int MaxVoiceRoomIdLength = 64;
+
+    private async ValueTask OnVoiceTicketAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
+    {
+        JsonObject reply;
+        string room = ReadText(frame, "room") ?? "";
+        if (_voiceTickets is null)
+            reply = new JsonObject { ["code"] = 1 };
+        else if (!session.Items.TryGetValue("guest", out var g) || g is not int guest)
+            reply = new JsonObject { ["code"] = 2 }; // the ticket names a logged-in player, never one the client picks
+        else if (room.Length > MaxVoiceRoomIdLength)
+            reply = new JsonObject { ["code"] = 3 };
+        else
+            reply = new JsonObject { ["code"] = 0, ["room"] = room, ["ticket"] = _voiceTickets.ForRoom(room, VoiceUserId(guest)) };
+        await session.SendJsonAsync(DemoCommands.VoiceTicket, reply.ToJsonString(), cancellation).ConfigureAwait(false);
     }
 
     private async ValueTask OnPrizeWheelAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)

@@ -12,6 +12,12 @@ public sealed class DemoHallOptions
     /// <summary>The day of the prize wheel's free spin comes from this clock.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Makes the voice tickets of logged-in players (the login answer's "voiceTicket" and
+    /// <see cref="DemoCommands.VoiceTicket"/>); null when the hall runs without a voice service.
+    /// </summary>
+    public Voice.VoiceTicketIssuer? VoiceTickets { get; init; }
+
     /// <summary>The random source of the n-th table opened (and, at -1, of the prize wheel).</summary>
     internal Random RandomFor(int n) => Seed is int seed ? new Random(unchecked(seed * 7919 + n)) : new Random();
 }

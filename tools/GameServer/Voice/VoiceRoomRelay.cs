@@ -9,12 +9,18 @@ namespace Qmx.GameServer.Voice;
 /// <summary>
 /// The live rooms: every audio frame a member sends goes to every other member of the room, led
 /// by the sender's user id; joins and leaves send everyone the new member list. A slow member
-/// loses its oldest frames rather than holding up the room.
+/// loses its oldest frames rather than holding up the room. A player has one connection in a
+/// room: a second one of the same player takes the place of the first, which is closed with
+/// <see cref="ReplacedReason"/>.
 /// </summary>
 public sealed class VoiceRoomRelay(VoiceServiceOptions options)
 {
     private const int MaxClientFrameBytes = 2 + VoiceRelayFrames.MaxPacketBytes;
     private const int QueuedFramesPerMember = 50; // one second of one speaker
+    private static readonly TimeSpan ReplacedCloseGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>The close text of a connection another one of the same player took over.</summary>
+    public const string ReplacedReason = "replaced by a newer connection of the same player";
 
     private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
 
@@ -24,15 +30,16 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
 
     /// <summary>
     /// Takes one of the room's places for someone about to join; false when the room is full. Taken
-    /// and counted in one step, so joins at the same moment never pass the limit. The place becomes
+    /// and counted in one step, so joins at the same moment never pass the limit. A player already
+    /// in the room always gets one, since the new connection replaces the old. The place becomes
     /// the member's in <see cref="RunMemberAsync"/>, or goes back with <see cref="ReturnPlace"/>.
     /// </summary>
-    public bool TryTakePlace(string roomId)
+    public bool TryTakePlace(string roomId, string userId)
     {
         while (true)
         {
             var room = _rooms.GetOrAdd(roomId, static id => new Room(id));
-            switch (room.TryTakePlace(options.MaxRoomMembers))
+            switch (room.TryTakePlace(options.MaxRoomMembers, userId))
             {
                 case Room.Place.Taken: return true;
                 case Room.Place.Full: return false;
@@ -51,16 +58,23 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
     /// <summary>Runs one member's connection, on a place taken with <see cref="TryTakePlace"/>, until it closes.</summary>
     public async Task RunMemberAsync(string roomId, string userId, WebSocket socket, CancellationToken stopping)
     {
-        var member = new Member(userId, socket);
+        using var member = new Member(userId, socket, stopping);
         // The taken place keeps the room open and in the list.
         var room = _rooms.TryGetValue(roomId, out var open) ? open : throw new InvalidOperationException($"no place was taken in room {roomId}");
-        room.Add(member);
-        options.Log?.Invoke($"voice: {userId} entered room {roomId}");
+        if (room.Add(member) is { } replaced)
+        {
+            replaced.Replace();
+            options.Log?.Invoke($"voice: {userId} entered room {roomId} again; the earlier connection is closed");
+        }
+        else
+        {
+            options.Log?.Invoke($"voice: {userId} entered room {roomId}");
+        }
         room.SendMembers();
         var sending = member.SendLoopAsync(stopping);
         try
         {
-            await ReceiveLoopAsync(room, member, stopping).ConfigureAwait(false);
+            await ReceiveLoopAsync(room, member, member.Leaving.Token).ConfigureAwait(false);
         }
         finally
         {
@@ -90,7 +104,8 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
                 } while (!result.EndOfMessage && length < buffer.Length);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await member.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
+                    if (member.Socket.State == WebSocketState.CloseReceived) // not the answer to our own close
+                        await member.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
                     return;
                 }
                 if (!result.EndOfMessage || length > MaxClientFrameBytes)
@@ -126,14 +141,28 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
         return buffer.ToArray();
     }
 
-    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
+    /// <summary>A frame or list for a member; a <see cref="CloseReason"/> closes its connection instead.</summary>
+    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type, string? CloseReason = null);
 
-    private sealed class Member(string userId, WebSocket socket)
+    private sealed class Member(string userId, WebSocket socket, CancellationToken stopping) : IDisposable
     {
         public string UserId { get; } = userId;
         public WebSocket Socket { get; } = socket;
         public Channel<Outgoing> Outgoing { get; } = Channel.CreateBounded<Outgoing>(
             new BoundedChannelOptions(QueuedFramesPerMember) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+
+        /// <summary>Ends the member's receiving: the service stops, or the connection was replaced and closed.</summary>
+        public CancellationTokenSource Leaving { get; } = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+
+        /// <summary>
+        /// Closes the connection for a newer one of the same player. The close goes out on the send
+        /// path (one send at a time on a socket); a client that does not answer it is let go soon after.
+        /// </summary>
+        public void Replace()
+        {
+            Outgoing.Writer.TryWrite(new Outgoing([], WebSocketMessageType.Close, ReplacedReason));
+            Outgoing.Writer.TryComplete();
+        }
 
         public async Task SendLoopAsync(CancellationToken stopping)
         {
@@ -143,6 +172,12 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
                 {
                     if (Socket.State != WebSocketState.Open)
                         break;
+                    if (message.CloseReason is { } reason)
+                    {
+                        await CloseAsync(WebSocketCloseStatus.PolicyViolation, reason).ConfigureAwait(false);
+                        Leaving.CancelAfter(ReplacedCloseGrace);
+                        break;
+                    }
                     await Socket.SendAsync(message.Data, message.Type, true, stopping).ConfigureAwait(false);
                 }
             }
@@ -150,6 +185,8 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
             {
             }
         }
+
+        public void Dispose() => Leaving.Dispose();
 
         public async Task CloseAsync(WebSocketCloseStatus status, string text)
         {
@@ -170,20 +207,32 @@ public sealed class VoiceRoomRelay(VoiceServiceOptions options)
 
         public string Id { get; } = id;
 
-        public Place TryTakePlace(int limit)
+        public Place TryTakePlace(int limit, string userId)
         {
             lock (_gate)
             {
                 if (_closed)
                     return Place.Closed;
-                if (_places >= limit)
+                if (_places >= limit && !_members.Exists(m => m.UserId == userId))
                     return Place.Full;
                 _places++;
                 return Place.Taken;
             }
         }
 
-        public void Add(Member member) { lock (_gate) _members.Add(member); }
+        /// <summary>Adds the member in place of an earlier connection of the same player, which it returns (already out of the room).</summary>
+        public Member? Add(Member member)
+        {
+            lock (_gate)
+            {
+                int earlier = _members.FindIndex(m => m.UserId == member.UserId);
+                var replaced = earlier >= 0 ? _members[earlier] : null;
+                if (replaced is not null)
+                    _members.RemoveAt(earlier);
+                _members.Add(member);
+                return replaced;
+            }
+        }
 
         /// <summary>Gives a place back (with its member, if it joined); true when that emptied the room, which then closes.</summary>
         public bool ReturnPlace(Member? member)

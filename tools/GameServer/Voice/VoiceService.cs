@@ -31,10 +31,14 @@ public sealed class VoiceService : IAsyncDisposable
     private WebApplication _app = null!;
     private int _disposed;
 
+    /// <summary>The folder of the message files under the service's data folder.</summary>
+    public const string MessageFolderName = "voice-messages";
+
     private VoiceService(VoiceServiceOptions options)
     {
         _options = options;
-        Files = new VoiceFileStore(options.MaxFiles);
+        Files = new VoiceFileStore(options.DataFolder.Length == 0 ? null : Path.Combine(options.DataFolder, MessageFolderName),
+            options.MaxStoreBytes, options.MaxFiles, options.MaxFileAge, options.Now);
         Rooms = new VoiceRoomRelay(options);
     }
 
@@ -52,6 +56,8 @@ public sealed class VoiceService : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.AuthKey.Length == 0)
             throw new ArgumentException("the voice service needs its authentication key", nameof(options));
+        if (options.MaxStoreBytes < options.MaxFileBytes)
+            throw new ArgumentException("the message store must hold at least one file of the largest size", nameof(options));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         // Embedded in another program: that program owns Ctrl+C and SIGTERM, not the web host.
@@ -64,7 +70,15 @@ public sealed class VoiceService : IAsyncDisposable
         var service = new VoiceService(options) { _app = builder.Build() };
         service._app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         service.MapRoutes();
-        await service._app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await service._app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            service.Files.Dispose();
+            throw;
+        }
         var address = service._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         service.BaseUrl = address.TrimEnd('/') + "/";
         return service;
@@ -86,23 +100,28 @@ public sealed class VoiceService : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
         }
-        using var body = new MemoryStream();
+        string? id;
         try
         {
-            await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
+            id = await Files.AddAsync(user, context.Request.Body, context.RequestAborted).ConfigureAwait(false);
         }
         catch (BadHttpRequestException)
         {
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
-        if (body.Length == 0)
+        catch (IOException e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            _options.Log?.Invoke($"voice: cannot keep {user}'s message: {e.Message}");
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
-        string id = Files.Add(user, body.ToArray());
-        _options.Log?.Invoke($"voice: {user} uploaded {id} ({body.Length} bytes)");
+        if (id is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest; // an empty body
+            return;
+        }
+        _options.Log?.Invoke($"voice: {user} uploaded {id}");
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync("{\"fileId\":\"" + id + "\"}", context.RequestAborted).ConfigureAwait(false);
     }
@@ -115,14 +134,15 @@ public sealed class VoiceService : IAsyncDisposable
             return;
         }
         string fileId = context.Request.RouteValues["fileId"] as string ?? "";
-        if (Files.Get(fileId) is not { } file)
+        await using var file = Files.OpenRead(fileId, out _);
+        if (file is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
         context.Response.ContentType = "application/octet-stream";
-        context.Response.ContentLength = file.Data.Length;
-        await context.Response.Body.WriteAsync(file.Data, context.RequestAborted).ConfigureAwait(false);
+        context.Response.ContentLength = file.Length;
+        await file.CopyToAsync(context.Response.Body, context.RequestAborted).ConfigureAwait(false);
     }
 
     private async Task RoomAsync(HttpContext context)
@@ -138,7 +158,7 @@ public sealed class VoiceService : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
         }
-        if (!Rooms.TryTakePlace(roomId))
+        if (!Rooms.TryTakePlace(roomId, user))
         {
             context.Response.StatusCode = StatusCodes.Status409Conflict;
             return;
@@ -167,7 +187,7 @@ public sealed class VoiceService : IAsyncDisposable
         bool ok = user.Length > 0 && Encoding.UTF8.GetByteCount(user) <= VoiceRelayFrames.MaxUserIdBytes
             && int.TryParse(app, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int appId)
             && appId == _options.AppId
-            && VoiceTicket.IsValid(buffer, appId, roomId, user, _options.AuthKey, _options.Now());
+            && VoiceTicket.IsValid(buffer, appId, roomId, user, _options.AuthKey, _options.Now(), _options.MaxTicketLife);
         if (!ok)
             _options.Log?.Invoke($"voice: refused {context.Request.Method} {context.Request.Path} for user \"{user}\": bad or expired authentication");
         return ok;
@@ -183,6 +203,7 @@ public sealed class VoiceService : IAsyncDisposable
         await _app.StopAsync(limit.Token).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+        Files.Dispose();
     }
 
     private sealed class EmbeddedLifetime : IHostLifetime

@@ -19,6 +19,22 @@ public sealed record VoiceServiceOptions
     /// <summary>Message files kept; the oldest go first beyond this.</summary>
     public int MaxFiles { get; init; } = 4096;
 
+    /// <summary>
+    /// The service's data folder; messages are kept on disk in its "voice-messages" folder, which
+    /// the service empties when it starts. Empty: a folder of its own in the temporary directory,
+    /// removed when the service stops.
+    /// </summary>
+    public string DataFolder { get; init; } = "";
+
+    /// <summary>The bytes all kept message files may take together; the oldest go first beyond this.</summary>
+    public long MaxStoreBytes { get; init; } = 256L * 1024 * 1024;
+
+    /// <summary>A message file older than this is gone (answered 404) and its bytes freed.</summary>
+    public TimeSpan MaxFileAge { get; init; } = TimeSpan.FromDays(1);
+
+    /// <summary>The longest life the service grants a ticket, whatever it claims.</summary>
+    public TimeSpan MaxTicketLife { get; init; } = VoiceTicket.DefaultMaxLife;
+
     /// <summary>Members one room takes.</summary>
     public int MaxRoomMembers { get; init; } = 16;
 
@@ -27,5 +43,5 @@ public sealed record VoiceServiceOptions
 
     public Action<string>? Log { get; init; }
 
-    public override string ToString() => $"voice service on port {Port}, app {AppId}";
+    public override string ToString() => $"voice service on port {Port}, app {AppId}"; // never the key
 }

@@ -8,18 +8,30 @@ namespace Qmx.GameServer.Voice;
 /// Checks the authentication buffer a client presents: "{expiry}.{mac}", the mac being the
 /// HMAC-SHA256 with the application's key over "qmx-voice", the application id, the room id
 /// (empty for voice messages), the user id and the expiry (Unix seconds), joined by line feeds,
-/// in URL-safe Base64 without padding. Refused when the mac is wrong or the expiry has passed.
+/// in URL-safe Base64 without padding. Refused when the mac is wrong, the expiry has passed, or
+/// the expiry lies further ahead than the service lets any ticket live: the ticket carries no
+/// issue time, so a life beyond the limit is capped by refusing it (a hand-made ticket "good until
+/// the year 5000" is never good).
 /// </summary>
 public static class VoiceTicket
 {
-    public static bool IsValid(string? buffer, int appId, string roomId, string userId, string key, DateTimeOffset now)
+    /// <summary>The longest life the service grants a ticket, whatever it claims.</summary>
+    public static readonly TimeSpan DefaultMaxLife = TimeSpan.FromHours(24);
+
+    /// <summary>How far the clock of the server that made a ticket may run ahead of the service's.</summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
+
+    public static bool IsValid(string? buffer, int appId, string roomId, string userId, string key, DateTimeOffset now) =>
+        IsValid(buffer, appId, roomId, userId, key, now, DefaultMaxLife);
+
+    public static bool IsValid(string? buffer, int appId, string roomId, string userId, string key, DateTimeOffset now, TimeSpan maxLife)
     {
         if (string.IsNullOrEmpty(buffer) || string.IsNullOrEmpty(key))
             return false;
         int dot = buffer.IndexOf('.');
         if (dot <= 0 || !long.TryParse(buffer.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out long expiry))
             return false;
-        if (expiry < now.ToUnixTimeSeconds())
+        if (expiry < now.ToUnixTimeSeconds() || expiry > (now + maxLife + ClockSkew).ToUnixTimeSeconds())
             return false;
         byte[] expected = Encoding.ASCII.GetBytes(Mac(appId, roomId, userId, expiry, key));
         byte[] given = Encoding.ASCII.GetBytes(buffer[(dot + 1)..]);
@@ -40,4 +52,10 @@ public static class VoiceTicket
         long expiry = expires.ToUnixTimeSeconds();
         return expiry.ToString(CultureInfo.InvariantCulture) + "." + Mac(appId, roomId, userId, expiry, key);
     }
+
+    /// <summary>A fresh random key of 16 letters and digits, for a service whose key lives only in its own process.</summary>
+    public static string NewKey() =>
+        RandomNumberGenerator.GetString("ABCDEFGHJKLMNPQRSTUVWXYZabcdefghijkmnopqrstuvwxyz23456789", KeyLength);
+
+    public const int KeyLength = 16;
 }

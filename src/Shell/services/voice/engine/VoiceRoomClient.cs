@@ -97,7 +97,11 @@ public sealed class VoiceRoomClient : IAsyncDisposable
                     length += result.Count;
                 } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && length <= 256 * 1024);
                 if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    if (_socket.CloseStatusDescription is { Length: > 0 } why)
+                        reason += ": " + why;
                     break;
+                }
                 if (result.MessageType == WebSocketMessageType.Binary)
                     OnAudio(buffer.AsMemory(0, length));
                 else
@@ -142,7 +146,7 @@ public sealed class VoiceRoomClient : IAsyncDisposable
     {
         if (_stop.IsCancellationRequested)
             return;
-        if (_socket.State == WebSocketState.Open)
+        if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived) // answers the service's close too
         {
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(1));
             try { await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "left", limit.Token).ConfigureAwait(false); }

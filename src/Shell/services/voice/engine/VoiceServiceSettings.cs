@@ -3,9 +3,10 @@ using Qmx.Engine;
 namespace Qmx.Shell.Services;
 
 /// <summary>
-/// How the client reaches the voice service: its address, the application id and the key that
-/// signs authentication buffers (16 characters), from the client's settings; and where recorded
-/// sound comes from. The key is a secret: it is never logged or shown.
+/// How the client reaches the voice service: its address and the application id, from the
+/// client's settings; and where recorded sound comes from. The game server hands the client its
+/// tickets; only a studio that turns on client-made tickets gives the client the key that signs
+/// them (16 characters). The key is a secret: it is never logged or shown.
 /// </summary>
 public sealed record VoiceServiceSettings
 {
@@ -35,6 +36,7 @@ public sealed record VoiceServiceSettings
 
     public int AppId { get; init; }
 
+    /// <summary>The key for client-made tickets; empty (the shipped client): tickets come from the game server.</summary>
     public string AuthKey { get; init; } = "";
 
     /// <summary>How long an authentication buffer stays good.</summary>

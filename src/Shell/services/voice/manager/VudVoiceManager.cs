@@ -12,6 +12,12 @@ namespace Qmx.Shell.Services;
 /// Reports by the plain script callbacks "OnRecordEnd" and "OnPlayRecordEnd". Game music and
 /// effects pause while a message is uploaded and played.
 /// </summary>
+/// <remarks>
+/// The voice service admits a request by its ticket. The game server makes tickets for the
+/// player it logged in and the scripts hand them over (<see cref="SetTicket"/>,
+/// <see cref="SetRoomTicket"/>); only a studio that ships the key (client-made tickets) has the
+/// manager make its own from the key.
+/// </remarks>
 public sealed class VudVoiceManager : Component
 {
     public const string RecordFolderName = "gemrecord";
@@ -71,6 +77,8 @@ public sealed class VudVoiceManager : Component
     public bool mPlayFlag;
 
     private int _rememberedMicVolume;
+    private string _messageTicket = "";
+    private readonly Dictionary<string, string> _roomTickets = new(StringComparer.Ordinal);
     private VoiceEngine _sdk = null!;
 
     /// <summary>The voice engine this manager drives.</summary>
@@ -175,20 +183,51 @@ public sealed class VudVoiceManager : Component
         }
     }
 
-    // The message buffer expires: a session that runs longer than half its life gets a new one
-    // before its next upload or download, so voice messages keep working in a long session.
+    // A buffer made here expires: a session that runs longer than half its life gets a new one
+    // before its next upload or download, so voice messages keep working in a long session. A
+    // server's ticket is renewed by the server (the scripts hand over the fresh one).
     private DateTimeOffset _messageAuthRenewAt;
 
     private void RenewMessageAuth()
     {
-        _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
-        _messageAuthRenewAt = DateTimeOffset.UtcNow + _sdk.AuthLifetime / 2;
+        if (_messageTicket.Length > 0)
+        {
+            _sdk.ApplyMessageAuthBuffer(System.Text.Encoding.UTF8.GetBytes(_messageTicket));
+            _messageAuthRenewAt = DateTimeOffset.MaxValue;
+        }
+        else if (anthKey.Length > 0)
+        {
+            _sdk.ApplyMessageAuthBuffer(_sdk.GenerateAuthBuffer(appID, null, userID, anthKey));
+            _messageAuthRenewAt = DateTimeOffset.UtcNow + _sdk.AuthLifetime / 2;
+        }
+        else
+        {
+            Log.Info($"{VoiceEngine.LogTag} no ticket for voice messages yet: the game server hands one over with the login");
+            _messageAuthRenewAt = DateTimeOffset.MaxValue;
+        }
     }
 
     private void RenewMessageAuthWhenOld()
     {
         if (Own.IsInitSucess && DateTimeOffset.UtcNow >= _messageAuthRenewAt)
             RenewMessageAuth();
+    }
+
+    /// <summary>Takes the server's ticket for voice messages; used from now on (an empty one goes back to none).</summary>
+    public void SetTicket(string? ticket)
+    {
+        _messageTicket = ticket ?? "";
+        if (Own.IsInitSucess)
+            RenewMessageAuth();
+    }
+
+    /// <summary>Takes the server's ticket for a room, used when the room is entered (an empty one forgets it).</summary>
+    public void SetRoomTicket(string? roomid, string? ticket)
+    {
+        if (string.IsNullOrEmpty(ticket))
+            _roomTickets.Remove(roomid ?? "");
+        else
+            _roomTickets[roomid ?? ""] = ticket;
     }
 
     public void Uninit()
@@ -205,10 +244,20 @@ public sealed class VudVoiceManager : Component
     public void EnterRoom(string? roomid)
     {
         _sdk.ExitRoom();
-        if (!Own.IsInitSucess || string.IsNullOrEmpty(anthKey))
+        if (!Own.IsInitSucess)
             return;
-        var buffer = _sdk.GenerateAuthBuffer(appID, roomid ?? "", userID, anthKey);
-        _sdk.EnterRoom(roomid ?? "", roomtype, buffer);
+        string room = roomid ?? "";
+        byte[] buffer;
+        if (_roomTickets.TryGetValue(room, out var ticket))
+            buffer = System.Text.Encoding.UTF8.GetBytes(ticket);
+        else if (anthKey.Length > 0)
+            buffer = _sdk.GenerateAuthBuffer(appID, room, userID, anthKey);
+        else
+        {
+            Log.Info($"{VoiceEngine.LogTag} no ticket for room {room}: the game server hands one over");
+            return;
+        }
+        _sdk.EnterRoom(room, roomtype, buffer);
     }
 
     public void ExitRoom() => _sdk.ExitRoom();

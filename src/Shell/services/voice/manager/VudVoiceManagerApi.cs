@@ -8,6 +8,12 @@ public static class VudVoiceManagerApi
 {
     public static void Init(int appID, string? userID, string? anthKey) => VudVoiceManager.instance?.Init(appID, userID, anthKey);
 
+    /// <summary>The ticket the game server made for this player's voice messages (handed over with the login answer).</summary>
+    public static void SetTicket(string? ticket) => VudVoiceManager.instance?.SetTicket(ticket);
+
+    /// <summary>The ticket the game server made for this player in one live room.</summary>
+    public static void SetRoomTicket(string? roomid, string? ticket) => VudVoiceManager.instance?.SetRoomTicket(roomid, ticket);
+
     public static void SetRoomType(int type) => VudVoiceManager.instance?.SetRoomType(type);
 
     public static void EnterRoom(string? roomid) => VudVoiceManager.instance?.EnterRoom(roomid);
