@@ -126,6 +126,7 @@ public sealed class SchemaSet
                 AddMessages(message, messages);
         return messages;
 
+
         // Dependencies go first, as the descriptor builder wants them.
         void Visit(string name, string? importer)
         {
@@ -147,7 +148,8 @@ public sealed class SchemaSet
 
     private static void AddMessages(MessageDescriptor message, Dictionary<string, MessageDescriptor> messages)
     {
-        messages[message.FullName] = message;
+        if (!messages.TryAdd(message.FullName, message))
+            throw new SchemaException($"the schema set does not build: {message.FullName} is defined in {messages[message.FullName].File.Name} and in {message.File.Name}");
         foreach (var nested in message.NestedTypes)
             AddMessages(nested, messages);
     }
