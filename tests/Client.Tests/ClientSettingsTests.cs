@@ -36,6 +36,31 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_packet_callbacks_are_read_from_the_socket_section_and_default_to_the_halls_names()
+    {
+        var named = Load("""{ "socket": { "jsonCallback": "OnJson_2", "schemaCallback": "" } }""");
+        Assert.Equal(("OnJson_2", ""), (named.JsonCallback, named.SchemaCallback));
+        var half = Load("""{ "socket": { "schemaCallback": "OnSchema" } }""");
+        Assert.Equal(("OnRemotePackage", "OnSchema"), (half.JsonCallback, half.SchemaCallback));
+        var shipped = ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName));
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (shipped.JsonCallback, shipped.SchemaCallback));
+        var none = Load("""{ "width": 800 }""");
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (none.JsonCallback, none.SchemaCallback));
+    }
+
+    [Theory]
+    [InlineData("{ \"socket\": 5 }", "socket")]
+    [InlineData("{ \"socket\": { \"jsonCallback\": \"app.on_packet\" } }", "jsonCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": \"1st\" } }", "schemaCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": 3 } }", "schemaCallback")]
+    public void A_packet_callback_that_is_not_a_function_name_is_an_error_naming_it(string section, string member)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Load(section));
+        Assert.StartsWith(_path + ": bad client settings:", e.Message);
+        Assert.Contains(member, e.Message);
+    }
+
+    [Fact]
     public void The_shipped_file_lists_the_default_test_servers()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName);
