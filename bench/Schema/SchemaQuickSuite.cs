@@ -14,6 +14,8 @@ namespace Qmx.Bench.Schema;
 /// generated parser measured in the same run. "pb-decode-vs-generated-ratio": Lua's
 /// <c>pb.decode</c> into a table over the generated <c>ParseFrom</c> into an object (goal: 3 or less);
 /// "pb-decode-alloc-bytes": managed bytes a decode allocates (the values go straight onto the Lua stack).
+/// "pb-lua-literal-ns" builds the same table from a Lua table constructor: the floor of any decoder
+/// into Lua tables (the tables and their garbage), and "pb-decode-vs-lua-literal-ratio" is how far above it the codec is.
 /// </summary>
 public sealed class SchemaQuickSuite : IQuickSuite
 {
@@ -33,9 +35,18 @@ public sealed class SchemaQuickSuite : IQuickSuite
             function Decode(n) for i = 1, n do decode("bullfight.RoundResult", wire) end end
             local m = decode("bullfight.RoundResult", wire)
             function Encode(n) for i = 1, n do encode("bullfight.RoundResult", m) end end
+            function Empty(n) for i = 1, n do decode("bullfight.Hand", "") end end
+            function Literal(n)
+              for i = 1, n do
+                local t = { round = 12, banker = 2, void = false, hands = {}, delta = { -1200, -400, 2800, -1200 }, gold = { 98800, 23600, 1502800, 40000 } }
+                for s = 1, 4 do t.hands[s] = { seat = s, value = 3, multiple = 1, left = false, cards = { 1, 2, 3, 4, 5 }, bull = { 0, 2, 3 } } end
+              end
+            end
             """);
         var decodeLoop = host.GetGlobal<ScriptFunction>("Decode")!;
         var encodeLoop = host.GetGlobal<ScriptFunction>("Encode")!;
+        var emptyLoop = host.GetGlobal<ScriptFunction>("Empty")!;
+        var literalLoop = host.GetGlobal<ScriptFunction>("Literal")!;
 
         double decode = PerMessage(() => decodeLoop.Call(Messages));
         double parse = PerMessage(() =>
@@ -44,6 +55,8 @@ public sealed class SchemaQuickSuite : IQuickSuite
                 RoundResult.Parser.ParseFrom(bytes);
         });
         double encode = PerMessage(() => encodeLoop.Call(Messages));
+        double empty = PerMessage(() => emptyLoop.Call(Messages));
+        double literal = PerMessage(() => literalLoop.Call(Messages));
         double write = PerMessage(() =>
         {
             for (int i = 0; i < Messages; i++)
@@ -57,6 +70,9 @@ public sealed class SchemaQuickSuite : IQuickSuite
         yield return new Figure("pb-decode-ns", decode);
         yield return new Figure("pb-generated-parse-ns", parse);
         yield return new Figure("pb-decode-vs-generated-ratio", decode / parse);
+        yield return new Figure("pb-decode-empty-hand-ns", empty);
+        yield return new Figure("pb-lua-literal-ns", literal);
+        yield return new Figure("pb-decode-vs-lua-literal-ratio", decode / literal);
         yield return new Figure("pb-encode-ns", encode);
         yield return new Figure("pb-encode-vs-generated-ratio", encode / write);
         yield return new Figure("pb-decode-alloc-bytes", allocated);

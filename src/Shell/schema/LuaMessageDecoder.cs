@@ -27,10 +27,14 @@ internal static unsafe class LuaMessageDecoder
     {
         if (depth >= WireReader.MaxDepth)
             throw new SchemaException($"{plan.FullName}: nesting deeper than {WireReader.MaxDepth} levels");
-        Reserve(l);
-        int table = lua_gettop(l);
         var fields = plan.Fields;
+        // Room for a name, a value, a nested table and one open list per repeated field.
+        Reserve(l, fields.Length + 6);
+        int table = lua_gettop(l);
         Span<bool> seen = fields.Length <= 64 ? stackalloc bool[fields.Length] : new bool[fields.Length];
+        // Where a repeated field's list sits on the stack while this message is read, and its length.
+        Span<int> lists = fields.Length <= 64 ? stackalloc int[fields.Length] : new int[fields.Length];
+        Span<long> counts = fields.Length <= 64 ? stackalloc long[fields.Length] : new long[fields.Length];
         Span<int> oneofs = plan.Oneofs.Length <= 16 ? stackalloc int[plan.Oneofs.Length] : new int[plan.Oneofs.Length];
         oneofs.Fill(-1);
         bool ended = groupNumber == 0;
@@ -54,14 +58,20 @@ internal static unsafe class LuaMessageDecoder
             }
             if (f.IsMap || f.Repeated)
             {
-                if (f.IsMap && wire == WireType.LengthDelimited)
-                    ReadMapEntry(l, table, f, ref r, limit, depth);
-                else if (f.Repeated && wire == WireType.LengthDelimited && WireType.IsPackable(f.Kind))
-                    ReadPacked(l, table, f, ref r, limit);
-                else if (f.Repeated && wire == f.Wire)
-                    ReadElement(l, table, f, ref r, limit, depth);
-                else
+                bool packed = f.Repeated && wire == WireType.LengthDelimited && WireType.IsPackable(f.Kind);
+                if (!(f.IsMap ? wire == WireType.LengthDelimited : packed || wire == f.Wire))
+                {
                     r.Skip(wire, number, limit, depth, f.FullName);
+                    continue;
+                }
+                if (lists[f.Index] == 0)
+                    lists[f.Index] = OpenList(l, table, f, out counts[f.Index]);
+                if (f.IsMap)
+                    ReadMapEntry(l, lists[f.Index], f, ref r, limit, depth);
+                else if (packed)
+                    counts[f.Index] = ReadPacked(l, lists[f.Index], counts[f.Index], f, ref r, limit);
+                else
+                    ReadElement(l, lists[f.Index], ++counts[f.Index], f, ref r, limit, depth);
                 seen[f.Index] = true;
                 continue;
             }
@@ -86,13 +96,16 @@ internal static unsafe class LuaMessageDecoder
             if (f.Kind is ValueKind.Message or ValueKind.Group)
             {
                 // A message given twice is merged, as the protobuf library merges it.
-                lua_pushvalue(l, -1);
-                bool merge = lua_rawget(l, table) == TypeTable;
-                if (!merge)
+                bool merge = false;
+                if (seen[f.Index])
                 {
-                    lua_pop(l, 1);
-                    lua_createtable(l, 0, f.Message!.Fields.Length);
+                    lua_pushvalue(l, -1);
+                    merge = lua_rawget(l, table) == TypeTable;
+                    if (!merge)
+                        lua_pop(l, 1);
                 }
+                if (!merge)
+                    lua_createtable(l, 0, f.Message!.Fields.Length);
                 ReadNested(l, f, ref r, limit, depth, fillDefaults: !merge);
             }
             else
@@ -104,6 +117,7 @@ internal static unsafe class LuaMessageDecoder
         }
         if (!ended)
             throw new SchemaException($"{plan.FullName}: group {groupNumber} has no end");
+        lua_settop(l, table); // the open lists
         if (fillDefaults)
             FillDefaults(l, plan, table, seen);
     }
@@ -119,9 +133,8 @@ internal static unsafe class LuaMessageDecoder
         Read(l, f.Message!, ref r, end, 0, depth + 1, fillDefaults);
     }
 
-    private static void ReadElement(IntPtr l, int table, FieldPlan f, ref WireReader r, int limit, int depth)
+    private static void ReadElement(IntPtr l, int list, long position, FieldPlan f, ref WireReader r, int limit, int depth)
     {
-        long count = OpenList(l, table, f);
         if (f.Kind is ValueKind.Message or ValueKind.Group)
         {
             lua_createtable(l, 0, f.Message!.Fields.Length);
@@ -131,27 +144,24 @@ internal static unsafe class LuaMessageDecoder
         {
             PushScalar(l, f, ref r, limit);
         }
-        lua_rawseti(l, -2, count + 1);
-        lua_pop(l, 1);
+        lua_rawseti(l, list, position);
     }
 
-    private static void ReadPacked(IntPtr l, int table, FieldPlan f, ref WireReader r, int limit)
+    /// <summary>Appends a packed run to the list; gives the list's new length.</summary>
+    private static long ReadPacked(IntPtr l, int list, long count, FieldPlan f, ref WireReader r, int limit)
     {
         int end = r.ReadLengthEnd(limit, f.FullName);
-        long count = OpenList(l, table, f);
         while (r.Position < end)
         {
             PushValue(l, f, ref r, end);
-            lua_rawseti(l, -2, ++count);
+            lua_rawseti(l, list, ++count);
         }
-        lua_pop(l, 1);
+        return count;
     }
 
-    private static void ReadMapEntry(IntPtr l, int table, FieldPlan f, ref WireReader r, int limit, int depth)
+    private static void ReadMapEntry(IntPtr l, int map, FieldPlan f, ref WireReader r, int limit, int depth)
     {
         int end = r.ReadLengthEnd(limit, f.FullName);
-        OpenList(l, table, f);
-        int map = lua_gettop(l);
         lua_createtable(l, 0, 2);
         Read(l, f.Message!, ref r, end, 0, depth + 1, fillDefaults: true);
         int entry = lua_gettop(l);
@@ -166,21 +176,28 @@ internal static unsafe class LuaMessageDecoder
             Read(l, valuePlan, ref r, r.Position, 0, depth + 1, fillDefaults: true);
         }
         lua_rawset(l, map);
-        lua_settop(l, map - 1);
+        lua_settop(l, entry - 1);
     }
 
-    /// <summary>Pushes the list (or map) table of a field, made on first use, and gives its length.</summary>
-    private static long OpenList(IntPtr l, int table, FieldPlan f)
+    /// <summary>
+    /// Leaves the list (or map) table of a field on the stack, made on first use (or found, when a
+    /// message given twice is merged), and gives its stack index and its length.
+    /// </summary>
+    private static int OpenList(IntPtr l, int table, FieldPlan f, out long count)
     {
         PushName(l, f);
         if (lua_rawget(l, table) == TypeTable)
-            return (long)lua_rawlen(l, -1);
+        {
+            count = (long)lua_rawlen(l, -1);
+            return lua_gettop(l);
+        }
         lua_pop(l, 1);
-        lua_createtable(l, f.IsMap ? 0 : 4, f.IsMap ? 4 : 0);
+        lua_createtable(l, f.IsMap ? 0 : 8, f.IsMap ? 4 : 0);
         PushName(l, f);
         lua_pushvalue(l, -2);
         lua_rawset(l, table);
-        return 0;
+        count = 0;
+        return lua_gettop(l);
     }
 
     private static void PushScalar(IntPtr l, FieldPlan f, ref WireReader r, int limit)
@@ -277,9 +294,9 @@ internal static unsafe class LuaMessageDecoder
 
     internal static void PushName(IntPtr l, FieldPlan f) => PushString(l, f.Name);
 
-    internal static void Reserve(IntPtr l)
+    internal static void Reserve(IntPtr l, int slots = 8)
     {
-        if (lua_checkstack(l, 8) == 0)
+        if (lua_checkstack(l, slots) == 0)
             throw new SchemaException("the Lua stack is full");
     }
 }
