@@ -48,6 +48,16 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (none.JsonCallback, none.SchemaCallback));
     }
 
+    [Fact]
+    public void The_boot_scenes_socket_hands_packets_to_the_functions_it_is_given()
+    {
+        using var world = Qmx.Engine.World.CreateHeadless();
+        var given = BootScene.Build(debugConsole: false, ("OnJsonGiven", "")).GetComponent<Qmx.Shell.Net.Qmx_SocketManager>()!;
+        Assert.Equal(("OnJsonGiven", ""), (given.m_PackageFunName, given.m_PBPackageFunName));
+        var hall = BootScene.Build(debugConsole: false).GetComponent<Qmx.Shell.Net.Qmx_SocketManager>()!;
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (hall.m_PackageFunName, hall.m_PBPackageFunName));
+    }
+
     [Theory]
     [InlineData("{ \"socket\": 5 }", "socket")]
     [InlineData("{ \"socket\": { \"jsonCallback\": \"app.on_packet\" } }", "jsonCallback")]
