@@ -58,18 +58,6 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (hall.m_PackageFunName, hall.m_PBPackageFunName));
     }
 
-    [Theory]
-    [InlineData("{ \"socket\": 5 }", "socket")]
-    [InlineData("{ \"socket\": { \"jsonCallback\": \"app.on_packet\" } }", "jsonCallback")]
-    [InlineData("{ \"socket\": { \"schemaCallback\": \"1st\" } }", "schemaCallback")]
-    [InlineData("{ \"socket\": { \"schemaCallback\": 3 } }", "schemaCallback")]
-    public void A_packet_callback_that_is_not_a_function_name_is_an_error_naming_it(string section, string member)
-    {
-        var e = Assert.Throws<InvalidDataException>(() => Load(section));
-        Assert.StartsWith(_path + ": bad client settings:", e.Message);
-        Assert.Contains(member, e.Message);
-    }
-
     [Fact]
     public void The_shipped_file_lists_the_default_test_servers()
     {
@@ -97,6 +85,10 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("{ \"vsync\": 1 }", "vsync")]
     [InlineData("{ \"server\": 7001 }", "server")]
     [InlineData("{ \"logLevel\": null }", "logLevel")]
+    [InlineData("{ \"socket\": 5 }", "socket")]
+    [InlineData("{ \"socket\": { \"jsonCallback\": \"app.on_packet\" } }", "jsonCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": \"1st\" } }", "schemaCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": 3 } }", "schemaCallback")]
     [InlineData("[ 1 ]", "")]
     public void A_member_of_the_wrong_kind_is_an_error_naming_the_file_and_the_member(string section, string member)
     {
