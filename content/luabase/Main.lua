@@ -22,6 +22,11 @@ function OnRemotePackage(name, cmd, text, length)
   app.on_packet(cmd, text)
 end
 
+-- Schema packets from the game server: (command, bytes), decoded with the hall's schemas.
+function OnRemotePBPackage(cmd, bytes)
+  app.on_schema_packet(cmd, bytes)
+end
+
 -- Localized text components hand their key to the scripts once the scripts run.
 function LocalizeText(t, key, ...)
   app.localize(t, key, ...)

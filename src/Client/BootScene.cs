@@ -20,12 +20,13 @@ public static class BootScene
     /// <summary>The hall's screens are laid out for this size and scaled to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    public static void Register(Scene scene, bool debugConsole)
+    /// <param name="socketCallbacks">The script functions of JSON and schema packets; the hall's own names when not given.</param>
+    public static void Register(Scene scene, bool debugConsole, (string Json, string Schema)? socketCallbacks = null)
     {
-        scene.RegisterBuilder(BuildIndex, _ => Build(debugConsole));
+        scene.RegisterBuilder(BuildIndex, _ => Build(debugConsole, socketCallbacks));
     }
 
-    public static SceneObject Build(bool debugConsole)
+    public static SceneObject Build(bool debugConsole, (string Json, string Schema)? socketCallbacks = null)
     {
         var main = new SceneObject("main");
 
@@ -33,8 +34,8 @@ public static class BootScene
         main.AddComponent<Qmx_AssetBundlesManage>();
         main.AddComponent<Qmx_CallEvent>();
         var socket = main.AddComponent<Qmx_SocketManager>();
-        socket.m_PackageFunName = Qmx_SocketManager.HallPackageFunName;
-        socket.m_PBPackageFunName = Qmx_SocketManager.HallPBPackageFunName;
+        socket.m_PackageFunName = socketCallbacks?.Json ?? Qmx_SocketManager.HallPackageFunName;
+        socket.m_PBPackageFunName = socketCallbacks?.Schema ?? Qmx_SocketManager.HallPBPackageFunName;
         main.AddComponent<Qmx_HttpClient>();
         main.AddComponent<Qmx_DownloadManage>();
         main.AddComponent<Qmx.Shell.Services.LocationService>();   // fixes come to "main" as "OnLocationUpdate"

@@ -30,6 +30,7 @@ public sealed class ClientApp
     private readonly ClientOptions _options;
     private readonly TextWriter _error;
     private bool _debugConsole;
+    private (string Json, string Schema) _socketCallbacks;
     private Task<DemoServer>? _demoStarting;
     private ServiceSettings _services = new();
     private CipherSettings _content = null!;
@@ -100,6 +101,7 @@ public sealed class ClientApp
         // window opens; the first text measured and the boot scene wait for them.
         _ = Task.Run(() => GlyphMetricsCache.Shared);
         _debugConsole = _options.DebugConsole || settings.DebugConsole;
+        _socketCallbacks = (settings.JsonCallback, settings.SchemaCallback);
         string server = _options.Server ?? settings.Server;
         var demoVoice = _services.DemoVoiceService();
         if (_options.ServeUpdateDir is not null && server.Length > 0)
@@ -311,7 +313,7 @@ public sealed class ClientApp
         world.Configure(BuildShellConfiguration(settings, streamingAssets, demo));
         world.Prefs.KeepInMemory = _keepDataInMemory;
         var milestones = new StartupMilestones(world, _options.ReportScreen);
-        BootScene.Register(world.Scene, _debugConsole);
+        BootScene.Register(world.Scene, _debugConsole, _socketCallbacks);
         world.Scene.Load(BootScene.BuildIndex);
         return milestones;
     }

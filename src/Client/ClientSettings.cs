@@ -12,7 +12,8 @@ namespace Qmx.Client;
 /// <remarks>
 /// <code>{ "client": { "server": "", "width": 1280, "height": 720, "targetFps": 60, "calmFps": 12, "vsync": false,
 ///   "debugConsole": false, "logLevel": "info", "runInBackground": true, "legacyTextRepair": false, "luaCompat": "5.4",
-///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ] } }</code>
+///   "testServers": [ "127.0.0.1:7001", "127.0.0.1:7002", "127.0.0.1:7003" ],
+///   "socket": { "jsonCallback": "OnRemotePackage", "schemaCallback": "OnRemotePBPackage" } } }</code>
 /// </remarks>
 public sealed record ClientSettings
 {
@@ -48,6 +49,10 @@ public sealed record ClientSettings
 
     /// <summary>The addresses the test-server chooser of the screens lists, in order.</summary>
     public string[] TestServers { get; private set; } = [.. ReDropdown.DefaultTestServers];
+
+    /// <summary>The script functions the socket hands JSON and schema packets to (empty: such packets are not delivered).</summary>
+    public string JsonCallback { get; private set; } = Qmx.Shell.Net.Qmx_SocketManager.HallPackageFunName;
+    public string SchemaCallback { get; private set; } = Qmx.Shell.Net.Qmx_SocketManager.HallPBPackageFunName;
 
     /// <summary>Reads the section; a missing file or section gives the defaults, a bad one an error naming the file.</summary>
     public static ClientSettings Load(string path)
@@ -103,6 +108,13 @@ public sealed record ClientSettings
                         ? list.Select(item => Text(name, item)).ToArray()
                         : throw new FormatException($"{name}: give a list of HOST:PORT texts");
                     break;
+                case "socket":
+                    foreach (var (member, text) in value as JsonObject ?? throw new FormatException($"{name}: give an object with jsonCallback and schemaCallback"))
+                    {
+                        if (member.Equals("jsonCallback", StringComparison.OrdinalIgnoreCase)) settings.JsonCallback = FunctionName(member, text);
+                        else if (member.Equals("schemaCallback", StringComparison.OrdinalIgnoreCase)) settings.SchemaCallback = FunctionName(member, text);
+                    }
+                    break;
             }
         }
         return settings;
@@ -125,6 +137,14 @@ public sealed record ClientSettings
             throw new FormatException(LuaCompatRange);
         if (!ValueRanges.IsLogLevel(LogLevel))
             throw new FormatException($"logLevel: give one of {string.Join(", ", ValueRanges.LogLevels)}");
+    }
+
+    private static string FunctionName(string name, JsonNode? value)
+    {
+        string text = Text(name, value);
+        return text.Length == 0 || System.Text.RegularExpressions.Regex.IsMatch(text, "^[A-Za-z_][A-Za-z0-9_]*$")
+            ? text
+            : throw new FormatException($"{name}: give the name of a global script function (letters, digits, _), or \"\" for none");
     }
 
     private static string Text(string name, JsonNode? value) =>

@@ -234,6 +234,50 @@ public sealed class BullFightTableTests : IDisposable
         AssertNoErrors();
     }
 
+    [Fact]
+    public void The_round_result_comes_as_a_schema_frame_that_the_scripts_decode_with_the_schema_they_loaded()
+    {
+        var host = _hall.Entry!.Host!;
+        // Watches what the socket hands the hall's schema callback, decoding it with the schema the hall
+        // loaded from the "pb" bundle at start, then lets the hall have it.
+        host.DoString("""
+            schema_packets = {}
+            local hall_callback = OnRemotePBPackage
+            function OnRemotePBPackage(cmd, bytes)
+              schema_packets[#schema_packets + 1] = { cmd = cmd, message = pb.decode("bullfight.RoundResult", bytes) }
+              hall_callback(cmd, bytes)
+            end
+            """);
+        Click(BullFightRow);
+        StepUntil(() => Active("table/Reveal") && CardShown(0, 3) != "back", "the round was dealt");
+        Click("table/Reveal/Squeeze");
+        StepUntil(() => Active("reveal"), "the card came up");
+        Click("reveal/Open");
+        StepUntil(() => host.Evaluate<long>("return #schema_packets") > 0, "a schema packet came");
+        var round = Assert.Single(_server.Hall.Tables.Open).Table.Rounds[0];
+
+        Assert.Equal(DemoCommands.RoundResult, (uint)host.Evaluate<long>("return schema_packets[1].cmd"));
+        Assert.Equal(round.Number, host.Evaluate<long>("return schema_packets[1].message.round"));
+        Assert.Equal(round.Banker, host.Evaluate<long>("return schema_packets[1].message.banker"));
+        Assert.False(host.Evaluate<bool>("return schema_packets[1].message.void"));
+        Assert.Equal(round.Deltas, Longs(host, "schema_packets[1].message.delta"));
+        for (int seat = 0; seat < 4; seat++)
+        {
+            string hand = $"schema_packets[1].message.hands[{seat + 1}]";
+            Assert.Equal(seat, host.Evaluate<long>($"return {hand}.seat"));
+            Assert.Equal(round.Hands[seat]!.Cards.Select(c => (long)c.Code), Longs(host, $"{hand}.cards"));
+            Assert.Equal(round.Hands[seat]!.BullCards.Select(p => (long)p), Longs(host, $"{hand}.bull"));
+            Assert.Equal(round.Hands[seat]!.Multiplier, host.Evaluate<long>($"return {hand}.multiple"));
+        }
+        // The hall played the result it decoded: the gold was paid.
+        StepUntil(() => Text("table/Hint") == "Next round soon...", "the round was paid");
+        AssertNoErrors();
+        Assert.DoesNotContain(_hall.Logged, line => line.Contains("hall: bad message", StringComparison.Ordinal) || line.Contains("not loaded", StringComparison.Ordinal));
+    }
+
+    private static long[] Longs(LuaHost host, string list) =>
+        Enumerable.Range(1, (int)host.Evaluate<long>($"return #{list}")).Select(i => host.Evaluate<long>($"return {list}[{i}]")).ToArray();
+
     // The wheel's picture shows server sector ORDER[k] at picture sector k (clockwise from the top).
     private static int PictureSectorOf(int sector) => Array.IndexOf([10, 11, 4, 1, 9, 12, 2, 7, 5, 6, 8, 3], sector);
 

@@ -36,6 +36,29 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_packet_callbacks_are_read_from_the_socket_section_and_default_to_the_halls_names()
+    {
+        var named = Load("""{ "socket": { "jsonCallback": "OnJson_2", "schemaCallback": "" } }""");
+        Assert.Equal(("OnJson_2", ""), (named.JsonCallback, named.SchemaCallback));
+        var half = Load("""{ "socket": { "schemaCallback": "OnSchema" } }""");
+        Assert.Equal(("OnRemotePackage", "OnSchema"), (half.JsonCallback, half.SchemaCallback));
+        var shipped = ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName));
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (shipped.JsonCallback, shipped.SchemaCallback));
+        var none = Load("""{ "width": 800 }""");
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (none.JsonCallback, none.SchemaCallback));
+    }
+
+    [Fact]
+    public void The_boot_scenes_socket_hands_packets_to_the_functions_it_is_given()
+    {
+        using var world = Qmx.Engine.World.CreateHeadless();
+        var given = BootScene.Build(debugConsole: false, ("OnJsonGiven", "")).GetComponent<Qmx.Shell.Net.Qmx_SocketManager>()!;
+        Assert.Equal(("OnJsonGiven", ""), (given.m_PackageFunName, given.m_PBPackageFunName));
+        var hall = BootScene.Build(debugConsole: false).GetComponent<Qmx.Shell.Net.Qmx_SocketManager>()!;
+        Assert.Equal(("OnRemotePackage", "OnRemotePBPackage"), (hall.m_PackageFunName, hall.m_PBPackageFunName));
+    }
+
+    [Fact]
     public void The_shipped_file_lists_the_default_test_servers()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, ClientApp.SettingsFileName);
@@ -62,6 +85,10 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("{ \"vsync\": 1 }", "vsync")]
     [InlineData("{ \"server\": 7001 }", "server")]
     [InlineData("{ \"logLevel\": null }", "logLevel")]
+    [InlineData("{ \"socket\": 5 }", "socket")]
+    [InlineData("{ \"socket\": { \"jsonCallback\": \"app.on_packet\" } }", "jsonCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": \"1st\" } }", "schemaCallback")]
+    [InlineData("{ \"socket\": { \"schemaCallback\": 3 } }", "schemaCallback")]
     [InlineData("[ 1 ]", "")]
     public void A_member_of_the_wrong_kind_is_an_error_naming_the_file_and_the_member(string section, string member)
     {

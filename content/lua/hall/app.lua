@@ -24,6 +24,7 @@ local state = {
 
 -- The hall's own screens come in their own bundle, loaded once the scripts run.
 function app.start()
+  net.load_schemas("bullfight")
   Qmx_GameAPI.Qmx_PlayMusic("preloadres/hall_music", Qmx_GameAPI.Qmx_LoadInt("s_music", 60))
   -- A content update, when one is waiting, comes first: it reloads the scripts into the new content.
   update.check(function()
@@ -54,7 +55,7 @@ function app.show_hall()
   net.on(net.ANNOUNCEMENT, app.on_announcement)
   net.on(bullfight.TABLE_STATE, app.on_table)
   net.on(bullfight.ROUND_START, bullfight.on_round_start)
-  net.on(bullfight.ROUND_RESULT, bullfight.on_result)
+  net.on_schema(bullfight.ROUND_RESULT, "bullfight.RoundResult", bullfight.on_result)
   net.on(bullfight.SEAT_LEFT, bullfight.on_seat_left)
   net.on(bullfight.SEAT_JOINED, bullfight.on_seat_joined)
   net.on(bullfight.LEAVE_TABLE, bullfight.on_left)
@@ -91,6 +92,10 @@ end
 
 function app.on_packet(cmd, text)
   net.dispatch(cmd, text)
+end
+
+function app.on_schema_packet(cmd, bytes)
+  net.dispatch_schema(cmd, bytes)
 end
 
 function app.on_login(message)

@@ -1,5 +1,6 @@
 -- The hall's connection to the game server: connect, log in as a guest, keep it alive,
--- reconnect when it drops. Messages are JSON over the shell's frame protocol.
+-- reconnect when it drops. Messages are JSON over the shell's frame protocol; a few travel as
+-- schema frames, decoded with the compiled schemas of the "pb" bundle.
 local json = require "common.json"
 
 local net = {}
@@ -14,9 +15,21 @@ net.ANNOUNCEMENT = 2001
 
 local RECONNECT_SECONDS = 2
 local handlers = {}
+local schema_types = {}     -- [cmd] = message type of a command that comes as a schema frame
 local reconnecting = false
 
 function net.on(cmd, handler)
+  handlers[cmd] = handler
+end
+
+-- The schema file of the "pb" bundle the hall's schema frames are decoded with; once at start.
+function net.load_schemas(file)
+  local ok, err = pcall(pb.load, Qmx_AssetBundlesManageAPIv2.Qmx_LoadPBFile(file))
+  if not ok then print("hall: schemas of " .. file .. " not loaded: " .. tostring(err)) end
+end
+
+function net.on_schema(cmd, type_name, handler)
+  schema_types[cmd] = type_name
   handlers[cmd] = handler
 end
 
@@ -52,6 +65,17 @@ function net.dispatch(cmd, text)
   local message, err = json.decode(text)
   if message == nil then
     print("hall: bad message " .. tostring(cmd) .. ": " .. tostring(err))
+    return
+  end
+  handler(message)
+end
+
+function net.dispatch_schema(cmd, bytes)
+  local handler, type_name = handlers[cmd], schema_types[cmd]
+  if handler == nil or type_name == nil then return end
+  local ok, message = pcall(pb.decode, type_name, bytes)
+  if not ok then
+    print("hall: bad message " .. tostring(cmd) .. ": " .. tostring(message))
     return
   end
   handler(message)

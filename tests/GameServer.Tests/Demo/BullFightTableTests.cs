@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Qmx.GameServer.Demo;
 using Qmx.GameServer.Demo.BullFight;
+using Qmx.GameServer.Protocol;
 
 namespace Qmx.GameServer.Tests.Demo;
 
@@ -33,6 +34,34 @@ public class BullFightTableTests
             Assert.Equal(table.Seats.Select(s => s.Gold), result["gold"]!.AsArray().Select(n => n!.GetValue<long>()));
             AssertPaidByTheRules(round);
         }
+    }
+
+    [Fact]
+    public void The_round_result_goes_as_a_schema_message_that_says_what_its_text_says()
+    {
+        var (table, round) = RoundWhere(r => r.Banker != 1);
+        table.BotLeaves(1);
+        var message = Assert.Single(table.Reveal());
+        Assert.Equal(PayloadKind.Schema, message.ToPacket().Kind);
+        var json = JsonNode.Parse(message.Json)!;
+        var schema = Qmx.GameServer.Demo.BullFight.Messages.RoundResult.Parser.ParseFrom(message.Schema);
+        Assert.Equal(json["round"]!.GetValue<int>(), schema.Round);
+        Assert.Equal(json["banker"]!.GetValue<int>(), schema.Banker);
+        Assert.Equal(json["void"]!.GetValue<bool>(), schema.Void);
+        Assert.Equal(round.Deltas, schema.Delta);
+        Assert.Equal(table.Seats.Select(s => s.Gold), schema.Gold);
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var hand = json["hands"]![seat]!;
+            Assert.Equal(seat, schema.Hands[seat].Seat);
+            Assert.Equal(hand["cards"]!.AsArray().Select(n => n!.GetValue<int>()), schema.Hands[seat].Cards);
+            Assert.Equal(hand["bull"]!.AsArray().Select(n => n!.GetValue<int>()), schema.Hands[seat].Bull);
+            Assert.Equal(hand["value"]!.GetValue<int>(), schema.Hands[seat].Value);
+            Assert.Equal(hand["multiple"]!.GetValue<int>(), schema.Hands[seat].Multiple);
+            Assert.Equal(seat == 1, schema.Hands[seat].Left);
+        }
+        // Everything else the table says is JSON.
+        Assert.All(table.StartRound(), m => Assert.Null(m.Schema));
     }
 
     [Fact]

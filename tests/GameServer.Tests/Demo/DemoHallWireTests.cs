@@ -248,9 +248,38 @@ public sealed class DemoHallWireTests : IAsyncLifetime
         {
             var packet = await _client.ReadPacketAsync();
             if (packet.Command == command)
-                return JsonNode.Parse(packet.Text)!;
+                return packet.Kind == (byte)PayloadKind.Schema ? SchemaJson(packet) : JsonNode.Parse(packet.Text)!;
             Assert.True(packet.Command is DemoCommands.Announcement, $"unexpected packet {packet.Command}: {packet.Text}");
         }
+    }
+
+    // The round result comes as a schema frame: read with the generated class, in the JSON shape of the other messages.
+    private static JsonNode SchemaJson(ReceivedPacket packet)
+    {
+        Assert.Equal(DemoCommands.RoundResult, packet.Command);
+        var result = Qmx.GameServer.Demo.BullFight.Messages.RoundResult.Parser.ParseFrom(packet.Payload);
+        var hands = new JsonArray();
+        foreach (var hand in result.Hands)
+        {
+            hands.Add((JsonNode)new JsonObject
+            {
+                ["seat"] = hand.Seat,
+                ["cards"] = new JsonArray(hand.Cards.Select(c => (JsonNode)c).ToArray()),
+                ["value"] = hand.Value,
+                ["multiple"] = hand.Multiple,
+                ["bull"] = new JsonArray(hand.Bull.Select(p => (JsonNode)p).ToArray()),
+                ["left"] = hand.Left,
+            });
+        }
+        return new JsonObject
+        {
+            ["round"] = result.Round,
+            ["banker"] = result.Banker,
+            ["void"] = result.Void,
+            ["hands"] = hands,
+            ["delta"] = new JsonArray(result.Delta.Select(d => (JsonNode)d).ToArray()),
+            ["gold"] = new JsonArray(result.Gold.Select(g => (JsonNode)g).ToArray()),
+        };
     }
 
     private static int[] Ints(JsonNode array) => array.AsArray().Select(n => n!.GetValue<int>()).ToArray();

@@ -1,6 +1,6 @@
 namespace Qmx.GameServer.Demo;
 
-/// <summary>The command numbers the demo hall's scripts and its server agree on (JSON payloads).</summary>
+/// <summary>The command numbers the demo hall's scripts and its server agree on (JSON payloads, but for <see cref="RoundResult"/>).</summary>
 public static class DemoCommands
 {
     /// <summary>The client's heartbeat; the server answers with the same command.</summary>
@@ -40,7 +40,7 @@ public static class DemoCommands
     /// <summary>Client: {} once the player has turned their fifth card.</summary>
     public const uint RevealHand = 3004;
 
-    /// <summary>Server: {"round", "banker", "void", "hands": [{"seat", "cards", "value", "multiple", "bull", "left"}], "delta": [4], "gold": [4]}.</summary>
+    /// <summary>Server, a schema frame: bullfight.RoundResult (content/pb/bullfight.proto): round, banker, void, hands [{seat, cards, value, multiple, bull, left}], delta [4], gold [4].</summary>
     public const uint RoundResult = 3005;
 
     /// <summary>Client: {} → {"code": 0, "gold"}: the player stands up and goes back to the lobby.</summary>

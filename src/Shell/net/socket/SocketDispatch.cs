@@ -13,6 +13,9 @@ namespace Qmx.Shell.Net;
 /// </summary>
 internal sealed class SocketDispatch(Qmx_SocketManager manager, SocketConnection connection, PackageQueue packages)
 {
+    // A packet callback the scripts do not define is said once per kind, not at every packet.
+    private bool _toldNoJsonCallback, _toldNoSchemaCallback;
+
     public void Pass(float stepSeconds)
     {
         var seams = SocketWorldState.Of(manager.World);
@@ -92,12 +95,23 @@ internal sealed class SocketDispatch(Qmx_SocketManager manager, SocketConnection
                 connection.CloseRemoteInternal(remoteName, null, notifyDisconnect: true);
                 return;
             case PacketOutcome.Schema:
-                ScriptCallbacks.CallChecked(manager.m_PBPackageFunName, decoded.Command, decoded.Bytes);
+                if (!ScriptCallbacks.CallChecked(manager.m_PBPackageFunName, decoded.Command, decoded.Bytes))
+                    TellNoCallback(manager.m_PBPackageFunName, "schema", ref _toldNoSchemaCallback);
                 return;
             default:
-                ScriptCallbacks.CallChecked(manager.m_PackageFunName, remoteName, decoded.Command, decoded.Text, decoded.ByteCount);
+                if (!ScriptCallbacks.CallChecked(manager.m_PackageFunName, remoteName, decoded.Command, decoded.Text, decoded.ByteCount))
+                    TellNoCallback(manager.m_PackageFunName, "JSON", ref _toldNoJsonCallback);
                 return;
         }
+    }
+
+    private static void TellNoCallback(string? name, string kind, ref bool told)
+    {
+        // An empty name means the packets of that kind are not wanted.
+        if (told || string.IsNullOrEmpty(name))
+            return;
+        told = true;
+        Log.Warning($"Socket: the scripts define no function {name} for {kind} packets; they are dropped");
     }
 
     private bool IsHeartbeatAnswer(byte[] packet) =>

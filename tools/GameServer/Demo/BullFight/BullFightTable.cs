@@ -1,9 +1,17 @@
 using System.Text.Json.Nodes;
+using Google.Protobuf;
+using Qmx.GameServer.Protocol;
 
 namespace Qmx.GameServer.Demo.BullFight;
 
-/// <summary>A message the table has for its player: a command and its JSON text.</summary>
-public readonly record struct TableMessage(uint Command, string Json);
+/// <summary>
+/// A message the table has for its player: a command and its JSON text; a message that travels as
+/// a schema frame also carries its encoded bytes, which are sent instead of the text.
+/// </summary>
+public readonly record struct TableMessage(uint Command, string Json, byte[]? Schema = null)
+{
+    public ServerPacket ToPacket() => Schema is null ? ServerPacket.Json(Command, Json) : ServerPacket.Schema(Command, Schema);
+}
 
 /// <summary>
 /// A Bull Fight table of four seats: the player in seat 0 and three bots. It owns the rules of a
@@ -218,7 +226,24 @@ public sealed class BullFightTable
             ["delta"] = new JsonArray(round.Deltas.Select(d => (JsonNode)d).ToArray()),
             ["gold"] = GoldJson(),
         };
-        return new TableMessage(DemoCommands.RoundResult, result.ToJsonString());
+        return new TableMessage(DemoCommands.RoundResult, result.ToJsonString(), ResultMessage(round).ToByteArray());
+    }
+
+    /// <summary>The settlement as the schema message the scripts decode (bullfight.RoundResult of content/pb).</summary>
+    private Messages.RoundResult ResultMessage(RoundRecord round)
+    {
+        var message = new Messages.RoundResult { Round = round.Number, Banker = round.Banker, Void = round.CalledOff };
+        for (int i = 0; i < SeatCount; i++)
+        {
+            var hand = round.Hands[i]!;
+            var shown = new Messages.Hand { Seat = i, Value = hand.Value, Multiple = hand.Multiplier, Left = round.Left[i] };
+            shown.Cards.AddRange(hand.Cards.Select(c => c.Code));
+            shown.Bull.AddRange(hand.BullCards);
+            message.Hands.Add(shown);
+        }
+        message.Delta.AddRange(round.Deltas);
+        message.Gold.AddRange(_seats.Select(s => s.Gold));
+        return message;
     }
 
     // Nobody pays more than they hold, so gold never goes below zero and the deltas stay balanced.

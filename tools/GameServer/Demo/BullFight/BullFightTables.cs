@@ -202,5 +202,5 @@ public sealed class BullFightTables
     }
 
     private static ValueTask SendAsync(Seated seated, IReadOnlyList<TableMessage> messages, CancellationToken cancellation) =>
-        seated.Session.SendAsync(messages.Select(m => Protocol.ServerPacket.Json(m.Command, m.Json)).ToArray(), cancellation);
+        seated.Session.SendAsync(messages.Select(m => m.ToPacket()).ToArray(), cancellation);
 }
