@@ -12,6 +12,7 @@ public static class ApiDocsRenderer
         Qmx.Scripting.ScriptApiDescription.Text,
         Qmx.Shell.ScriptApiDescription.Text,
         PreludeDescription.Text,
+        SchemaModuleDescription.Text,
     ];
 
     /// <summary>The script API of this build; summaries the bindings lack come from the engine's sources in <paramref name="repoRoot"/>.</summary>
