@@ -18,6 +18,13 @@ public readonly record struct TransferFailure(WebRequestResult Result, TransferS
     public static TransferFailure Stalled(TimeSpan quiet) =>
         new(WebRequestResult.ConnectionError, TransferStatus.Timeout, $"Transfer stalled: nothing received for {quiet.TotalSeconds:0.#} s");
 
+    public static TransferFailure TooSlow(long received, TimeSpan window, long floor) =>
+        new(WebRequestResult.ConnectionError, TransferStatus.Timeout,
+            $"Transfer too slow: {received} bytes in {window.TotalSeconds:0.#} s, under {floor} bytes/s");
+
+    public static TransferFailure Oversize(string what, long limit) =>
+        new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, $"Size exceeded: {what}, at most {limit} expected");
+
     public static TransferFailure Mismatch(string what) => new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, what);
 
     public static TransferFailure WriteFailed(Exception e) =>
