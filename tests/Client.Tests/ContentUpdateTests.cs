@@ -279,7 +279,8 @@ public sealed class ContentUpdateTests : IAsyncLifetime
             var title = _hall.Find("lobby/Top/Title")?.GetComponent<Text>()?.Content;
             if (!string.IsNullOrEmpty(title) && _hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true)
                 return title;
-            Assert.True(Environment.TickCount64 < deadline, "the hall did not reach its lobby");
+            if (Environment.TickCount64 >= deadline)
+                Assert.Fail("the hall did not reach its lobby; it logged:\n" + string.Join("\n", _hall.Logged.TakeLast(30)));
             _hall.World!.Step(1.0 / 60);
             Thread.Sleep(2);
         }

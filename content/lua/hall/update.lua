@@ -55,6 +55,11 @@ local function loading(path)
   return main and main.Transform:Find("Canvas/Loading/" .. path)
 end
 
+local function play_now_button(active)
+  local button = loading("PlayNow")
+  if button then button.SceneObject:SetActive(active) end
+end
+
 local function show(message, fraction)
   Qmx_UIAPI.Qmx_SetText(loading("Tip"), message)
   if fraction then Qmx_UIAPI.Qmx_SliderValue(loading("Slider"), math.floor(100 * fraction + 0.5)) end
@@ -85,10 +90,6 @@ local function fetch(task, relative_url, target, max_bytes)
   Qmx_DownloadManageAPI.Qmx_NewTask(task, state.base .. relative_url, target, MODULE, "", max_bytes)
 end
 
-local function play_now_button(active)
-  local button = loading("PlayNow")
-  if button then button.SceneObject:SetActive(active) end
-end
 
 local function apply()
   state.applying = true
