@@ -16,7 +16,7 @@ namespace Qmx.Client.Tests;
 /// The demo hall updating itself against a real update server: the installed content is the demo
 /// hall's, the next version changes a text, adds a bundle and drops a file an earlier update left.
 /// </summary>
-public sealed class ContentUpdateTests : IAsyncLifetime
+public sealed partial class ContentUpdateTests : IAsyncLifetime
 {
     private const string NewTitle = "Qmx Game Hall 2";
     private static readonly (byte[] PrivateKey, string PublicKey) Key = GuideSignature.NewKeyPair();
@@ -273,6 +273,12 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     private string TitleAfterBoot()
     {
         _hall.Boot();
+        return LobbyTitle();
+    }
+
+    // Steps until the lobby's title shows.
+    private string LobbyTitle()
+    {
         var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
         while (true)
         {

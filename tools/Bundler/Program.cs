@@ -39,7 +39,7 @@ public static class Program
         var serveDir = new Argument<DirectoryInfo>("OUT") { Description = "A built output folder (with its guide)" };
         var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8080 };
         var rate = new Option<long>("--rate") { Description = "Hold every answer to this many bytes a second (to watch a slow update); 0: as fast as it goes" };
-        var faults = new Option<string[]>("--faults") { Description = "Misbehave on purpose, to try a client out: cut (each file's first answer breaks off at half), corrupt (a byte flipped), stall (answers go quiet), oversize (answers claim and send far more than the file), plain (no entity tags or dates)", AllowMultipleArgumentsPerToken = true };
+        var faults = new Option<string[]>("--faults") { Description = "Misbehave on purpose, to try a client out: cut (each file's first answer breaks off at half), corrupt (a byte flipped), stall (answers go quiet), oversize (content files claim and send far more than they have), plain (no entity tags or dates)", AllowMultipleArgumentsPerToken = true };
         var redirect = new Option<string?>("--redirect") { Description = "Answer every request with a redirect to the same path under this base address" };
         var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port, rate, faults, redirect };
 

@@ -5,6 +5,7 @@ using Qmx.Engine;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Net;
 using Qmx.Shell.Tests.Net.Http;
+using Qmx.Tests.Shared;
 
 namespace Qmx.Shell.Tests.Bundles;
 
@@ -20,12 +21,7 @@ public sealed class UpdateDownloadTests : NetWorld
     private Qmx_DownloadManage _manager = null!;
     private long _sent;
 
-    /// <summary>A name of this machine that is not written as a loopback address (the hosts file maps it there).</summary>
-    private static readonly string OtherName = File.ReadLines("/etc/hosts")
-        .Select(l => l.Split('#')[0].Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries))
-        .Where(f => f.Length > 1 && f[0] == "127.0.0.1")
-        .SelectMany(f => f.Skip(1))
-        .FirstOrDefault(n => n != "localhost" && !n.Contains('.', StringComparison.Ordinal)) ?? "";
+    private static string OtherName => LoopbackNames.Other;
 
     protected override void Routes(IEndpointRouteBuilder app)
     {

@@ -68,7 +68,8 @@ public sealed class UpdateServer : IAsyncDisposable
                     return Task.CompletedTask;
                 });
             if (options.Faults.HasFlag(UpdateFaults.Oversize) && HttpMethods.IsGet(context.Request.Method)
-                && Path.Combine(folder, Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/')) is var file && File.Exists(file))
+                && Path.Combine(folder, Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/')) is var file && File.Exists(file)
+                && !Path.GetFileName(file).StartsWith(GuideFileName, StringComparison.Ordinal))
             {
                 await server.AnswerOversize(context, file).ConfigureAwait(false);
                 return;
@@ -230,7 +231,7 @@ public enum UpdateFaults
     /// <summary>Answers go quiet after their first bytes and never finish.</summary>
     Stall = 4,
 
-    /// <summary>Answers claim a length far beyond the file and send that much.</summary>
+    /// <summary>Answers for content files (not the guide or its signature) claim a length far beyond the file and send that much.</summary>
     Oversize = 8,
 
     /// <summary>Answers carry no entity tag and no last-modified date (ranges still work).</summary>
