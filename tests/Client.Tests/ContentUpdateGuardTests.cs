@@ -107,20 +107,10 @@ public sealed partial class ContentUpdateTests
         await Serve(UpdateFaults.Oversize, attempts: 2);
         Assert.Equal(OldTitle, TitleAfterBoot());
         long size = new FileInfo(Path.Combine(Served, LuaBundle)).Length;
-        Assert.Contains(_hall.Logged, l => l.Contains($"Size exceeded: the server announces {UpdateServer.OversizeClaim} bytes, at most {size} expected", StringComparison.Ordinal));
+        Assert.Contains(_hall.Logged, l => l.Contains($"Size mismatch: the server announces {UpdateServer.OversizeClaim} bytes, expected {size}", StringComparison.Ordinal));
         string files = Path.Combine(_hall.Kit.Data, "upgrade", "files");
         Assert.Empty(Directory.Exists(files) ? Directory.GetFiles(files, "*.part", SearchOption.AllDirectories) : []);
         Assert.True(File.Exists(Path.Combine(_hall.Kit.WritableContent, "old.txt")));
-    }
-
-    [Fact]
-    public async Task A_download_from_a_server_without_validators_resumes_with_a_plain_range()
-    {
-        await Serve(UpdateFaults.CutFirstAnswer | UpdateFaults.NoValidators);
-        long size = new FileInfo(Path.Combine(Served, LuaBundle)).Length;
-        Assert.Equal(NewTitle, TitleAfterBoot());
-        long again = Interlocked.Read(ref _rangeBytes);
-        Assert.True(again > 0 && again < size * 0.6, $"{again} bytes of a file of {size} were sent again");
     }
 
     [Fact]

@@ -127,10 +127,12 @@ public sealed partial class ContentUpdateTests : IAsyncLifetime
         Assert.DoesNotContain(_hall.Logged, l => l.Contains("The update could not be installed", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_download_cut_mid_file_resumes_and_sends_little_of_it_again()
+    [Theory]
+    [InlineData(UpdateFaults.CutFirstAnswer)]
+    [InlineData(UpdateFaults.CutFirstAnswer | UpdateFaults.NoValidators)] // no entity tag or date: a plain range, the SHA-1 decides
+    public async Task A_download_cut_mid_file_resumes_and_sends_little_of_it_again(UpdateFaults faults)
     {
-        await Serve(UpdateFaults.CutFirstAnswer);
+        await Serve(faults);
         long size = new FileInfo(Path.Combine(Served, LuaBundle)).Length;
         Assert.Equal(NewTitle, TitleAfterBoot());
         // After the cut at half, only the rest of the file comes again, by a range request.

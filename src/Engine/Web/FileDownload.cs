@@ -249,7 +249,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             if (Limit is { } limit && total > limit)
             {
                 part?.Delete();
-                return Failed(TransferFailure.Oversize($"the server announces {total} bytes", limit), transient: true);
+                return Failed(TransferFailure.Oversize($"the server announces {total} bytes", limit, ExpectedSize is not null), transient: true);
             }
 
             await using (var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
@@ -311,7 +311,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         {
             keepPart = false;
             part?.Delete();
-            return Failed(TransferFailure.Oversize(over.Message, Limit!.Value), transient: true);
+            return Failed(TransferFailure.Oversize(over.Message, Limit!.Value, ExpectedSize is not null), transient: true);
         }
         catch (SlowFailure slow)
         {
@@ -335,6 +335,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
         }
     }
+
     // The answer for the address, redirects followed here rather than by the pool, so that every host
     // that answered is known (a guide taken unsigned must come from this machine alone).
     private async Task<HttpResponseMessage> SendFollowingRedirectsAsync(Uri uri, long held, string? validator, CancellationToken token)

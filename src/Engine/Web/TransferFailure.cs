@@ -22,8 +22,10 @@ public readonly record struct TransferFailure(WebRequestResult Result, TransferS
         new(WebRequestResult.ConnectionError, TransferStatus.Timeout,
             $"Transfer too slow: {received} bytes in {window.TotalSeconds:0.#} s, under {floor} bytes/s");
 
-    public static TransferFailure Oversize(string what, long limit) =>
-        new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, $"Size exceeded: {what}, at most {limit} expected");
+    /// <summary>More bytes than expected: <paramref name="exact"/> when the size was given exactly, else only a most.</summary>
+    public static TransferFailure Oversize(string what, long limit, bool exact) =>
+        new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure,
+            exact ? $"Size mismatch: {what}, expected {limit}" : $"Size exceeded: {what}, at most {limit} expected");
 
     public static TransferFailure Mismatch(string what) => new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, what);
 

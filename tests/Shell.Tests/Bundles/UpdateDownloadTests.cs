@@ -19,7 +19,6 @@ public sealed class UpdateDownloadTests : NetWorld
     private const long Claim = 256L << 20;
     private static readonly byte[] Payload = new byte[24_304];
     private Qmx_DownloadManage _manager = null!;
-    private long _sent;
 
     private static string OtherName => LoopbackNames.Other;
 
@@ -52,12 +51,8 @@ public sealed class UpdateDownloadTests : NetWorld
         var chunk = new byte[64 * 1024];
         try
         {
-            // A write after the client hung up is dropped by the server without an error: stop counting there.
             for (long sent = 0; sent < Claim && !c.RequestAborted.IsCancellationRequested; sent += chunk.Length)
-            {
                 await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
-                Interlocked.Add(ref _sent, chunk.Length);
-            }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or Microsoft.AspNetCore.Connections.ConnectionResetException)
         {
@@ -92,11 +87,8 @@ public sealed class UpdateDownloadTests : NetWorld
         Assert.Contains(LogLines, l => l.EndsWith($"Task[big]: {error} (after 2 attempt(s))", StringComparison.Ordinal));
         Assert.False(File.Exists(InData("dl/f.bin")));
         Assert.Empty(LeftOvers());
-        // With no length announced the bytes are counted as they come: what the server got out before
-        // the client hung up is socket buffers, not the flood. (An announced length is refused before
-        // a byte of the body is read, as the error says.)
-        if (route == "/endless")
-            Assert.True(Interlocked.Read(ref _sent) < 64L << 20, $"{Interlocked.Read(ref _sent)} bytes went out");
+        // Not a byte past the limit was taken in (an announced length is refused before the body is read).
+        Assert.True(_manager.m_TasksTable["big"].lReceivedBytes <= 10_000, $"{_manager.m_TasksTable["big"].lReceivedBytes} bytes taken in");
     }
 
     [Fact]
@@ -108,7 +100,7 @@ public sealed class UpdateDownloadTests : NetWorld
 
         Qmx_DownloadManageAPI.Qmx_NewTask("a", Server.Url("/liar"), "upgrade/files/a.bin", "m", null);
         Assert.Equal("Fail", Result(2));
-        Assert.Contains(LogLines, l => l.EndsWith("Task[a]: Size exceeded: the server announces 268435456 bytes, at most 24304 expected (after 2 attempt(s))", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.EndsWith("Task[a]: Size mismatch: the server announces 268435456 bytes, expected 24304 (after 2 attempt(s))", StringComparison.Ordinal));
         Assert.Empty(LeftOvers());
     }
 
