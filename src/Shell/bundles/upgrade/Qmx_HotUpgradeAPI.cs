@@ -40,7 +40,7 @@ public static class Qmx_HotUpgradeAPI
     /// directory, then the package) and answers the JSON of what to download; "{}" on any failure.
     /// With an update key in the settings the guide's signature is checked first. A guide that names a
     /// place outside the compared folder, a size no content file has, or work that could never come to
-    /// rest, or that is older than the installed version, is refused whole (see <see cref="GuideAnalysis"/>).
+    /// rest, or that is older than the installed version, is refused whole.
     /// </summary>
     public static string Qmx_Analyse(string guide, string checkDir) => Deliver(new GuideAnalysis(guide, checkDir, LastGuide).Run());
 
