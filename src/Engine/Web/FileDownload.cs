@@ -164,7 +164,10 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     /// <summary>Stops a running download; it then ends as <see cref="DownloadState.Cancelled"/>.</summary>
     public void Cancel() => _run.Stop();
 
-    /// <summary>Cancels a running download and silences its events.</summary>
+    /// <summary>
+    /// Cancels a running download and silences its events. Unlike <see cref="Cancel"/> it keeps a
+    /// resumable download's part: the caller went away (the client closing), it did not give up on the file.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -203,7 +206,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
             delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, MaxRetryDelay.Ticks));
         }
-        if (end.State == DownloadState.Cancelled && Resume)
+        if (end.State == DownloadState.Cancelled && Resume && !Volatile.Read(ref _disposed))
             new PartFile(TargetPath).Delete(); // the caller gave up on this file
         Finish(end);
     }

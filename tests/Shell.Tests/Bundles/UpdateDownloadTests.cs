@@ -40,6 +40,17 @@ public sealed class UpdateDownloadTests : NetWorld
                 await Task.Delay(50, c.RequestAborted);
             }
         });
+        // The guide's file, 100 bytes at a time.
+        app.MapGet("/slow-file", async (HttpContext c) =>
+        {
+            c.Response.ContentLength = Payload.Length;
+            for (int at = 0; at < Payload.Length && !c.RequestAborted.IsCancellationRequested; at += 100)
+            {
+                await c.Response.Body.WriteAsync(Payload.AsMemory(at, Math.Min(100, Payload.Length - at)), c.RequestAborted);
+                await c.Response.Body.FlushAsync(c.RequestAborted);
+                await Task.Delay(50, c.RequestAborted);
+            }
+        });
         app.MapGet("/via/{host}/{*rest}", (string host, string rest, HttpContext c) =>
             Results.Redirect($"http://{host}:{c.Connection.LocalPort}/{rest}"));
     }
@@ -102,6 +113,23 @@ public sealed class UpdateDownloadTests : NetWorld
         Assert.Equal("Fail", Result(2));
         Assert.Contains(LogLines, l => l.EndsWith("Task[a]: Size mismatch: the server announces 268435456 bytes, expected 24304 (after 2 attempt(s))", StringComparison.Ordinal));
         Assert.Empty(LeftOvers());
+    }
+
+    [Fact]
+    public void A_file_of_the_guide_on_its_way_when_the_client_closes_keeps_its_part_for_the_next_start()
+    {
+        Qmx_DownloadManageAPI.Qmx_NewTask("guide", Server.Url("/guide.xml"), "upgrade/guide.xml", "m", null);
+        Assert.Equal("Success", Result());
+        Qmx_HotUpgradeAPI.Qmx_Analyse("upgrade/guide.xml", "");
+        Qmx_DownloadManageAPI.Qmx_NewTask("a", Server.Url("/slow-file"), "upgrade/files/a.bin", "m", null);
+        string part = InData("upgrade/files/.a.bin.part");
+        StepUntil(() => File.Exists(part) && new FileInfo(part).Length > 0, "the first bytes");
+
+        var transfer = _manager.m_TasksTable["a"].client!;
+        SceneObject.DestroyImmediate(_manager.SceneObject);
+        StepUntil(() => transfer.Completion.IsCompleted, "the transfer to end");
+        Assert.True(File.Exists(part));
+        Assert.False(File.Exists(InData("upgrade/files/a.bin")));
     }
 
     [Fact]
