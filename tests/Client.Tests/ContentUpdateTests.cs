@@ -16,7 +16,7 @@ namespace Qmx.Client.Tests;
 /// The demo hall updating itself against a real update server: the installed content is the demo
 /// hall's, the next version changes a text, adds a bundle and drops a file an earlier update left.
 /// </summary>
-public sealed class ContentUpdateTests : IAsyncLifetime
+public sealed partial class ContentUpdateTests : IAsyncLifetime
 {
     private const string NewTitle = "Qmx Game Hall 2";
     private static readonly (byte[] PrivateKey, string PublicKey) Key = GuideSignature.NewKeyPair();
@@ -127,10 +127,12 @@ public sealed class ContentUpdateTests : IAsyncLifetime
         Assert.DoesNotContain(_hall.Logged, l => l.Contains("The update could not be installed", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_download_cut_mid_file_resumes_and_sends_little_of_it_again()
+    [Theory]
+    [InlineData(UpdateFaults.CutFirstAnswer)]
+    [InlineData(UpdateFaults.CutFirstAnswer | UpdateFaults.NoValidators)] // no entity tag or date: a plain range, the SHA-1 decides
+    public async Task A_download_cut_mid_file_resumes_and_sends_little_of_it_again(UpdateFaults faults)
     {
-        await Serve(UpdateFaults.CutFirstAnswer);
+        await Serve(faults);
         long size = new FileInfo(Path.Combine(Served, LuaBundle)).Length;
         Assert.Equal(NewTitle, TitleAfterBoot());
         // After the cut at half, only the rest of the file comes again, by a range request.
@@ -273,13 +275,20 @@ public sealed class ContentUpdateTests : IAsyncLifetime
     private string TitleAfterBoot()
     {
         _hall.Boot();
+        return LobbyTitle();
+    }
+
+    // Steps until the lobby's title shows.
+    private string LobbyTitle()
+    {
         var deadline = Environment.TickCount64 + 60000; // a generous bound for a loaded machine
         while (true)
         {
             var title = _hall.Find("lobby/Top/Title")?.GetComponent<Text>()?.Content;
             if (!string.IsNullOrEmpty(title) && _hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true)
                 return title;
-            Assert.True(Environment.TickCount64 < deadline, "the hall did not reach its lobby");
+            if (Environment.TickCount64 >= deadline)
+                Assert.Fail("the hall did not reach its lobby; it logged:\n" + string.Join("\n", _hall.Logged.TakeLast(30)));
             _hall.World!.Step(1.0 / 60);
             Thread.Sleep(2);
         }

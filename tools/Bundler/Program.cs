@@ -44,8 +44,9 @@ public static class Program
         var serveDir = new Argument<DirectoryInfo>("OUT") { Description = "A built output folder (with its guide)" };
         var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8080 };
         var rate = new Option<long>("--rate") { Description = "Hold every answer to this many bytes a second (to watch a slow update); 0: as fast as it goes" };
-        var faults = new Option<string[]>("--faults") { Description = "Misbehave on purpose, to try a client out: cut (each file's first answer breaks off at half), corrupt (a byte flipped), stall (answers go quiet)", AllowMultipleArgumentsPerToken = true };
-        var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port, rate, faults };
+        var faults = new Option<string[]>("--faults") { Description = "Misbehave on purpose, to try a client out: cut (each file's first answer breaks off at half), corrupt (a byte flipped), stall (answers go quiet), oversize (content files claim and send far more than they have), plain (no entity tags or dates)", AllowMultipleArgumentsPerToken = true };
+        var redirect = new Option<string?>("--redirect") { Description = "Answer every request with a redirect to the same path under this base address" };
+        var serve = new Command("serve", "Serve a built output folder as an update server (HTTP with range requests) until stopped") { serveDir, port, rate, faults, redirect };
 
         var file = new Argument<FileInfo>("FILE") { Description = "A bundle file" };
         var inspect = new Command("inspect", "Decipher a bundle and list its assets") { file };
@@ -138,14 +139,20 @@ public static class Program
                     "cut" => Qmx.GameServer.Updates.UpdateFaults.CutFirstAnswer,
                     "corrupt" => Qmx.GameServer.Updates.UpdateFaults.Corrupt,
                     "stall" => Qmx.GameServer.Updates.UpdateFaults.Stall,
-                    _ => throw new ArgumentException($"--faults {fault}: give cut, corrupt or stall"),
+                    "oversize" => Qmx.GameServer.Updates.UpdateFaults.Oversize,
+                    "plain" => Qmx.GameServer.Updates.UpdateFaults.NoValidators,
+                    _ => throw new ArgumentException($"--faults {fault}: give cut, corrupt, stall, oversize or plain"),
                 };
+            string? elsewhere = p.GetValue(redirect);
+            if (elsewhere is not null && !(Uri.TryCreate(elsewhere, UriKind.Absolute, out var to) && (to.Scheme == Uri.UriSchemeHttp || to.Scheme == Uri.UriSchemeHttps)))
+                throw new ArgumentException($"--redirect {elsewhere}: give an http or https address");
             var server = Qmx.GameServer.Updates.UpdateServer.StartAsync(new Qmx.GameServer.Updates.UpdateServerOptions
             {
                 Folder = p.GetValue(serveDir)!.FullName,
                 Port = chosen,
                 BytesPerSecond = bytesPerSecond,
                 Faults = misbehaviour,
+                RedirectTo = elsewhere,
             }).GetAwaiter().GetResult();
             output.WriteLine($"serving {p.GetValue(serveDir)!.FullName} on {server.BaseUrl} (guide: {server.Url(GuideWriter.DefaultFileName)}); Ctrl+C stops");
             output.Flush();

@@ -2,6 +2,7 @@
 return {
   zh = {
     lobby_title = "Qmx 棋牌大厅",
+    update_play_now = "立即开始",
     gold = "金币",
     rooms = "房间列表",
     settings = "设置",
@@ -79,6 +80,7 @@ return {
   },
   en = {
     lobby_title = "Qmx Game Hall",
+    update_play_now = "Play now",
     gold = "Gold",
     rooms = "Rooms",
     settings = "Settings",

@@ -4,7 +4,8 @@
 -- guide whose signature does not match the client's key), the files it lists are downloaded while
 -- the loading screen shows bytes and speed, the new content is switched in all at once and the
 -- scripts reload into it. A failure lets the player go on with what is installed, with a notice; a
--- broken download continues where it stopped at the next start.
+-- broken download continues where it stopped at the next start. An update that takes too long
+-- offers "Play now": the hall starts on what is installed and the update goes on at the next start.
 local json = require "common.json"
 local i18n = require "hall.i18n"
 
@@ -17,6 +18,7 @@ local CONTENT = "StreamingAssets" -- the writable content folder, under the data
 local MODULE = "update"
 local NOTICE_SECONDS = 2.5
 local PARALLEL = 4 -- files downloaded at once
+local SIGNATURE_BYTES = 4096 -- an Ed25519 signature in base64 is under a hundred
 
 local TEXTS = {
   zh = {
@@ -53,6 +55,11 @@ local function loading(path)
   return main and main.Transform:Find("Canvas/Loading/" .. path)
 end
 
+local function play_now_button(active)
+  local button = loading("PlayNow")
+  if button then button.SceneObject:SetActive(active) end
+end
+
 local function show(message, fraction)
   Qmx_UIAPI.Qmx_SetText(loading("Tip"), message)
   if fraction then Qmx_UIAPI.Qmx_SliderValue(loading("Slider"), math.floor(100 * fraction + 0.5)) end
@@ -64,6 +71,7 @@ local function go_on(problem)
   local s = state
   state = nil
   if s == nil then return end
+  play_now_button(false)
   if problem == nil then return s.go_on() end
   print("hall: update: " .. problem)
   show(problem)
@@ -77,11 +85,15 @@ local function data(relative)
   return Qmx_GameAPI.Qmx_GetPersistentDataPath() .. "/" .. relative
 end
 
-local function fetch(task, relative_url, target)
-  Qmx_DownloadManageAPI.Qmx_NewTask(task, state.base .. relative_url, target, MODULE, "")
+-- No file may grow past what is expected of it (max_bytes), whatever its server says.
+local function fetch(task, relative_url, target, max_bytes)
+  Qmx_DownloadManageAPI.Qmx_NewTask(task, state.base .. relative_url, target, MODULE, "", max_bytes)
 end
 
+
 local function apply()
+  state.applying = true
+  play_now_button(false) -- the switch is a moment: no way out of it half done
   show(text("applying"), 1)
   if Qmx_HotUpgradeAPI.Qmx_ApplyUpgrade(FILES, "") ~= 0 then return go_on(text("failed")) end
   Qmx_HotUpgradeAPI.Qmx_DeleteDirectory(FILES)
@@ -98,13 +110,21 @@ local function next_files()
     local task = "file:" .. state.index
     state.running = state.running + 1
     state.received[task] = 0
-    fetch(task, item.file, FILES .. "/" .. item.file)
+    fetch(task, item.file, FILES .. "/" .. item.file, tonumber(item.size))
   end
   if state.running == 0 then apply() end
 end
 
+-- The shell reads the guide off the main thread; the loading screen goes on meanwhile.
 local function analyse()
-  local analysis = json.decode(Qmx_HotUpgradeAPI.Qmx_Analyse(GUIDE, "")) or {}
+  state.analysing = true
+  Qmx_HotUpgradeAPI.Qmx_AnalyseAsync(GUIDE, "", "OnUpgradeAnalysed")
+end
+
+local function on_analysed(result)
+  if state == nil or not state.analysing then return end
+  state.analysing = nil
+  local analysis = json.decode(result) or {}
   if analysis.TotalSize == nil then return go_on(text("failed")) end -- refused or broken guide
   state.items = analysis.UpgradeItems or {}
   -- The guide keeps naming the files an update removed: only those still installed are work.
@@ -135,8 +155,28 @@ function update.check(go_on_with_hall)
   Qmx_DownloadManageAPI.Qmx_SetOption("PROGRESS_FUNC", "OnDownloadProgress")
   Qmx_DownloadManageAPI.Qmx_SetOption("COMPLETE_FUNC", "OnDownloadEnd")
   Qmx_FileUtil.DeleteFile(data(GUIDE .. ".sig")) -- a signature of an older guide must not stand in
-  fetch("guide", state.guide_name, GUIDE)
+  fetch("guide", state.guide_name, GUIDE, Qmx_HotUpgradeAPI.Qmx_GetMaxGuideSize())
+  -- A slow update server must not keep the player from the hall: after a while they may start on
+  -- what is installed (the kept parts continue at the next start).
+  local main = SceneObject.Find("main")
+  local host = main and main:GetComponent("Qmx_SocketManager")
+  local this_check = state
+  if host then
+    host:StartRoutine(Qmx_GameAPI.Qmx_WaitSecond(Qmx_HotUpgradeAPI.Qmx_GetPlayNowSeconds(), function()
+      if state == this_check and not state.applying then play_now_button(true) end
+    end, ""))
+  end
 end
+
+-- "Play now" on the loading screen.
+function update.play_now()
+  if state == nil then return end
+  print("hall: update: the player starts on the installed content; the update goes on at the next start")
+  go_on()
+end
+
+function OnUpgradeAnalysed(result) on_analysed(result) end
+function OnClickPlayNow() update.play_now() end
 
 function update.on_progress(module, task, total, received, delta, param)
   if state == nil or module ~= MODULE or state.received == nil or state.received[task] == nil then return end
@@ -156,7 +196,7 @@ function update.on_end(module, task, total, result, param)
   if state == nil or module ~= MODULE then return end
   if task == "guide" then
     if result ~= "Success" then return go_on(text("failed")) end
-    fetch("signature", state.guide_name .. ".sig", GUIDE .. ".sig")
+    fetch("signature", state.guide_name .. ".sig", GUIDE .. ".sig", SIGNATURE_BYTES)
   elseif task == "signature" then
     analyse() -- an unsigned guide is the shell's to refuse when the client has a key
   elseif state.received and state.received[task] then

@@ -4,14 +4,16 @@
 ---@class Qmx_DownloadManageAPI
 Qmx_DownloadManageAPI = {}
 
----Downloads url into file (relative to the data directory) as the named task.
+---As the five-argument form; a transfer that passes `maxBytes` bytes stops and ends with "Fail".
 ---@param taskname string
 ---@param url string
 ---@param file string
 ---@param module string
 ---@param param any
+---@param maxBytes integer
 ---@return integer
-function Qmx_DownloadManageAPI.Qmx_NewTask(taskname, url, file, module, param) end
+---@overload fun(taskname: string, url: string, file: string, module: string, param: any): integer
+function Qmx_DownloadManageAPI.Qmx_NewTask(taskname, url, file, module, param, maxBytes) end
 
 ---@param option string
 ---@param value integer

@@ -69,6 +69,18 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     /// <summary>The SHA-1 (hex) the finished file must have; a different one fails the download before the file is moved into place.</summary>
     public string? ExpectedSha1 { get; set; }
 
+    /// <summary>
+    /// The most bytes the file may have (the expected size, where given, is the limit otherwise): an
+    /// attempt that passes it, or whose server announces more, stops at once, its part thrown away.
+    /// </summary>
+    public long? MaxBytes { get; set; }
+
+    /// <summary>
+    /// The slowest transfer taken: an attempt that receives fewer bytes than this rate over a
+    /// <see cref="StallTimeout"/> counts as stalled. 0 (the default) takes any speed.
+    /// </summary>
+    public long MinBytesPerSecond { get; set; }
+
     /// <summary>Raised on the main thread as bytes arrive (coalesced, see remarks).</summary>
     public event Action<FileDownload>? ProgressChanged;
 
@@ -92,6 +104,13 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
     /// <summary>How many times a transient failure was tried again.</summary>
     public int Retries => Volatile.Read(ref _retries);
+
+    /// <summary>
+    /// The first host of the last attempt's answers (redirects included) that is not this machine by
+    /// its address (a loopback address or "localhost"); null when every answer came from this machine.
+    /// </summary>
+    public string? ForeignHost => Volatile.Read(ref _foreignHost);
+    private string? _foreignHost;
 
     // ---- outcome (main thread, once IsDone) ----
 
@@ -145,7 +164,10 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     /// <summary>Stops a running download; it then ends as <see cref="DownloadState.Cancelled"/>.</summary>
     public void Cancel() => _run.Stop();
 
-    /// <summary>Cancels a running download and silences its events.</summary>
+    /// <summary>
+    /// Cancels a running download and silences its events. Unlike <see cref="Cancel"/> it keeps a
+    /// resumable download's part: the caller went away (the client closing), it did not give up on the file.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -184,7 +206,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
             delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, MaxRetryDelay.Ticks));
         }
-        if (end.State == DownloadState.Cancelled && Resume)
+        if (end.State == DownloadState.Cancelled && Resume && !Volatile.Read(ref _disposed))
             new PartFile(TargetPath).Delete(); // the caller gave up on this file
         Finish(end);
     }
@@ -194,7 +216,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     {
         var part = Resume ? new PartFile(TargetPath) : null;
         string partPath = part?.Path ?? Path.Combine(Path.GetDirectoryName(TargetPath)!, $".{Path.GetFileName(TargetPath)}.{Guid.NewGuid():N}.part");
-        var (held, validator) = part?.Resumable(Url) ?? (0, null);
+        var (held, validator) = part?.Resumable(Url, withoutValidator: ExpectedSha1 is not null) ?? (0, null);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
         if (StallTimeout is { } quiet)
             stall.CancelAfter(quiet);
@@ -202,14 +224,7 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         bool keepPart = false;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (held > 0 && validator is not null)
-            {
-                request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(held, null);
-                request.Headers.TryAddWithoutValidation("If-Range", validator);
-            }
-            using var response = await WebTransport.Client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            using var response = await SendFollowingRedirectsAsync(uri, held, validator, stall.Token).ConfigureAwait(false);
             answerStarted = true;
             int status = (int)response.StatusCode;
             if (status == 416 && held > 0)
@@ -220,6 +235,8 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
             if (status >= 400)
                 return new End(DownloadState.Failed, status, TransferStatus.ProtocolError, WebRequest.StatusLine(response), Transient: status >= 500);
+            if (status >= 300)
+                return new End(DownloadState.Failed, status, TransferStatus.ProtocolError, $"Redirect not followed: {WebRequest.StatusLine(response)}");
 
             bool continues = status == 206 && held > 0 && response.Content.Headers.ContentRange is { From: { } from } && from == held;
             if (!continues)
@@ -232,6 +249,11 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             Interlocked.Exchange(ref _receivedBytes, held);
             Interlocked.Exchange(ref _resumedFrom, held);
             NotifyProgress();
+            if (Limit is { } limit && total > limit)
+            {
+                part?.Delete();
+                return Failed(TransferFailure.Oversize($"the server announces {total} bytes", limit, ExpectedSize is not null), transient: true);
+            }
 
             await using (var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
             {
@@ -288,6 +310,16 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
         {
             return Failed(TransferFailure.Stalled(quietLimit), transient: true);
         }
+        catch (OversizeFailure over)
+        {
+            keepPart = false;
+            part?.Delete();
+            return Failed(TransferFailure.Oversize(over.Message, Limit!.Value, ExpectedSize is not null), transient: true);
+        }
+        catch (SlowFailure slow)
+        {
+            return Failed(TransferFailure.TooSlow(slow.Received, slow.Window, MinBytesPerSecond), transient: true);
+        }
         catch (WriteFailure wf)
         {
             keepPart = false;
@@ -306,6 +338,39 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             }
         }
     }
+
+    // The answer for the address, redirects followed here rather than by the pool, so that every host
+    // that answered is known (a guide taken unsigned must come from this machine alone).
+    private async Task<HttpResponseMessage> SendFollowingRedirectsAsync(Uri uri, long held, string? validator, CancellationToken token)
+    {
+        Volatile.Write(ref _foreignHost, null);
+        for (int hop = 0; ; hop++)
+        {
+            if (ForeignHost is null && !IsThisMachine(uri))
+                Volatile.Write(ref _foreignHost, uri.Host);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (held > 0)
+            {
+                request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(held, null);
+                if (validator is not null)
+                    request.Headers.TryAddWithoutValidation("If-Range", validator);
+            }
+            var response = await WebTransport.NoRedirectClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location || hop >= WebTransport.MaxRedirects)
+                return response;
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            // As the pool itself does: no redirect to another scheme than http(s), none from https down to http.
+            if (!TransferRun.IsWebAddress(next.ToString(), out _) || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps))
+                return response;
+            response.Dispose();
+            uri = next;
+        }
+    }
+
+    private static bool IsThisMachine(Uri uri) =>
+        uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6 ? uri.IsLoopback : string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase);
+
     private static async Task HashHeldAsync(string partPath, long held, IncrementalHash sha1, CancellationToken token)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
@@ -329,6 +394,12 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
     private async Task CopyAsync(Stream body, FileStream file, CancellationTokenSource stall, IncrementalHash? sha1)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        long? limit = Limit;
+        // The speed floor is measured over windows of the stall time: a trickle that keeps the line
+        // from going quiet still ends.
+        var window = MinBytesPerSecond > 0 ? StallTimeout : null;
+        var windowClock = System.Diagnostics.Stopwatch.StartNew();
+        long windowStart = ReceivedBytes;
         try
         {
             int n;
@@ -336,6 +407,8 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
             {
                 if (StallTimeout is { } quiet)
                     stall.CancelAfter(quiet); // something arrived: the quiet period starts again
+                if (limit is { } most && ReceivedBytes + n > most)
+                    throw new OversizeFailure($"more than {most} bytes arrived");
                 try
                 {
                     await file.WriteAsync(buffer.AsMemory(0, n), stall.Token).ConfigureAwait(false);
@@ -348,6 +421,14 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
                 Interlocked.Add(ref _receivedBytes, n);
                 Interlocked.Add(ref _transferredBytes, n);
                 NotifyProgress();
+                if (window is { } span && windowClock.Elapsed >= span)
+                {
+                    long inWindow = ReceivedBytes - windowStart;
+                    if (inWindow < MinBytesPerSecond * windowClock.Elapsed.TotalSeconds)
+                        throw new SlowFailure(inWindow, windowClock.Elapsed);
+                    windowClock.Restart();
+                    windowStart = ReceivedBytes;
+                }
             }
         }
         finally
@@ -416,6 +497,19 @@ public sealed class FileDownload : IAsyncOperation, IDisposable
 
     /// <summary>How an attempt ended; a transient end (a broken or stalled connection, a server error) may be tried again.</summary>
     private readonly record struct End(DownloadState State, int StatusCode, TransferStatus Status, string? Error, bool Transient = false);
+
+    // The most bytes an attempt may bring.
+    private long? Limit => ExpectedSize ?? MaxBytes;
+
+    /// <summary>More bytes than the file may have.</summary>
+    private sealed class OversizeFailure(string what) : Exception(what);
+
+    /// <summary>A transfer under the speed floor.</summary>
+    private sealed class SlowFailure(long received, TimeSpan window) : Exception("too slow")
+    {
+        public long Received { get; } = received;
+        public TimeSpan Window { get; } = window;
+    }
 
     /// <summary>Marks a failure of the local file, as opposed to the transfer.</summary>
     private sealed class WriteFailure(Exception inner) : Exception(inner.Message, inner);

@@ -18,6 +18,15 @@ public readonly record struct TransferFailure(WebRequestResult Result, TransferS
     public static TransferFailure Stalled(TimeSpan quiet) =>
         new(WebRequestResult.ConnectionError, TransferStatus.Timeout, $"Transfer stalled: nothing received for {quiet.TotalSeconds:0.#} s");
 
+    public static TransferFailure TooSlow(long received, TimeSpan window, long floor) =>
+        new(WebRequestResult.ConnectionError, TransferStatus.Timeout,
+            $"Transfer too slow: {received} bytes in {window.TotalSeconds:0.#} s, under {floor} bytes/s");
+
+    /// <summary>More bytes than expected: <paramref name="exact"/> when the size was given exactly, else only a most.</summary>
+    public static TransferFailure Oversize(string what, long limit, bool exact) =>
+        new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure,
+            exact ? $"Size mismatch: {what}, expected {limit}" : $"Size exceeded: {what}, at most {limit} expected");
+
     public static TransferFailure Mismatch(string what) => new(WebRequestResult.DataProcessingError, TransferStatus.VerificationFailure, what);
 
     public static TransferFailure WriteFailed(Exception e) =>

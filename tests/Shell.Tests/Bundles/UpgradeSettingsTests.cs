@@ -19,6 +19,16 @@ public sealed class UpgradeSettingsTests
         Assert.Equal(3, settings.Attempts);
     }
 
+    [Fact]
+    public void The_speed_floor_the_play_now_time_and_the_guide_cap_are_read_and_default_sensibly()
+    {
+        var settings = UpgradeSettings.FromJson("""{ "update": { "minBytesPerSecond": 1000, "playNowSeconds": 12.5, "maxGuideMB": 2 } }""");
+        Assert.Equal(1000, settings.MinBytesPerSecond);
+        Assert.Equal(TimeSpan.FromSeconds(12.5), settings.PlayNowAfter);
+        Assert.Equal(2L << 20, settings.MaxGuideBytes);
+        Assert.Equal((4096L, 16L << 20), (UpgradeSettings.Default.MinBytesPerSecond, UpgradeSettings.Default.MaxGuideBytes));
+    }
+
     [Theory]
     [InlineData("""{ }""")]
     [InlineData("""{ "update": { "guideUrl": "" } }""")]
@@ -38,6 +48,9 @@ public sealed class UpgradeSettingsTests
     [InlineData("""{ "update": { "publicKey": "c2hvcnQ=" } }""", "publicKey: give the base64 text of a 32-byte Ed25519 public key")]
     [InlineData("""{ "update": { "stallSeconds": 0 } }""", "stallSeconds: 0 is not between 0 and 3600")]
     [InlineData("""{ "update": { "attempts": 21 } }""", "attempts: 21 is not between 1 and 20")]
+    [InlineData("""{ "update": { "minBytesPerSecond": -1 } }""", "minBytesPerSecond: -1 is not between 0 and 100000000")]
+    [InlineData("""{ "update": { "playNowSeconds": 0 } }""", "playNowSeconds: 0 is not between 0 and 3600")]
+    [InlineData("""{ "update": { "maxGuideMB": 0 } }""", "maxGuideMB: 0 is not between 1 and 1024")]
     public void A_bad_section_is_refused_with_a_line_naming_the_member(string json, string message)
     {
         var error = Assert.Throws<FormatException>(() => UpgradeSettings.FromJson(json));

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -49,10 +50,30 @@ public sealed class UpdateServer : IAsyncDisposable
         var server = new UpdateServer { _app = builder.Build() };
         server._app.Use(async (context, next) =>
         {
+            if (options.RedirectTo is { } elsewhere)
+            {
+                // Every address answers with a redirect to the same path under another base.
+                context.Response.Redirect(elsewhere.TrimEnd('/') + (context.Request.Path.Value ?? "/"));
+                return;
+            }
             var body = new ServedBody(context, server, options.BytesPerSecond);
             if (options.Faults != UpdateFaults.None)
                 server.Misbehave(body, Path.Combine(folder, Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/')), options.Faults);
             context.Response.Body = body;
+            if (options.Faults.HasFlag(UpdateFaults.NoValidators))
+                context.Response.OnStarting(() =>
+                {
+                    context.Response.Headers.Remove("ETag");
+                    context.Response.Headers.Remove("Last-Modified");
+                    return Task.CompletedTask;
+                });
+            if (options.Faults.HasFlag(UpdateFaults.Oversize) && HttpMethods.IsGet(context.Request.Method)
+                && Path.Combine(folder, Uri.UnescapeDataString(context.Request.Path.Value ?? "").TrimStart('/')) is var file && File.Exists(file)
+                && !Path.GetFileName(file).StartsWith(GuideFileName, StringComparison.Ordinal))
+            {
+                await server.AnswerOversize(context, file).ConfigureAwait(false);
+                return;
+            }
             await next(context).ConfigureAwait(false);
         });
         options.BeforeFiles?.Invoke(server._app);
@@ -86,6 +107,29 @@ public sealed class UpdateServer : IAsyncDisposable
             body.CorruptAt = length / 2;
         if (faults.HasFlag(UpdateFaults.Stall))
             body.StallAfter = Math.Min(length / 4, 4096);
+    }
+
+    /// <summary>The length an oversize answer claims (and goes on sending until the client hangs up).</summary>
+    public const long OversizeClaim = 256L << 20;
+
+    // The file's bytes, then zeros, under a claimed length far beyond the file.
+    private async Task AnswerOversize(HttpContext context, string file)
+    {
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = OversizeClaim;
+        byte[] bytes = await File.ReadAllBytesAsync(file, context.RequestAborted).ConfigureAwait(false);
+        var filler = new byte[64 * 1024];
+        long sent = 0;
+        try
+        {
+            await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+            for (sent = bytes.Length; sent < OversizeClaim; sent += filler.Length)
+                await context.Response.Body.WriteAsync(filler.AsMemory(0, (int)Math.Min(filler.Length, OversizeClaim - sent)), context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or ConnectionResetException)
+        {
+            // The client stopped listening.
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -186,6 +230,12 @@ public enum UpdateFaults
 
     /// <summary>Answers go quiet after their first bytes and never finish.</summary>
     Stall = 4,
+
+    /// <summary>Answers for content files (not the guide or its signature) claim a length far beyond the file and send that much.</summary>
+    Oversize = 8,
+
+    /// <summary>Answers carry no entity tag and no last-modified date (ranges still work).</summary>
+    NoValidators = 16,
 }
 
 /// <summary>What an <see cref="UpdateServer"/> serves and how.</summary>
@@ -205,6 +255,9 @@ public sealed class UpdateServerOptions
 
     /// <summary>Misbehaviour on purpose (see <see cref="UpdateFaults"/>).</summary>
     public UpdateFaults Faults { get; init; }
+
+    /// <summary>When set, every request is redirected to the same path under this base address.</summary>
+    public string? RedirectTo { get; init; }
 
     /// <summary>Middleware put in front of the files.</summary>
     public Action<WebApplication>? BeforeFiles { get; init; }

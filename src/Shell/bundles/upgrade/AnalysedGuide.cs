@@ -15,6 +15,18 @@ public sealed class AnalysedGuide(string folder, IReadOnlyDictionary<string, Gui
 
     public IReadOnlyList<string> Deletes { get; } = deletes;
 
+    /// <summary>The guide's version (its root's "version"), null when it gives none.</summary>
+    public string? Version { get; init; }
+
+    /// <summary>Whether an update already landed in this start of the client: a second one waits for the next start.</summary>
+    public bool LandedThisStart { get; init; }
+
+    /// <summary>This guide, its update landed.</summary>
+    public AnalysedGuide Landed() => new(Folder, Files, Deletes) { Version = Version, LandedThisStart = true };
+
+    /// <summary>No guide to check against, after an update of this start landed.</summary>
+    public static AnalysedGuide AfterLanding() => new("", new Dictionary<string, GuideFile>(), []) { LandedThisStart = true };
+
     /// <summary>The guide file a download target stands for: the one whose path the target ends with.</summary>
     public GuideFile? ForDownload(string targetPath)
     {

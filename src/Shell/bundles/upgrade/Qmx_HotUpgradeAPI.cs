@@ -1,10 +1,3 @@
-using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using System.Text.Unicode;
-using System.Xml;
-using System.Xml.Linq;
 using Qmx.Engine;
 using Qmx.Scripting;
 
@@ -20,11 +13,8 @@ namespace Qmx.Shell.Bundles;
 [ScriptFacing]
 public static class Qmx_HotUpgradeAPI
 {
-    private const string Platform = "android";
-    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
-
     public static void Qmx_InitHallGuide(string version) =>
-        CreateMarker(Path.Combine(ContentLocations.ContentFolderName, "upgrade_logs"), version);
+        CreateMarker(Path.Combine(ContentLocations.ContentFolderName, GuideAnalysis.VersionMarkers), version);
 
     public static void Qmx_InitGuide(string guide) => CreateMarker(ContentLocations.ContentFolderName, guide);
 
@@ -49,123 +39,53 @@ public static class Qmx_HotUpgradeAPI
     /// Compares the guide with the content in <paramref name="checkDir"/> (under the writable content
     /// directory, then the package) and answers the JSON of what to download; "{}" on any failure.
     /// With an update key in the settings the guide's signature is checked first. A guide that names a
-    /// place outside the compared folder, or a size no content file has, is refused whole.
+    /// place outside the compared folder, a size no content file has, or work that could never come to
+    /// rest, or that is older than the installed version, is refused whole.
     /// </summary>
-    public static string Qmx_Analyse(string guide, string checkDir)
+    public static string Qmx_Analyse(string guide, string checkDir) => Deliver(new GuideAnalysis(guide, checkDir, LastGuide).Run());
+
+    /// <summary>
+    /// As <see cref="Qmx_Analyse"/>, read and compared off the main thread (a large guide hashes many
+    /// files); the JSON reaches the script function <paramref name="func"/> on the main thread.
+    /// </summary>
+    public static void Qmx_AnalyseAsync(string guide, string checkDir, string func)
     {
-        try
+        var world = World.Current;
+        var analysis = new GuideAnalysis(guide, checkDir, LastGuide);
+        _ = Task.Run(() =>
         {
-            string guideFile = ConfinedPath.Resolve(ContentLocations.PersistentDataPath, guide);
-            string storedRoot = ConfinedPath.Resolve(ContentLocations.WritableContentPath, checkDir);
-            string packedRoot = ConfinedPath.Resolve(ContentLocations.PackageStreamingAssetsPath, checkDir);
-            byte[] bytes = File.ReadAllBytes(guideFile);
-            if (UpgradeSettings.Current.PublicKey is { Length: > 0 } key)
-            {
-                string? signature = File.Exists(guideFile + GuideSignature.Extension) ? File.ReadAllText(guideFile + GuideSignature.Extension) : null;
-                if (GuideSignature.Check(bytes, signature, key) is { } refusal)
-                    throw new GuideRefused(refusal);
-            }
-            bool signed = UpgradeSettings.Current.PublicKey.Length > 0;
-            var root = LoadXml(bytes).Root ?? throw new XmlException("guide has no root element");
-            var result = new JsonObject();
-            var files = new Dictionary<string, GuideFile>(StringComparer.Ordinal);
-            var deleteList = new List<string>();
-
-            if (root.Element("WhatsNew") is { } whatsNew && whatsNew.HasElements)
-                result["WhatsNew"] = new JsonArray(whatsNew.Elements().Select(e => (JsonNode)e.Value).ToArray());
-
-            if (root.Element("UpgradeItems") is { } items && items.HasElements)
-            {
-                long total = 0;
-                var dirs = new JsonArray();
-                var downloads = new JsonArray();
-                foreach (var item in items.Elements())
-                {
-                    if (item.Name.LocalName == "Directory")
-                    {
-                        dirs.Add((JsonNode)Confined(storedRoot, Attr(item, "path"), "directory"));
-                        continue;
-                    }
-                    if (item.Name.LocalName != "File")
-                        continue;
-                    string path = Attr(item, "path");
-                    string? checksum = (string?)item.Attribute("checksum");
-                    // The signature vouches for a file only through its checksum.
-                    if (checksum is null && signed)
-                        throw new GuideRefused($"the file \"{path}\" has no checksum");
-                    var parts = path.Split('@');
-                    if (parts.Length > 1 && parts[1] != Platform)
-                        continue;
-                    string stored = ConfinedPath.Resolve(storedRoot, Confined(storedRoot, path, "file"));
-                    string packed = ConfinedPath.TryResolve(packedRoot, path) ?? throw new GuideRefused($"the file \"{path}\" lies outside the package's folder");
-                    string size = Attr(item, "size");
-                    long bytesOfFile = long.Parse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-                    if (bytesOfFile is < 0 or > MaxFileBytes)
-                        throw new GuideRefused($"the file \"{path}\" claims {bytesOfFile} bytes (at most {MaxFileBytes} are taken)");
-                    if (checksum is not null)
-                    {
-                        string relative = path.Replace('\\', '/').TrimStart('/');
-                        files[relative] = new GuideFile(relative, bytesOfFile, checksum);
-                    }
-
-                    bool storedExists = PackageFiles.Exists(stored);
-                    bool packedExists = PackageFiles.Exists(packed);
-                    string storedSha = PackageFiles.Sha1(stored);
-                    string packedSha = PackageFiles.Sha1(packed);
-                    bool current = storedExists ? storedSha == checksum : packedExists && packedSha == checksum;
-                    if (current)
-                        continue;
-                    total += bytesOfFile;
-                    downloads.Add((JsonNode)new JsonObject { ["file"] = path, ["size"] = size });
-                }
-                result["TotalSize"] = total;
-                if (dirs.Count > 0) result["DirectoryItems"] = dirs;
-                if (downloads.Count > 0) result["UpgradeItems"] = downloads;
-            }
-
-            if (root.Element("DeleteItems") is { } deletes && deletes.HasElements)
-            {
-                var list = new JsonArray();
-                foreach (var item in deletes.Elements())
-                {
-                    string path = Confined(storedRoot, Attr(item, "path"), "delete item");
-                    deleteList.Add(path);
-                    list.Add((JsonNode)path);
-                }
-                result["DeleteItems"] = list;
-            }
-
-            LastGuide = new AnalysedGuide(storedRoot, files, deleteList);
-            return result.ToJsonString(Json);
-        }
-        catch (GuideRefused refused)
-        {
-            LastGuide = null;
-            Log.Error($"HotUpgrade: guide \"{guide}\" refused: {refused.Message}");
-            return "{}";
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warning($"HotUpgrade: analysis of \"{guide}\" failed: {e.Message}");
-            return "{}";
-        }
+            var outcome = analysis.Run();
+            void Hand() => ScriptCallbacks.Call(func, Deliver(outcome));
+            if (world is null) Hand();
+            else world.MainThread.Post(Hand);
+        });
     }
+
+    private static string Deliver(GuideAnalysis.Outcome outcome)
+    {
+        LastGuide = outcome.Guide;
+        outcome.Report();
+        return outcome.Json;
+    }
+
+    /// <summary>The largest upgrade guide the settings take, in bytes (for the guide's download).</summary>
+    public static long Qmx_GetMaxGuideSize() => UpgradeSettings.Current.MaxGuideBytes;
+
+    /// <summary>Seconds after which an update still on its way lets the player start on the installed content.</summary>
+    public static double Qmx_GetPlayNowSeconds() => UpgradeSettings.Current.PlayNowAfter.TotalSeconds;
 
     /// <summary>The largest content file a guide may name; anything bigger is a hostile or broken guide.</summary>
     public const long MaxFileBytes = 2L << 30;
 
-    /// <summary>The current world's last guide analysed without a fault (null after a refusal); downloads and activation are checked against it.</summary>
+    /// <summary>
+    /// The current world's last guide analysed without a fault (null after a refusal, or a guide with no
+    /// files once an update of this start landed); downloads and activation are checked against it.
+    /// </summary>
     public static AnalysedGuide? LastGuide
     {
         get => WorldServices.Current.Get<AnalysedGuide>();
         private set => WorldServices.Current.Set<AnalysedGuide>(value);
     }
-
-    // A guide path that stays inside the compared folder, else the refusal of the whole guide.
-    private static string Confined(string root, string path, string what) =>
-        ConfinedPath.TryResolve(root, path) is null || Path.IsPathRooted(path)
-            ? throw new GuideRefused($"the {what} \"{path}\" lies outside the content folder")
-            : path;
 
     /// <summary>SHA-1 of a file (packed files through the native side), or the empty text.</summary>
     public static string Qmx_GetSHA1(string path) => PackageFiles.Sha1(path);
@@ -185,10 +105,19 @@ public static class Qmx_HotUpgradeAPI
     /// <summary>
     /// As <see cref="Qmx_MoveAllImproveToPersistent"/>, and also removes the analysed guide's delete
     /// items in the same switch: the whole update lands at once. The downloaded files are moved in, not
-    /// copied; an update that only removes files has no download directory. Returns 0 when it landed,
+    /// copied; an update that only removes files has no download directory. The guide's version is
+    /// marked installed with it. One update lands per start of the client. Returns 0 when it landed,
     /// -1 when not.
     /// </summary>
-    public static int Qmx_ApplyUpgrade(string dlTempDir, string targetDir) => MoveIn(dlTempDir, targetDir, withDeletes: true) == 0 ? 0 : -1;
+    public static int Qmx_ApplyUpgrade(string dlTempDir, string targetDir)
+    {
+        if (LastGuide?.LandedThisStart == true)
+        {
+            Log.Warning("HotUpgrade: an update already landed in this start; the next one waits for the next start");
+            return -1;
+        }
+        return MoveIn(dlTempDir, targetDir, withDeletes: true) == 0 ? 0 : -1;
+    }
 
     /// <summary>How many bytes are missing on the data folder's disk for a download of <paramref name="bytes"/>; 0 when it fits.</summary>
     public static long Qmx_CheckFreeSpace(long bytes)
@@ -237,8 +166,21 @@ public static class Qmx_HotUpgradeAPI
         var deletes = withDeletes && guide is not null
             ? guide.Deletes.Select(d => Path.GetRelativePath(content, Path.Combine(target, d))).ToList()
             : [];
+        string? marker = null;
+        if (withDeletes && guide?.Version is { } version)
+        {
+            // The version marker lands in the same switch as the content it names.
+            marker = Path.Combine(ContentLocations.PersistentDataPath, $".version-{Guid.NewGuid():N}");
+            File.Create(marker).Dispose();
+            files.Add((marker, Path.Combine(GuideAnalysis.VersionMarkers, version)));
+        }
         // An applied update consumes its downloads (moved, not copied); a plain move-in leaves them in place.
-        return new ContentActivation(ContentLocations.PersistentDataPath).Apply(files, deletes, moveSources: withDeletes) ? 0 : 1;
+        bool landed = new ContentActivation(ContentLocations.PersistentDataPath).Apply(files, deletes, moveSources: withDeletes);
+        if (marker is not null && File.Exists(marker))
+            File.Delete(marker);
+        if (landed && withDeletes)
+            LastGuide = guide?.Landed() ?? AnalysedGuide.AfterLanding();
+        return landed ? 0 : 1;
     }
 
     private static string? Mismatch(string file, GuideFile expected)
@@ -258,9 +200,6 @@ public static class Qmx_HotUpgradeAPI
         return false;
     }
 
-    /// <summary>A guide that must not be acted on at all; its message is the reason.</summary>
-    private sealed class GuideRefused(string reason) : Exception(reason);
-
     private static void CreateMarker(string folder, string name)
     {
         string root = Path.Combine(ContentLocations.PersistentDataPath, folder);
@@ -276,15 +215,5 @@ public static class Qmx_HotUpgradeAPI
         if (full is null)
             FileErrors.LogRefused($"the {what}", relative, root);
         return full;
-    }
-
-    private static string Attr(XElement e, string name) =>
-        (string?)e.Attribute(name) ?? throw new XmlException($"<{e.Name.LocalName}> has no \"{name}\"");
-
-    private static XDocument LoadXml(byte[] bytes)
-    {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
-        return XDocument.Load(reader);
     }
 }

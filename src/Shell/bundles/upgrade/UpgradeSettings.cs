@@ -11,7 +11,8 @@ namespace Qmx.Shell.Bundles;
 /// file next to the executable.
 /// </summary>
 /// <remarks>
-/// <code>{ "update": { "guideUrl": "http://127.0.0.1:8080/upgrade-guide.xml", "publicKey": "base64 of 32 bytes", "stallSeconds": 20, "attempts": 4 } }</code>
+/// <code>{ "update": { "guideUrl": "http://127.0.0.1:8080/upgrade-guide.xml", "publicKey": "base64 of 32 bytes", "stallSeconds": 20, "attempts": 4,
+///   "minBytesPerSecond": 4096, "playNowSeconds": 30, "maxGuideMB": 16 } }</code>
 /// No guide address means no update check. With a public key, a guide without a good signature
 /// ("GUIDE.sig" beside it) is refused; without one, only a guide on this machine (loopback) is
 /// taken, unsigned.
@@ -31,6 +32,15 @@ public sealed record UpgradeSettings
 
     /// <summary>Attempts per download; transient failures are retried with a growing delay.</summary>
     public int Attempts { get; init; } = 4;
+
+    /// <summary>A download slower than this over <see cref="StallTimeout"/> counts as stalled; 0 takes any speed.</summary>
+    public long MinBytesPerSecond { get; init; } = 4096;
+
+    /// <summary>After this long an update still on its way lets the player start on the installed content ("Play now").</summary>
+    public TimeSpan PlayNowAfter { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest upgrade guide taken; a bigger one is refused before it is read.</summary>
+    public long MaxGuideBytes { get; init; } = 16L << 20;
 
     public static UpgradeSettings Default { get; } = new();
 
@@ -89,6 +99,27 @@ public sealed record UpgradeSettings
             if (n is < 1 or > 20)
                 throw new FormatException($"attempts: {n} is not between 1 and 20");
             result = result with { Attempts = n };
+        }
+        if (section["minBytesPerSecond"] is JsonNode floor)
+        {
+            long n = floor.GetValue<long>();
+            if (n is < 0 or > 100_000_000)
+                throw new FormatException($"minBytesPerSecond: {n} is not between 0 and 100000000");
+            result = result with { MinBytesPerSecond = n };
+        }
+        if (section["playNowSeconds"] is JsonNode playNow)
+        {
+            double seconds = playNow.GetValue<double>();
+            if (!(seconds is > 0 and <= 3600))
+                throw new FormatException($"playNowSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not between 0 and 3600");
+            result = result with { PlayNowAfter = TimeSpan.FromSeconds(seconds) };
+        }
+        if (section["maxGuideMB"] is JsonNode maxGuide)
+        {
+            int mb = maxGuide.GetValue<int>();
+            if (mb is < 1 or > 1024)
+                throw new FormatException($"maxGuideMB: {mb} is not between 1 and 1024");
+            result = result with { MaxGuideBytes = (long)mb << 20 };
         }
         // Updates carry scripts: only a guide served from this machine (a studio's own test round)
         // may come unsigned.

@@ -41,6 +41,9 @@ public sealed partial class Qmx_DownloadManage : Component
     public float m_fTimeTick;
     public Queue<Qmx_QueueData> m_PackageQueue = new();
 
+    /// <summary>For each target written, the first host not of this machine that answered for it (null: all were this machine's).</summary>
+    private readonly Dictionary<string, string?> m_Origins = new(StringComparer.Ordinal);
+
     /// <summary>Where targets are resolved; the persistent data directory unless set.</summary>
     public string? DataDirectory { get; set; }
 
@@ -68,8 +71,11 @@ public sealed partial class Qmx_DownloadManage : Component
             m_strCompletedFunc = value ?? "";
     }
 
-    /// <summary>Starts downloading <paramref name="url"/> to <paramref name="file"/> under the data directory.</summary>
-    public void NewTask(string taskname, string url, string? file, string? module, object? param)
+    /// <summary>
+    /// Starts downloading <paramref name="url"/> to <paramref name="file"/> under the data directory;
+    /// with <paramref name="maxBytes"/> (above 0) a transfer that passes that many bytes stops and fails.
+    /// </summary>
+    public void NewTask(string taskname, string url, string? file, string? module, object? param, long maxBytes = 0)
     {
         string root = DataDirectory ?? World.Device.PersistentDataPath;
         string? path = DownloadTarget.Resolve(root, file);
@@ -106,7 +112,10 @@ public sealed partial class Qmx_DownloadManage : Component
         {
             StallTimeout = settings.StallTimeout,
             MaxAttempts = settings.Attempts,
+            MinBytesPerSecond = settings.MinBytesPerSecond,
+            MaxBytes = maxBytes > 0 ? maxBytes : null,
         };
+        m_Origins.Remove(path);
         // A file of the analysed upgrade guide must arrive as the guide says, and a broken transfer of it
         // continues where it stopped instead of starting again.
         if (Qmx_HotUpgradeAPI.LastGuide?.ForDownload(path) is { } expected)
@@ -167,9 +176,18 @@ public sealed partial class Qmx_DownloadManage : Component
         }
     }
 
+    /// <summary>
+    /// The first host not of this machine that answered (redirects included) for the file last
+    /// downloaded to <paramref name="path"/>; null when every answer came from this machine or no
+    /// download of this manager wrote it.
+    /// </summary>
+    public string? ForeignSource(string path) => m_Origins.GetValueOrDefault(Path.GetFullPath(path));
+
     private void OnTransferEnd(Qmx_TaskData task, FileDownload download)
     {
         task.lReceivedBytes = download.ReceivedBytes;
+        if (download.State == DownloadState.Succeeded && download.ForeignHost is { } host)
+            m_Origins[task.path] = host;
         string result;
         switch (download.State)
         {

@@ -27,4 +27,11 @@ public static class Qmx_DownloadManageAPI
         Qmx_DownloadManage.Instance?.NewTask(taskname ?? "", url ?? "", file, module, param);
         return 0;
     }
+
+    /// <summary>As the five-argument form; a transfer that passes <paramref name="maxBytes"/> bytes stops and ends with "Fail".</summary>
+    public static int Qmx_NewTask(string? taskname, string? url, string? file, string? module, object? param, long maxBytes)
+    {
+        Qmx_DownloadManage.Instance?.NewTask(taskname ?? "", url ?? "", file, module, param, maxBytes);
+        return 0;
+    }
 }
