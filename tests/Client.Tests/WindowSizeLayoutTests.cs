@@ -7,7 +7,7 @@ namespace Qmx.Client.Tests;
 /// <summary>
 /// The lobby and the Bull Fight table in one real window resized through the sizes players use,
 /// from 800 pixels wide to 2560 and from 4:3 to 21:9: nothing is cut by the window's edge, no text
-/// loses letters, and the title, the player, the seat plates and the buttons keep apart.
+/// loses letters in either language, and the title, the player, the seat plates and the buttons keep apart.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowSizeLayoutTests
@@ -18,15 +18,28 @@ public sealed class WindowSizeLayoutTests
         (800, 600, true), (1024, 768, false), (1280, 720, true), (1920, 1080, true), (2560, 1080, false), (1680, 1050, false),
     ];
 
+    // Every size in English (with its picture), then every size again in Chinese, whose texts differ in length.
+    private static IEnumerable<(string Language, int Width, int Height, bool Picture)> InBothLanguages() =>
+        Sizes.Select(s => ("en", s.Width, s.Height, s.Picture)).Concat(Sizes.Select(s => ("zh", s.Width, s.Height, false)));
+
+    private static void SwitchToChinese(WindowedHall hall)
+    {
+        ScriptCallbacks.Call("OnClickLanguageZh");
+        hall.Frames(5);
+        Assert.Equal("房间列表", hall.Text("lobby/RoomsTitle"));
+    }
+
     [Fact]
     public void The_lobby_keeps_its_title_player_and_buttons_apart_and_whole_at_every_size()
     {
         using var hall = new WindowedHall("Qmx lobby sizes", 1280, 720, server: DemoServer.Start);
         hall.StepUntil(() => hall.Find("lobby/Rooms/Viewport/Content/Scroll03") is not null
                              && hall.Text("lobby/Top/Name").StartsWith("Guest ", StringComparison.Ordinal), "the lobby filled");
-        foreach (var (width, height, picture) in Sizes)
+        foreach (var (language, width, height, picture) in InBothLanguages())
         {
-            string size = $"{width}x{height}";
+            if (language == "zh" && width == Sizes[0].Width && height == Sizes[0].Height)
+                SwitchToChinese(hall);
+            string size = $"{language} {width}x{height}";
             hall.Resize(width, height);
             LayoutAssert.Inside(hall, size, "lobby/Top", "lobby/Top/Title", "lobby/Top/Name", "lobby/Top/Gold", "lobby/Top/Settings",
                 "lobby/Notice", "lobby/RoomsTitle", "lobby/Join", "lobby/CardTable", "lobby/Wheel", "lobby/Rooms", "lobby/Status");
@@ -37,7 +50,7 @@ public sealed class WindowSizeLayoutTests
             var shot = hall.Capture();
             hall.AssertNoErrors();
             if (picture)
-                PictureAssert.MatchesReference(shot, "lobby-" + size);
+                PictureAssert.MatchesReference(shot, $"lobby-{width}x{height}");
         }
     }
 
@@ -54,9 +67,11 @@ public sealed class WindowSizeLayoutTests
         string[] plates = ["table/Seat0/Info", "table/Seat1/Info", "table/Seat2/Info", "table/Seat3/Info"];
         string[] hands = ["table/Seat0/Hand", "table/Seat1/Hand", "table/Seat2/Hand", "table/Seat3/Hand"];
         string[] controls = ["table/Top/Leave", "table/Top/Info", "table/Top/Share", "table/Top/Voice", "table/Reveal/Squeeze", "table/Reveal/Peel"];
-        foreach (var (width, height, picture) in Sizes)
+        foreach (var (language, width, height, picture) in InBothLanguages())
         {
-            string size = $"{width}x{height}";
+            if (language == "zh" && width == Sizes[0].Width && height == Sizes[0].Height)
+                SwitchToChinese(hall);
+            string size = $"{language} {width}x{height}";
             hall.Resize(width, height);
             LayoutAssert.Inside(hall, size, [.. plates, .. hands, .. controls, "table/Hint"]);
             LayoutAssert.Disjoint(hall, size, [.. plates, .. hands, .. controls]);
@@ -64,7 +79,7 @@ public sealed class WindowSizeLayoutTests
             var shot = hall.Capture();
             hall.AssertNoErrors();
             if (picture)
-                PictureAssert.MatchesReference(shot, "bullfight-table-" + size);
+                PictureAssert.MatchesReference(shot, $"bullfight-table-{width}x{height}");
         }
     }
 }
