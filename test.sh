@@ -39,8 +39,9 @@ fi
 # Window tests need a display: use the one we have, else a private Xvfb. The test projects run one
 # after another (-m:1): the window tests drive a real X server with xdotool and time real frames, and
 # sharing the processor with the other projects' heavy tests made them miss their moments.
+# The screen is big enough for the layout tests' largest windows (2560 wide, 1920x1080 pictures).
 if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1600x1200x24" dotnet test Qmx.slnx -m:1 "$@"
+  exec xvfb-run -a -s "-screen 0 2600x1600x24" dotnet test Qmx.slnx -m:1 "$@"
 else
   exec dotnet test Qmx.slnx -m:1 "$@"
 fi

@@ -56,7 +56,7 @@ public static class BootScene
         var scaler = canvas.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand; // the whole layout fits at any aspect; wider or taller windows get more room around it
 
         main.AddComponent<BootFailureNotice>();
 

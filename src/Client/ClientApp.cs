@@ -222,11 +222,15 @@ public sealed class ClientApp
 
     private int RunWindowed(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
+        // The window comes back where the player left it, unless the command line gives its size.
+        string placementFile = Path.Combine(device.PersistentDataPath, "window.json");
+        var kept = _options.Width is null ? WindowPlacement.Load(placementFile) : null;
         var window = new WindowSettings
         {
             Title = "Qmx Hall",
-            Width = _options.Width ?? settings.Width,
-            Height = _options.Height ?? settings.Height,
+            Width = _options.Width ?? kept?.Width ?? settings.Width,
+            Height = _options.Height ?? kept?.Height ?? settings.Height,
+            Position = kept is null ? null : (kept.X, kept.Y), Fullscreen = kept?.Fullscreen ?? false, FitToMonitor = _options.Width is null,
             TargetFps = settings.TargetFps,
             VSync = settings.VSync,
         };
@@ -280,6 +284,8 @@ public sealed class ClientApp
                     break;
             }
             desktop.World.NotifyQuit();
+            if (!_keepDataInMemory)
+                desktop.Window.Placement.Save(placementFile);
             return devTools.Finish(_error) is var tools and not 0 ? tools : ExitCode(desktop.World);
         }
     }

@@ -10,6 +10,7 @@ local wheel = require "hall.wheel"
 local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
 local update = require "hall.update"
+local back = require "hall.back" -- Escape and the leave question
 
 local app = {}
 
@@ -135,6 +136,7 @@ end
 -- Seated at a Bull Fight table: the table takes the screen until the player leaves.
 function app.on_table(message)
   bullfight.on_state(message, app.set_gold, function(reason)
+    back.stay() -- a question left open has nothing to ask about any more
     lobby.show_player(state.player)
     if reason then app.status(reason) end
   end, state.player and state.player.uid)

@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ScreenSaverInhibitor _screenSaver = new();
 
     private FrameRatePolicy? _pacing;
+    private RaylibInputSource? _osInput; // the OS input, when the world reads it (not a replay's)
     private System.Numerics.Vector2 _lastMouse;
     private int _lastWidth, _lastHeight;
 
@@ -77,6 +78,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks for full-rate frames from now on for a while, as the player's input does (something moves fast).</summary>
     public void KeepFullRate() => _pacing?.Activity(_clock.Elapsed.TotalSeconds);
 
+    /// <summary>F11 and Alt+Enter switch the window between filling the screen and its own size (on by default).</summary>
+    public bool FullscreenKeys { get; set; } = true;
+
     /// <summary>Real seconds the last frame took, measured by the host (Raylib's own FPS is unreliable on software GL).</summary>
     public double LastFrameSeconds { get; private set; }
 
@@ -120,17 +124,18 @@ public sealed class DesktopHost : IDisposable
                 ?? (settings.Audio ? RaylibAudioDevice.TryOpen() : null) as IAudioDevice
                 ?? new HeadlessAudioDevice();
             var metrics = options.FontMetrics as SkiaFontMetrics ?? new SkiaFontMetrics();
+            var input = options.InputSource ?? new RaylibInputSource();
             var world = World.Create(options with
             {
                 Audio = audio,
-                InputSource = options.InputSource ?? new RaylibInputSource(),
+                InputSource = input,
                 FontMetrics = options.FontMetrics ?? metrics,
             });
             var renderer = new SceneRenderer(metrics);
             world.Renderer = renderer;
             world.Device.ScreenWidth = window.RenderWidth;
             world.Device.ScreenHeight = window.RenderHeight;
-            return new DesktopHost(window, world, renderer, audio, ownsWindow);
+            return new DesktopHost(window, world, renderer, audio, ownsWindow) { _osInput = input as RaylibInputSource };
         }
     }
 
@@ -263,6 +268,8 @@ public sealed class DesktopHost : IDisposable
         Renderer.BeginFrame(Window);
         World.Step(frameSeconds);
         Renderer.EndFrame();
+        if (FullscreenKeys && _osInput is { FullscreenAsked: true })
+            Window.ToggleFullscreen(); // the next frame is drawn at the new size
         var picture = capture ? ScreenReader.Read() : null;
         EndDrawing(); // presents, waits for the target frame rate, then collects the OS events for the next frame
         Frames++;

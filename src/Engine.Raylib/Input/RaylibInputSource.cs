@@ -29,6 +29,9 @@ public sealed class RaylibInputSource : IInputSource
         (KeyboardKey.A, KeyCode.SelectAll), (KeyboardKey.C, KeyCode.Copy), (KeyboardKey.V, KeyCode.Paste), (KeyboardKey.X, KeyCode.Cut),
     ];
 
+    /// <summary>Whether the last poll saw F11 or Alt+Enter (the host switches the window to the whole screen).</summary>
+    public bool FullscreenAsked { get; private set; }
+
     public void Poll(InputFrame frame)
     {
         var scale = PixelScale();
@@ -61,8 +64,18 @@ public sealed class RaylibInputSource : IInputSource
         // Presses come from Raylib's queue, so a tap pressed and released within one frame still counts.
         bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)
                     || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
+        // F11 and Alt+Enter are the window's (full screen), not keys for the content. Alt counts when
+        // it is held now or was pressed earlier in this frame's queue (a quick chord is over by now).
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenAsked = false;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (Hosting.FullscreenKeys.Asked(key == KeyboardKey.F11, key is KeyboardKey.Enter or KeyboardKey.KpEnter, alt))
+            {
+                FullscreenAsked = true;
+                continue;
+            }
             if (Map(EditingKeys, key) is { } editing)
                 frame.Keys.Add(editing);
             else if (control && Map(ShortcutKeys, key) is { } shortcut)
@@ -73,7 +86,7 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
         foreach (var (key, code) in EditingKeys)
-            if (IsKeyPressedRepeat(key))
+            if (IsKeyPressedRepeat(key) && !(alt && code == KeyCode.Return))
                 frame.Keys.Add(code);
     }
 

@@ -76,7 +76,9 @@ public sealed class DesktopWindow : IDisposable
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // A window that is placed or sized after it opens stays hidden until it is, so it does not jump.
+        bool place = settings.Position is not null || settings.Fullscreen || settings.FitToMonitor;
+        if (settings.Hidden || place) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!IsWindowReady())
@@ -86,13 +88,82 @@ public sealed class DesktopWindow : IDisposable
 
         SetExitKey(KeyboardKey.Null); // Escape belongs to the content (back button), not to Raylib
         if (settings.Resizable)
-            SetWindowMinSize(settings.MinWidth, settings.MinHeight);
+            SetWindowMinSize(Math.Min(settings.MinWidth, settings.Width), Math.Min(settings.MinHeight, settings.Height));
         SetTargetFPS(settings.VSync ? 0 : Math.Max(0, settings.TargetFps));
 
         var window = new DesktopWindow(settings);
         window.StencilBits = QueryStencilBits();
         s_open = window;
+        if (place)
+        {
+            window.Place(settings);
+            if (!settings.Hidden)
+                ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         return window;
+    }
+
+    private void Place(WindowSettings settings)
+    {
+        var monitors = Monitors();
+        if (settings.FitToMonitor && monitors.Count > 0)
+        {
+            var here = monitors[Math.Clamp(GetCurrentMonitor(), 0, monitors.Count - 1)];
+            var (w, h) = WindowSizing.Fit(settings.Width, settings.Height, here, settings.MinWidth, settings.MinHeight);
+            if (w != settings.Width || h != settings.Height)
+            {
+                Log.Info($"Window: {settings.Width}x{settings.Height} does not fit the monitor ({here.Width}x{here.Height} at {here.Scale:0.##}x); opening at {w}x{h}");
+                SetWindowSize(w, h);
+            }
+        }
+        if (settings.Position is { } p)
+        {
+            if (WindowSizing.Reachable(p.X, p.Y, GetScreenWidth(), monitors))
+                SetWindowPosition(p.X, p.Y);
+            else
+                Log.Warning($"Window: the kept position ({p.X}, {p.Y}) is off every monitor; the desktop places the window");
+        }
+        if (settings.Fullscreen)
+            ToggleFullscreen();
+    }
+
+    /// <summary>The desktop's monitors; the one the window is on carries the window's pixel density.</summary>
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        int count = GetMonitorCount(), current = GetCurrentMonitor();
+        var scale = GetWindowScaleDPI();
+        var monitors = new List<MonitorArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i), i == current && scale.X > 0 ? scale.X : 1f));
+        }
+        return monitors;
+    }
+
+    /// <summary>Whether the window fills its monitor (borderless, at the desktop's own resolution).</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>
+    /// Fills the monitor, or goes back to the window it was. Borderless rather than a video mode change:
+    /// switching is instant and the desktop's other windows keep their places.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+            _windowed = Windowed();
+        ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's place, size and full-screen state now, to keep for the next run.</summary>
+    public WindowPlacement Placement => IsFullscreen ? (_windowed ?? Windowed()) with { Fullscreen = true } : Windowed();
+
+    private static WindowPlacement Windowed()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight(), Fullscreen: false);
     }
 
     private static int QueryStencilBits()

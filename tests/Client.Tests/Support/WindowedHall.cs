@@ -25,7 +25,6 @@ public sealed class WindowedHall : IDisposable
     private readonly DemoServer? _server;
     private readonly BootFixture _hall;
     private readonly HeadlessDeviceFacts _device;
-    private readonly int _height;
 
     /// <param name="title">The window's title (xdotool finds the window by it).</param>
     /// <param name="hall">The hall to boot; the demo hall from content/ when left out.</param>
@@ -33,7 +32,6 @@ public sealed class WindowedHall : IDisposable
     /// <param name="beforeBoot">Called with the window's world before the boot scene loads (a developer tool attaches here).</param>
     public WindowedHall(string title, int width, int height, Func<BootFixture>? hall = null, Func<DemoServer>? server = null, Action<World>? beforeBoot = null)
     {
-        _height = height;
         try
         {
             _server = server?.Invoke();
@@ -92,6 +90,14 @@ public sealed class WindowedHall : IDisposable
         }
     }
 
+    /// <summary>Resizes the window as a player dragging its edge would, and steps until the world sees the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        Host.Window.Resize(width, height);
+        StepUntil(() => World.Device.ScreenWidth == width && World.Device.ScreenHeight == height, $"the window became {width}x{height}");
+        Frames(3); // layouts settle at the new size
+    }
+
     /// <summary>Runs one frame and returns the picture it drew.</summary>
     public PixelImage Capture() => Host.RunFrameAndCapture(1.0 / 60);
 
@@ -103,7 +109,7 @@ public sealed class WindowedHall : IDisposable
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var p = new Vector2(c.X, _height - c.Y);
+            var p = new Vector2(c.X, Host.Window.RenderHeight - c.Y);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
