@@ -170,7 +170,9 @@ public static class CommandLine
             if (f.Exists)
             {
                 using (new FileStream(f.FullName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
-                return null;
+                // An old record is replaced by a new file, which needs a folder that may be written.
+                if (!DevTools.Recording.RegularFile.Is(f.FullName))
+                    return null;
             }
             string folder = NearestFolder(f.DirectoryName ?? Path.GetPathRoot(f.FullName)!, out string? file);
             if (file is not null)

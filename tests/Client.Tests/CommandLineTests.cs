@@ -93,7 +93,8 @@ public class CommandLineTests
         }
     }
 
-    // {file} is a file and {folder} a folder the test makes; {readonly} a folder nothing may be written into.
+    // {file} is a file and {folder} a folder the test makes; {readonly} a folder nothing may be written into
+    // (with an old record in it).
     [Theory]
     [InlineData("--serve-update: folder '{folder}/missing' does not exist", "--serve-update", "{folder}/missing")]
     [InlineData("--serve-update: '{file}' is a file, not a folder", "--serve-update", "{file}")]
@@ -103,6 +104,7 @@ public class CommandLineTests
     [InlineData("--record: '{folder}' is a folder, not a file", "--record", "{folder}")]
     [InlineData("--record: '{file}' is a file, not a folder", "--record", "{file}/session.qrec")]
     [InlineData("--record: '{readonly}/session.qrec' cannot be written", "--record", "{readonly}/session.qrec")]
+    [InlineData("--record: '{readonly}/old.qrec' cannot be written", "--record", "{readonly}/old.qrec")]
     [InlineData("--record and --replay cannot be used together", "--record", "", "--replay", "{file}")]
     [InlineData("--screenshot needs a window: it cannot be used with --headless", "--headless", "--screenshot", "{folder}/shot.png")]
     [InlineData("--window '10x10' is not WIDTHxHEIGHT (width 320 to 8192, height 240 to 8192)", "--window", "10x10")]
@@ -112,6 +114,8 @@ public class CommandLineTests
         string folder = Directory.CreateTempSubdirectory("qmx-cli-").FullName;
         string file = Path.Combine(folder, "plain.txt");
         File.WriteAllText(file, "");
+        Directory.CreateDirectory(Path.Combine(folder, "locked"));
+        File.WriteAllText(Path.Combine(folder, "locked", "old.qrec"), "");
         var readOnly = new Support.ReadOnlyFolder(Path.Combine(folder, "locked"));
         string Fill(string text) => text.Replace("{readonly}", readOnly.Path).Replace("{folder}", folder).Replace("{file}", file);
         try
