@@ -177,15 +177,27 @@ public static class CommandLine
             string folder = NearestFolder(f.DirectoryName ?? Path.GetPathRoot(f.FullName)!, out string? file);
             if (file is not null)
                 return $"{name}: '{file}' is a file, not a folder";
-            string probe = Path.Combine(folder, $".qmx-probe-{Guid.NewGuid():N}");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return null;
+            return TakesNewFiles(folder) ? null : $"{name}: '{f.FullName}' cannot be written: no new file may be made in '{folder}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"{name}: '{f.FullName}' cannot be written: {e.Message}";
         }
     });
+
+    private static bool TakesNewFiles(string folder)
+    {
+        string probe = Path.Combine(folder, $".qmx-probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     // The closest folder that exists on the way up (the record's own folder is made when missing);
     // a file met on the way is reported.
@@ -199,7 +211,9 @@ public static class CommandLine
                 file = folder;
                 return folder;
             }
-            folder = Path.GetDirectoryName(folder) ?? Path.GetPathRoot(folder)!;
+            if (Path.GetDirectoryName(folder) is not { } parent)
+                break; // a root that is not there: nothing can be made below it
+            folder = parent;
         }
         return folder;
     }
