@@ -28,14 +28,14 @@ public static class CommandLine
         var startup = new Option<string?>("--startup-cmd") { Description = "External start-up command handed to the scripts" };
         var reportScreen = new Option<string?>("--report-screen") { Description = "Log one line when the screen of this name under main/Canvas is first drawn (start-up timing)" };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file (default: qmx-settings.json next to the executable)", CustomParser = r => FilePath(r, mustExist: true) };
-        var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay", CustomParser = r => FilePath(r, mustExist: false) };
+        var record = new Option<FileInfo?>("--record") { Description = "Record the session to FILE (everything that reaches the scripts from outside) for --replay", CustomParser = WritableFile };
         var replay = new Option<FileInfo?>("--replay") { Description = "Replay the session recorded in FILE, with no server and no network; reports the first frame that differs", CustomParser = r => FilePath(r, mustExist: true) };
-        var serveUpdate = new Option<DirectoryInfo?>("--serve-update") { Description = "Serve this built content folder and its upgrade guide from the embedded demo server, and update from it at start", CustomParser = r => Folder(r, mustExist: true) };
+        var serveUpdate = new Option<DirectoryInfo?>("--serve-update") { Description = "Serve this built content folder and its upgrade guide from the embedded demo server, and update from it at start", CustomParser = ServedFolder };
         var link = new Argument<string?>("link") { Description = "A qmx-hall:// link the client was opened with (the start-up command unless --startup-cmd gives one)", Arity = ArgumentArity.ZeroOrOne };
 
         logLevel.AcceptOnlyFromAmong(ValueRanges.LogLevels);
-        server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT"); });
-        size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT"); });
+        server.Validators.Add(r => { if (r.GetValue(server) is { } s && !TrySplitAddress(s, out _, out _)) r.AddError($"--server '{s}' is not HOST:PORT ({ValueRanges.AddressRange})"); });
+        size.Validators.Add(r => { if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--window '{s}' is not WIDTHxHEIGHT ({ValueRanges.SizeRange})"); });
         reportScreen.Validators.Add(r => { if (r.GetValue(reportScreen) is { } n && n.Trim().Length == 0) r.AddError("--report-screen needs a screen name"); });
         link.Validators.Add(r => { if (r.GetValue(link) is { } l && !Qmx.Shell.Services.LaunchAttribution.IsLink(l)) r.AddError($"'{l}' is not a qmx-hall:// link"); });
 
@@ -48,16 +48,12 @@ public static class CommandLine
         root.Add(replay);
         root.Add(serveUpdate);
         root.Add(link);
-        root.Validators.Add(r => { if (r.GetValue(record) is not null && r.GetValue(replay) is not null) r.AddError("--record and --replay cannot be used together"); });
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(serveUpdate) is not { } folder)
-                return;
-            if (r.GetValue(server) is not null || r.GetValue(replay) is not null)
-                r.AddError("--serve-update goes with the embedded demo server: not with --server or --replay");
-            else if (!File.Exists(Path.Combine(folder.FullName, UpdateServer.GuideFileName)))
-                r.AddError($"--serve-update: {folder.FullName} has no {UpdateServer.GuideFileName} (write one with the Bundler's guide)");
-        });
+        // These look at which options were given, not at their values: reading the value of an option
+        // whose own parse failed throws, and that option has already said what is wrong with it.
+        root.Validators.Add(r => { if (Given(r, record) && Given(r, replay)) r.AddError("--record and --replay cannot be used together"); });
+        root.Validators.Add(r => { if (Given(r, serveUpdate) && (Given(r, server) || Given(r, replay))) r.AddError("--serve-update goes with the embedded demo server: not with --server or --replay"); });
+        // The headless loop draws nothing, so there is no picture to save.
+        root.Validators.Add(r => { if (Given(r, screenshot) && r.GetValue(headless)) r.AddError("--screenshot needs a window: it cannot be used with --headless"); });
 
         ClientOptions? result = null;
         root.SetAction(parse =>
@@ -125,6 +121,8 @@ public static class CommandLine
             }
         };
 
+    private static bool Given(CommandResult result, Option option) => result.GetResult(option) is not null;
+
     public static bool TrySplitAddress(string text, out string host, out int port) => ValueRanges.TrySplitAddress(text, out host, out port);
 
     public static bool TryParseSize(string text, out int width, out int height) => ValueRanges.TryParseSize(text, out width, out height);
@@ -149,6 +147,76 @@ public static class CommandLine
         d.Exists ? null
         : File.Exists(d.FullName) ? $"{name}: '{d.FullName}' is a file, not a folder"
         : mustExist ? $"{name}: folder '{d.FullName}' does not exist" : null);
+
+    private static DirectoryInfo? ServedFolder(ArgumentResult result)
+    {
+        var folder = Folder(result, mustExist: true);
+        if (folder is not null && !File.Exists(Path.Combine(folder.FullName, UpdateServer.GuideFileName)))
+        {
+            result.AddError($"--serve-update: {folder.FullName} has no {UpdateServer.GuideFileName} (write one with the Bundler's guide)");
+            return null;
+        }
+        return folder;
+    }
+
+    // Checked before the session starts, so a record that could never be kept is a usage line, not a
+    // failure after the run. A probe made in the folder shows whether anything may be written there.
+    private static FileInfo? WritableFile(ArgumentResult result) => PathOf(result, "file", text => new FileInfo(text), (f, name) =>
+    {
+        if (Directory.Exists(f.FullName))
+            return $"{name}: '{f.FullName}' is a folder, not a file";
+        try
+        {
+            if (f.Exists)
+            {
+                using (new FileStream(f.FullName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                // An old record is replaced by a new file, which needs a folder that may be written.
+                if (!DevTools.Recording.RegularFile.Is(f.FullName))
+                    return null;
+            }
+            string folder = NearestFolder(f.DirectoryName ?? Path.GetPathRoot(f.FullName)!, out string? file);
+            if (file is not null)
+                return $"{name}: '{file}' is a file, not a folder";
+            return TakesNewFiles(folder) ? null : $"{name}: '{f.FullName}' cannot be written: no new file may be made in '{folder}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{name}: '{f.FullName}' cannot be written: {e.Message}";
+        }
+    });
+
+    private static bool TakesNewFiles(string folder)
+    {
+        string probe = Path.Combine(folder, $".qmx-probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // The closest folder that exists on the way up (the record's own folder is made when missing);
+    // a file met on the way is reported.
+    private static string NearestFolder(string folder, out string? file)
+    {
+        file = null;
+        while (!Directory.Exists(folder))
+        {
+            if (File.Exists(folder))
+            {
+                file = folder;
+                return folder;
+            }
+            if (Path.GetDirectoryName(folder) is not { } parent)
+                break; // a root that is not there: nothing can be made below it
+            folder = parent;
+        }
+        return folder;
+    }
 
     private static FileInfo? FilePath(ArgumentResult result, bool mustExist) => PathOf(result, "file", text => new FileInfo(text), (f, name) =>
         mustExist && !f.Exists ? $"{name}: file '{f.FullName}' does not exist" : null);

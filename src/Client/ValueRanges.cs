@@ -17,6 +17,13 @@ public static class ValueRanges
     /// <summary>A year: longer runs are a mistyped number.</summary>
     public const double MaxSeconds = 365 * 24 * 3600;
 
+    /// <summary>The window sizes accepted, in words.</summary>
+    public static readonly string SizeRange =
+        $"width {MinWidth.ToString(CultureInfo.InvariantCulture)} to {MaxSide.ToString(CultureInfo.InvariantCulture)}, height {MinHeight.ToString(CultureInfo.InvariantCulture)} to {MaxSide.ToString(CultureInfo.InvariantCulture)}";
+
+    /// <summary>The addresses accepted, in words.</summary>
+    public const string AddressRange = "a host name or address, IPv6 in brackets, and a port from 1 to 65535";
+
     public static string Range(int min, int max) =>
         $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
 

@@ -93,6 +93,48 @@ public class CommandLineTests
         }
     }
 
+    // {file} is a file and {folder} a folder the test makes; {readonly} a folder nothing may be written into
+    // (with an old record in it).
+    [Theory]
+    [InlineData("--serve-update: folder '{folder}/missing' does not exist", "--serve-update", "{folder}/missing")]
+    [InlineData("--serve-update: '{file}' is a file, not a folder", "--serve-update", "{file}")]
+    [InlineData("--serve-update needs a folder path", "--serve-update", "")]
+    [InlineData("--serve-update: {folder} has no upgrade-guide.xml", "--serve-update", "{folder}")]
+    [InlineData("--serve-update goes with the embedded demo server", "--serve-update", "", "--server", "127.0.0.1:7001")]
+    [InlineData("--record: '{folder}' is a folder, not a file", "--record", "{folder}")]
+    [InlineData("--record: '{file}' is a file, not a folder", "--record", "{file}/session.qrec")]
+    [InlineData("--record: '{readonly}/session.qrec' cannot be written", "--record", "{readonly}/session.qrec")]
+    [InlineData("--record: '{readonly}/old.qrec' cannot be written", "--record", "{readonly}/old.qrec")]
+    [InlineData("--record and --replay cannot be used together", "--record", "", "--replay", "{file}")]
+    [InlineData("--screenshot needs a window: it cannot be used with --headless", "--headless", "--screenshot", "{folder}/shot.png")]
+    [InlineData("--window '10x10' is not WIDTHxHEIGHT (width 320 to 8192, height 240 to 8192)", "--window", "10x10")]
+    [InlineData("--server 'host:0' is not HOST:PORT (a host name or address, IPv6 in brackets, and a port from 1 to 65535)", "--server", "host:0")]
+    public void Paths_and_values_that_cannot_work_are_refused_in_one_line_naming_what_is_allowed(string message, params string[] args)
+    {
+        string folder = Directory.CreateTempSubdirectory("qmx-cli-").FullName;
+        string file = Path.Combine(folder, "plain.txt");
+        File.WriteAllText(file, "");
+        Directory.CreateDirectory(Path.Combine(folder, "locked"));
+        File.WriteAllText(Path.Combine(folder, "locked", "old.qrec"), "");
+        var readOnly = new Support.ReadOnlyFolder(Path.Combine(folder, "locked"));
+        string Fill(string text) => text.Replace("{readonly}", readOnly.Path).Replace("{folder}", folder).Replace("{file}", file);
+        try
+        {
+            var (options, exit, _, error) = Parse(args.Select(Fill).ToArray());
+            Assert.Null(options);
+            Assert.Equal(CommandLine.UsageError, exit);
+            var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("qmx-hall: " + Fill(message), lines[0]);
+            Assert.DoesNotContain("   at ", error);
+        }
+        finally
+        {
+            readOnly.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("127.0.0.1:1210", "127.0.0.1", 1210)]
     [InlineData("hall.example:80", "hall.example", 80)]

@@ -123,6 +123,33 @@ public sealed class LobbyReconnectTests
         lobby.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_server_that_freezes_is_dropped_after_the_idle_time_and_the_lobby_reconnects_within_one_retry()
+    {
+        int port = FreePort();
+        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
+        using var server = Server.Start(port);
+        using var lobby = new LobbyDriver();
+        lobby.WaitForRooms();
+        var frozen = server.Host.Sessions.Single(s => s.Items.ContainsKey("guest"));
+
+        // The session stops answering and reading, as a stopped process or a half-open link does:
+        // the client's socket stays open and only the silence tells.
+        frozen.Behaviour = SessionBehaviour.Mute | SessionBehaviour.Deaf;
+        double frozenAt = lobby.World.Time.GameTime;
+        lobby.StepUntil(() => lobby.Text("lobby/Status") != "Online", "the lobby noticed the silence");
+        Assert.Contains(lobby.Logged, line => line.Contains("no answer from the server for 15 s, reconnecting", StringComparison.Ordinal));
+
+        lobby.StepUntil(() => lobby.Text("lobby/Status") == "Online"
+            && server.Host.Sessions.Any(s => s != frozen && s.Items.ContainsKey("guest")), "the lobby logged in on a new connection");
+        // Game time, stepped by hand: the idle time-out (15 s), the retry's pause (2 s), and room for the connect.
+        Assert.InRange(lobby.World.Time.GameTime - frozenAt, 15, 15 + 2 + 5);
+        lobby.StepUntil(() => lobby.Text("lobby/Top/Name") == (string)server.Host.Sessions.Single(s => s != frozen && s.Items.ContainsKey("guest")).Items["name"]!,
+            "the lobby showed the player again");
+        Assert.True(lobby.Active("lobby"));
+        lobby.AssertNoErrors();
+    }
+
     /// <summary>A demo hall on a given port, stopped for good when disposed.</summary>
     private sealed class Server : IDisposable
     {

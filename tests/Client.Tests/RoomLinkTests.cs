@@ -11,6 +11,9 @@ public class RoomLinkTests
     [InlineData("qmx-hall://room/000012", "Joined room 12")]
     [InlineData("qmx-hall://room/999999/", "There is no room 999999")]
     [InlineData("qmx-hall://room/000012?channel=share&inviter=7", "Joined room 12")]
+    [InlineData("QMX-HALL://ROOM/12", "Joined room 12")]
+    [InlineData("Qmx-Hall://Room/000012?Channel=Share", "Joined room 12")]
+    [InlineData("qmx-hall://room/123456789", "There is no room 123456789")]
     public void A_room_link_enters_its_room_after_the_guest_login(string link, string status)
     {
         using var hall = Boot(link, out var server);
@@ -29,6 +32,32 @@ public class RoomLinkTests
         using var hall = Boot(command, out var server);
         using (server)
             Assert.Equal("Online", StatusAfterLogin(hall, changes: false));
+    }
+
+    // A room link whose number is no room: logged once and ignored, never an error of the scripts.
+    [Theory]
+    [InlineData(400)]
+    [InlineData(10)]
+    [InlineData(0)]
+    public void A_room_link_whose_number_is_too_long_or_missing_is_logged_once_and_ignored(int digits)
+    {
+        string link = "qmx-hall://room/" + new string('7', digits);
+        using var hall = Boot(link, out var server);
+        using (server)
+            Assert.Equal("Online", StatusAfterLogin(hall, changes: false));
+        Assert.Single(hall.Logged, l => l == $"hall: start-up link {link} names no room, ignored");
+        Assert.Empty(hall.Errors);
+    }
+
+    [Fact]
+    public void A_room_link_with_a_line_break_or_an_escape_is_ignored_and_logged_on_one_line()
+    {
+        string link = "qmx-hall://room/12\n2027-01-01 00:00:00.000 [Info] hall: forged\u001b[2J";
+        using var hall = Boot(link, out var server);
+        using (server)
+            Assert.Equal("Online", StatusAfterLogin(hall, changes: false));
+        Assert.Single(hall.Logged, l => l == $"hall: start-up link {link} names no room, ignored");
+        Assert.Empty(hall.Errors);
     }
 
     private static BootFixture Boot(string command, out DemoServer server)

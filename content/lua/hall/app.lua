@@ -87,7 +87,12 @@ function app.on_status(name, status, value)
     app.status("status_failed")
     net.reconnect_later()
   elseif status == "Timeout" then
+    -- Nothing came back for the whole idle time, heartbeat answers included: a frozen server or
+    -- a half-open link never ends by itself, so drop it and dial again. The close hands over
+    -- "DisConnect", which tidies the table and the wheel and schedules the retry.
+    print("hall: no answer from the server for " .. tostring(net.IDLE_SECONDS) .. " s, reconnecting")
     app.status("status_timeout")
+    net.drop()
   end
 end
 

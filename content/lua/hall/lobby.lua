@@ -7,6 +7,13 @@ local lobby = {}
 local SCREEN = "hall/lobby"
 local root
 
+-- The picture shown for a player whose own is not named or cannot be loaded.
+local PLACEHOLDER_AVATAR = "avatar_guest"
+-- A name is measured on at most this many characters; a longer one is cut in any case.
+local NAME_MAX_CHARS = 40
+local ELLIPSIS = "…"
+local avatar_warned = false
+
 local function find(path)
   return root and root:Find(path)
 end
@@ -20,12 +27,51 @@ function lobby.show(state)
   if avatar then avatar.SceneObject:SetActive(false) end
 end
 
+-- The longest start of the text (whole characters) that, with an ellipsis, fits the label's width.
+local function fitted(node, text)
+  local label = node and node.SceneObject:GetComponent("Text")
+  local valid, bad = utf8.len(text)
+  if valid == nil then
+    text = string.sub(text, 1, bad - 1) -- a broken character and what follows it are no name
+    valid = utf8.len(text)
+  end
+  if label == nil then return text end
+  local width = node.Width
+  local function fits(candidate)
+    label.Content = candidate
+    return label.PreferredWidth <= width
+  end
+  if valid <= NAME_MAX_CHARS and fits(text) then return text end
+  local function start(chars)
+    return string.sub(text, 1, (utf8.offset(text, chars + 1) or (#text + 1)) - 1)
+  end
+  local low, high = 0, math.min(valid, NAME_MAX_CHARS)
+  while low < high do
+    local middle = (low + high + 1) // 2
+    if fits(start(middle) .. ELLIPSIS) then low = middle else high = middle - 1 end
+  end
+  return start(low) .. ELLIPSIS
+end
+
+-- The player's picture, or the placeholder (with one warning) when theirs is missing.
+local function avatar_of(player)
+  local picture = type(player.avatar) == "string" and player.avatar ~= ""
+    and Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
+  if picture then return picture end
+  if not avatar_warned then
+    avatar_warned = true
+    warn("hall: no picture " .. tostring(player.avatar) .. " for the player, showing the placeholder")
+  end
+  return Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(PLACEHOLDER_AVATAR)
+end
+
 function lobby.show_player(player)
-  Qmx_UIAPI.Qmx_SetText(find("Top/Name"), player.name)
+  local name = find("Top/Name")
+  Qmx_UIAPI.Qmx_SetText(name, fitted(name, tostring(player.name or "")))
   digits.show(find("Top/Gold"), player.gold)
   -- The wheel's button says so while today's free spin is still there.
   Qmx_UIAPI.Qmx_SetText(find("Wheel/Label"), i18n.get(player.wheel and "wheel_free_now" or "wheel"))
-  local avatar = Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(player.avatar)
+  local avatar = avatar_of(player)
   local node = find("Top/Avatar")
   local picture = avatar and node and node.SceneObject:GetComponent("RawImage")
   if picture then

@@ -13,6 +13,8 @@ net.ROOM_LIST = 1002
 net.ENTER_ROOM = 1003
 net.ANNOUNCEMENT = 2001
 
+net.IDLE_SECONDS = 15
+
 local RECONNECT_SECONDS = 2
 local handlers = {}
 local schema_types = {}     -- [cmd] = message type of a command that comes as a schema frame
@@ -37,8 +39,13 @@ function net.connect()
   local api = Qmx_SocketManagerAPI
   api.Qmx_SetRemoteInfo(Net.ip, tonumber(Net.prot) or 1210, net.CONNECTION)
   api.Qmx_SetRemoteHeartbeatInfo(3000, net.HEARTBEAT, "ping", net.CONNECTION)
-  api.Qmx_SetRemoteTimeoutNotify(15, net.CONNECTION)
+  api.Qmx_SetRemoteTimeoutNotify(net.IDLE_SECONDS, net.CONNECTION)
   api.Qmx_ConnectRemote(net.CONNECTION)
+end
+
+-- Closes the connection; a live one reports "DisConnect" like any other drop.
+function net.drop()
+  Qmx_SocketManagerAPI.Qmx_CloseRemote(net.CONNECTION)
 end
 
 function net.send(cmd, message)

@@ -28,7 +28,7 @@ function Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle(bundleFiles, progressFr
 ---@return string
 function Qmx_AssetBundlesManageAPIv2.Qmx_LoadPBFile(fileName) end
 
----A WebP picture decoded into a texture with mipmaps and linear colour, or null.
+---A WebP picture decoded into a texture with mipmaps and linear colour, or null (also for no name).
 ---@param fileName string
 ---@return Texture
 function Qmx_AssetBundlesManageAPIv2.Qmx_LoadWebp(fileName) end

@@ -96,9 +96,27 @@ public sealed class DevToolsSession : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
-    /// <summary>After the last frame and the quit: the exit code (a diverged replay's is <see cref="ReplayDiverged"/>).</summary>
+    /// <summary>The exit code of a session whose record could not be written.</summary>
+    public const int RecordNotWritten = 1;
+
+    /// <summary>
+    /// After the last frame and the quit: closes a record and gives the exit code (a diverged replay's is
+    /// <see cref="ReplayDiverged"/>, a record that could not be written <see cref="RecordNotWritten"/>).
+    /// </summary>
     public int Finish(TextWriter error)
     {
+        if (Recorder is { } recorder)
+        {
+            try
+            {
+                recorder.Dispose();
+            }
+            catch (IOException e)
+            {
+                error.WriteLine($"qmx-hall: {e.Message}");
+                return RecordNotWritten;
+            }
+        }
         if (Replay is not { } replay)
             return 0;
         replay.Complete();

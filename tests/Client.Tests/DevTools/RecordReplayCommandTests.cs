@@ -35,6 +35,23 @@ public sealed class RecordReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_cannot_be_written_ends_the_run_with_one_line_and_an_error_code_and_leaves_the_device_alone()
+    {
+        if (!OperatingSystem.IsLinux())
+            return; // a device that is always full is Linux's
+        using (var recording = ClientProcess.Start(_data, "--headless", "--frames", "60", "--record", "/dev/full"))
+        {
+            Assert.NotEqual(0, recording.WaitForExit());
+            Assert.Single(recording.Lines, l => l.StartsWith("qmx-hall: ", StringComparison.Ordinal));
+            Assert.Contains(recording.Lines, l => l.StartsWith("qmx-hall: the session record could not be written: ", StringComparison.Ordinal));
+            Assert.DoesNotContain("frames recorded", recording.Output);
+            Assert.DoesNotContain("   at ", recording.Output);
+        }
+        // Still the device, not a file put in its place: a write to it still fails.
+        Assert.Throws<IOException>(() => File.WriteAllText("/dev/full", "x"));
+    }
+
+    [Fact]
     public void A_windowed_replay_draws_the_recorded_session_s_last_picture_byte_for_byte()
     {
         string record = InData("window.qrec");

@@ -113,5 +113,8 @@ public sealed class LobbyDriver : IDisposable
 
     public void AssertNoErrors() => Assert.Empty(_hall.Errors);
 
+    /// <summary>What the hall's world has logged since it was made.</summary>
+    public IReadOnlyList<string> Logged => _hall.Logged;
+
     public void Dispose() => _hall.Dispose();
 }

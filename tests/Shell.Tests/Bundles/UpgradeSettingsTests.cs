@@ -46,10 +46,11 @@ public sealed class UpgradeSettingsTests
     [InlineData("""{ "update": { "guideUrl": "http://192.168.1.20/upgrade-guide.xml", "publicKey": "" } }""", "publicKey: a guide from another machine must be signed")]
     [InlineData("""{ "update": { "guideUrl": "ftp://127.0.0.1/upgrade-guide.xml" } }""", "guideUrl: \"ftp://127.0.0.1/upgrade-guide.xml\" is not an http or https address")]
     [InlineData("""{ "update": { "publicKey": "c2hvcnQ=" } }""", "publicKey: give the base64 text of a 32-byte Ed25519 public key")]
-    [InlineData("""{ "update": { "stallSeconds": 0 } }""", "stallSeconds: 0 is not between 0 and 3600")]
+    [InlineData("""{ "update": { "stallSeconds": 0 } }""", "stallSeconds: 0 is not a number of seconds above 0 and at most 3600")]
     [InlineData("""{ "update": { "attempts": 21 } }""", "attempts: 21 is not between 1 and 20")]
+    [InlineData("""{ "update": { "stallSeconds": 3601 } }""", "stallSeconds: 3601 is not a number of seconds above 0 and at most 3600")]
     [InlineData("""{ "update": { "minBytesPerSecond": -1 } }""", "minBytesPerSecond: -1 is not between 0 and 100000000")]
-    [InlineData("""{ "update": { "playNowSeconds": 0 } }""", "playNowSeconds: 0 is not between 0 and 3600")]
+    [InlineData("""{ "update": { "playNowSeconds": 0 } }""", "playNowSeconds: 0 is not a number of seconds above 0 and at most 3600")]
     [InlineData("""{ "update": { "maxGuideMB": 0 } }""", "maxGuideMB: 0 is not between 1 and 1024")]
     public void A_bad_section_is_refused_with_a_line_naming_the_member(string json, string message)
     {

@@ -92,6 +92,28 @@ public sealed class MarqueeTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_of_announcements_keeps_the_newest_lines_and_says_so_once()
+    {
+        using var scripts = new RecordingScripts();
+        var screen = Open();
+        _stage.Step();
+        var marquee = screen.Find("PaoMa")!.SceneObject.GetComponent<PaoMaDeng>()!;
+        var warnings = new List<string>();
+        using (Log.Subscribe(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); }))
+        {
+            for (int i = 1; i <= 100_000; i++)
+                Qmx_UIAPI.Qmx_SetPaoMaDengForAll(screen.Find("PaoMa"), $"notice {i}", 1);
+            Assert.Equal(PaoMaDeng.MaxQueuedLines, marquee.textContent.Count);
+            Assert.Equal(PaoMaDeng.MaxQueuedLines, marquee.textContentContent.Count);
+            // The oldest went: the strip goes on with the newest lines, in order, then the standing line.
+            int first = 100_000 - PaoMaDeng.MaxQueuedLines + 1;
+            Assert.Equal(Enumerable.Range(first, PaoMaDeng.MaxQueuedLines).Select(i => $"notice {i}").Append("welcome"),
+                Enumerable.Range(0, PaoMaDeng.MaxQueuedLines + 1).Select(_ => NextLine(marquee)));
+        }
+        Assert.Single(warnings, w => w.StartsWith("PaoMaDeng: more than 50 announcements waiting", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_hint_screen_goes_under_the_active_game_node_only()
     {
         using var scripts = new RecordingScripts();

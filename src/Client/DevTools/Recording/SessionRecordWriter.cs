@@ -71,8 +71,12 @@ public sealed class SessionRecordWriter : IDisposable
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (File.Exists(path))
-            File.Delete(path); // the mode applies to a file made anew only
+        // The mode applies to a file made anew only, so an old record goes first; anything else at the
+        // path (a device, a pipe) is written as it is: deleting it would take it from everyone.
+        if (File.Exists(path) && RegularFile.Is(path))
+            File.Delete(path);
+        else if (File.Exists(path))
+            return new SessionRecordWriter(new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read));
         return new SessionRecordWriter(new FileStream(path, options));
     }
 
@@ -114,11 +118,29 @@ public sealed class SessionRecordWriter : IDisposable
         _chunks.CompleteAdding();
         _compressor.Join();
         _chunks.Dispose();
-        _compressed.Dispose();
-        Span<byte> trailer = stackalloc byte[8];
-        BinaryPrimitives.WriteInt64LittleEndian(trailer, _counted.Written);
-        _file.Write(trailer);
-        _file.Dispose();
+        try
+        {
+            _compressed.Dispose();
+            Span<byte> trailer = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64LittleEndian(trailer, _counted.Written);
+            _file.Write(trailer);
+            _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailure ??= e;
+        }
+        finally
+        {
+            try
+            {
+                _file.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _writeFailure ??= e;
+            }
+        }
         if (_writeFailure is { } failure)
             throw new IOException($"the session record could not be written: {failure.Message}", failure);
     }

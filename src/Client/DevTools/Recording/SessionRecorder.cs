@@ -23,6 +23,8 @@ public sealed class SessionRecorder : ISessionTap, INetworkObserver, IDisposable
     private readonly BinaryWriter _scratchWriter;
     private byte[] _lastInput = [];
 
+    private bool _closed;
+
     public SessionRecorder(World world, SessionRecordWriter writer, string startupCommand)
     {
         _world = world;
@@ -127,8 +129,12 @@ public sealed class SessionRecorder : ISessionTap, INetworkObserver, IDisposable
         }
     }
 
+    /// <summary>Closes the record; a record that could not be written throws an <see cref="IOException"/> saying so, once.</summary>
     public void Dispose()
     {
+        if (_closed)
+            return;
+        _closed = true;
         NetworkTrace.Detach(_world, this);
         SessionTap.Detach(_world, this);
         _world.FrameStarting -= BeginFrame;

@@ -49,9 +49,15 @@ public static class Qmx_AssetBundlesManageAPIv2
     /// <summary>The schema's bytes; an empty buffer when not found.</summary>
     public static byte[] Qmx_LoadPBFile(string fileName) => Manager?.Qmx_LoadPBFile(fileName) ?? [];
 
-    /// <summary>A WebP picture decoded into a texture with mipmaps and linear colour, or null.</summary>
-    public static Texture? Qmx_LoadWebp(string fileName)
+    /// <summary>A WebP picture decoded into a texture with mipmaps and linear colour, or null (also for no name).</summary>
+    public static Texture? Qmx_LoadWebp(string? fileName)
     {
+        if (string.IsNullOrEmpty(fileName))
+        {
+            // A server answer without a picture's name is a missing picture, not a script error.
+            Log.Warning("ABM: Qmx_LoadWebp: no picture name given");
+            return null;
+        }
         if (Manager?.Qmx_LoadWebpFile(fileName) is not { } bytes)
             return null;
         PixelImage picture;

@@ -90,7 +90,7 @@ public sealed record UpgradeSettings
         {
             double seconds = stall.GetValue<double>();
             if (!(seconds is > 0 and <= 3600))
-                throw new FormatException($"stallSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not between 0 and 3600");
+                throw new FormatException($"stallSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not a number of seconds above 0 and at most 3600");
             result = result with { StallTimeout = TimeSpan.FromSeconds(seconds) };
         }
         if (section["attempts"] is JsonNode attempts)
@@ -111,7 +111,7 @@ public sealed record UpgradeSettings
         {
             double seconds = playNow.GetValue<double>();
             if (!(seconds is > 0 and <= 3600))
-                throw new FormatException($"playNowSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not between 0 and 3600");
+                throw new FormatException($"playNowSeconds: {seconds.ToString(CultureInfo.InvariantCulture)} is not a number of seconds above 0 and at most 3600");
             result = result with { PlayNowAfter = TimeSpan.FromSeconds(seconds) };
         }
         if (section["maxGuideMB"] is JsonNode maxGuide)

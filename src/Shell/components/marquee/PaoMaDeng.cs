@@ -16,6 +16,13 @@ public sealed class PaoMaDeng : Component
     /// <summary>Values from this on make a text the standing line instead of a repeat count.</summary>
     public const int StandingLine = 1000;
 
+    /// <summary>
+    /// Lines that may wait at once. Each runs for some ten seconds, so this is several minutes of
+    /// announcements; a server that sends more than the strip can show loses its oldest lines,
+    /// which are the most out of date.
+    /// </summary>
+    public const int MaxQueuedLines = 50;
+
     public Text? r;
     public float posX;
     public int count = 1;
@@ -31,6 +38,9 @@ public sealed class PaoMaDeng : Component
     public Queue<int> textContentContent = new();
 
     public string publicityText = "";
+
+    // Said once each time the queue overflows, not once a dropped line.
+    [NotCopied] private bool _dropReported;
 
     [NotCopied] public float parentWidth;
     [NotCopied] public float textwidth;
@@ -58,11 +68,23 @@ public sealed class PaoMaDeng : Component
         str ??= "";
         if (content < StandingLine)
         {
+            if (textContent.Count >= MaxQueuedLines)
+                DropOldest();
             textContent.Enqueue(str);
             textContentContent.Enqueue(content);
         }
         else
             publicityText = str;
+    }
+
+    private void DropOldest()
+    {
+        textContent.Dequeue();
+        textContentContent.Dequeue();
+        if (_dropReported)
+            return;
+        _dropReported = true;
+        Log.Warning($"PaoMaDeng: more than {MaxQueuedLines} announcements waiting; the oldest are dropped");
     }
 
     protected override void FixedUpdate()
@@ -88,6 +110,8 @@ public sealed class PaoMaDeng : Component
                 count = textContentContent.Dequeue();
                 r.Content = textContent.Dequeue();
             }
+            if (textContent.Count == 0)
+                _dropReported = false;
         }
         else
             r.Content = publicityText;
