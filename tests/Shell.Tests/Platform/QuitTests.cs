@@ -52,8 +52,10 @@ public sealed class QuitTests : IDisposable
             world.Step(0.02);
             Thread.Sleep(2);
         }
+        // The status turns to connected just before "Connected" is queued: wait for that item's signal
+        // (taking it), so a later signal means something else was queued.
+        if (!queued.WaitOne(Bound)) throw new TimeoutException("\"Connected\" was never queued");
         world.Step(0.02); // deliver "Connected"
-        queued.Reset();
         return (world, manager, queued);
     }
 
