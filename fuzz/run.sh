@@ -89,7 +89,7 @@ for t in "${targets[@]}"; do
       shown=$((shown + 1))
       [ "$shown" -le 3 ] || continue
       echo "  $kind: $f"
-      echo "    replay: dotnet $built/Qmx.Fuzz.dll $t '$f'"
+      echo "    replay: DOTNET_GCHeapHardLimit=$DOTNET_GCHeapHardLimit dotnet $built/Qmx.Fuzz.dll $t '$f'"
     done
     [ "$shown" -le 3 ] || echo "  ... and $((shown - 3)) more in fuzz/out/$t/findings/default/$kind/"
   done
