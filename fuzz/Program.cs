@@ -11,6 +11,7 @@ FuzzTargetKind[] targets =
 [
     new("packet", ["Qmx.Shell.dll", "Snappier.dll"], () => new PacketTarget()),
     new("bundle", ["Qmx.Shell.dll"], () => new BundleTarget()),
+    new("bundle-index", ["Qmx.Shell.dll"], () => new BundleIndexTarget()),
     new("guide", ["Qmx.Shell.dll"], () => new GuideTarget()),
     new("record", ["Qmx.Client.dll"], () => new RecordTarget()),
     new("record-items", ["Qmx.Client.dll"], () => new RecordItemsTarget()),

@@ -32,7 +32,12 @@ internal static class SeedCorpus
         {
             var bytes = File.ReadAllBytes(file);
             XorCipher.Apply(bytes, 0, cipher.CipherKey);
-            Put(corpus, "bundle", Path.GetFileName(file).Split('@')[0].ToLowerInvariant(), bytes);
+            string name = Path.GetFileName(file).Split('@')[0].ToLowerInvariant();
+            Put(corpus, "bundle", name, bytes);
+            using var archive = BundleArchive.Open(bytes);
+            Put(corpus, "bundle-index", name, archive.ReadEntry(BundleIndex.EntryName));
+            foreach (var manifest in archive.Index.Assets.Where(a => a.Kind == AssetKinds.Manifest && a.Entry is not null))
+                Put(corpus, "bundle-index", "manifest", archive.ReadEntry(manifest.Entry!));
         }
 
         Put(corpus, "guide", "upgrade-guide", File.ReadAllBytes(Path.Combine(built, "upgrade-guide.xml")));
