@@ -70,12 +70,13 @@ public sealed class BundleIndex
                     Kind = kind,
                     Entry = o["entry"]?.GetValue<string>(),
                     Meta = o["meta"] as JsonObject is { } meta ? (JsonObject)meta.DeepClone() : null,
-                    References = o["refs"] is JsonArray refs ? refs.Select(r => r!.GetValue<string>()).ToList() : null,
+                    References = o["refs"] is JsonArray refs ? refs.Select(r => r?.GetValue<string>() ?? throw new InvalidDataException($"asset '{name}' has a reference that is not a text")).ToList() : null,
                 });
             }
             return new BundleIndex { Format = format, Bundle = root["bundle"]?.GetValue<string>() ?? "", Assets = list };
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // ArgumentException: a member named twice.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException($"bundle index is malformed: {e.Message}", e);
         }
