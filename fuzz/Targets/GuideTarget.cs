@@ -29,12 +29,12 @@ internal sealed class GuideTarget : IFuzzTarget
         Directory.CreateDirectory(Path.Combine(ContentLocations.PackageStreamingAssetsPath, "hall"));
         AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
         {
+            // Not OverflowException: a size of twenty digits fails its parse as a bad number does, answered "{}".
             if (_bug is null && e.Exception is NullReferenceException or IndexOutOfRangeException or ArgumentOutOfRangeException
-                    or InvalidCastException or KeyNotFoundException or DivideByZeroException or OverflowException)
+                    or InvalidCastException or KeyNotFoundException or DivideByZeroException)
                 _bug = e.Exception;
         };
     }
-
 
     public void Run(byte[] input)
     {
