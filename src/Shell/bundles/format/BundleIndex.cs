@@ -49,6 +49,9 @@ public sealed class BundleIndex
     /// <summary>Parses an index; anything malformed is an <see cref="InvalidDataException"/>.</summary>
     public static BundleIndex Parse(ReadOnlySpan<byte> json)
     {
+        // The reader takes broken UTF-8 inside a name and fails only when that name is read, long after.
+        if (!System.Text.Unicode.Utf8.IsValid(json))
+            throw new InvalidDataException("bundle index is not UTF-8 text");
         try
         {
             var root = JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException("bundle index is not a JSON object");
