@@ -56,7 +56,9 @@ fuzz_one() {
   for asm in $(harness --instrumented "$t"); do
     dotnet sharpfuzz "$dir/bin/$asm" >>"$dir/instrument.log" 2>&1 || { echo "$t: instrumenting $asm failed (see $dir/instrument.log)"; return 1; }
   done
-  afl-fuzz -i "fuzz/corpus/$t" -o "$dir/findings" -t "$timeout_ms" -m none -V "$seconds" \
+  # The targets' scratch files (a settings file, a guide) stay in the target's folder.
+  mkdir -p "$dir/tmp"
+  TMPDIR="$PWD/$dir/tmp" afl-fuzz -i "fuzz/corpus/$t" -o "$dir/findings" -t "$timeout_ms" -m none -V "$seconds" \
     -- dotnet "$dir/bin/Qmx.Fuzz.dll" "$t" >"$dir/afl.log" 2>&1 || { echo "$t: afl-fuzz stopped with an error:"; tail -n 15 "$dir/afl.log"; return 1; }
 }
 
