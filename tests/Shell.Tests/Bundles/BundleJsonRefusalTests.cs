@@ -11,6 +11,8 @@ public class BundleJsonRefusalTests
     [InlineData("""{"format":1,"assets":[{"name":"a","kind":"text","refs":["x",null]}]}""", "reference")]
     [InlineData("""{"format":1,"assets":[],"format":1}""", "malformed")]
     [InlineData("""{"format":1,"assets":[{"name":"a","kind":"text","name":"b"}]}""", "malformed")]
+    [InlineData("""{"format":1,"assets":[{"name":"a","kind":"texture","meta":{"width":4,"width":8}}]}""", "malformed")]
+    [InlineData("""{"format":1,"assets":[{"name":"a","kind":"sprite","meta":{"rect":[0,{"":1,"":2}]}}]}""", "malformed")]
     public void A_broken_index_is_refused(string json, string why)
     {
         var e = Assert.Throws<InvalidDataException>(() => BundleIndex.Parse(Encoding.UTF8.GetBytes(json)));

@@ -54,7 +54,9 @@ public sealed class BundleIndex
             throw new InvalidDataException("bundle index is not UTF-8 text");
         try
         {
-            var root = JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException("bundle index is not a JSON object");
+            // A member named twice anywhere, in a meta too, is refused here and not when the asset is decoded.
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new InvalidDataException("bundle index is not a JSON object");
             int format = root["format"]?.GetValue<int>() ?? 0;
             if (format != CurrentFormat)
                 throw new InvalidDataException($"bundle index format {format} is not supported (expected {CurrentFormat})");
@@ -78,8 +80,7 @@ public sealed class BundleIndex
             }
             return new BundleIndex { Format = format, Bundle = root["bundle"]?.GetValue<string>() ?? "", Assets = list };
         }
-        // ArgumentException: a member named twice.
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             throw new InvalidDataException($"bundle index is malformed: {e.Message}", e);
         }
