@@ -77,6 +77,15 @@ local function utf8_of(code)
   return utf8.char(code)
 end
 
+-- Exactly four hex digits: tonumber alone would also take a sign or spaces ("\u-001").
+local function hex4(text, i)
+  local digits = text:sub(i, i + 3)
+  return digits:match("^%x%x%x%x$") and tonumber(digits, 16)
+end
+
+-- Deeper nesting than any message has is refused before it exhausts the Lua stack.
+local MAX_DEPTH = 200
+
 local function decode_string(text, i)
   local parts = {}
   local j = i + 1
@@ -91,11 +100,11 @@ local function decode_string(text, i)
         parts[#parts + 1] = map[e]
         j = j + 2
       elseif e == "u" then
-        local code = tonumber(text:sub(j + 2, j + 5), 16)
+        local code = hex4(text, j + 2)
         if not code then return nil, "bad \\u escape" end
         j = j + 6
         if code >= 0xD800 and code <= 0xDBFF and text:sub(j, j + 1) == "\\u" then
-          local low = tonumber(text:sub(j + 2, j + 5), 16)
+          local low = hex4(text, j + 2)
           if low and low >= 0xDC00 and low <= 0xDFFF then
             code = 0x10000 + (code - 0xD800) * 0x400 + (low - 0xDC00)
             j = j + 6
@@ -113,9 +122,10 @@ local function decode_string(text, i)
   end
 end
 
-decode_value = function(text, i)
+decode_value = function(text, i, depth)
   i = skip(text, i)
   local c = text:sub(i, i)
+  if (c == "{" or c == "[") and depth >= MAX_DEPTH then return nil, "nested deeper than " .. MAX_DEPTH end
   if c == "{" then
     local object = {}
     i = skip(text, i + 1)
@@ -127,7 +137,7 @@ decode_value = function(text, i)
       i = skip(text, err)
       if text:sub(i, i) ~= ":" then return nil, "':' expected" end
       local value
-      value, i = decode_value(text, i + 1)
+      value, i = decode_value(text, i + 1, depth + 1)
       if value == nil then return nil, i end
       object[key] = value
       i = skip(text, i)
@@ -142,7 +152,7 @@ decode_value = function(text, i)
     if text:sub(i, i) == "]" then return array, i + 1 end
     while true do
       local value
-      value, i = decode_value(text, i)
+      value, i = decode_value(text, i, depth + 1)
       if value == nil then return nil, i end
       array[#array + 1] = value
       i = skip(text, i)
@@ -162,13 +172,15 @@ decode_value = function(text, i)
   else
     local number = text:match("^-?%d+%.?%d*[eE]?[-+]?%d*", i)
     if not number or number == "" then return nil, "unexpected character at " .. i end
-    return math.tointeger(tonumber(number)) or tonumber(number), i + #number
+    local value = tonumber(number)
+    if not value then return nil, "bad number at " .. i end
+    return math.tointeger(value) or value, i + #number
   end
 end
 
 function json.decode(text)
   if type(text) ~= "string" then return nil, "not a string" end
-  local value, i = decode_value(text, 1)
+  local value, i = decode_value(text, 1, 0)
   if value == nil then return nil, i end
   if skip(text, i) <= #text then return nil, "trailing characters" end
   return value

@@ -58,6 +58,8 @@ public sealed class Template
     public static Template Parse(ReadOnlyMemory<byte> utf8Json, string name, IAssetResolver? assets = null)
     {
         var bytes = utf8Json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? utf8Json[3..] : utf8Json;
+        // The reader takes broken UTF-8 inside a string and fails only when the text is read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new TemplateException(name, name, null, "not valid UTF-8 text");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, s_jsonOptions); }
         catch (JsonException e) { throw new TemplateException(name, name, null, $"not valid JSON ({e.Message})", e); }

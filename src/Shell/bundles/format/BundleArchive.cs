@@ -56,7 +56,7 @@ public sealed class BundleArchive : IDisposable
         try
         {
             var indexEntry = zip.GetEntry(BundleIndex.EntryName) ?? throw new InvalidDataException("bundle archive has no index");
-            var index = BundleIndex.Parse(ReadAll(indexEntry));
+            var index = BundleIndex.Parse(ReadAll(indexEntry, length));
             foreach (var asset in index.Assets)
                 if (asset.Entry is not null && zip.GetEntry(asset.Entry) is null)
                     throw new InvalidDataException($"asset '{asset.Name}' names the missing entry '{asset.Entry}'");
@@ -76,7 +76,7 @@ public sealed class BundleArchive : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             var entry = _zip.GetEntry(entryName) ?? throw new InvalidDataException($"bundle archive has no entry '{entryName}'");
-            return ReadAll(entry);
+            return ReadAll(entry, Length);
         }
     }
 
@@ -142,13 +142,25 @@ public sealed class BundleArchive : IDisposable
             throw new InvalidDataException("bundle archive is damaged: its content does not match its seal");
     }
 
-    private static byte[] ReadAll(ZipArchiveEntry entry)
+    private const long MaxDeflateExpansion = 1032;
+
+    private static byte[] ReadAll(ZipArchiveEntry entry, long archiveLength)
     {
         if (entry.Length > int.MaxValue)
             throw new InvalidDataException($"entry '{entry.FullName}' is too large");
+        // Deflate expands at most 1032 times what the file holds: a larger claim is damage, refused before it is allocated.
+        if (entry.Length > Math.Min(entry.CompressedLength, archiveLength) * MaxDeflateExpansion + 64)
+            throw new InvalidDataException($"entry '{entry.FullName}' claims {entry.Length} bytes from {entry.CompressedLength} stored");
         var bytes = new byte[entry.Length];
         using var s = entry.Open();
-        s.ReadExactly(bytes);
+        try
+        {
+            s.ReadExactly(bytes);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException($"entry '{entry.FullName}' holds fewer bytes than its header says ({entry.Length})");
+        }
         return bytes;
     }
 }

@@ -49,9 +49,14 @@ public sealed class BundleIndex
     /// <summary>Parses an index; anything malformed is an <see cref="InvalidDataException"/>.</summary>
     public static BundleIndex Parse(ReadOnlySpan<byte> json)
     {
+        // The reader takes broken UTF-8 inside a name and fails only when that name is read, long after.
+        if (!System.Text.Unicode.Utf8.IsValid(json))
+            throw new InvalidDataException("bundle index is not UTF-8 text");
         try
         {
-            var root = JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException("bundle index is not a JSON object");
+            // A member named twice anywhere, in a meta too, is refused here and not when the asset is decoded.
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new InvalidDataException("bundle index is not a JSON object");
             int format = root["format"]?.GetValue<int>() ?? 0;
             if (format != CurrentFormat)
                 throw new InvalidDataException($"bundle index format {format} is not supported (expected {CurrentFormat})");
@@ -70,7 +75,7 @@ public sealed class BundleIndex
                     Kind = kind,
                     Entry = o["entry"]?.GetValue<string>(),
                     Meta = o["meta"] as JsonObject is { } meta ? (JsonObject)meta.DeepClone() : null,
-                    References = o["refs"] is JsonArray refs ? refs.Select(r => r!.GetValue<string>()).ToList() : null,
+                    References = o["refs"] is JsonArray refs ? refs.Select(r => r?.GetValue<string>() ?? throw new InvalidDataException($"asset '{name}' has a reference that is not a text")).ToList() : null,
                 });
             }
             return new BundleIndex { Format = format, Bundle = root["bundle"]?.GetValue<string>() ?? "", Assets = list };

@@ -29,10 +29,11 @@ public sealed class ManifestData
             if (root["bundles"] is not JsonObject bundles)
                 throw new InvalidDataException("manifest has no bundle table");
             foreach (var (name, value) in bundles)
-                result.Dependencies[name] = (value?["dependencies"] as JsonArray ?? []).Select(d => d!.GetValue<string>()).ToList();
+                result.Dependencies[name] = (value?["dependencies"] as JsonArray ?? []).Select(d => d?.GetValue<string>() ?? throw new InvalidDataException($"manifest lists a dependency of '{name}' that is not a text")).ToList();
             return result;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // ArgumentException: a member named twice.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException($"manifest is malformed: {e.Message}", e);
         }
