@@ -1,19 +1,42 @@
+using System.Buffers;
+
 namespace Qmx.Engine.UI;
 
 /// <summary>Delivers an event to the handlers of an object, or of the nearest ancestor that has one.</summary>
 public static class ExecuteEvents
 {
     /// <summary>Calls <paramref name="call"/> on every enabled handler of type T on <paramref name="target"/>; true if any.</summary>
-    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventSystemHandler
+    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventSystemHandler =>
+        Execute<T, Action<T>>(target, call, static (h, c) => c(h));
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="arg"/> on every enabled handler of type T on
+    /// <paramref name="target"/>; true if any. With a static lambda nothing is allocated per event.
+    /// </summary>
+    public static bool Execute<T, TArg>(SceneObject? target, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (target is null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        // A handler may add or remove components: go over the ones there were when the event came.
+        var list = target.ComponentList;
+        int count = list.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(snapshot);
         bool any = false;
-        foreach (var c in target.Components.ToArray())
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            any = true;
-            try { call(handler); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                any = true;
+                try { call(handler, arg); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
         return any;
     }
@@ -28,8 +51,9 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(SceneObject obj) where T : class, IEventSystemHandler
     {
-        foreach (var c in obj.Components)
-            if (c is T && c.IsActiveAndEnabled) return true;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 
@@ -38,6 +62,14 @@ public static class ExecuteEvents
     {
         var handler = GetEventHandler<T>(start);
         if (handler is not null) Execute(handler, call);
+        return handler;
+    }
+
+    /// <summary>As <see cref="ExecuteHierarchy{T}(SceneObject?, Action{T})"/>, with an argument for the call.</summary>
+    public static SceneObject? ExecuteHierarchy<T, TArg>(SceneObject? start, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
+    {
+        var handler = GetEventHandler<T>(start);
+        if (handler is not null) Execute(handler, arg, call);
         return handler;
     }
 }
