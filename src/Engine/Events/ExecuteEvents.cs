@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Qmx.Engine.UI;
 
 /// <summary>Delivers an event to the handlers of an object, or of the nearest ancestor that has one.</summary>
@@ -19,7 +17,7 @@ public static class ExecuteEvents
         // A handler may add or remove components: go over the ones there were when the event came.
         var list = target.ComponentList;
         int count = list.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = RentSnapshot(count);
         list.CopyTo(snapshot);
         bool any = false;
         try
@@ -36,9 +34,19 @@ public static class ExecuteEvents
         finally
         {
             Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
+            (t_snapshots ??= new Stack<Component[]>()).Push(snapshot);
         }
         return any;
+    }
+
+    // Every pointer frame delivers events: the snapshots are kept per thread, one per event being
+    // delivered at once (a handler may send another event from inside its own).
+    [ThreadStatic] private static Stack<Component[]>? t_snapshots;
+
+    private static Component[] RentSnapshot(int count)
+    {
+        if (t_snapshots is { } spare && spare.TryPop(out var array) && array.Length >= count) return array;
+        return new Component[Math.Max(count, 8)];
     }
 
     /// <summary>The object itself or the nearest ancestor that has an enabled handler of type T.</summary>
