@@ -10,8 +10,9 @@ namespace Qmx.Bench.Harness;
 /// Where a run allocates: the runtime's allocation ticks (one about every 100 KB a thread allocates,
 /// naming the type that crossed the mark) traced from this process with their stacks, and printed as
 /// the stacks that allocated the most, counting only ticks that fell inside a frame
-/// (<c>World.Step</c> or a host's frame), so setting a scene up does not drown the frames. Statistical:
-/// run enough frames for the figure to show.
+/// (<c>World.Step</c> or a host's frame), so setting a scene up does not drown the frames; where a
+/// suite marks what it measures (<see cref="Measure"/>), only ticks inside those stretches count.
+/// Statistical: suites run longer under the trace (<see cref="Active"/>) for small figures to show.
 /// </summary>
 public sealed class AllocationTrace : IDisposable
 {
@@ -22,6 +23,23 @@ public sealed class AllocationTrace : IDisposable
     private readonly EventPipeSession _session;
     private readonly string _file = Path.Combine(Path.GetTempPath(), $"qmx-alloc-{Environment.ProcessId}.nettrace");
     private readonly Task _copy;
+    private static readonly List<(DateTime From, DateTime To)> s_measured = new();
+    private static DateTime s_since;
+
+    /// <summary>Whether a trace is running: suites may then run more frames to give it more ticks.</summary>
+    public static bool Active { get; private set; }
+
+    /// <summary>Marks the start (true) or end (false) of a stretch the suite measures.</summary>
+    public static void Measure(bool on)
+    {
+        if (!Active) return;
+        if (on) s_since = DateTime.Now;
+        else if (s_since != default)
+        {
+            lock (s_measured) s_measured.Add((s_since, DateTime.Now));
+            s_since = default;
+        }
+    }
 
     public AllocationTrace()
     {
@@ -30,11 +48,13 @@ public sealed class AllocationTrace : IDisposable
             requestRundown: true);
         var output = File.Create(_file);
         _copy = Task.Run(async () => { await using (output) await _session.EventStream.CopyToAsync(output); });
+        Active = true;
     }
 
     /// <summary>Stops the trace and prints the <paramref name="top"/> stacks with the most ticks inside frames.</summary>
     public void Report(TextWriter to, int top = 12, int depth = 14)
     {
+        Active = false;
         _session.Stop();
         _copy.Wait();
         string etlx = TraceLog.CreateFromEventPipeDataFile(_file);
@@ -45,6 +65,7 @@ public sealed class AllocationTrace : IDisposable
         {
             if (e is not GCAllocationTickTraceData tick) continue;
             all++;
+            if (s_measured.Count > 0 && !s_measured.Exists(w => e.TimeStamp >= w.From && e.TimeStamp <= w.To)) continue;
             var frames = new List<string>();
             bool inFrame = false;
             for (var s = e.CallStack(); s is not null; s = s.Caller)

@@ -68,7 +68,8 @@ public sealed class TableRoundQuickSuite : IQuickSuite
 
             var clock = new Stopwatch();
             long frames = 0, bytes = 0;
-            for (int round = 0; round <= MeasuredRounds; round++)
+            int rounds = AllocationTrace.Active ? MeasuredRounds * 5 : MeasuredRounds;
+            for (int round = 0; round <= rounds; round++)
             {
                 bool measured = round > 0;
                 // Dice, deal, the offered card turned, the result, the payout and the pause before the next round.
@@ -79,9 +80,9 @@ public sealed class TableRoundQuickSuite : IQuickSuite
                 RunUntil(world, () => !Active("table/Reveal") && Find("table/Hint")!.SceneObject.GetComponent<Qmx.Engine.UI.Text>()!.Content == "Next round soon...", measured, clock, ref frames, ref bytes);
             }
             var played = server.Hall.Tables.Open.Single().Table.Rounds;
-            if (played.Count(r => r.Settled) < MeasuredRounds + 1)
+            if (played.Count(r => r.Settled) < rounds + 1)
                 throw new InvalidOperationException("the table did not play every round");
-            return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, (double)frames / MeasuredRounds);
+            return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, (double)frames / rounds);
         }
         finally
         {
@@ -124,9 +125,11 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             if (Environment.TickCount64 > deadline)
                 throw new TimeoutException("the table round stalled");
             long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationTrace.Measure(measured);
             clock.Start();
             world.Step(Frame);
             clock.Stop();
+            AllocationTrace.Measure(false);
             if (measured)
             {
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
