@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Qmx.Engine.Tweens;
 
@@ -84,6 +85,9 @@ public sealed class TweenRunner
     }
 
     /// <summary>Advances every tween to the current game time; finished ones complete and return to the pool.</summary>
+    // Optimised from the first call: profile-guided tiering would shape this loop by the first worlds
+    // it saw (often ones without tweens) and leave the loop body laid out as cold code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run()
     {
         double now = _world.Time.GameTime;
@@ -115,6 +119,7 @@ public sealed class TweenRunner
     /// The common case in place: a transform's vector on its way, not at its end. False leaves the
     /// tween to <see cref="Advance"/> (another kind, its end, or its target gone).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Move(ref TweenEntry e, double now)
     {
         var t = e.Transform;
