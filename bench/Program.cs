@@ -8,11 +8,19 @@ namespace Qmx.Bench;
 public static class Program
 {
     // "quick" runs every suite once and prints "name: value" lines;
+    // "alloc" does the same under an allocation trace and prints where the frames allocated;
     // anything else goes to BenchmarkDotNet for careful runs (e.g. "--filter *Cipher*").
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "quick")
             return RunQuick(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            using var trace = new AllocationTrace();
+            int result = RunQuick(args.Skip(1).ToArray());
+            trace.Report(Console.Out);
+            return result;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -21,7 +21,9 @@ namespace Qmx.Bench.Table;
 /// deck: rounds played from the dice to the payout with every animation running (dice, the deal's
 /// flights, card turns, gold flights, the totals), the player's fifth card turned as soon as it is
 /// offered. Reports the mean main-thread frame and the bytes the main thread allocates a frame,
-/// over the rounds after the first (which warms the code and the caches up).
+/// over the rounds after the first (which warms the code and the caches up). On the way, the lobby:
+/// the bytes a frame allocates with its marquee running, and with the room list turned by the wheel
+/// (after as many frames of each to warm up).
 /// </summary>
 public sealed class TableRoundQuickSuite : IQuickSuite
 {
@@ -29,15 +31,19 @@ public sealed class TableRoundQuickSuite : IQuickSuite
     private static readonly TimeSpan RevealLimit = TimeSpan.FromMinutes(5); // a squeeze that fails stalls the run visibly, not for the server's 30 s
     private const double Frame = 1.0 / 60;
 
+    private const int LobbyFrames = 600;
+
     public IEnumerable<Figure> Run()
     {
-        var (frameUs, bytes, frames) = Play();
+        var (frameUs, bytes, frames, lobby, scroll) = Play();
+        yield return new Figure("lobby-frame-alloc-bytes", lobby);
+        yield return new Figure("lobby-scroll-frame-alloc-bytes", scroll);
         yield return new Figure("table-round-frame-us", frameUs);
         yield return new Figure("table-round-alloc-bytes-per-frame", bytes);
         yield return new Figure("table-round-frames", frames);
     }
 
-    private static (double FrameUs, double Bytes, double Frames) Play()
+    private static (double FrameUs, double Bytes, double Frames, double Lobby, double Scroll) Play()
     {
         using var server = DemoServer.Start(new DemoHallOptions { Seed = 7, RevealLimit = RevealLimit });
         Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
@@ -63,12 +69,15 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             bool Active(string path) => Find(path) is { SceneObject.ActiveInHierarchy: true };
 
             StepUntil(world, () => Find("lobby/Rooms/Viewport/Content/Scroll03") is not null && server.Host.Sessions.Any(s => s.Items.ContainsKey("guest")));
+            double lobby = LobbyBytes(world, null);
+            double scroll = LobbyBytes(world, (RectTransform)Find("lobby/Rooms")!);
             ScriptCallbacks.Call("OnClickRoom", "Scroll03"); // room 4, a Bull Fight room
             StepUntil(world, () => Active("table"));
 
             var clock = new Stopwatch();
             long frames = 0, bytes = 0;
-            for (int round = 0; round <= MeasuredRounds; round++)
+            int rounds = AllocationTrace.Active ? MeasuredRounds * 15 : MeasuredRounds;
+            for (int round = 0; round <= rounds; round++)
             {
                 bool measured = round > 0;
                 // Dice, deal, the offered card turned, the result, the payout and the pause before the next round.
@@ -79,9 +88,9 @@ public sealed class TableRoundQuickSuite : IQuickSuite
                 RunUntil(world, () => !Active("table/Reveal") && Find("table/Hint")!.SceneObject.GetComponent<Qmx.Engine.UI.Text>()!.Content == "Next round soon...", measured, clock, ref frames, ref bytes);
             }
             var played = server.Hall.Tables.Open.Single().Table.Rounds;
-            if (played.Count(r => r.Settled) < MeasuredRounds + 1)
+            if (played.Count(r => r.Settled) < rounds + 1)
                 throw new InvalidOperationException("the table did not play every round");
-            return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, (double)frames / MeasuredRounds);
+            return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, (double)frames / rounds, lobby, scroll);
         }
         finally
         {
@@ -91,6 +100,31 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             ScriptCallbacks.StartFlag = false;
             Qmx_UIAPI.Qmx_DeleteAllObjectCache();
         }
+    }
+
+    // Lobby frames, warmed up first; with a list, the pointer over it and the wheel turning it down and back up.
+    private static double LobbyBytes(World world, RectTransform? list)
+    {
+        var input = world.ScriptedInput;
+        if (list is not null)
+        {
+            var c = list.GetWorldCorners();
+            input.MoveTo((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        }
+        long bytes = 0;
+        for (int i = 0; i < 2 * LobbyFrames; i++)
+        {
+            if (list is not null)
+                input.Scroll(0, i % 120 < 60 ? -1 : 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool measured = i >= LobbyFrames;
+            AllocationTrace.Measure(measured);
+            world.Step(Frame);
+            AllocationTrace.Measure(false);
+            if (measured)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return (double)bytes / LobbyFrames;
     }
 
     // A finger squeezes the card open from its bottom edge, a frame a step.
@@ -124,9 +158,11 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             if (Environment.TickCount64 > deadline)
                 throw new TimeoutException("the table round stalled");
             long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationTrace.Measure(measured);
             clock.Start();
             world.Step(Frame);
             clock.Stop();
+            AllocationTrace.Measure(false);
             if (measured)
             {
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;

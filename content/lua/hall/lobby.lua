@@ -6,6 +6,7 @@ local lobby = {}
 
 local SCREEN = "hall/lobby"
 local root
+local shown_avatar
 
 -- The picture shown for a player whose own is not named or cannot be loaded.
 local PLACEHOLDER_AVATAR = "avatar_guest"
@@ -20,6 +21,7 @@ end
 
 function lobby.show(state)
   root = Qmx_UIAPI.Qmx_CreateUI(SCREEN)
+  shown_avatar = nil
   Qmx_UIAPI.Qmx_SetText(find("Top/Name"), i18n.get("guest"))
   digits.show(find("Top/Gold"), 0)
   -- An avatar without its picture is a blank square: it shows once the player's picture is in.
@@ -71,12 +73,16 @@ function lobby.show_player(player)
   digits.show(find("Top/Gold"), player.gold)
   -- The wheel's button says so while today's free spin is still there.
   Qmx_UIAPI.Qmx_SetText(find("Wheel/Label"), i18n.get(player.wheel and "wheel_free_now" or "wheel"))
+  -- The picture is decoded once per avatar: the player's gold changes every round, the avatar seldom.
+  local key = player.avatar or false
+  if key == shown_avatar then return end
   local avatar = avatar_of(player)
   local node = find("Top/Avatar")
   local picture = avatar and node and node.SceneObject:GetComponent("RawImage")
   if picture then
     picture.Texture = avatar
     node.SceneObject:SetActive(true)
+    shown_avatar = key
   end
 end
 

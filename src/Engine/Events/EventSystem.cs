@@ -14,7 +14,9 @@ public class EventSystem : Component
 {
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _gone = new();
+    private readonly List<SceneObject> _entered = new();
     private SceneObject? _selected;
+    private BaseEventData? _selectionData;
 
     /// <summary>The enabled event system of the current world (the last one enabled).</summary>
     public static EventSystem? Current => WorldServices.Current.Get<EventSystem>();
@@ -50,18 +52,23 @@ public class EventSystem : Component
     public void SetSelectedGameObject(SceneObject? obj)
     {
         if (obj == CurrentSelected) return;
-        var data = new BaseEventData(this);
+        var data = SelectionData;
         var old = CurrentSelected;
         _selected = null;
-        if (old is not null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (old is not null) ExecuteEvents.Execute<IDeselectHandler, BaseEventData>(old, data, static (h, d) => h.OnDeselect(d));
         _selected = obj;
-        if (obj is not null) ExecuteEvents.Execute<ISelectHandler>(obj, h => h.OnSelect(data));
+        if (obj is not null) ExecuteEvents.Execute<ISelectHandler, BaseEventData>(obj, data, static (h, d) => h.OnSelect(d));
     }
+
+    // One instance for every selection event: it carries nothing but this event system.
+    private BaseEventData SelectionData => _selectionData ??= new BaseEventData(this);
 
     protected override void Update()
     {
         var input = World.Input;
-        foreach (var p in input.Pointers) ProcessPointer(p, input);
+        // Indexed: enumerating the pointers through their interface would box an enumerator each frame.
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++) ProcessPointer(pointers[i], input);
 
         // Pointers that vanished while pressed end as a release where they were.
         _gone.Clear();
@@ -79,21 +86,21 @@ public class EventSystem : Component
         {
             mouse.ScrollDelta = input.ScrollDelta;
             mouse.Reset();
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(mouse.PointerCurrentRaycast, h => h.OnScroll(mouse));
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(mouse.PointerCurrentRaycast, mouse, static (h, d) => h.OnScroll(d));
             mouse.ScrollDelta = Vector2.Zero;
         }
 
         if (CurrentSelected is { } selected)
         {
-            var data = new BaseEventData(this);
-            ExecuteEvents.Execute<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(data));
+            ExecuteEvents.Execute<IUpdateSelectedHandler, BaseEventData>(selected, SelectionData, static (h, d) => h.OnUpdateSelected(d));
         }
     }
 
     private static bool ContainsPointer(InputState input, int id)
     {
-        foreach (var p in input.Pointers)
-            if (p.Id == id) return true;
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i].Id == id) return true;
         return false;
     }
 
@@ -146,7 +153,7 @@ public class EventSystem : Component
         // Selection follows the press: the selectable under the pointer, or nothing.
         SetSelectedGameObject(ExecuteEvents.GetEventHandler<ISelectHandler>(hit));
 
-        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(data))
+        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(hit, data, static (h, d) => h.OnPointerDown(d))
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         var now = World.Time.RealtimeSinceStartup;
         if (pressed is not null && pressed == data.PointerPress && now - data.ClickTime < DoubleClickTime) data.ClickCount++;
@@ -156,7 +163,7 @@ public class EventSystem : Component
 
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
         if (data.PointerDrag is not null)
-            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+            ExecuteEvents.Execute<IInitializePotentialDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     private void Drag(PointerEventData data)
@@ -165,12 +172,12 @@ public class EventSystem : Component
         if (!data.IsDragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
         {
             data.Reset();
-            ExecuteEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             data.IsDragging = true;
             if (data.PointerPress != data.PointerDrag && data.PointerPress is not null)
             {
                 var press = data.PointerPress;
-                ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+                ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
                 data.PointerPress = null;
             }
             data.EligibleForClick = false;
@@ -178,7 +185,7 @@ public class EventSystem : Component
         if (data.IsDragging && data.Delta != Vector2.Zero && data.PointerDrag is not null)
         {
             data.Reset();
-            ExecuteEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+            ExecuteEvents.Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
         }
     }
 
@@ -187,15 +194,15 @@ public class EventSystem : Component
         data.Reset();
         if (data.PointerPress is { } press)
         {
-            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
             var clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
             if (clickTarget == press && data.EligibleForClick)
-                ExecuteEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+                ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerClick(d));
         }
         if (data.PointerDrag is not null && data.IsDragging)
         {
-            ExecuteEvents.ExecuteHierarchy<IDropHandler>(hit, h => h.OnDrop(data));
-            ExecuteEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            ExecuteEvents.ExecuteHierarchy<IDropHandler, PointerEventData>(hit, data, static (h, d) => h.OnDrop(d));
+            ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         }
         data.EligibleForClick = false;
         data.PointerPress = null;
@@ -211,18 +218,21 @@ public class EventSystem : Component
         for (var t = data.PointerEnter?.Transform; t is not null && t != common; t = t.Parent)
         {
             var obj = t.SceneObject;
-            ExecuteEvents.Execute<IPointerExitHandler>(obj, h => h.OnPointerExit(data));
+            ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(obj, data, static (h, d) => h.OnPointerExit(d));
             data.Hovered.Remove(obj);
         }
         data.PointerEnter = target;
         data.EnterEventCamera = camera;
-        var entered = new List<SceneObject>();
-        for (var t = target?.Transform; t is not null && t != common; t = t.Parent) entered.Add(t.SceneObject);
-        for (int i = entered.Count - 1; i >= 0; i--)
+        // The objects entered, outermost first, on a shared list (a handler's own hover change stacks above this one's).
+        int start = _entered.Count;
+        for (var t = target?.Transform; t is not null && t != common; t = t.Parent) _entered.Add(t.SceneObject);
+        for (int i = _entered.Count - 1; i >= start; i--)
         {
-            ExecuteEvents.Execute<IPointerEnterHandler>(entered[i], h => h.OnPointerEnter(data));
-            data.Hovered.Add(entered[i]);
+            var obj = _entered[i];
+            ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(obj, data, static (h, d) => h.OnPointerEnter(d));
+            data.Hovered.Add(obj);
         }
+        _entered.RemoveRange(start, _entered.Count - start);
     }
 
     private static Transform? CommonAncestor(SceneObject? a, SceneObject? b)

@@ -10,18 +10,21 @@ namespace Qmx.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<Snapshot> _pending = new();
+    private readonly Stack<Snapshot> _spare = new();
     private readonly Snapshot _current = new();
+    private Snapshot? _last;
 
-    public void MoveTo(float x, float y, int id = 0) =>
-        Edit(id, changesPress: false, s => s.Set(s.Get(id) with { Position = new Vector2(x, y) }));
+    // Tests and benchmarks move the pointer every frame: snapshots are reused and edits take no closures.
+    private enum Change { Move, Press, Release, Remove }
 
-    public void Press(float x, float y, int id = 0) =>
-        Edit(id, changesPress: true, s => s.Set(new PointerSample(id, new Vector2(x, y), true)));
+    public void MoveTo(float x, float y, int id = 0) => Edit(id, Change.Move, new Vector2(x, y));
 
-    public void Release(int id = 0) => Edit(id, changesPress: true, s => s.Set(s.Get(id) with { Pressed = false }));
+    public void Press(float x, float y, int id = 0) => Edit(id, Change.Press, new Vector2(x, y));
+
+    public void Release(int id = 0) => Edit(id, Change.Release, default);
 
     /// <summary>Takes the pointer away altogether (a finger lifted and gone, the mouse leaving the window).</summary>
-    public void Remove(int id = 0) => Edit(id, changesPress: true, s => s.Remove(id));
+    public void Remove(int id = 0) => Edit(id, Change.Remove, default);
 
     public void Scroll(float dx, float dy) => Last().Scroll += new Vector2(dx, dy);
 
@@ -41,7 +44,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputFrame frame)
     {
-        if (_pending.TryDequeue(out var next)) _current.CopyFrom(next);
+        if (_pending.TryDequeue(out var next))
+        {
+            _current.CopyFrom(next);
+            if (next == _last) _last = null;
+            _spare.Push(next);
+        }
         frame.Pointers.AddRange(_current.Pointers);
         frame.Scroll = _current.Scroll;
         frame.Text.Append(_current.Text);
@@ -51,30 +59,33 @@ public sealed class ScriptedInput : IInputSource
         _current.ClearOneOffs();
     }
 
-    private Snapshot Last()
+    private Snapshot Last() => _last ?? Enqueue(_current);
+
+    private Snapshot Enqueue(Snapshot from)
     {
-        if (_pending.Count == 0)
-        {
-            var s = new Snapshot();
-            s.CopyFrom(_current);
-            _pending.Enqueue(s);
-        }
-        return _pending.Last();
+        var s = _spare.Count > 0 ? _spare.Pop() : new Snapshot();
+        s.CopyFrom(from);
+        _pending.Enqueue(s);
+        return _last = s;
     }
 
-    private void Edit(int id, bool changesPress, Action<Snapshot> change)
+    private void Edit(int id, Change change, Vector2 position)
     {
+        bool changesPress = change != Change.Move;
         var last = Last();
         if (changesPress && last.PressChanged.Contains(id))
         {
-            var next = new Snapshot();
-            next.CopyFrom(last);
-            next.ClearOneOffs();
-            _pending.Enqueue(next);
-            last = next;
+            last = Enqueue(last);
+            last.ClearOneOffs();
         }
         var before = last.Get(id).Pressed;
-        change(last);
+        switch (change)
+        {
+            case Change.Move: last.Set(last.Get(id) with { Position = position }); break;
+            case Change.Press: last.Set(new PointerSample(id, position, true)); break;
+            case Change.Release: last.Set(last.Get(id) with { Pressed = false }); break;
+            case Change.Remove: last.Remove(id); break;
+        }
         if (changesPress && last.Get(id).Pressed != before) last.PressChanged.Add(id);
     }
 
@@ -101,7 +112,11 @@ public sealed class ScriptedInput : IInputSource
             Pointers.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         }
 
-        public void Remove(int id) => Pointers.RemoveAll(p => p.Id == id);
+        public void Remove(int id)
+        {
+            for (int i = Pointers.Count - 1; i >= 0; i--)
+                if (Pointers[i].Id == id) Pointers.RemoveAt(i);
+        }
 
         public void CopyFrom(Snapshot other)
         {

@@ -9,12 +9,15 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new(2);
+    // The running body; the bodies it is nested in wait underneath (most routines never nest, so
+    // the stack is only made for those that do).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -29,7 +32,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         Awaited = null;
         Owner.Routines?.Remove(this);
     }
@@ -39,7 +43,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -51,8 +55,8 @@ public sealed class Routine
             if (IsDone) return; // stopped from inside itself
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_outer is not { Count: > 0 }) { Stop(); return; }
+                _top = _outer.Pop();
                 continue;
             }
             YieldFrame = time.FrameCount;
@@ -69,7 +73,10 @@ public sealed class Routine
                 case Routine r:
                     if (r.IsDone) continue;
                     Kind = WaitKind.Routine; Awaited = r; return;
-                case IEnumerator nested: _stack.Push(nested); continue;
+                case IEnumerator nested:
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
+                    continue;
                 default: Kind = WaitKind.Frame; return; // anything else waits one frame
             }
         }

@@ -106,12 +106,14 @@ public class Transform : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        foreach (var part in path.Split('/'))
+        // Scripts look paths up every round: walk the parts as spans rather than splitting into strings.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var child in current._children)
-                if (child.SceneObject.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.SceneObject.Name)) { next = child; break; }
             if (next is null) return null;
             current = next;
         }

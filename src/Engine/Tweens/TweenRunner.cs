@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Qmx.Engine.Tweens;
 
 /// <summary>
@@ -5,12 +8,13 @@ namespace Qmx.Engine.Tweens;
 /// updates, on game time (so the time scale applies). Tweens come from a pool of reused slots: once
 /// the pool and the running list have grown to the number of tweens in use, starting, running and
 /// ending tweens allocate nothing. A tween whose target was destroyed ends quietly, without its
-/// completion call.
+/// completion call. The frame loop goes over an array of entries by value in start order and moves
+/// transforms in place; only the rarer kinds and the ends of tweens go through their slots.
 /// </summary>
 public sealed class TweenRunner
 {
     private readonly World _world;
-    private TweenSlot[] _running = new TweenSlot[64];
+    private TweenEntry[] _running = new TweenEntry[64];
     private int _count;
     private readonly Stack<TweenSlot> _free = new();
     private uint _seed = 0x2545F491;
@@ -33,6 +37,23 @@ public sealed class TweenRunner
     public int PooledCount => _free.Count;
 
     internal double Now => _world.Time.GameTime;
+
+    internal ref TweenEntry EntryAt(int index) => ref _running[index];
+
+    /// <summary>Copies what the frame loop reads of a slot into its entry (after it began).</summary>
+    internal void Refresh(TweenSlot s)
+    {
+        ref var e = ref _running[s.RunIndex];
+        e.Slot = s;
+        e.Kind = s.Kind;
+        e.Transform = TweenEntry.Moves(s.Kind) ? s.Transform : null;
+        e.From = s.From;
+        e.To = s.To;
+        e.StartTime = s.StartTime;
+        e.Duration = s.Duration;
+        e.Curve = s.Curve;
+        e.Phase = s.Phase;
+    }
 
     /// <summary>Makes sure <paramref name="count"/> tweens can run at once without the pool or list growing.</summary>
     public void Reserve(int count)
@@ -57,44 +78,68 @@ public sealed class TweenRunner
     /// <summary>Starts a rented slot now: reads the target's value and takes its place in the frame.</summary>
     internal Tween Start(TweenSlot s)
     {
-        s.Begin(_world.Time.GameTime);
         if (_count == _running.Length) Array.Resize(ref _running, _count * 2);
-        _running[_count++] = s;
+        s.RunIndex = _count++;
+        s.Begin(_world.Time.GameTime);
         return new Tween(s);
     }
 
     /// <summary>Advances every tween to the current game time; finished ones complete and return to the pool.</summary>
+    // Optimised from the first call: profile-guided tiering would shape this loop by the first worlds
+    // it saw (often ones without tweens) and leave the loop body laid out as cold code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run()
     {
         double now = _world.Time.GameTime;
         int write = 0;
-        // Completion calls may start tweens (appended, so this loop reaches them too) or kill any.
+        // Completion calls may start tweens (appended, so this loop reaches them too) or kill any, and
+        // may grow the array: no reference into it is held across a call that can reach them.
         for (int i = 0; i < _count; i++)
         {
-            var s = _running[i];
-            if (s.Phase == TweenPhase.Running) Advance(s, now);
-            if (s.Phase is TweenPhase.Running or TweenPhase.Waiting)
+            ref var e = ref _running[i];
+            if (e.Phase == TweenPhase.Running && !Move(ref e, now)) Advance(e.Slot, now);
+            e = ref _running[i];
+            if (e.Phase is TweenPhase.Running or TweenPhase.Waiting)
             {
-                if (write != i) _running[write] = s; // close the gaps finished tweens leave
+                if (write != i)
+                {
+                    // Close the gaps finished tweens leave.
+                    _running[write] = e;
+                    e.Slot.RunIndex = write;
+                }
                 write++;
             }
-            else Recycle(s);
+            else Recycle(e.Slot);
         }
         Array.Clear(_running, write, _count - write);
         _count = write;
+    }
+
+    /// <summary>
+    /// The common case in place: a transform's vector on its way, not at its end. False leaves the
+    /// tween to <see cref="Advance"/> (another kind, its end, or its target gone).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Move(ref TweenEntry e, double now)
+    {
+        var t = e.Transform;
+        double elapsed = now - e.StartTime;
+        // A small tolerance: game time adds frame times up in doubles, so 12 frames of 1/60 s may fall a hair short of 0.2 s.
+        if (t is null || t.IsDestroyed || elapsed >= e.Duration - 1e-6) return false;
+        float eased = Easing.Evaluate(e.Curve, (float)(elapsed / e.Duration));
+        switch (e.Kind)
+        {
+            case TweenKind.Position: t.Position = e.To + (e.From - e.To) * (1 - eased); break;
+            case TweenKind.LocalPosition: t.LocalPosition = Vector3.Lerp(e.From, e.To, eased); break;
+            default: t.LocalScale = Vector3.Lerp(e.From, e.To, eased); break;
+        }
+        return true;
     }
 
     private static void Advance(TweenSlot s, double now)
     {
         if (s.TargetGone) { Drop(s); return; }
         double elapsed = now - s.StartTime;
-        if (s.Kind == TweenKind.Position && elapsed < s.Duration - 1e-6)
-        {
-            // The common case, without the general switch: a world position.
-            float u = 1 - Easing.Evaluate(s.Curve, (float)(elapsed / s.Duration));
-            s.Transform!.Position = s.To + (s.From - s.To) * u;
-            return;
-        }
         // A small tolerance: game time adds frame times up in doubles, so 12 frames of 1/60 s may fall a hair short of 0.2 s.
         if (elapsed >= s.Duration - 1e-6)
         {
@@ -148,6 +193,7 @@ public sealed class TweenRunner
 
     private void Recycle(TweenSlot s)
     {
+        s.RunIndex = -1;
         s.Clear();
         _free.Push(s);
     }
@@ -164,7 +210,7 @@ public sealed class TweenRunner
         double now = _world.Time.GameTime;
         for (int i = 0; i < _count; i++)
         {
-            var s = _running[i];
+            var s = _running[i].Slot;
             if (s.Phase is not (TweenPhase.Running or TweenPhase.Waiting) || !Targets(s, target)) continue;
             if (complete && s.Phase == TweenPhase.Waiting) continue; // its head completes it in order
             Finish(s, complete, complete ? now : s.StartTime + s.Duration);
@@ -177,7 +223,7 @@ public sealed class TweenRunner
             int before = n;
             for (int i = 0; i < _count; i++)
             {
-                var s = _running[i];
+                var s = _running[i].Slot;
                 if (s.Phase != TweenPhase.Running || !Targets(s, target)) continue;
                 Finish(s, true, now);
                 n++;
@@ -189,7 +235,7 @@ public sealed class TweenRunner
             // Chained after a tween of another target: they end at their end values now, out of that chain.
             for (int i = 0; i < _count; i++)
             {
-                var s = _running[i];
+                var s = _running[i].Slot;
                 if (s.Phase != TweenPhase.Waiting || !Targets(s, target)) continue;
                 Finish(s, true, now);
                 n++;
@@ -201,13 +247,13 @@ public sealed class TweenRunner
     /// <summary>Ends every tween of this world without completion calls.</summary>
     public void KillAll()
     {
-        for (int i = 0; i < _count; i++) Drop(_running[i]);
+        for (int i = 0; i < _count; i++) Drop(_running[i].Slot);
     }
 
     /// <summary>Returns every slot to the pool (world shutdown).</summary>
     internal void Clear()
     {
-        for (int i = 0; i < _count; i++) Recycle(_running[i]);
+        for (int i = 0; i < _count; i++) Recycle(_running[i].Slot);
         Array.Clear(_running, 0, _count);
         _count = 0;
     }

@@ -12,11 +12,33 @@ namespace Qmx.Engine.Tweens;
 internal sealed class TweenSlot
 {
     public int Version;
-    public TweenPhase Phase;
     public TweenKind Kind;
-    public EaseKind Curve;
+    private TweenPhase _phase;
+    private EaseKind _curve;
 
     public TweenRunner? Runner;
+    /// <summary>Where this tween's entry is in the runner's array while it runs or waits; -1 otherwise.</summary>
+    public int RunIndex = -1;
+
+    public TweenPhase Phase
+    {
+        get => _phase;
+        set
+        {
+            _phase = value;
+            if (RunIndex >= 0) Runner!.EntryAt(RunIndex).Phase = value;
+        }
+    }
+
+    public EaseKind Curve
+    {
+        get => _curve;
+        set
+        {
+            _curve = value;
+            if (RunIndex >= 0) Runner!.EntryAt(RunIndex).Curve = value;
+        }
+    }
     public EngineObject? Target;
     public Transform? Transform;
     public Graphic? Graphic;
@@ -86,6 +108,7 @@ internal sealed class TweenSlot
                 From = new Vector3(Camera!.FieldOfView, 0, 0);
                 break;
         }
+        if (RunIndex >= 0) Runner!.Refresh(this);
     }
 
     /// <summary>Writes the value at <paramref name="progress"/> (0 to 1 of the duration, before easing).</summary>
@@ -218,6 +241,7 @@ internal sealed class TweenSlot
     public void Clear()
     {
         Version++;
+        RunIndex = -1;
         Phase = TweenPhase.Free;
         Runner = null;
         Target = null;

@@ -12,6 +12,13 @@ public sealed class CanvasRegistry
     private static readonly ConditionalWeakTable<World, CanvasRegistry> s_registries = new();
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _drawOrder = new();
+    private readonly List<Canvas> _updating = new();
+    private static readonly Comparison<Canvas> s_drawOrder = (a, b) =>
+    {
+        var s = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+        return s != 0 ? s : HierarchyOrder.Compare(a.Transform, b.Transform);
+    };
 
     private CanvasRegistry(World world)
     {
@@ -24,16 +31,21 @@ public sealed class CanvasRegistry
     /// <summary>Enabled canvases, roots before their nested canvases, in order of effective sorting order (stable).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Canvases ordered for drawing: by effective sorting order, then by hierarchy order.</summary>
-    public List<Canvas> InDrawOrder()
+    /// <summary>
+    /// Canvases ordered for drawing: by effective sorting order, then by hierarchy order. The list is
+    /// the registry's own, refilled by the next call (every frame draws and raycasts with it): read it,
+    /// do not keep it.
+    /// </summary>
+    public List<Canvas> InDrawOrder() => InDrawOrder(_drawOrder);
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the canvases in drawing order and returns it.</summary>
+    public List<Canvas> InDrawOrder(List<Canvas> into)
     {
-        var list = _canvases.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) =>
-        {
-            var s = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
-            return s != 0 ? s : HierarchyOrder.Compare(a.Transform, b.Transform);
-        });
-        return list;
+        into.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(s_drawOrder);
+        return into;
     }
 
     /// <summary>
@@ -48,12 +60,22 @@ public sealed class CanvasRegistry
     public void UpdateAll()
     {
         var screen = new Vector2(_world.Device.ScreenWidth, _world.Device.ScreenHeight);
-        foreach (var c in _canvases.ToArray())
+        // Layout may enable or disable canvases: go over the ones there were when the frame began.
+        var canvases = _updating.Count == 0 ? _updating : new List<Canvas>();
+        canvases.AddRange(_canvases);
+        try
         {
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            c.GetComponent<CanvasScaler>()?.Apply(screen);
-            c.FitToScreen(screen);
-            LayoutRebuilder.RebuildTree(c.Transform);
+            foreach (var c in canvases)
+            {
+                if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                c.GetComponent<CanvasScaler>()?.Apply(screen);
+                c.FitToScreen(screen);
+                LayoutRebuilder.RebuildTree(c.Transform);
+            }
+        }
+        finally
+        {
+            canvases.Clear();
         }
     }
 }

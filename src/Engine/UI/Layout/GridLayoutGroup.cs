@@ -53,7 +53,7 @@ public class GridLayoutGroup : LayoutGroup
     {
         get
         {
-            var (cols, rows) = GridSize(LayoutChildren().Count);
+            var (cols, rows) = GridSize(ChildrenToMeasure().Count);
             return new Vector2(
                 Padding.Horizontal + cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X,
                 Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
@@ -62,7 +62,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void ApplyLayout()
     {
-        var children = LayoutChildren();
+        var children = ChildrenToPlace();
         var (cols, rows) = GridSize(children.Count);
         var inner = RectTransform.Rect.Size - new Vector2(Padding.Horizontal, Padding.Vertical);
         var used = new Vector2(cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X, rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);

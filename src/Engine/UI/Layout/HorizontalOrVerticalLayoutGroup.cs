@@ -19,7 +19,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         get
         {
-            var children = LayoutChildren();
+            var children = ChildrenToMeasure();
             float along = 0, across = 0;
             foreach (var c in children)
             {
@@ -36,7 +36,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public override void ApplyLayout()
     {
-        var children = LayoutChildren();
+        var children = ChildrenToPlace();
         var inner = RectTransform.Rect.Size - new Vector2(Padding.Horizontal, Padding.Vertical);
         var need = PreferredSize - new Vector2(Padding.Horizontal, Padding.Vertical);
         var align = AlignmentFactors;

@@ -31,10 +31,21 @@ public abstract class LayoutGroup : Component, ILayoutController
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    // Layout runs every frame: placing and measuring each gather the children on a list of the group's own.
+    private readonly List<RectTransform> _placed = new(), _measured = new();
+
     /// <summary>The children this group places, in sibling order.</summary>
-    public List<RectTransform> LayoutChildren()
+    public List<RectTransform> LayoutChildren() => LayoutChildren(new List<RectTransform>());
+
+    /// <summary>The children to place, on the group's own list (refilled by the next placing).</summary>
+    protected List<RectTransform> ChildrenToPlace() => LayoutChildren(_placed);
+
+    /// <summary>The children to measure, on the group's own list (refilled by the next measuring).</summary>
+    protected List<RectTransform> ChildrenToMeasure() => LayoutChildren(_measured);
+
+    private List<RectTransform> LayoutChildren(List<RectTransform> list)
     {
-        var list = new List<RectTransform>();
+        list.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             if (Transform.GetChild(i) is not RectTransform rt || !rt.SceneObject.ActiveInHierarchy) continue;

@@ -13,14 +13,26 @@ public interface ILayoutController
 /// </summary>
 public static class LayoutRebuilder
 {
+    // Every canvas rebuilds every frame: the controllers are gathered on a list kept per thread, from
+    // the end it had (a controller that forces a rebuild inside its own layout stacks above it).
+    [ThreadStatic] private static List<ILayoutController>? t_controllers;
+
     public static void RebuildTree(Transform root)
     {
-        var controllers = new List<ILayoutController>();
+        var controllers = t_controllers ??= new List<ILayoutController>();
+        int start = controllers.Count;
         Collect(root, controllers);
-        if (controllers.Count == 0) return;
-        // Bottom-up so content sizes are known, then top-down so parents place the sized children.
-        for (int i = controllers.Count - 1; i >= 0; i--) Run(controllers[i]);
-        foreach (var c in controllers) Run(c);
+        int end = controllers.Count;
+        try
+        {
+            // Bottom-up so content sizes are known, then top-down so parents place the sized children.
+            for (int i = end - 1; i >= start; i--) Run(controllers[i]);
+            for (int i = start; i < end; i++) Run(controllers[i]);
+        }
+        finally
+        {
+            controllers.RemoveRange(start, controllers.Count - start);
+        }
     }
 
     /// <summary>Lays out one rectangle and everything under it now.</summary>
@@ -29,8 +41,9 @@ public static class LayoutRebuilder
     private static void Collect(Transform t, List<ILayoutController> into)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        foreach (var c in t.SceneObject.Components)
-            if (c is ILayoutController lc && c.IsActiveAndEnabled) into.Add(lc);
+        var components = t.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController lc && components[i].IsActiveAndEnabled) into.Add(lc);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 

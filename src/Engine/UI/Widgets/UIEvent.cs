@@ -4,15 +4,18 @@ namespace Qmx.Engine.UI;
 public sealed class UIEvent
 {
     private readonly List<Action> _listeners = new();
+    // What an invoke goes over, made again only after the listeners changed (scrolling invokes every frame).
+    private Action[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action listener) { _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener))); _snapshot = null; }
+    public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray())
+        // Listeners added or removed by a listener take effect from the next invoke.
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(); }
             catch (Exception e) { Log.Exception(e); }
@@ -24,15 +27,16 @@ public sealed class UIEvent
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private Action<T>[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action<T> listener) { _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener))); _snapshot = null; }
+    public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(value); }
             catch (Exception e) { Log.Exception(e); }

@@ -33,5 +33,14 @@ public sealed class UIScrollIndex : Component
     public UIScroller? Scroller { set => _scroller = value; }
 
     /// <summary>"Scroll00" .. "Scroll09", then "Scroll10" on.</summary>
-    public static string NameOf(int row) => row is >= 0 and <= 9 ? "Scroll0" + row : "Scroll" + row;
+    public static string NameOf(int row)
+    {
+        if ((uint)row >= (uint)s_names.Length)
+            return row is >= 0 and <= 9 ? "Scroll0" + row : "Scroll" + row;
+        return s_names[row] ??= row <= 9 ? "Scroll0" + row : "Scroll" + row;
+    }
+
+    // Rows take their names again each time they scroll into view: the names of the first rows are
+    // made once for the process (immutable strings, the same in every world).
+    private static readonly string?[] s_names = new string?[512];
 }
