@@ -81,7 +81,7 @@ public sealed record ShellConfiguration : IWorldConfiguration
     public void RegisterServices(World world)
     {
         if (Server is { } server)
-            Net.Net.Configure(server.Host, server.Port);
+            Net.Net.Configure(world, server.Host, server.Port);
         if (PersistentDataPath is { } persistent)
             ContentLocations.PersistentDataPath = persistent;
         if (PackageStreamingAssetsPath is { } package)

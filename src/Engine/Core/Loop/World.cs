@@ -71,9 +71,6 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>The services this flow keeps outside any world, if it ever needed any.</summary>
-    internal static WorldServices? OutsideServicesIfAny => Flow?.Outside;
-
     private static WorldServices OutsideServices()
     {
         var flow = s_flow.Value;
