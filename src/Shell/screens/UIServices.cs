@@ -48,6 +48,9 @@ public sealed class UIServices
     /// <summary>The UI services of the current world (or of this flow of work when no world is current), made on first use.</summary>
     public static UIServices Current => WorldServices.Current.GetOrAdd(static () => new UIServices());
 
+    /// <summary>The UI services of <paramref name="world"/>, made on first use.</summary>
+    public static UIServices Of(World world) => world.Services.GetOrAdd(static () => new UIServices());
+
     /// <summary>
     /// Binds the root canvas "main/Canvas" (once) and gives it the URL image loader, logs the start once,
     /// and starts the text repair's watcher when the repair is on.

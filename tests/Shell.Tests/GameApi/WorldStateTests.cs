@@ -100,7 +100,7 @@ public sealed class WorldStateTests : IDisposable
         // The clock and the test servers a world is given are its own.
         _first.MakeCurrent();
         using var fixedClock = LocalClock.Use(LocalClock.Fixed(new DateTime(2024, 4, 28)));
-        ReDropdown.ConfigureTestServers(["10.0.0.1:9001"]);
+        ReDropdown.ConfigureTestServers(_first, ["10.0.0.1:9001"]);
         _second.MakeCurrent();
         Assert.Same(LocalClock.Device, LocalClock.Current);
         Assert.Equal(ReDropdown.DefaultTestServers, ReDropdown.TestServers);

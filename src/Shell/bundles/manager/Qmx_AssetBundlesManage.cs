@@ -32,6 +32,9 @@ public sealed partial class Qmx_AssetBundlesManage : Component
 
     private sealed record Enciphering(bool On);
 
+    /// <summary>Whether the bundles of <paramref name="world"/> are enciphered and named by digest.</summary>
+    internal static void Configure(World world, bool enciphered) => world.Services.Set(new Enciphering(enciphered));
+
     public AssetBundleManifest? hallBundleMainfest;
     public readonly Dictionary<string, Qmx_AssetBundleNode> m_AssetsBundleTable = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> m_DependensTable = new(StringComparer.Ordinal);
