@@ -15,13 +15,21 @@ public sealed class WorldServices
     private static int s_slotCount;
     private readonly object _gate = new();
     private object?[] _values = new object?[8];
+    private readonly bool _none;
 
     /// <summary>
-    /// The services of the running code's world; outside any world, those its flow of work keeps for
-    /// itself (a new world never starts from them). For the static facades the scripts call, which have
-    /// no world of their own to ask; parts that have one ask <see cref="World.Services"/>.
+    /// The services of the running code's world; outside any world, <see cref="None"/>. For the static
+    /// facades the scripts call, which have no world of their own to ask; parts that have one ask
+    /// <see cref="World.Services"/>.
     /// </summary>
     public static WorldServices Current => World.CurrentServices;
+
+    /// <summary>What code running outside any world finds: nothing, and nothing can be registered.</summary>
+    public static WorldServices None { get; } = new(none: true);
+
+    public WorldServices() { }
+
+    private WorldServices(bool none) => _none = none;
 
     internal static int NewSlot() => Interlocked.Increment(ref s_slotCount) - 1;
 
@@ -41,6 +49,12 @@ public sealed class WorldServices
         int slot = ServiceKey<T>.Slot;
         lock (_gate)
             Writable(slot)[slot] = service;
+    }
+
+    private void ThrowIfNone()
+    {
+        if (_none)
+            throw new InvalidOperationException("no world is current: services belong to a world (make or step one first)");
     }
 
     /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> the first time.</summary>
@@ -83,6 +97,7 @@ public sealed class WorldServices
 
     private object?[] Writable(int slot)
     {
+        ThrowIfNone();
         if (slot >= _values.Length)
         {
             var grown = new object?[Math.Max(slot + 1, _values.Length * 2)];

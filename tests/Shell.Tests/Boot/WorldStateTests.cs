@@ -171,9 +171,10 @@ public sealed class WorldStateTests
     private static int SettingValue => WorldServices.Current.Get<Setting>()?.Value ?? 1;
 
     [Fact]
-    public async Task A_setting_goes_with_its_world_into_tasks_and_a_flow_keeps_its_own_outside_any_world()
+    public async Task A_setting_goes_with_its_world_into_tasks_and_code_outside_any_world_has_none()
     {
-        WorldServices.Current.Set(new Setting(2)); // no world yet: this flow's own, never the start of a world
+        // No world yet: there is nowhere to keep a setting, so none can reach a world made later.
+        Assert.Throws<InvalidOperationException>(() => WorldServices.Current.Set(new Setting(2)));
         using var first = World.CreateHeadless();
         Assert.Equal(1, SettingValue);
         WorldServices.Current.Set(new Setting(3));
@@ -184,7 +185,7 @@ public sealed class WorldStateTests
             Assert.Equal(1, SettingValue);
             Assert.Equal(3, first.Services.Get<Setting>()?.Value);
         }
-        Assert.Equal(2, SettingValue); // the second world is gone and none is current: the flow's own
+        Assert.Equal(1, SettingValue); // the second world is gone and none is current: no setting at all
         Assert.Equal(3, first.Services.Get<Setting>()?.Value);
 
         // Work that does not carry the flow sees neither the world's nor the flow's value.

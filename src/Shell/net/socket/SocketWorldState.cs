@@ -29,7 +29,7 @@ public sealed record SocketWorldState(
     // A change reads the value and writes the next: one at a time.
     private static readonly object s_changeGate = new();
 
-    /// <summary>The socket state of <paramref name="world"/> (null: of this flow of work outside any world).</summary>
+    /// <summary>The socket state of <paramref name="world"/> (null: of the current world).</summary>
     public static SocketWorldState Of(World? world) => ServicesOf(world).Get<SocketWorldState>() ?? Initial;
 
     /// <summary>Replaces the state of <paramref name="world"/> (null: the current one's) with <paramref name="change"/> of it.</summary>
