@@ -73,8 +73,6 @@ public sealed class DemoHallSession : IDisposable
         World.Dispose();
         World = null;
         _device?.Dispose();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.gCanvas = null;
     }
 
     public void Dispose()

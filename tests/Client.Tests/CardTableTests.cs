@@ -27,7 +27,6 @@ public sealed class CardTableTests : IDisposable
     {
         _hall.Dispose();
         _server.Dispose();
-        Poker.m_strNotifierLuaFunc = "";
     }
 
     private World World => _hall.World!;
