@@ -19,9 +19,12 @@ public sealed class DemoHallSession : IDisposable
 {
     private readonly BundleTestKit _kit = new();
     private HeadlessDeviceFacts? _device;
+    private readonly ShellConfiguration.ServerAddress _server;
 
-    public DemoHallSession()
+    /// <param name="serverPort">The loopback port of the game server the hall plays on.</param>
+    public DemoHallSession(int serverPort)
     {
+        _server = new ShellConfiguration.ServerAddress("127.0.0.1", serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         string content = ContentFolder();
         foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
         {
@@ -48,6 +51,7 @@ public sealed class DemoHallSession : IDisposable
             Device = _device,
             Configuration = (shell ?? new ShellConfiguration()) with
             {
+                Server = _server,
                 Cipher = _kit.Settings,
                 Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = _kit.Package }),
             },
@@ -69,8 +73,6 @@ public sealed class DemoHallSession : IDisposable
         World.Dispose();
         World = null;
         _device?.Dispose();
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.gCanvas = null;
     }
 
     public void Dispose()

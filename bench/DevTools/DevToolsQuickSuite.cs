@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using System.Globalization;
 using Qmx.Bench.Harness;
 using Qmx.Client;
 using Qmx.Client.DevTools.Recording;
 using Qmx.Engine;
 using Qmx.Engine.Input;
-using Qmx.Shell.Net;
 
 namespace Qmx.Bench.DevTools;
 
@@ -24,8 +22,7 @@ public sealed class DevToolsQuickSuite : IQuickSuite
     {
         string folder = Directory.CreateTempSubdirectory("qmx-bench-record-").FullName;
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
-        using var hall = new DemoHallSession();
+        using var hall = new DemoHallSession(server.Port);
         try
         {
             string session = Path.Combine(folder, "session.qrec");
@@ -37,7 +34,6 @@ public sealed class DevToolsQuickSuite : IQuickSuite
         finally
         {
             hall.Stop();
-            Net.Configure(Net.DefaultIp, Net.DefaultPort);
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -1,12 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
 using Qmx.Bench.Harness;
 using Qmx.Client;
 using Qmx.Client.DevTools;
 using Qmx.Engine;
 using Qmx.Scripting;
 using Qmx.Shell.Boot;
-using Qmx.Shell.Net;
 
 namespace Qmx.Bench.DevTools;
 
@@ -23,8 +21,7 @@ public sealed class LiveReloadQuickSuite : IQuickSuite
     public IEnumerable<Figure> Run()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
-        using var hall = new DemoHallSession();
+        using var hall = new DemoHallSession(server.Port);
         var times = new List<double>();
         try
         {
@@ -46,7 +43,6 @@ public sealed class LiveReloadQuickSuite : IQuickSuite
         finally
         {
             hall.Stop();
-            Net.Configure(Net.DefaultIp, Net.DefaultPort);
         }
         times.Sort();
         yield return new Figure("live-reload-ms", times[times.Count / 2]);

@@ -27,7 +27,6 @@ public sealed class DownloadProgressQuickSuite : IQuickSuite
         await using var server = await BenchWebServer.StartAsync(payload, PacedBytesPerSecond);
         string dir = Path.Combine(Path.GetTempPath(), "qmx-bench-progress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var previous = ScriptCallbacks.Target;
         var scripts = new CountingScripts();
         try
         {
@@ -62,7 +61,6 @@ public sealed class DownloadProgressQuickSuite : IQuickSuite
         }
         finally
         {
-            ScriptCallbacks.Target = previous;
             Directory.Delete(dir, recursive: true);
         }
     }

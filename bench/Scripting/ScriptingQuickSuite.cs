@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using KeraLua;
 using Qmx.Bench.Harness;
+using Qmx.Engine;
 using Qmx.Scripting;
 
 namespace Qmx.Bench.Scripting;
@@ -68,7 +69,9 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
 
         // The shell's side: a global function called by name with (integer, number, text, boolean),
         // the way shell code writes it (ScriptCallbacks picks the typed path), and through an
-        // argument list of boxed values (what any other caller of the target interface pays).
+        // argument list of boxed values (what any other caller of the target interface pays). The
+        // target is found through the current world, as in the client.
+        var world = World.CreateHeadless();
         ScriptCallbacks.Target = host;
         double[] callback = Interleaved(
             (() =>
@@ -87,7 +90,7 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
                 for (int i = 0; i < Callbacks / 10; i++)
                     nluaFour.Call(i, 2.5, "text", true);
             }, Callbacks / 10));
-        ScriptCallbacks.Target = null;
+        world.Dispose();
         double callbackGenerated = callback[0], callbackBoxed = callback[1], callbackHand = callback[2], callbackNLua = callback[3];
 
         yield return new Figure("lua-callback-generated-ns", callbackGenerated);

@@ -9,7 +9,6 @@ using Qmx.Scripting;
 using Qmx.Shell.Boot;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Locale;
-using Qmx.Shell.Net;
 using Qmx.Shell.Platform;
 using Qmx.Shell.ScriptApi.UI;
 using Qmx.TestSupport;
@@ -46,7 +45,6 @@ public sealed class TableRoundQuickSuite : IQuickSuite
     private static (double FrameUs, double Bytes, double Frames, double Lobby, double Scroll) Play()
     {
         using var server = DemoServer.Start(new DemoHallOptions { Seed = 7, RevealLimit = RevealLimit });
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
         using var kit = new BundleTestKit();
         CopyContent(kit.Content);
         kit.Build();
@@ -56,6 +54,7 @@ public sealed class TableRoundQuickSuite : IQuickSuite
             Device = device,
             Configuration = new ShellConfiguration
             {
+                Server = new ShellConfiguration.ServerAddress("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture)),
                 Cipher = kit.Settings,
                 Native = new DesktopNativeActivity(new DesktopNativeOptions { PackageStreamingAssets = kit.Package }),
             },

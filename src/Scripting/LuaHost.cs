@@ -61,7 +61,8 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
             OpenLua51Compatibility();
         if (options.RegisterLoadedBindings)
             RegisterLoadedBindings();
-        if (options.InstallAsCallbackTarget)
+        // A state made outside any world is no world's target: callbacks have nowhere to find it.
+        if (options.InstallAsCallbackTarget && Qmx.Engine.World.Current is not null)
             ScriptCallbacks.Target = this;
     }
 

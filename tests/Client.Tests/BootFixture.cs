@@ -125,6 +125,13 @@ public sealed class BootFixture : IDisposable
     /// <summary>What the hall's shell is given beyond the kit's cipher and the desktop native side over its package.</summary>
     public ShellConfiguration Shell { get; set; } = new();
 
+    /// <summary>Points the hall's network at a game server on loopback at <paramref name="port"/>.</summary>
+    public BootFixture PlayingOn(int port)
+    {
+        Shell = Shell with { Server = new ShellConfiguration.ServerAddress("127.0.0.1", port.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+        return this;
+    }
+
     /// <summary>The configuration the hall's world is made with: <see cref="Shell"/> over the kit's content.</summary>
     public ShellConfiguration ShellConfiguration() => Shell with
     {

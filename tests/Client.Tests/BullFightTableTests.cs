@@ -4,7 +4,6 @@ using Qmx.Engine.UI;
 using Qmx.GameServer.Demo;
 using Qmx.GameServer.Demo.BullFight;
 using Qmx.Scripting;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -21,8 +20,7 @@ public sealed class BullFightTableTests : IDisposable
 
     public BullFightTableTests()
     {
-        Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-        _hall = BootFixture.DemoHall();
+        _hall = BootFixture.DemoHall().PlayingOn(_server.Port);
         _hall.Boot();
         StepUntil(() => Text("lobby/Top/Name").StartsWith("Guest ", StringComparison.Ordinal) && Find(BullFightRow) is not null, "the lobby filled");
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Qmx.Client.Tests.Support;
 using Qmx.GameServer.Voice;
 using Qmx.Shell.ScriptApi.Game;
@@ -21,13 +20,10 @@ public sealed class BullFightVoiceTests : IDisposable
     private readonly ToneMicrophone _microphone = new();
     private LobbyDriver? _hall;
 
-    public BullFightVoiceTests() =>
-        Shell.Net.Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-
     private LobbyDriver Open(string clientKey)
     {
         string voice = _server.VoiceUrl ?? throw new InvalidOperationException("the demo voice service did not start");
-        _hall = new LobbyDriver(world => world.Services.Set(new VoiceServiceSettings
+        _hall = new LobbyDriver(_server.Port, world => world.Services.Set(new VoiceServiceSettings
         {
             ServiceUrl = new Uri(voice), AppId = App, AuthKey = clientKey, CaptureSource = _microphone,
         }));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Shell.Cards;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -12,12 +11,12 @@ namespace Qmx.Client.Tests;
 /// </summary>
 public sealed class CardTableTests : IDisposable
 {
-    private readonly DemoServerHandle _server = new();
+    private readonly DemoServer _server = DemoServer.Start(); // the embedded demo server the hall logs in to
     private readonly BootFixture _hall;
 
     public CardTableTests()
     {
-        _hall = BootFixture.DemoHall();
+        _hall = BootFixture.DemoHall().PlayingOn(_server.Port);
         _hall.Boot();
         StepUntil(() => _hall.Find("lobby/CardTable") is { SceneObject.ActiveInHierarchy: true });
         Click(_hall.Find("lobby/CardTable")!);
@@ -28,7 +27,6 @@ public sealed class CardTableTests : IDisposable
     {
         _hall.Dispose();
         _server.Dispose();
-        Poker.m_strNotifierLuaFunc = "";
     }
 
     private World World => _hall.World!;
@@ -157,20 +155,5 @@ public sealed class CardTableTests : IDisposable
         Assert.Null(_hall.Find("cardtable"));
         Assert.True(_hall.Find("lobby")!.SceneObject.ActiveInHierarchy);
         Assert.Empty(_hall.Errors);
-    }
-
-    /// <summary>The embedded demo server the hall logs in to.</summary>
-    private sealed class DemoServerHandle : IDisposable
-    {
-        private readonly IDisposable _server;
-
-        public DemoServerHandle()
-        {
-            var server = DemoServer.Start();
-            Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            _server = server;
-        }
-
-        public void Dispose() => _server.Dispose();
     }
 }

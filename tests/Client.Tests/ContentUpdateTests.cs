@@ -8,7 +8,6 @@ using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.GameServer.Updates;
 using Qmx.Shell.Bundles;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -52,11 +51,11 @@ public sealed partial class ContentUpdateTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _game = DemoServer.Start();
+        _hall.PlayingOn(_game.Port);
         // What the client's settings would say goes to the hall's world as it is made: set here, in a
         // method of its own flow, it would not reach the test's world.
         _hall.OnWorld = _ =>
         {
-            Net.Configure("127.0.0.1", _game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             UpgradeSettings.Current = _upgrade!;
             FreeSpace.Probe = _freeSpace;
         };

@@ -1,7 +1,6 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -12,8 +11,7 @@ public class DemoHallTests
     public void The_demo_hall_logs_in_as_a_guest_and_fills_the_lobby_from_the_server()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(server.Port);
         hall.Boot();
         Assert.True(ScriptCallbacks.StartFlag);
 
@@ -42,8 +40,7 @@ public class DemoHallTests
     public void A_room_is_joined_by_its_six_digit_number_on_the_keypad()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(server.Port);
         hall.Boot();
         StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
 
@@ -63,8 +60,7 @@ public class DemoHallTests
     public void The_keyboard_types_into_the_join_keypad_and_escape_closes_it()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(server.Port);
         hall.Boot();
         StepUntil(hall, () => hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true);
         var status = hall.Find("lobby/Status")!.GetComponent<Text>()!;

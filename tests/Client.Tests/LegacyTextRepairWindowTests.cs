@@ -18,7 +18,7 @@ namespace Qmx.Client.Tests;
 /// opens the repair, the text gets the system's Chinese font and best fit, and fits.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class LegacyTextRepairWindowTests : IDisposable
+public sealed class LegacyTextRepairWindowTests
 {
     private const int Width = 640;
     private const int Height = 200;
@@ -27,19 +27,6 @@ public sealed class LegacyTextRepairWindowTests : IDisposable
 
     // The text's box: 300 × 60 with its bottom-left corner at (40, 70) of the window.
     private const float BoxLeft = 40, BoxBottom = 70, BoxWidth = 300, BoxHeight = 60;
-
-    public LegacyTextRepairWindowTests() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        Qmx_UIAPI.gCanvas = null;
-        Qmx_UIAPI.m_iosTextFixAllowedBySettings = false;
-        Qmx_UIAPI.m_enableIOSTextFix = true;
-        Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
-        UIServices.Current.Routines.Host = null;
-    }
 
     [Fact]
     public void A_text_whose_font_lacks_its_glyphs_and_which_runs_out_of_its_box_is_repaired_when_the_setting_opens_the_repair()

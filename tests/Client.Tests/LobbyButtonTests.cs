@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Qmx.Engine;
 using Qmx.Engine.UI;
 using Qmx.Client.Tests.Support;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -19,8 +18,7 @@ public sealed partial class LobbyButtonTests : IDisposable
 
     public LobbyButtonTests()
     {
-        Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-        _lobby = new LobbyDriver();
+        _lobby = new LobbyDriver(_server.Port);
         _lobby.WaitForRooms();
     }
 

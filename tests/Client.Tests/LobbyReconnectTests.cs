@@ -19,9 +19,8 @@ public sealed class LobbyReconnectTests
     public void The_lobby_says_the_server_is_gone_keeps_trying_and_works_again_once_it_is_back()
     {
         int port = FreePort();
-        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
         var first = Server.Start(port);
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(port);
         lobby.WaitForRooms();
         Assert.Equal("Online", lobby.Text("lobby/Status"));
 
@@ -56,9 +55,8 @@ public sealed class LobbyReconnectTests
     public void A_player_seated_when_the_server_goes_away_is_back_in_the_lobby_and_sits_down_again_once_it_is_back()
     {
         int port = FreePort();
-        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
         var first = Server.Start(port);
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(port);
         lobby.WaitForRooms();
         lobby.Click("lobby/Rooms/Viewport/Content/Scroll03"); // room 4, Bull Fight
         lobby.StepUntil(() => lobby.Active("table/Reveal"), "the first round was dealt");
@@ -82,9 +80,8 @@ public sealed class LobbyReconnectTests
     public void A_wheel_spin_asked_while_the_server_is_away_can_be_asked_again_once_it_is_back()
     {
         int port = FreePort();
-        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
         var first = Server.Start(port);
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(port);
         lobby.WaitForRooms();
         lobby.Click("lobby/Wheel");
         lobby.StepUntil(() => lobby.Active("wheel"), "the wheel opened");
@@ -106,8 +103,7 @@ public sealed class LobbyReconnectTests
     public void Before_the_first_login_the_lobby_shows_no_blank_avatar_and_a_plain_zero_then_the_players_own_once_the_server_is_up()
     {
         int port = FreePort();
-        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(port);
         lobby.StepUntil(() => lobby.Text("lobby/Status") == "Cannot reach the server, retrying soon...", "the first connect failed");
         Assert.Equal("Guest", lobby.Text("lobby/Top/Name"));
         Assert.Equal("0", lobby.DigitsShown("lobby/Top/Gold"));

@@ -1,9 +1,7 @@
-using System.Globalization;
 using Qmx.Client.Tests.Support;
 using Qmx.ContentArt;
 using Qmx.GameServer.Demo;
 using Qmx.Shell.Components;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -17,8 +15,7 @@ public sealed class PrizeWheelPictureTests
     public void Every_server_sector_lands_under_the_pointer_on_the_picture_sector_showing_its_prize()
     {
         using var server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(CultureInfo.InvariantCulture));
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(server.Port);
         lobby.WaitForRooms();
         lobby.Click("lobby/Wheel");
         lobby.StepUntil(() => lobby.Active("wheel"), "the wheel opened");

@@ -1,6 +1,5 @@
 using Qmx.Engine;
 using Qmx.Engine.UI;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests;
 
@@ -63,8 +62,7 @@ public class RoomLinkTests
     private static BootFixture Boot(string command, out DemoServer server)
     {
         server = DemoServer.Start();
-        Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var hall = BootFixture.DemoHall();
+        var hall = BootFixture.DemoHall().PlayingOn(server.Port);
         hall.StartupCommand = command;
         hall.Boot();
         return hall;

@@ -74,8 +74,7 @@ public sealed class StartupMilestonesTests : IDisposable
     public void The_demo_hall_reports_its_lobby_after_the_scripts_started()
     {
         using var server = DemoServer.Start();
-        Qmx.Shell.Net.Net.Configure("127.0.0.1", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(server.Port);
         StartupMilestones? milestones = null;
         long frames = 0;
         hall.OnWorld = world => milestones = new StartupMilestones(world, "lobby");

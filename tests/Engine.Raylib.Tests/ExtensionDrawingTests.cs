@@ -85,7 +85,7 @@ public sealed class ExtensionDrawingTests(WindowFixture fixture)
         var overlay = new TestOverlay();
         var shot = fixture.WithHost(host =>
         {
-            Overlays.Add(overlay);
+            Overlays.Add(host.World, overlay);
             try
             {
                 var canvas = SceneKit.Canvas(sortingOrder: 100);
@@ -95,7 +95,7 @@ public sealed class ExtensionDrawingTests(WindowFixture fixture)
             }
             finally
             {
-                Overlays.Remove(overlay);
+                Overlays.Remove(host.World, overlay);
             }
         });
         int lit = 0;

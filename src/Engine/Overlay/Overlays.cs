@@ -9,22 +9,21 @@ public static class Overlays
     // A world's overlays, as one of its services.
     private sealed class OverlayList : List<IOverlay>;
 
-    private static List<IOverlay> Current => WorldServices.Current.GetOrAdd<OverlayList>();
-
     /// <summary>The current world's overlays.</summary>
     public static IReadOnlyList<IOverlay> Active => WorldServices.Current.Get<OverlayList>() ?? [];
 
     /// <summary>The overlays of <paramref name="world"/>, whichever world is current.</summary>
     public static IReadOnlyList<IOverlay> ActiveIn(World world) => world.Services.Get<OverlayList>() ?? [];
 
-    public static void Add(IOverlay overlay)
+    /// <summary>Draws <paramref name="overlay"/> over the scene of <paramref name="world"/> (once, however often added).</summary>
+    public static void Add(World world, IOverlay overlay)
     {
-        var overlays = Current;
+        var overlays = world.Services.GetOrAdd<OverlayList>();
         if (!overlays.Contains(overlay))
             overlays.Add(overlay);
     }
 
-    public static void Remove(IOverlay overlay) => WorldServices.Current.Get<OverlayList>()?.Remove(overlay);
+    public static void Remove(World world, IOverlay overlay) => world.Services.Get<OverlayList>()?.Remove(overlay);
 
     /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
     public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>

@@ -27,14 +27,18 @@ public static class BackgroundRunning
     public static bool Enabled
     {
         get => WorldServices.Current.Get<Setting>()?.Enabled ?? true;
-        set
-        {
-            var setting = Current;
-            if (setting.Enabled == value)
-                return;
-            setting.Enabled = value;
-            setting.Changed?.Invoke(value);
-        }
+        set => Set(Current, value);
+    }
+
+    /// <summary>Sets the setting of <paramref name="world"/>, whichever world is current.</summary>
+    public static void SetIn(World world, bool enabled) => Set(world.Services.GetOrAdd<Setting>(), enabled);
+
+    private static void Set(Setting setting, bool enabled)
+    {
+        if (setting.Enabled == enabled)
+            return;
+        setting.Enabled = enabled;
+        setting.Changed?.Invoke(enabled);
     }
 
     /// <summary>The setting of <paramref name="world"/>, whichever world is current.</summary>

@@ -15,14 +15,21 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     public const int MaxErrorLogLength = 50000;
     public const int KeptErrorLogLength = 10000;
 
-    private sealed record FreeLine(string Value);
+    private sealed class FreeLine
+    {
+        public string Value = "";
+    }
 
     /// <summary>The free line of the current world, set by the UI API's "Qmx_Log" and by the login callback.</summary>
     public static string LogInfo
     {
         get => WorldServices.Current.Get<FreeLine>()?.Value ?? "";
-        set => WorldServices.Current.Set(value is null ? null : new FreeLine(value));
+        set => WorldServices.Current.GetOrAdd<FreeLine>().Value = value ?? "";
     }
+
+    // The free line of the console's own world, found once.
+    private FreeLine? _freeLine;
+    private FreeLine OwnFreeLine => _freeLine ??= World.Services.GetOrAdd<FreeLine>();
 
     public string errorLog = "";
     private Vector2 _scroll;
@@ -34,7 +41,7 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     protected override void Awake()
     {
         _subscription = Log.Subscribe(Collect);
-        Overlays.Add(this);
+        Overlays.Add(World, this);
     }
 
     /// <summary>F1 shows or hides the console.</summary>
@@ -48,7 +55,7 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     {
         _subscription?.Dispose();
         _subscription = null;
-        Overlays.Remove(this);
+        Overlays.Remove(World, this);
     }
 
     /// <summary>Adds one log entry: warnings and plain lines are ignored; errors, assertions and exceptions are kept.</summary>
@@ -69,7 +76,7 @@ public sealed class Qmx_DebugUI : Component, IOverlay
 
         float u = h / 60;
         float v = h / 500;
-        canvas.Label(new Rect(20 * u, 10 * u, (w * 60 / h - 20) * u, 50 * u), LogInfo, (int)(14 * v));
+        canvas.Label(new Rect(20 * u, 10 * u, (w * 60 / h - 20) * u, 50 * u), OwnFreeLine.Value, (int)(14 * v));
 
         var view = new Rect(20 * v, 100 * v, (w * 500 / h - 40) * v, 300 * v);
         _scroll = canvas.ScrollText(view, _scroll, errorLog, (int)(14 * v));

@@ -37,6 +37,10 @@ public sealed class ScriptHostEntry : Component
 
     private static StartingHandlers Starting => WorldServices.Current.GetOrAdd<StartingHandlers>();
 
+    /// <summary>Calls <paramref name="handler"/> with each new script state of <paramref name="world"/> just before its main script runs.</summary>
+    public static void OnScriptsStarting(World world, Action<LuaHost> handler) =>
+        world.Services.GetOrAdd<StartingHandlers>().Handlers += handler;
+
     /// <summary>Raised with each new script state of the current world just before its main script runs (developer tools prepare it here).</summary>
     public static event Action<LuaHost>? ScriptsStarting
     {

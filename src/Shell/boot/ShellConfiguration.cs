@@ -81,17 +81,14 @@ public sealed record ShellConfiguration : IWorldConfiguration
     public void RegisterServices(World world)
     {
         if (Server is { } server)
-            Net.Net.Configure(server.Host, server.Port);
-        if (PersistentDataPath is { } persistent)
-            ContentLocations.PersistentDataPath = persistent;
-        if (PackageStreamingAssetsPath is { } package)
-            ContentLocations.PackageStreamingAssetsPath = package;
+            Net.Net.Configure(world, server.Host, server.Port);
+        ContentLocations.Configure(world, PersistentDataPath, PackageStreamingAssetsPath);
         if (DevelopmentContent is { } content)
-            LuaConst.UseDevelopmentContent(world, content, ContentLocations.PersistentDataPath);
+            LuaConst.UseDevelopmentContent(world, content, ContentLocations.PersistentDataPathOf(world));
         if (Cipher is { } cipher)
         {
             StreamEncryption.Configure(world, cipher);
-            Qmx_AssetBundlesManage.isencript = cipher.Enciphered;
+            Qmx_AssetBundlesManage.Configure(world, cipher.Enciphered);
         }
         if (Upgrade is { } upgrade)
             world.Services.Set(upgrade);
@@ -104,19 +101,19 @@ public sealed record ShellConfiguration : IWorldConfiguration
         if (Attribution is { } launch)
             AttributionService.Start(world, launch.StartupCommand, launch.LaunchLink);
         if (ShieldStartCode is { } code)
-            NetworkShield.StartCode = code;
+            NetworkShield.Configure(world, code);
         if (TestServers is { } servers)
-            ReDropdown.ConfigureTestServers(servers);
+            ReDropdown.ConfigureTestServers(world, servers);
         if (LegacyTextRepair is { } repair)
-            UIServices.Current.TextRepair.Gate.AllowedBySettings = repair;
+            UIServices.Of(world).TextRepair.Gate.AllowedBySettings = repair;
         if (Lua51Compatibility is true)
-            ScriptHostEntry.ScriptsStarting += host => host.OpenLua51Compatibility();
+            ScriptHostEntry.OnScriptsStarting(world, static host => host.OpenLua51Compatibility());
         if (RunInBackground is { } background)
-            BackgroundRunning.Enabled = background;
+            BackgroundRunning.SetIn(world, background);
         if (GalleryRoot is { } gallery)
-            NativeCall.GalleryRoot = gallery;
+            NativeCall.ConfigureGalleryRoot(world, gallery);
         if (NativeIPv6Query is { } query)
-            Qmx_SocketManager.NativeIPv6Query = query;
+            SocketWorldState.Change(world, s => s with { NativeIPv6Query = query });
         if (FreeSpace is { } probe)
             Bundles.FreeSpace.Probe = probe;
         if (CrashPoints is { } points)

@@ -20,13 +20,16 @@ public sealed class Drag_Poker : Component, IBeginDragHandler, IDragHandler, IEn
         public int n;
     }
 
-    private static DragCount CountOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<DragCount>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static DragCount CurrentCount => WorldServices.Current.GetOrAdd<DragCount>();
+    private DragCount? _count;
+    private DragCount WorldCount => _count ??= World.Services.GetOrAdd<DragCount>();
 
     /// <summary>Counted drags of every card of the world since the last call.</summary>
     public static int n
     {
-        get => CountOf(World.Current).n;
-        set => CountOf(World.Current).n = value;
+        get => CurrentCount.n;
+        set => CurrentCount.n = value;
     }
 
     public string fun = "";
@@ -50,7 +53,7 @@ public sealed class Drag_Poker : Component, IBeginDragHandler, IDragHandler, IEn
         float a = MathF.Abs(start_t.X - end_t.X), b = MathF.Abs(start_t.Y - end_t.Y);
         if (a < CountDistance || b < CountDistance)
             Transform.LocalPosition += new Vector3(300, 300, 0);
-        var count = CountOf(World);
+        var count = WorldCount;
         if (a > CountDistance || b > CountDistance)
             count.n++;
         if (count.n >= (fun == "close_chuopai_sg" ? 2 : 4))

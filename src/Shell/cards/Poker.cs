@@ -26,7 +26,10 @@ public sealed class Poker : Component
         public string Name = "";
     }
 
-    private static Notifier NotifierOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Notifier>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static Notifier CurrentNotifier => WorldServices.Current.GetOrAdd<Notifier>();
+    private Notifier? _notifier;
+    private Notifier WorldNotifier => _notifier ??= World.Services.GetOrAdd<Notifier>();
 
     /// <summary>
     /// The function called after a completed flip; one name shared by every card of a world, set by
@@ -34,8 +37,8 @@ public sealed class Poker : Component
     /// </summary>
     public static string m_strNotifierLuaFunc
     {
-        get => NotifierOf(World.Current).Name;
-        set => NotifierOf(World.Current).Name = value;
+        get => CurrentNotifier.Name;
+        set => CurrentNotifier.Name = value;
     }
 
     public Canvas? canvas;
@@ -84,7 +87,7 @@ public sealed class Poker : Component
         pokerBack = spBack;
         pokerFront = spFront;
         pokerFinish = spFinish;
-        NotifierOf(World).Name = callFunc ?? "";
+        WorldNotifier.Name = callFunc ?? "";
         if (!_set)
             Setup(); // a card set up before its first frame measures itself now
         ResetEffect();
@@ -362,7 +365,7 @@ public sealed class Poker : Component
             Adopt(RightNext.Transform, panel);
         SetSprite(RightNext, pokerFinish);
         Show(Shadow, false);
-        if (NotifierOf(World).Name is { Length: > 0 } notifier)
+        if (WorldNotifier.Name is { Length: > 0 } notifier)
             ScriptCallbacks.Call(notifier);
     }
 

@@ -8,13 +8,11 @@ namespace Qmx.Shell.Game;
 /// </summary>
 public sealed class GameWorldState
 {
-    private static readonly WorldService<GameWorldState> s_state = new();
-
     /// <summary>The state of the current world (of this flow of work when no world is current).</summary>
-    public static GameWorldState Current => s_state.GetOrAdd(World.Current, static () => new GameWorldState());
+    public static GameWorldState Current => WorldServices.Current.GetOrAdd<GameWorldState>();
 
     /// <summary>The state of <paramref name="world"/>.</summary>
-    public static GameWorldState Of(World? world) => s_state.GetOrAdd(world, static () => new GameWorldState());
+    public static GameWorldState Of(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<GameWorldState>();
 
     /// <summary>The running world; the game side is only called while one runs.</summary>
     public static World RunningWorld =>

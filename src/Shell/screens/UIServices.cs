@@ -45,10 +45,11 @@ public sealed class UIServices
         Cache.ListenTo(Qmx_AssetBundlesManage._instance);
     }
 
-    private static readonly WorldService<UIServices> s_current = new();
-
     /// <summary>The UI services of the current world (or of this flow of work when no world is current), made on first use.</summary>
-    public static UIServices Current => s_current.GetOrAdd(World.Current, static () => new UIServices());
+    public static UIServices Current => WorldServices.Current.GetOrAdd(static () => new UIServices());
+
+    /// <summary>The UI services of <paramref name="world"/>, made on first use.</summary>
+    public static UIServices Of(World world) => world.Services.GetOrAdd(static () => new UIServices());
 
     /// <summary>
     /// Binds the root canvas "main/Canvas" (once) and gives it the URL image loader, logs the start once,

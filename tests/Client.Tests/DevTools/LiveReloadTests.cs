@@ -29,8 +29,7 @@ public sealed class LiveReloadTests : IDisposable
     [Fact]
     public void An_edited_script_is_running_soon_after_it_is_saved_and_a_broken_one_shows_its_error_on_the_console()
     {
-        Net.Configure("127.0.0.1", "4567");
-        _hall.Boot();
+        _hall.PlayingOn(4567).Boot();
         Assert.Equal("one", Version());
         using var reload = new LiveReload(_hall.World!, _hall.Kit.Content);
 
@@ -91,6 +90,5 @@ public sealed class LiveReloadTests : IDisposable
     public void Dispose()
     {
         _hall.Dispose();
-        Net.Configure(Net.DefaultIp, Net.DefaultPort);
     }
 }

@@ -1,10 +1,8 @@
-using System.Globalization;
 using System.Text;
 using Qmx.Client.DevTools.Recording;
 using Qmx.Engine;
 using Qmx.Engine.Session;
 using Qmx.Engine.UI;
-using Qmx.Shell.Net;
 
 namespace Qmx.Client.Tests.DevTools;
 
@@ -32,7 +30,6 @@ public sealed class SessionReplayTests : IDisposable
         Assert.Contains(record.Items, i => i.Kind == OutsideKind.Native);
 
         // Nothing listens where the hall would connect: everything comes from the record.
-        Net.Configure("127.0.0.1", "9");
         var (replayed, divergence, frames) = Replay(record, change: null);
         Assert.True(divergence is null, divergence);
         Assert.Equal(record.FrameCount, frames);
@@ -66,7 +63,6 @@ public sealed class SessionReplayTests : IDisposable
         var record = SessionRecordReader.Read(RecordFile);
         Assert.Contains("table/Seat0/Result/Text: ", recorded);
 
-        Net.Configure("127.0.0.1", "9");
         var (replayed, divergence, frames) = Replay(record, change: null);
         Assert.True(divergence is null, divergence);
         Assert.Equal(record.FrameCount, frames);
@@ -86,7 +82,6 @@ public sealed class SessionReplayTests : IDisposable
         var record = SessionRecordReader.Read(RecordFile);
         Thread.Sleep(TimeSpan.FromSeconds(1.2)); // the machine's clock moves on
 
-        Net.Configure("127.0.0.1", "9");
         var (_, divergence, frames) = Replay(record, change: Dated);
         Assert.True(divergence is null, divergence);
         Assert.Equal(record.FrameCount, frames);
@@ -105,8 +100,7 @@ public sealed class SessionReplayTests : IDisposable
     private string Record(Play play, Qmx.GameServer.Demo.DemoHallOptions? server = null, Action<string>? change = null)
     {
         using var demo = DemoServer.Start(server ?? new Qmx.GameServer.Demo.DemoHallOptions());
-        Net.Configure("127.0.0.1", demo.Port.ToString(CultureInfo.InvariantCulture));
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(demo.Port);
         if (change is not null)
         {
             change(hall.Kit.Content);
@@ -142,9 +136,10 @@ public sealed class SessionReplayTests : IDisposable
         Click(hall, hall.Find("settings/Panel/Close")!);
     }
 
+    // Replays on a port nothing listens on (discard), so everything must come from the record.
     private static (string FinalScene, string? Divergence, int Frames) Replay(SessionRecord record, Action<string>? change)
     {
-        using var hall = BootFixture.DemoHall();
+        using var hall = BootFixture.DemoHall().PlayingOn(9);
         if (change is not null)
         {
             change(hall.Kit.Content);
@@ -214,7 +209,6 @@ public sealed class SessionReplayTests : IDisposable
 
     public void Dispose()
     {
-        Net.Configure(Net.DefaultIp, Net.DefaultPort);
         Directory.Delete(_folder, recursive: true);
     }
 }

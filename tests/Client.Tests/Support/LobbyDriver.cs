@@ -12,10 +12,11 @@ public sealed class LobbyDriver : IDisposable
 {
     private readonly BootFixture _hall;
 
+    /// <param name="serverPort">The loopback port of the game server the hall plays on.</param>
     /// <param name="onWorld">Settings for the hall's world, given as it is made (a service's address, say).</param>
-    public LobbyDriver(Action<World>? onWorld = null)
+    public LobbyDriver(int serverPort, Action<World>? onWorld = null)
     {
-        _hall = BootFixture.DemoHall();
+        _hall = BootFixture.DemoHall().PlayingOn(serverPort);
         _hall.OnWorld = onWorld;
         _hall.Boot();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Qmx.Engine;
 using Qmx.Engine.Imaging;
@@ -8,7 +7,6 @@ using Qmx.Engine.Raylib.Window;
 using Qmx.Engine.UI;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
-using Qmx.Shell.Net;
 using Qmx.Shell.Platform;
 
 namespace Qmx.Client.Tests.Support;
@@ -36,6 +34,8 @@ public sealed class WindowedHall : IDisposable
         {
             _server = server?.Invoke();
             _hall = (hall ?? BootFixture.DemoHall)();
+            if (_server is not null)
+                _hall.PlayingOn(_server.Port);
             _device = new HeadlessDeviceFacts(_hall.Kit.Data) { PackagePath = _hall.Kit.Package, SystemLanguage = "en" };
             Host = DesktopHost.Open(new WindowSettings
             {
@@ -43,9 +43,6 @@ public sealed class WindowedHall : IDisposable
             }, new WorldOptions { Device = _device, Configuration = _hall.ShellConfiguration() });
             // Subscribed while the window's world is current: it hears this hall's lines, not those of halls beside it.
             _log = Log.Subscribe(e => { if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message); });
-            // The shell's configuration went to the window's world, which starts with fresh state of its own.
-            if (_server is not null)
-                Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
             beforeBoot?.Invoke(Host.World);
             BootScene.Register(Host.World.Scene, debugConsole: false);
             Host.World.Scene.Load(BootScene.BuildIndex);

@@ -32,10 +32,6 @@ public sealed class TableScreenDrawingTests(WindowFixture fixture) : IDisposable
 
     public void Dispose()
     {
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.gCanvas = null;
-        Qmx_UIAPI.netImage = null;
-        Qmx_UIAPI.imgList = null;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

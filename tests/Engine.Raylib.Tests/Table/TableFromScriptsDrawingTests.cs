@@ -26,9 +26,6 @@ public sealed class TableFromScriptsDrawingTests(WindowFixture fixture) : IDispo
 
     public void Dispose()
     {
-        Qmx_GameAPI.t3d = null;
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.gCanvas = null;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

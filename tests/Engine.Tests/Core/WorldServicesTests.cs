@@ -5,18 +5,20 @@ namespace Qmx.Engine.Tests.Core;
 /// <summary>Two worlds in one process: each flow of work finds its own world, services and log lines.</summary>
 public sealed class WorldServicesTests
 {
-    private static readonly WorldService<string> Greeting = new();
+    private sealed record Greeting(string Text);
+
+    private static string? GreetingOf(World world) => world.Services.Get<Greeting>()?.Text;
 
     private static (World World, string? Seen, EventSystem? Events, List<string> Heard) RunWorld(string name)
     {
         var world = World.CreateHeadless();
         var heard = new List<string>();
         using var _ = Log.Subscribe(e => { lock (heard) heard.Add(e.Message); });
-        Greeting.Current = name;
+        WorldServices.Current.Set(new Greeting(name));
         var events = new SceneObject("events").AddComponent<EventSystem>();
         Log.Info("from " + name);
         world.Step(0.02);
-        return (world, Greeting.Current, EventSystem.Current == events ? events : null, heard);
+        return (world, WorldServices.Current.Get<Greeting>()?.Text, EventSystem.Current == events ? events : null, heard);
     }
 
     [Fact]
@@ -43,8 +45,8 @@ public sealed class WorldServicesTests
             Assert.DoesNotContain("from b", heardA);
             Assert.Contains("from b", heardB);
             Assert.DoesNotContain("from a", heardB);
-            Assert.Equal("a", Greeting.Of(wa));
-            Assert.Equal("b", Greeting.Of(wb));
+            Assert.Equal("a", GreetingOf(wa));
+            Assert.Equal("b", GreetingOf(wb));
         }
         finally
         {
@@ -58,13 +60,13 @@ public sealed class WorldServicesTests
     {
         var world = World.CreateHeadless();
         Assert.Same(world, await Task.Run(() => World.Current));
-        var thread = new Thread(() => Greeting.Current = "from a thread");
+        var thread = new Thread(() => WorldServices.Current.Set(new Greeting("from a thread")));
         thread.Start();
         thread.Join();
-        Assert.Equal("from a thread", Greeting.Of(world));
+        Assert.Equal("from a thread", GreetingOf(world));
 
         world.Dispose();
         Assert.Null(World.Current);
-        Assert.Null(Greeting.Of(world));
+        Assert.Null(GreetingOf(world));
     }
 }

@@ -34,7 +34,7 @@ public sealed class WorldSettingsTests
             BackgroundRunning.Enabled = false;
             ScreenSleep.NeverSleep = true;
             SessionTap.Current = tap;
-            Overlays.Add(overlay);
+            Overlays.Add(world, overlay);
             long first = SessionTap.NextOperation(), second = SessionTap.NextOperation();
             var text = new SceneObject("text").AddComponent<UiText>();
             return (world, heard, (first, second), text.EffectiveFont);

@@ -60,17 +60,25 @@ public sealed class TypedServicesTests
     }
 
     [Fact]
-    public async Task Code_with_no_world_keeps_its_own_services_and_a_world_made_after_does_not_start_from_them()
+    public async Task Code_with_no_world_finds_no_services_and_can_register_none()
     {
         var outside = await Task.Run(() =>
         {
-            WorldServices.Current.Set(new Greeting("outside"));
+            var refused = Record.Exception(() => WorldServices.Current.Set(new Greeting("outside")));
+            var made = Record.Exception(() => WorldServices.Current.GetOrAdd<Counter>());
             var seen = WorldServices.Current.Get<Greeting>();
-            using var world = World.CreateHeadless();
-            return (seen, inWorld: WorldServices.Current.Get<Greeting>());
+            var world = World.CreateHeadless();
+            WorldServices.Current.Set(new Greeting("inside"));
+            var inWorld = WorldServices.Current.Get<Greeting>();
+            world.Dispose();
+            return (refused, made, seen, inWorld, afterWorld: WorldServices.Current.Get<Greeting>());
         });
-        Assert.Equal("outside", outside.seen!.Text);
-        Assert.Null(outside.inWorld);
+        Assert.IsType<InvalidOperationException>(outside.refused);
+        Assert.IsType<InvalidOperationException>(outside.made);
+        Assert.Null(outside.seen);
+        Assert.Equal("inside", outside.inWorld!.Text);
+        Assert.Null(outside.afterWorld);
+        Assert.Same(WorldServices.None, await Task.Run(() => WorldServices.Current));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.Scripting.Tests.Fixtures;
 
 namespace Qmx.Scripting.Tests.Bindings;
@@ -6,11 +7,17 @@ namespace Qmx.Scripting.Tests.Bindings;
 [Collection(TestApiCollection.Name)]
 public sealed class GeneratedBindingTests : IDisposable
 {
+    // Callbacks find their script state through the world the code runs in.
+    private readonly World _world = World.CreateHeadless();
     private readonly LuaHost _host = new();
 
     public GeneratedBindingTests() => TestApi.Reset();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _world.Dispose();
+    }
 
     private T? Eval<T>(string code) => _host.Evaluate<T>(code);
 

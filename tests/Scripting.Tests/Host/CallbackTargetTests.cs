@@ -1,13 +1,17 @@
+using Qmx.Engine;
+
 namespace Qmx.Scripting.Tests.Host;
 
 /// <summary>The callback seam with a target other than the Lua host (what subsystem tests install).</summary>
 public sealed class CallbackTargetTests : IDisposable
 {
+    // Callbacks find their script state through the world the code runs in.
+    private readonly World _world = World.CreateHeadless();
     private readonly RecordingTarget _target = new();
 
     public CallbackTargetTests() => ScriptCallbacks.Target = _target;
 
-    public void Dispose() => ScriptCallbacks.Target = null;
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void Every_arity_reaches_the_target_as_one_argument_list()

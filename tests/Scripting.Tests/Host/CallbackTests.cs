@@ -1,8 +1,12 @@
+using Qmx.Engine;
+
 namespace Qmx.Scripting.Tests.Host;
 
 /// <summary>The two forms in which the shell calls the scripts by name.</summary>
 public sealed class CallbackTests : IDisposable
 {
+    // Callbacks find their script state through the world the code runs in.
+    private readonly World _world = World.CreateHeadless();
     private readonly LuaHost _host = new();
 
     public CallbackTests()
@@ -19,7 +23,11 @@ public sealed class CallbackTests : IDisposable
             """);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _world.Dispose();
+    }
 
     private string Calls() => _host.Evaluate<string>("return table.concat(calls, ';')")!;
 

@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
@@ -8,9 +9,15 @@ namespace Qmx.Scripting.Tests.Host;
 [Collection(TestApiCollection.Name)]
 public sealed class ErrorSafetyTests : IDisposable
 {
+    // Callbacks find their script state through the world the code runs in.
+    private readonly World _world = World.CreateHeadless();
     private readonly LuaHost _host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _world.Dispose();
+    }
 
     [Fact]
     public void Thousands_of_binding_errors_caught_with_pcall_leave_the_process_alive()

@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.Scripting.Tests.Fixtures;
 namespace Qmx.Scripting.Tests.Host;
 
@@ -90,8 +91,20 @@ public sealed class HostBasicsTests : IDisposable
     }
 
     [Fact]
+    public void A_state_made_outside_any_world_is_no_worlds_callback_target()
+    {
+        using var host = new LuaHost();
+        host.DoString("function Ping() end");
+        Assert.Null(ScriptCallbacks.Target);
+        using var world = World.CreateHeadless();
+        Assert.Null(ScriptCallbacks.Target);
+        Assert.Throws<ScriptException>(() => ScriptCallbacks.Call("Ping"));
+    }
+
+    [Fact]
     public void Becomes_the_callback_target_and_leaves_it_on_dispose()
     {
+        using var world = World.CreateHeadless();
         var host = new LuaHost();
         Assert.Same(host, ScriptCallbacks.Target);
         host.Dispose();

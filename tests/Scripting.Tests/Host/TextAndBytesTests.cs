@@ -1,3 +1,4 @@
+using Qmx.Engine;
 using Qmx.Scripting.Tests.Fixtures;
 
 namespace Qmx.Scripting.Tests.Host;
@@ -6,9 +7,15 @@ namespace Qmx.Scripting.Tests.Host;
 [Collection(TestApiCollection.Name)]
 public sealed class TextAndBytesTests : IDisposable
 {
+    // Callbacks find their script state through the world the code runs in.
+    private readonly World _world = World.CreateHeadless();
     private readonly LuaHost _host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _world.Dispose();
+    }
 
     [Theory]
     [InlineData("欢迎来到游戏大厅")]

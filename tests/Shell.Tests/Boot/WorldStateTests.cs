@@ -6,8 +6,8 @@ namespace Qmx.Shell.Tests.Boot;
 
 /// <summary>
 /// The boot's state is each world's own: two worlds in one process never see each other's, scripts
-/// still read and write the members by their names, and the settings a flow of work applies before
-/// its world exists are the ones that world starts with.
+/// still read and write the members by their names, and a world starts from its configuration, never
+/// from what its flow of work set before it existed.
 /// </summary>
 public sealed class WorldStateTests
 {
@@ -166,30 +166,34 @@ public sealed class WorldStateTests
         }
     }
 
+    private sealed record Setting(int Value);
+
+    private static int SettingValue => WorldServices.Current.Get<Setting>()?.Value ?? 1;
+
     [Fact]
-    public async Task A_setting_goes_with_its_world_into_tasks_and_a_flow_keeps_its_own_outside_any_world()
+    public async Task A_setting_goes_with_its_world_into_tasks_and_code_outside_any_world_has_none()
     {
-        var setting = new WorldSetting<int>(1);
-        setting.Value = 2; // no world yet: this flow's, and the start of the worlds it makes
+        // No world yet: there is nowhere to keep a setting, so none can reach a world made later.
+        Assert.Throws<InvalidOperationException>(() => WorldServices.Current.Set(new Setting(2)));
         using var first = World.CreateHeadless();
-        Assert.Equal(2, setting.Value);
-        setting.Value = 3;
-        Assert.Equal(3, await Task.Run(() => setting.Value));
+        Assert.Equal(1, SettingValue);
+        WorldServices.Current.Set(new Setting(3));
+        Assert.Equal(3, await Task.Run(() => SettingValue));
 
         using (var second = World.CreateHeadless())
         {
-            Assert.Equal(2, setting.Value);
-            Assert.Equal(3, setting.Of(first));
+            Assert.Equal(1, SettingValue);
+            Assert.Equal(3, first.Services.Get<Setting>()?.Value);
         }
-        Assert.Equal(2, setting.Value); // the second world is gone and none is current: the flow's own
-        Assert.Equal(3, setting.Of(first));
+        Assert.Equal(1, SettingValue); // the second world is gone and none is current: no setting at all
+        Assert.Equal(3, first.Services.Get<Setting>()?.Value);
 
         // Work that does not carry the flow sees neither the world's nor the flow's value.
         var seen = new TaskCompletionSource<int>();
-        ThreadPool.UnsafeQueueUserWorkItem(_ => seen.SetResult(setting.Value), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => seen.SetResult(SettingValue), null);
         Assert.Equal(1, await seen.Task);
 
         first.MakeCurrent();
-        Assert.Equal(3, setting.Value);
+        Assert.Equal(3, SettingValue);
     }
 }

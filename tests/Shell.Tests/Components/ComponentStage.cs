@@ -19,7 +19,6 @@ public sealed class ComponentStage : IDisposable
 {
     public ComponentStage(Action<BundleTestKit> content, params string[] moreBundles)
     {
-        UIKit.ResetUIApi();
         Kit = new BundleTestKit();
         Kit.Bundle("hall");
         Kit.Bundle("commonogg").Write("commonogg/return.wav", Sounds.Wav(0.2)).Write("commonogg/own.wav", Sounds.Wav(0.2));
@@ -90,6 +89,5 @@ public sealed class ComponentStage : IDisposable
     public void Dispose()
     {
         Kit.Dispose();
-        UIKit.ResetUIApi();
     }
 }

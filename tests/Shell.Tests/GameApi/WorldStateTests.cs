@@ -64,7 +64,7 @@ public sealed class WorldStateTests : IDisposable
         Assert.Equal((true, null), (TableShowMan.Enb, TableShowMan.m_transform));
         Assert.Equal((-1, false), (GameIdSet.gameId, GameIdSet.use));
         Assert.Equal((0, 0, ""), (DragMeMouse.dragState, Drag_Poker.n, Poker.m_strNotifierLuaFunc));
-        Assert.Equal((BaseInfo.DefaultMailType, ReDropdown.DefaultTestServers), (BaseInfo.mailType, ReDropdown.TestServers));
+        Assert.Equal((BaseInfo.DefaultMailType, ReDropdown.DefaultTestServers), (BaseInfo.Of(_first).mailType, ReDropdown.TestServers));
         Assert.Same(LocalClock.Device, LocalClock.Current);
         Assert.Equal((2, 0, null, null, null, null), (Qmx_GameAPI.PlatformType, Qmx_GameAPI.num, Qmx_GameAPI.t3d, Qmx_GameAPI.My_cards, Qmx_GameAPI.audioSource, Qmx_GameAPI.soundSource));
         Assert.False(Qmx_GameAPI.gPauseAllSound || Qmx_GameAPI.Qmx_IsShowPrint);
@@ -100,7 +100,7 @@ public sealed class WorldStateTests : IDisposable
         // The clock and the test servers a world is given are its own.
         _first.MakeCurrent();
         using var fixedClock = LocalClock.Use(LocalClock.Fixed(new DateTime(2024, 4, 28)));
-        ReDropdown.ConfigureTestServers(["10.0.0.1:9001"]);
+        ReDropdown.ConfigureTestServers(_first, ["10.0.0.1:9001"]);
         _second.MakeCurrent();
         Assert.Same(LocalClock.Device, LocalClock.Current);
         Assert.Equal(ReDropdown.DefaultTestServers, ReDropdown.TestServers);

@@ -33,9 +33,10 @@ public sealed class QuitTests : IDisposable
     /// A world with "main" (first, as in the boot scene) and the socket manager connected as "gate".
     /// Returns the signal the manager raises for every item it queues for the scripts.
     /// </summary>
-    private static (World world, Qmx_SocketManager manager, AutoResetEvent queued) Connect(GameServerHost server, bool withReceiver)
+    private static (World world, Qmx_SocketManager manager, AutoResetEvent queued) Connect(GameServerHost server, bool withReceiver, Action? inWorld = null)
     {
         var world = World.CreateHeadless();
+        inWorld?.Invoke();
         var main = new SceneObject("main");
         if (withReceiver)
             main.AddComponent<Qmx_CallEvent>();
@@ -62,9 +63,13 @@ public sealed class QuitTests : IDisposable
     [Fact]
     public void Quitting_closes_the_gate_connection_and_queues_its_disconnect_that_nobody_waits_for()
     {
-        using var scripts = new RecordingLua("OnRemoteStatus");
-        ScriptCallbacks.StartFlag = true;
-        var (world, manager, queued) = Connect(_server, withReceiver: true);
+        RecordingLua? started = null;
+        var (world, manager, queued) = Connect(_server, withReceiver: true, inWorld: () =>
+        {
+            started = new RecordingLua("OnRemoteStatus");
+            ScriptCallbacks.StartFlag = true;
+        });
+        using var scripts = started!;
         Assert.True(_sessionOpened.Wait(Bound));
 
         world.NotifyQuit();

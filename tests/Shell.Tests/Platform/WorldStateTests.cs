@@ -84,7 +84,7 @@ public sealed class WorldStateTests
         using var world = World.CreateHeadless(new WorldOptions { Device = new HeadlessDeviceFacts { DeviceUniqueIdentifier = $"device-{n}" } });
         var native = new ScriptedNativeActivity { Platform = $"platform-{n}" };
         NativeActivity.Current = native;
-        NetDefaults.Configure($"10.0.0.{n}", null);
+        NetDefaults.Configure(world, $"10.0.0.{n}", null);
         NativeCall.GalleryRoot = $"/pictures/{n}";
         Toasts.Show($"note {n}");
         NetworkShield.StartCode = 100 + n;

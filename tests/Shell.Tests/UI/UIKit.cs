@@ -41,31 +41,6 @@ public sealed class UIKit : IDisposable
 
     public void Dispose() => Bundles.Dispose();
 
-    /// <summary>
-    /// The current world's UI API state back to a fresh world's values. A kit needs none of this (its
-    /// world starts fresh); it is for a test that keeps one world across cases.
-    /// </summary>
-    public static void ResetUIApi()
-    {
-        Qmx_UIAPI.gCanvas = null;
-        Qmx_UIAPI.netImage = null;
-        Qmx_UIAPI.imgList = Qmx_UIAPI.emsList = Qmx_UIAPI.headList = Qmx_UIAPI.rubPokerList = Qmx_UIAPI.PokerList = null;
-        Qmx_UIAPI.m_strNotifierLuaFunc = "";
-        Qmx_UIAPI.m_enableIOSTextFix = true;
-        Qmx_UIAPI.m_forceIOSTextFix = false;
-        Qmx_UIAPI.m_enableIOSTextFixLog = false;
-        Qmx_UIAPI.m_enableIOSTextFitAdjust = true;
-        Qmx_UIAPI.m_forceIOSTextFitAdjust = false;
-        Qmx_UIAPI.m_enableIOSTextDiag = false;
-        Qmx_UIAPI.m_iosTextDiagFocusPath = "";
-        Qmx_UIAPI.m_iosTextFocusAllPath = false;
-        Qmx_UIAPI.m_iosTextDiagLogCount = 0;
-        Qmx_UIAPI.Qmx_DeleteAllObjectCache();
-        Qmx_UIAPI.m_iosTextFixAllowedBySettings = false;
-        Qmx_UIAPI.Qmx_ResetIOSTextRepairState();
-        UIServices.Current.Routines.Host = null;
-    }
-
     // Sprite names of the card picture, 8 × 8 pixels each, row by row.
     public static readonly string[] CardSprites =
     [

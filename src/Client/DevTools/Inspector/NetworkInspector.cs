@@ -41,7 +41,7 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
         WebTraffic.RequestSent += OnRequest;
         WebTraffic.DownloadStarted += OnDownload;
         world.PreDraw += OnFrame;
-        Overlays.Add(this);
+        Overlays.Add(world, this);
         if (announce)
         {
             Log.Info($"NetworkInspector: {Hint} ({HeartbeatKey} shows heartbeats)");
@@ -188,7 +188,7 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
         WebTraffic.RequestSent -= OnRequest;
         WebTraffic.DownloadStarted -= OnDownload;
         _world.PreDraw -= OnFrame;
-        Overlays.Remove(this);
+        Overlays.Remove(_world, this);
     }
 
     private sealed class Row(bool heartbeat)

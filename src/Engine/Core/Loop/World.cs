@@ -15,10 +15,8 @@ namespace Qmx.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    // What this flow of work runs in: its world, and the services of its code while no world is
-    // current (a script host on its own, tools, tests of one part; a world never starts from them).
-    // It follows the tasks and threads started from it.
-    private sealed record FlowState(World? World, WorldServices? Outside);
+    // The world this flow of work runs in. It follows the tasks and threads started from it.
+    private sealed record FlowState(World? World);
     private static readonly AsyncLocal<FlowState?> s_flow = new();
 
     // The flow state last read on this thread, for the execution context it was read in: a context
@@ -60,28 +58,11 @@ public sealed class World : IDisposable
     /// <summary>The world this flow of work made, stepped or disposed last, if any (gone or not).</summary>
     internal static World? OfThisFlow => Flow?.World;
 
-    /// <summary>The services of the running code: its world's, else those its flow keeps outside any world.</summary>
+    /// <summary>The services of the running code's world; with no world current, none (and none can be added).</summary>
     internal static WorldServices CurrentServices
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            var flow = Flow;
-            return flow?.World is { _gone: false } world ? world.Services : flow?.Outside ?? OutsideServices();
-        }
-    }
-
-    /// <summary>The services this flow keeps outside any world, if it ever needed any.</summary>
-    internal static WorldServices? OutsideServicesIfAny => Flow?.Outside;
-
-    private static WorldServices OutsideServices()
-    {
-        var flow = s_flow.Value;
-        if (flow?.Outside is { } outside)
-            return outside;
-        var made = new WorldServices();
-        s_flow.Value = new FlowState(flow?.World, made);
-        return made;
+        get => Flow?.World is { _gone: false } world ? world.Services : WorldServices.None;
     }
 
     /// <summary>
@@ -304,14 +285,13 @@ public sealed class World : IDisposable
         if (Device is IDisposable d) d.Dispose();
         _gone = true;
         Services.Clear();
-        if (s_flow.Value is { } flow && flow.World == this) s_flow.Value = flow with { World = null };
+        if (s_flow.Value is { } flow && flow.World == this) s_flow.Value = null;
     }
 
     /// <summary>Makes this the current world of the calling flow of work.</summary>
     public void MakeCurrent()
     {
-        var flow = s_flow.Value;
-        if (flow?.World != this)
-            s_flow.Value = new FlowState(this, flow?.Outside);
+        if (s_flow.Value?.World != this)
+            s_flow.Value = new FlowState(this);
     }
 }

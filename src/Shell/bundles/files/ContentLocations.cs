@@ -31,6 +31,17 @@ public static class ContentLocations
         set => WorldServices.Current.Set(Given with { Package = value });
     }
 
+    /// <summary>Names the folders of <paramref name="world"/>; a null one keeps what it had.</summary>
+    public static void Configure(World world, string? persistent, string? package)
+    {
+        var given = world.Services.Get<Folders>() ?? Following;
+        world.Services.Set(new Folders(persistent ?? given.Persistent, package ?? given.Package));
+    }
+
+    /// <summary>The persistent data directory of <paramref name="world"/>, whichever world is current.</summary>
+    public static string PersistentDataPathOf(World world) =>
+        world.Services.Get<Folders>()?.Persistent ?? world.Device.PersistentDataPath;
+
     /// <summary>"StreamingAssets" under the persistent data directory.</summary>
     public static string WritableContentPath => Path.Combine(PersistentDataPath, ContentFolderName);
 }

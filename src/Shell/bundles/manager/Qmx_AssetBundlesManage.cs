@@ -21,18 +21,19 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     private const string Passed = "Request check passed!";
 
     /// <summary>The registered instance, or null before the boot scene made one.</summary>
-    public static Qmx_AssetBundlesManage? _instance => s_instance.Current;
-
-    private static readonly WorldService<Qmx_AssetBundlesManage> s_instance = new();
-
-    private static readonly WorldSetting<bool> s_isencript = new(true);
+    public static Qmx_AssetBundlesManage? _instance => WorldServices.Current.Get<Qmx_AssetBundlesManage>();
 
     /// <summary>Bundles are enciphered and named by digest (a setting of the current world, applied at start).</summary>
     public static bool isencript
     {
-        get => s_isencript.Value;
-        set => s_isencript.Value = value;
+        get => WorldServices.Current.Get<Enciphering>()?.On ?? true;
+        set => WorldServices.Current.Set(new Enciphering(value));
     }
+
+    private sealed record Enciphering(bool On);
+
+    /// <summary>Whether the bundles of <paramref name="world"/> are enciphered and named by digest.</summary>
+    internal static void Configure(World world, bool enciphered) => world.Services.Set(new Enciphering(enciphered));
 
     public AssetBundleManifest? hallBundleMainfest;
     public readonly Dictionary<string, Qmx_AssetBundleNode> m_AssetsBundleTable = new(StringComparer.Ordinal);
@@ -44,11 +45,11 @@ public sealed partial class Qmx_AssetBundlesManage : Component
     /// <summary>Raised with a bundle's key once its bundle is unloaded: what was cached from it (screens) must go.</summary>
     public event Action<string>? BundleUnloaded;
 
-    protected override void Awake() => s_instance.Set(World, this);
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        s_instance.Clear(World, this);
+        World.Services.Clear(this);
     }
 
     // ---- options ----

@@ -13,6 +13,10 @@ namespace Qmx.Shell.Components;
 /// </summary>
 public sealed class CalendarUgui : Component
 {
+    private LocalClock.InUse? _clock;
+    // The clock of this widget's world, found once.
+    private LocalClock Clock => (_clock ??= LocalClock.Of(World)).Clock;
+
     /// <summary>Children of the grid with these names are the cell templates and survive every rebuild.</summary>
     public static readonly string[] TemplateNames = ["Panel", "PanelCube"];
 
@@ -94,7 +98,7 @@ public sealed class CalendarUgui : Component
     /// <summary>Back to today: both dates read today and the grid shows this month.</summary>
     public void ClearRecordInputValue()
     {
-        year = LocalClock.Current.Today;
+        year = Clock.Today;
         ShowTexts(year.Year, year.Month);
         MonthTextInputCheck(year.Year, year.Month);
         var today = DateText(year.Year, year.Month, year.Day);
@@ -159,7 +163,7 @@ public sealed class CalendarUgui : Component
             blank.SetActive(true);
         }
 
-        var today = LocalClock.Current.Today;
+        var today = Clock.Today;
         int days = DateTime.DaysInMonth(y, m);
         for (int d = 1; d <= days; d++)
         {

@@ -12,6 +12,10 @@ namespace Qmx.Shell.Components;
 /// </summary>
 public sealed class CustomTimer : Component
 {
+    private LocalClock.InUse? _clock;
+    // The clock of this widget's world, found once.
+    private LocalClock Clock => (_clock ??= LocalClock.Of(World)).Clock;
+
     public const string TodayLabel = "今天";
 
     public Text?[] dayItems = [];
@@ -25,7 +29,7 @@ public sealed class CustomTimer : Component
 
     protected override void Start()
     {
-        var today = LocalClock.Current.Today;
+        var today = Clock.Today;
         year = today.ToString("yyyy", CultureInfo.InvariantCulture);
         month = today.ToString("MM", CultureInfo.InvariantCulture);
         day = today.ToString("dd", CultureInfo.InvariantCulture);

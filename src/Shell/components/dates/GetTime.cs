@@ -8,6 +8,10 @@ namespace Qmx.Shell.Components;
 /// <summary>A clock face: every frame the text on the same object shows the local time as hours:minutes ("09:05").</summary>
 public sealed class GetTime : Component
 {
+    private LocalClock.InUse? _clock;
+    // The clock of this widget's world, found once.
+    private LocalClock Clock => (_clock ??= LocalClock.Of(World)).Clock;
+
     [NotCopied] public Text? CurrrentTimeText;
     [NotCopied] public int hour;
     [NotCopied] public int minute;
@@ -20,7 +24,7 @@ public sealed class GetTime : Component
 
     protected override void Update()
     {
-        var now = LocalClock.Current.Now;
+        var now = Clock.Now;
         (year, month, day) = (now.Year, now.Month, now.Day);
         (hour, minute, second) = (now.Hour, now.Minute, now.Second);
         if (CurrrentTimeText is { } text && SceneObject.IsAlive(text))

@@ -21,11 +21,14 @@ public sealed class LocalClock
     /// <summary>The device's local time.</summary>
     public static LocalClock Device { get; } = new(() => DateTime.Now, default);
 
-    /// <summary>Which clock one world's widgets read.</summary>
-    private sealed class InUse
+    /// <summary>Which clock one world's widgets read; a widget keeps its world's and reads <see cref="Clock"/> from it.</summary>
+    public sealed class InUse
     {
-        public LocalClock Clock = Device;
+        public LocalClock Clock { get; internal set; } = Device;
     }
+
+    /// <summary>Which clock the widgets of <paramref name="world"/> read.</summary>
+    public static InUse Of(World world) => world.Services.GetOrAdd<InUse>();
 
     /// <summary>The clock the current world's widgets read; <see cref="Device"/> unless one was put in with <see cref="Use"/>.</summary>
     public static LocalClock Current => WorldServices.Current.Get<InUse>()?.Clock ?? Device;

@@ -8,6 +8,10 @@ namespace Qmx.Shell.Components;
 /// <summary>Shows the local date and time as "MM-dd HH:mm" in the text on the same object, one second after start and then every second.</summary>
 public sealed class ShowTimer : Component
 {
+    private LocalClock.InUse? _clock;
+    // The clock of this widget's world, found once.
+    private LocalClock Clock => (_clock ??= LocalClock.Of(World)).Clock;
+
     public const string Format = "MM-dd HH:mm";
 
     [NotCopied] public Text? showText;
@@ -19,6 +23,6 @@ public sealed class ShowTimer : Component
     private void Show()
     {
         if (showText is { } text && SceneObject.IsAlive(text))
-            text.Content = LocalClock.Current.Now.ToString(Format, CultureInfo.InvariantCulture);
+            text.Content = Clock.Now.ToString(Format, CultureInfo.InvariantCulture);
     }
 }

@@ -8,5 +8,5 @@ public sealed class BtnMailSet : Component, IPointerDownHandler
 {
     public string myType = "0";
 
-    public void OnPointerDown(PointerEventData eventData) => BaseInfo.mailType = myType;
+    public void OnPointerDown(PointerEventData eventData) => BaseInfo.Of(World).mailType = myType;
 }

@@ -7,7 +7,7 @@ namespace Qmx.Shell.Components;
 
 /// <summary>
 /// A tab button that shows some objects and hides others without asking the scripts. The notice
-/// tabs ("gonggao", "jieshao", "mail") also open on the tab last chosen (<see cref="BaseInfo.mailType"/>).
+/// tabs ("gonggao", "jieshao", "mail") also open on the tab last chosen (<see cref="BaseInfo.mailType"/> of their world).
 /// </summary>
 public sealed class OnClickEnable : Component, IPointerClickHandler
 {
@@ -23,7 +23,7 @@ public sealed class OnClickEnable : Component, IPointerClickHandler
         if (Array.IndexOf(NoticeTabs, SceneObject.Name) < 0)
             return;
         var toggle = GetComponent<Toggle>();
-        if (myType == BaseInfo.mailType)
+        if (myType == BaseInfo.Of(World).mailType)
         {
             if (toggle is not null)
                 toggle.IsOn = true;

@@ -22,14 +22,17 @@ public sealed class PaoMa : Component
         public bool enb;
     }
 
-    private static Line LineOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Line>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static Line CurrentLine => WorldServices.Current.GetOrAdd<Line>();
+    private Line? _line;
+    private Line WorldLine => _line ??= World.Services.GetOrAdd<Line>();
 
-    public static string txt { get => LineOf(World.Current).txt; set => LineOf(World.Current).txt = value; }
-    public static Vector3 startPos { get => LineOf(World.Current).startPos; set => LineOf(World.Current).startPos = value; }
-    public static Vector3 endPos { get => LineOf(World.Current).endPos; set => LineOf(World.Current).endPos = value; }
+    public static string txt { get => CurrentLine.txt; set => CurrentLine.txt = value; }
+    public static Vector3 startPos { get => CurrentLine.startPos; set => CurrentLine.startPos = value; }
+    public static Vector3 endPos { get => CurrentLine.endPos; set => CurrentLine.endPos = value; }
 
     /// <summary>The line is running.</summary>
-    public static bool enb { get => LineOf(World.Current).enb; set => LineOf(World.Current).enb = value; }
+    public static bool enb { get => CurrentLine.enb; set => CurrentLine.enb = value; }
 
     // Instance members the scripts reach on a marquee they hold.
     [Qmx.Scripting.ScriptFacing]
@@ -44,7 +47,7 @@ public sealed class PaoMa : Component
     {
         if (paoMaNode is null)
             return;
-        var line = LineOf(World);
+        var line = WorldLine;
         if (paoMaNode.SceneObject.GetComponent<Text>() is { } text)
             text.Content = line.txt;
         paoMaNode.LocalPosition = line.startPos;
@@ -55,7 +58,7 @@ public sealed class PaoMa : Component
 
     protected override void Update()
     {
-        var line = LineOf(World);
+        var line = WorldLine;
         if (!line.enb || paoMaNode is null)
             return;
         float x = paoMaNode.LocalPosition.X - (float)World.Time.DeltaTime * speed;

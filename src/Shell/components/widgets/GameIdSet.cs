@@ -20,27 +20,30 @@ public sealed class GameIdSet : Component, IPointerDownHandler
         public bool use;
     }
 
-    private static Choice ChoiceOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Choice>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static Choice CurrentChoice => WorldServices.Current.GetOrAdd<Choice>();
+    private Choice? _choice;
+    private Choice WorldChoice => _choice ??= World.Services.GetOrAdd<Choice>();
 
     /// <summary>The last chosen game, -1 before any.</summary>
     public static int gameId
     {
-        get => ChoiceOf(World.Current).gameId;
-        set => ChoiceOf(World.Current).gameId = value;
+        get => CurrentChoice.gameId;
+        set => CurrentChoice.gameId = value;
     }
 
     /// <summary>A choice not yet reported by a panel.</summary>
     public static bool use
     {
-        get => ChoiceOf(World.Current).use;
-        set => ChoiceOf(World.Current).use = value;
+        get => CurrentChoice.use;
+        set => CurrentChoice.use = value;
     }
 
     public int setId;
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        var choice = ChoiceOf(World);
+        var choice = WorldChoice;
         choice.use = true;
         choice.gameId = setId;
         ScriptCallbacks.Call(GameChosenCallback, setId);

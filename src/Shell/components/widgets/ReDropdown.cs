@@ -25,12 +25,12 @@ public sealed class ReDropdown : Component
     /// </summary>
     public static IReadOnlyList<string> TestServers => WorldServices.Current.Get<Listed>()?.Addresses ?? DefaultTestServers;
 
-    /// <summary>Makes <paramref name="addresses"/> the listed test servers of the current world.</summary>
+    /// <summary>Makes <paramref name="addresses"/> the listed test servers of <paramref name="world"/>.</summary>
     /// <exception cref="ArgumentException">See <see cref="CheckTestServers"/>.</exception>
-    public static void ConfigureTestServers(IEnumerable<string?>? addresses)
+    public static void ConfigureTestServers(World world, IEnumerable<string?>? addresses)
     {
         var checkedList = CheckTestServers(addresses);
-        WorldServices.Current.GetOrAdd<Listed>().Addresses = checkedList;
+        world.Services.GetOrAdd<Listed>().Addresses = checkedList;
     }
 
     /// <summary>The addresses as a list, refusing none at all, blank ones and repeated ones.</summary>

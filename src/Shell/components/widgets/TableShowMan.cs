@@ -29,21 +29,24 @@ public sealed class TableShowMan : Component
         public Transform? m_transform;
     }
 
-    private static Watching WatchingOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<Watching>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static Watching CurrentWatching => WorldServices.Current.GetOrAdd<Watching>();
+    private Watching? _watching;
+    private Watching WorldWatching => _watching ??= World.Services.GetOrAdd<Watching>();
 
     /// <summary>Off: the strip is moved by the program and its travel is not reported.</summary>
     public static bool Enb
     {
-        get => WatchingOf(World.Current).Enb;
-        set => WatchingOf(World.Current).Enb = value;
+        get => CurrentWatching.Enb;
+        set => CurrentWatching.Enb = value;
     }
 
     /// <summary>The transform of the watcher started last in the world.</summary>
     [ScriptHidden]
     public static Transform? m_transform
     {
-        get => WatchingOf(World.Current).m_transform;
-        set => WatchingOf(World.Current).m_transform = value;
+        get => CurrentWatching.m_transform;
+        set => CurrentWatching.m_transform = value;
     }
 
     /// <summary>The moving strip.</summary>
@@ -75,14 +78,14 @@ public sealed class TableShowMan : Component
 
     protected override void Start()
     {
-        WatchingOf(World).m_transform = Transform;
+        WorldWatching.m_transform = Transform;
         oldX = 0;
         InvokeRepeating(Do, 0, CheckSeconds);
     }
 
     protected override void OnDestroy()
     {
-        var watching = WatchingOf(World);
+        var watching = WorldWatching;
         if (watching.m_transform == Transform)
             watching.m_transform = null;
     }
@@ -92,7 +95,7 @@ public sealed class TableShowMan : Component
         if (rectTran is null || !rectTran.SceneObject.ActiveInHierarchy)
             return;
         float a = rectTran.LocalPosition.X + LeftEdge;
-        if (!WatchingOf(World).Enb)
+        if (!WorldWatching.Enb)
         {
             oldX = a;
             return;

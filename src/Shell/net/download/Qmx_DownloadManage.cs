@@ -28,9 +28,7 @@ public sealed partial class Qmx_DownloadManage : Component
     public const string ResultCancel = "Cancel";
 
     /// <summary>The registered manager, or null when none exists.</summary>
-    public static Qmx_DownloadManage? Instance => s_instance.Current;
-
-    private static readonly WorldService<Qmx_DownloadManage> s_instance = new();
+    public static Qmx_DownloadManage? Instance => WorldServices.Current.Get<Qmx_DownloadManage>();
 
     /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
     public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
@@ -49,13 +47,13 @@ public sealed partial class Qmx_DownloadManage : Component
 
     protected override void Awake()
     {
-        s_instance.Set(World, this);
+        World.Services.Set(this);
         m_PackageQueue = new Queue<Qmx_QueueData>();
     }
 
     protected override void OnDestroy()
     {
-        s_instance.Clear(World, this);
+        World.Services.Clear(this);
         foreach (var task in m_TasksTable.Values)
         {
             task.client?.Dispose();

@@ -19,9 +19,7 @@ public sealed partial class Qmx_HttpClient : Component
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>The registered client, or null when none exists.</summary>
-    public static Qmx_HttpClient? Instance => s_instance.Current;
-
-    private static readonly WorldService<Qmx_HttpClient> s_instance = new();
+    public static Qmx_HttpClient? Instance => WorldServices.Current.Get<Qmx_HttpClient>();
 
     /// <summary>The latest task of each name; entries are replaced, never removed.</summary>
     public readonly Dictionary<string, Qmx_TaskData> m_TasksTable = new(StringComparer.Ordinal);
@@ -37,13 +35,13 @@ public sealed partial class Qmx_HttpClient : Component
 
     protected override void Awake()
     {
-        s_instance.Set(World, this);
+        World.Services.Set(this);
         m_PackageQueue = new Queue<Qmx_QueueData>();
     }
 
     protected override void OnDestroy()
     {
-        s_instance.Clear(World, this);
+        World.Services.Clear(this);
         foreach (var request in _inFlight.ToArray())
             request.Dispose();
         _inFlight.Clear();

@@ -18,28 +18,26 @@ public static class Net
 
     private static readonly Address Defaults = new(DefaultIp, DefaultPort);
 
-    // Per world; an address configured before any world exists is where the worlds later made in that flow start.
-    private static readonly WorldSetting<Address> s_address = new(Defaults);
-
-    private static Address Current => s_address.Value;
+    // Per world: each world's configuration gives its own.
+    private static Address Current => WorldServices.Current.Get<Address>() ?? Defaults;
 
     public static string ip
     {
         get => Current.Ip;
-        set => s_address.Value = Current with { Ip = value };
+        set => WorldServices.Current.Set(Current with { Ip = value });
     }
 
     /// <summary>The port, as text.</summary>
     public static string prot
     {
         get => Current.Port;
-        set => s_address.Value = Current with { Port = value };
+        set => WorldServices.Current.Set(Current with { Port = value });
     }
 
-    /// <summary>Applies the client's settings; a missing or empty value keeps the default.</summary>
+    /// <summary>Applies the client's settings to <paramref name="world"/>; a missing or empty value keeps the default.</summary>
     [ScriptHidden]
-    public static void Configure(string? address, string? port) =>
-        s_address.Value = new Address(
+    public static void Configure(World world, string? address, string? port) =>
+        world.Services.Set(new Address(
             string.IsNullOrWhiteSpace(address) ? DefaultIp : address.Trim(),
-            string.IsNullOrWhiteSpace(port) ? DefaultPort : port.Trim());
+            string.IsNullOrWhiteSpace(port) ? DefaultPort : port.Trim()));
 }

@@ -39,14 +39,14 @@ public sealed class NetImage : Component
     /// <summary>True while no download runs.</summary>
     public bool canDownload = true;
 
-    private static readonly WorldSetting<string> s_callMethodName = new("");
-
     /// <summary>Cleared by <see cref="CanelInv"/>; each world has its own.</summary>
     public static string callMethodName
     {
-        get => s_callMethodName.Value;
-        set => s_callMethodName.Value = value;
+        get => WorldServices.Current.Get<CallMethod>()?.Name ?? "";
+        set => WorldServices.Current.Set(new CallMethod(value));
     }
+
+    private sealed record CallMethod(string Name);
 
     private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
     private readonly Action _autoLocation = static () => ScriptCallbacks.Call(AutoLocationFunc);

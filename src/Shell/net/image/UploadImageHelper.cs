@@ -18,14 +18,14 @@ public static class UploadImageHelper
 {
     public const int DefaultLimit = 5242880;
 
-    private static readonly WorldSetting<int> s_limit = new(DefaultLimit);
-
     /// <summary>The largest JPEG that is uploaded, in bytes (per world; scripts may change it).</summary>
     public static int limitlen
     {
-        get => s_limit.Value;
-        set => s_limit.Value = value;
+        get => WorldServices.Current.Get<Limit>()?.Bytes ?? DefaultLimit;
+        set => WorldServices.Current.Set(new Limit(value));
     }
+
+    private sealed record Limit(int Bytes);
 
     public const int CodeTooLarge = 3;
     public const int CodeAnswered = 2;

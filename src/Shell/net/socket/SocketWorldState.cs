@@ -24,22 +24,23 @@ public sealed record SocketWorldState(
     private static readonly Func<string, CancellationToken, Task<IPAddress[]>> SystemLookUp =
         static (host, cancel) => Dns.GetHostAddressesAsync(host, cancel);
 
-    // Seams set before any world exists go to the worlds later made in that flow (the client's start).
-    private static readonly WorldSetting<SocketWorldState> s_ofWorld = new(new SocketWorldState(null, SystemLookUp, null, null, null));
+    private static readonly SocketWorldState Initial = new(null, SystemLookUp, null, null, null);
 
     // A change reads the value and writes the next: one at a time.
     private static readonly object s_changeGate = new();
 
-    /// <summary>The socket state of <paramref name="world"/> (null: of this flow of work outside any world).</summary>
-    public static SocketWorldState Of(World? world) => s_ofWorld.Of(world);
+    /// <summary>The socket state of <paramref name="world"/> (null: of the current world).</summary>
+    public static SocketWorldState Of(World? world) => ServicesOf(world).Get<SocketWorldState>() ?? Initial;
 
     /// <summary>Replaces the state of <paramref name="world"/> (null: the current one's) with <paramref name="change"/> of it.</summary>
     public static void Change(World? world, Func<SocketWorldState, SocketWorldState> change)
     {
-        world ??= World.Current;
+        var services = ServicesOf(world);
         lock (s_changeGate)
-            s_ofWorld.Set(world, change(s_ofWorld.Of(world)));
+            services.Set(change(services.Get<SocketWorldState>() ?? Initial));
     }
+
+    private static WorldServices ServicesOf(World? world) => world?.Services ?? WorldServices.Current;
 
     /// <summary>Lets <paramref name="feed"/> stand in for the network of <paramref name="world"/>.</summary>
     public static void AttachFeed(World world, ISocketFeed feed) => Change(world, s => s with { Feed = feed });

@@ -46,6 +46,10 @@ public static class NativeCall
         set => WorldServices.Current.Set(GallerySettings with { Root = value });
     }
 
+    /// <summary>Names the user's pictures folder of <paramref name="world"/>.</summary>
+    public static void ConfigureGalleryRoot(World world, string root) =>
+        world.Services.Set((world.Services.Get<Gallery>() ?? DefaultGallery) with { Root = root });
+
     /// <summary>The file chooser: the desktop's unless one is set (tests give their own).</summary>
     public static IFileChooser Chooser
     {

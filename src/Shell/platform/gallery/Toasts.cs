@@ -54,9 +54,9 @@ public static class Toasts
         if (state.Shown.Count > MaxShown)
             state.Shown.RemoveAt(0);
         // Only a world that draws registers its overlay: a headless world has no screen to show it on.
-        if (!state.Registered && state.World?.Renderer is not null)
+        if (!state.Registered && state.World is { Renderer: not null } world)
         {
-            Overlays.Add(state.Overlay);
+            Overlays.Add(world, state.Overlay);
             state.Registered = true;
         }
     }
@@ -80,9 +80,9 @@ public static class Toasts
 
     private static void Unregister(ToastState state)
     {
-        if (!state.Registered)
+        if (!state.Registered || state.World is not { } world)
             return;
-        Overlays.Remove(state.Overlay);
+        Overlays.Remove(world, state.Overlay);
         state.Registered = false;
     }
 

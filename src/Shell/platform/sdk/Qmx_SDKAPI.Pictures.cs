@@ -41,9 +41,7 @@ public sealed partial class Qmx_SDKAPI
         public long LastTicks;
     }
 
-    private static readonly WorldService<PictureState> s_pictures = new();
-
-    private static PictureState Pictures => s_pictures.GetOrAdd(World.Current, static () => new PictureState());
+    private static PictureState Pictures => WorldServices.Current.GetOrAdd<PictureState>();
 
     /// <summary>The path of the screenshot written at the end of this frame.</summary>
     public static string Qmx_ScreenCapture() => Qmx_ScreenCapture(null, 0, 0, 0, null);

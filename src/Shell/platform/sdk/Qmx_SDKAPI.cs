@@ -32,25 +32,24 @@ public sealed partial class Qmx_SDKAPI : Component
     private const double DelayedLoginAnswerSeconds = 0.1;
 
     /// <summary>The registered bridge, or null before one is created.</summary>
-    public static Qmx_SDKAPI? Instance => s_instance.Current;
-
-    private static readonly WorldService<Qmx_SDKAPI> s_instance = new();
+    public static Qmx_SDKAPI? Instance => WorldServices.Current.Get<Qmx_SDKAPI>();
 
     private static readonly Func<string> SystemStackText = static () => Environment.StackTrace;
-    private static readonly WorldSetting<Func<string>> s_stackText = new(SystemStackText);
 
     /// <summary>The call stack text the diagnostic line carries; replaceable (per world) so the cut can be checked.</summary>
     internal static Func<string> StackText
     {
-        get => s_stackText.Value;
-        set => s_stackText.Value = value;
+        get => WorldServices.Current.Get<StackSource>()?.Text ?? SystemStackText;
+        set => WorldServices.Current.Set(new StackSource(value));
     }
 
-    protected override void Awake() => s_instance.Set(World, this);
+    private sealed record StackSource(Func<string> Text);
+
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        s_instance.Clear(World, this);
+        World.Services.Clear(this);
     }
 
     // ---- logins and purchases ----

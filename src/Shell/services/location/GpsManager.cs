@@ -64,7 +64,7 @@ public sealed class GpsManager : Component
     {
         if (World.Prefs.GetInt(AgreePreference, 0) != 1)
             return;
-        LocationService.UpdatePrivacyAgree(true);
+        LocationService.UpdatePrivacyAgree(World, true);
         if (location is { State: LocationServiceState.Failed, ErrorCode: LocationErrorCodes.PrivacyNotAgreed })
             location.Prepare();
     }

@@ -23,9 +23,14 @@ public sealed class LocationService : Component
     private CancellationTokenSource? _run;
 
     private static Agreement PrivacyAgreement => WorldServices.Current.GetOrAdd<Agreement>();
+    private Agreement? _agreement;
+    private Agreement OwnAgreement => _agreement ??= World.Services.GetOrAdd<Agreement>();
 
     /// <summary>Declares that the player of the current world agreed to the privacy terms (or withdrew).</summary>
     public static void UpdatePrivacyAgree(bool agreed) => PrivacyAgreement.Given = agreed;
+
+    /// <summary>Declares that the player of <paramref name="world"/> agreed to the privacy terms (or withdrew).</summary>
+    public static void UpdatePrivacyAgree(World world, bool agreed) => world.Services.GetOrAdd<Agreement>().Given = agreed;
 
     public static bool PrivacyAgreed => PrivacyAgreement.Given;
 
@@ -48,7 +53,7 @@ public sealed class LocationService : Component
     /// <summary>Gets ready when it can: at start, and again once the privacy terms are agreed.</summary>
     public bool Prepare()
     {
-        if (!PrivacyAgreed)
+        if (!OwnAgreement.Given)
         {
             Fail(LocationErrorCodes.PrivacyNotAgreed, "the player has not agreed to the privacy terms");
             return false;

@@ -26,6 +26,9 @@ public static class NetworkShield
         set => State.StartCode = value;
     }
 
+    /// <summary>Sets the code a start answers with in <paramref name="world"/>.</summary>
+    public static void Configure(World world, int startCode) => world.Services.GetOrAdd<ShieldState>().StartCode = startCode;
+
     /// <summary>The answer when no key is given (the phone's shield refuses to start without one).</summary>
     public const int NoKeyCode = -1;
 

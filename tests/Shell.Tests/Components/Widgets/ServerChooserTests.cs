@@ -36,7 +36,7 @@ public sealed class ServerChooserTests : IDisposable
     [Fact]
     public void The_configured_addresses_become_the_options_and_the_first_is_current()
     {
-        ReDropdown.ConfigureTestServers(["10.0.0.1:9001", "10.0.0.2:9002", "test-3.example:9003"]);
+        ReDropdown.ConfigureTestServers(_stage.World, ["10.0.0.1:9001", "10.0.0.2:9002", "test-3.example:9003"]);
         var screen = Open();
         var list = screen.Find("Chooser")!.SceneObject.GetComponent<Dropdown>()!;
         Assert.Equal(["10.0.0.1:9001", "10.0.0.2:9002", "test-3.example:9003"], list.Options.Select(o => o.Text));
@@ -100,7 +100,7 @@ public sealed class ServerChooserTests : IDisposable
     [MemberData(nameof(BadLists))]
     public void Bad_address_lists_are_refused_and_leave_the_listed_addresses(string?[]? addresses)
     {
-        Assert.Throws<ArgumentException>(() => ReDropdown.ConfigureTestServers(addresses));
+        Assert.Throws<ArgumentException>(() => ReDropdown.ConfigureTestServers(_stage.World, addresses));
         Assert.Equal(ReDropdown.DefaultTestServers, ReDropdown.TestServers);
     }
 }

@@ -137,17 +137,10 @@ public sealed class NetFromLuaTests : NetWorld
     [Fact]
     public void Scripts_read_and_change_the_default_server_address()
     {
-        NetDefaults.Configure("10.1.2.3", null);
-        try
-        {
-            Assert.Equal("10.1.2.3 1210", _lua.Evaluate<string>("return Net.ip .. ' ' .. Net.prot"));
-            _lua.DoString("Net.prot = '2020'");
-            Assert.Equal("2020", NetDefaults.prot);
-        }
-        finally
-        {
-            NetDefaults.Configure(null, null);
-        }
+        NetDefaults.Configure(World, "10.1.2.3", null);
+        Assert.Equal("10.1.2.3 1210", _lua.Evaluate<string>("return Net.ip .. ' ' .. Net.prot"));
+        _lua.DoString("Net.prot = '2020'");
+        Assert.Equal("2020", NetDefaults.prot);
     }
 
     [Fact]

@@ -21,13 +21,16 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
         public int dragState;
     }
 
-    private static LastDrag LastDragOf(World? world) => (world?.Services ?? WorldServices.Current).GetOrAdd<LastDrag>();
+    // The script-facing statics find the world the scripts run in; an instance finds its own, once.
+    private static LastDrag CurrentLastDrag => WorldServices.Current.GetOrAdd<LastDrag>();
+    private LastDrag? _lastDrag;
+    private LastDrag WorldLastDrag => _lastDrag ??= World.Services.GetOrAdd<LastDrag>();
 
     /// <summary>The state of the last drag event of any instance in the world.</summary>
     public static int dragState
     {
-        get => LastDragOf(World.Current).dragState;
-        set => LastDragOf(World.Current).dragState = value;
+        get => CurrentLastDrag.dragState;
+        set => CurrentLastDrag.dragState = value;
     }
 
     public string fun = "";
@@ -42,20 +45,20 @@ public sealed class DragMeMouse : Component, IBeginDragHandler, IDragHandler, IE
     public void OnBeginDrag(PointerEventData eventData)
     {
         start_t = eventData.Position;
-        LastDragOf(World).dragState = Begin;
+        WorldLastDrag.dragState = Begin;
         ScriptCallbacks.Call(fun, start_t, start_t, Begin, curIndex);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        LastDragOf(World).dragState = Dragging;
+        WorldLastDrag.dragState = Dragging;
         end_t = eventData.Position;
         ScriptCallbacks.Call(fun, start_t, end_t, Dragging, curIndex);
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        LastDragOf(World).dragState = End;
+        WorldLastDrag.dragState = End;
         end_t = eventData.Position;
         ScriptCallbacks.Call(fun, start_t, end_t, End, curIndex);
     }

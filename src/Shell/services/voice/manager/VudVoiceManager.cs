@@ -37,8 +37,9 @@ public sealed class VudVoiceManager : Component
 
     private static VoiceManagerState State => WorldServices.Current.GetOrAdd<VoiceManagerState>();
 
-    // The state of the world this manager lives in, whichever world is current.
-    private VoiceManagerState Own => World.Services.GetOrAdd<VoiceManagerState>();
+    // The state of the world this manager lives in, whichever world is current; found once.
+    private VoiceManagerState? _own;
+    private VoiceManagerState Own => _own ??= World.Services.GetOrAdd<VoiceManagerState>();
 
     /// <summary>The current world's voice manager, if its boot scene made one.</summary>
     public static VudVoiceManager? instance
@@ -316,7 +317,7 @@ public sealed class VudVoiceManager : Component
     private void Upload(string recording, int length)
     {
         mRecordFlag = false;
-        GameWorldState.Current.Audio.PauseAllSound(true);
+        GameWorldState.Of(World).Audio.PauseAllSound(true);
         RenewMessageAuthWhenOld();
         _ = new FileUploadDelegateImpl(_sdk, recording, (code, path, fileId) =>
         {
@@ -328,7 +329,7 @@ public sealed class VudVoiceManager : Component
             }
             else if (code != CodeUploadKeepsSoundPaused)
             {
-                GameWorldState.Current.Audio.PauseAllSound(false);
+                GameWorldState.Of(World).Audio.PauseAllSound(false);
             }
         });
         _sdk.UploadFile(recording);
@@ -358,7 +359,7 @@ public sealed class VudVoiceManager : Component
         }
         finally
         {
-            GameWorldState.Current.Audio.PauseAllSound(false);
+            GameWorldState.Of(World).Audio.PauseAllSound(false);
             _sdk.SetMicVolume(_rememberedMicVolume);
         }
     }
