@@ -19,7 +19,7 @@ public sealed class LobbyPlayerTests
     public void A_login_answer_without_a_picture_shows_the_placeholder_with_one_warning()
     {
         using var server = new Server(name: "Ann", avatar: null);
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(server.Port);
         lobby.StepUntil(() => lobby.Text("lobby/Top/Name") == "Ann" && lobby.Find("lobby/Rooms/Viewport/Content/Scroll00") is not null, "the lobby filled");
 
         Assert.True(lobby.Active("lobby/Top/Avatar"));
@@ -40,7 +40,7 @@ public sealed class LobbyPlayerTests
     {
         string name = new(letter, length);
         using var server = new Server(name, avatar: "avatar_guest");
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(server.Port);
         lobby.StepUntil(() => lobby.Text("lobby/Top/Name").EndsWith('…') && lobby.Find("lobby/Rooms/Viewport/Content/Scroll00") is not null, "the lobby filled");
 
         var shown = lobby.Find("lobby/Top/Name")!;
@@ -58,7 +58,7 @@ public sealed class LobbyPlayerTests
     public void A_name_that_fits_is_shown_whole()
     {
         using var server = new Server("Guest 7 的牌桌", avatar: "avatar_guest");
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(server.Port);
         lobby.StepUntil(() => lobby.Text("lobby/Top/Name") == "Guest 7 的牌桌", "the name was shown");
         lobby.AssertNoErrors();
     }
@@ -68,6 +68,8 @@ public sealed class LobbyPlayerTests
     {
         private readonly GameServerHost _host;
         private readonly DemoHall _hall;
+
+        public int Port => _host.Port;
 
         public Server(string name, string? avatar)
         {
@@ -85,7 +87,6 @@ public sealed class LobbyPlayerTests
                 await session.SendJsonAsync(DemoCommands.GuestLogin, reply.ToJsonString(), cancellation);
             });
             _host.Start();
-            Net.Configure("127.0.0.1", _host.Port.ToString(CultureInfo.InvariantCulture));
         }
 
         public void Dispose() => Task.Run(async () =>

@@ -123,9 +123,8 @@ public sealed class LobbyReconnectTests
     public void A_server_that_freezes_is_dropped_after_the_idle_time_and_the_lobby_reconnects_within_one_retry()
     {
         int port = FreePort();
-        Net.Configure("127.0.0.1", port.ToString(CultureInfo.InvariantCulture));
         using var server = Server.Start(port);
-        using var lobby = new LobbyDriver();
+        using var lobby = new LobbyDriver(port);
         lobby.WaitForRooms();
         var frozen = server.Host.Sessions.Single(s => s.Items.ContainsKey("guest"));
 
