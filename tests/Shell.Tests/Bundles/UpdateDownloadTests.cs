@@ -145,11 +145,13 @@ public sealed class UpdateDownloadTests : NetWorld
     [Fact]
     public void The_speed_floor_can_be_turned_off()
     {
-        UpgradeSettings.Current = UpgradeSettings.Current with { StallTimeout = TimeSpan.FromSeconds(1), MinBytesPerSecond = 0, Attempts = 1 };
+        // A window long enough that a busy machine's pauses between the trickle's writes never fill it:
+        // only the speed floor, which is off, could end this transfer.
+        UpgradeSettings.Current = UpgradeSettings.Current with { StallTimeout = TimeSpan.FromSeconds(3), MinBytesPerSecond = 0, Attempts = 1 };
         Qmx_DownloadManageAPI.Qmx_NewTask("slow", Server.Url("/trickle"), "dl/slow.bin", "m", null);
         // Well past a window of the stall time, the trickle still runs.
         var started = DateTime.UtcNow;
-        StepUntil(() => DateTime.UtcNow - started > TimeSpan.FromSeconds(3), "three seconds");
+        StepUntil(() => DateTime.UtcNow - started > TimeSpan.FromSeconds(4.5), "one and a half windows");
         Assert.Empty(Scripts.Named(Done));
         _manager.CancelTask("slow");
         Assert.Equal("Cancel", Result());
