@@ -10,6 +10,7 @@ local digits = require "hall.digits"
 local cards = require "hall.bullfight_cards"
 local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
+local sounds = require "hall.bullfight_sounds"
 
 local table_ = {}
 
@@ -158,6 +159,7 @@ end
 function table_.roll_dice(dice, done)
   table_.clear_dice()
   Qmx_GameAPI.Qmx_AnimSazhi(dice[1], dice[2])
+  sounds.play("dice")
   local effect = SceneObject.Find("main/Canvas/AnimSazhi")
   view.dice_effect = effect
   timer.after(host, 1.0, done)
@@ -190,6 +192,7 @@ function table_.deal()
       local centre = HAND_CENTRE[step.seat]
       card.AnchoredPosition = { x = DECK.x - centre.x, y = DECK.y - centre.y }
       show(card, true)
+      sounds.play("deal")
       motion.move(card, (step.k - 2) * CARD_STEP[step.seat], 0, DEAL_FLIGHT)
     end)
   end
@@ -203,6 +206,7 @@ end
 -- The player's first four cards turn face up; the fifth waits for a squeeze or a peel.
 function table_.show_own_cards()
   local round = view.round
+  sounds.play("turn")
   for k = 0, 3 do
     local card = seat_node(PLAYER, "Hand/Card" .. k)
     motion.flip(card, function() set_face(card, cards.face(round.cards[k + 1])) end, host, timer)
@@ -224,6 +228,7 @@ function table_.reveal(how)
   reveal_card.open(how, round.cards[5], function()
     if view.round ~= round then return end
     set_face(card, cards.face(round.cards[5]))
+    sounds.play("turn")
     view.phase = "waiting"
     hint("hint_wait")
     net.send(table_.REVEAL_HAND, {})
@@ -280,6 +285,7 @@ function table_.pay(message)
   end
   local coin_index = 0
   local function fly(from, to, delay)
+    timer.after(host, delay, function() sounds.play("coins") end)
     for c = 1, COINS_PER_PAYMENT do
       local coins = find("Coins")
       local coin = coins:GetChild(coin_index % coins.ChildCount)
@@ -333,6 +339,8 @@ function table_.settle(message)
       show(seat_node(seat, "Info/Glow"), d > 0)
     end
   end
+  local own = message.delta[PLAYER + 1] or 0
+  if own ~= 0 then sounds.play(own > 0 and "win" or "lose") end
   view.rounds_played = view.rounds_played + 1
   view.round = nil
   view.last_result = message

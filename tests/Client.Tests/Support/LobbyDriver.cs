@@ -13,10 +13,12 @@ public sealed class LobbyDriver : IDisposable
     private readonly BootFixture _hall;
 
     /// <param name="onWorld">Settings for the hall's world, given as it is made (a service's address, say).</param>
-    public LobbyDriver(Action<World>? onWorld = null)
+    /// <param name="audio">The sound device the hall plays through (the headless one when none is given).</param>
+    public LobbyDriver(Action<World>? onWorld = null, Qmx.Engine.Audio.IAudioDevice? audio = null)
     {
         _hall = BootFixture.DemoHall();
         _hall.OnWorld = onWorld;
+        _hall.Audio = audio;
         _hall.Boot();
     }
 
