@@ -420,6 +420,7 @@ function table_.share()
 end
 
 -- Push to talk: held down it records, let go it sends; the table hears the message.
+local RECORD_NO_MICROPHONE = 4101 -- the voice layer's answer to a press when no capture device opens
 local function voice_manager()
   local main = SceneObject.Find("main")
   return main and main:GetComponent("VudVoiceManager")
@@ -457,12 +458,24 @@ function table_.talk_down()
     net.send(net.VOICE_TICKET, { room = "" })
   end
   VudVoiceManagerApi.OnPressStarRecording()
+  if VudVoiceManagerApi.RecordStartCode() == RECORD_NO_MICROPHONE then
+    -- Nothing records: say so while the button is held, instead of a recording that never comes.
+    banner("talk_no_mic")
+    view.no_mic = true
+    return
+  end
+  view.no_mic = false
   banner("talk_recording")
 end
 
 function table_.talk_up()
   if not view.seated or not table_.can_talk() then return end
   VudVoiceManagerApi.OnUpStopRecording()
+  if view.no_mic then
+    -- The notice stays a moment after the release, long enough to be read.
+    timer.after(host, 1.5, function() if view.no_mic then banner(nil) end end)
+    return
+  end
   banner(nil)
 end
 
