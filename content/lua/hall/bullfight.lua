@@ -414,7 +414,12 @@ end
 
 function table_.share()
   if not view.seated or not table_.can_share() then return end
-  Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180)
+  -- The notice waits for the picture to be saved, so it is not in the picture.
+  Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180, "OnTableShared")
+end
+
+function table_.on_shared()
+  if not view.seated then return end
   banner("share_saved")
   timer.after(host, 1.5, function() banner(nil) end)
 end
