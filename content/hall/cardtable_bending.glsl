@@ -1,9 +1,10 @@
 // The bending card. The card is a flat grid in the x-z plane (y up from the table), 0.._PosXMax across
 // and 0.._PosZMax along. One bend at a time rolls the card up from an edge around a cylinder of radius
-// _Radius that has travelled _PosX (from the left edge), _Pos_X (from the right), _PosZ (from the near
-// edge) or _Pos_Z (from the far edge) into the card. The rolled part shows its underside, the face
-// _SecTex; past half a turn it lies flat on top. _PosHeight scales how far lifted parts rise towards the
-// viewer. _Lerp turns the whole card over about its middle, from the back (_MainTex) to the face.
+// at most _Radius, bent by _PosX (from the left edge), _Pos_X (from the right), _PosZ (from the near
+// edge) or _Pos_Z (from the far edge). The amounts run from 0 to the end value (3 by default), which
+// brings the fold three fifths across. The rolled part shows its underside, the face _SecTex; past half
+// a turn it lies flat on top. _PosHeight scales how far lifted parts rise towards the viewer. _Lerp
+// turns the whole card over about its middle, from the back (_MainTex) to the face.
 #shader vertex
 #version 330
 in vec3 vertexPosition;
@@ -26,12 +27,22 @@ out float sideways;
 
 const float PI = 3.14159265;
 
+// How far into the card the fold has come for a bend amount: the end value of 3 takes it three
+// fifths across, so the whole drag shows more and more of the lifted part.
+float travel(float amount, float size)
+{
+    return amount * size / 5.0;
+}
+
 // Rolls the coordinate u (measured from the peeled edge) round a cylinder standing at u = line.
-// Gives the new u, the height above the table and the cosine of the surface's tilt.
-vec3 roll(float u, float line, float r)
+// Gives the new u, the height above the table and the cosine of the surface's tilt. The fold is
+// never looser than a third of the rolled length, so from the first movement the edge lies back over the
+// card face up, inside the card's outline, instead of standing on end.
+vec3 roll(float u, float line, float radius)
 {
     if (line <= 0.0 || u >= line)
         return vec3(u, 0.0, 1.0);
+    float r = min(radius, line / (3.0 * PI));
     float s = line - u;
     float theta = s / r;
     if (theta < PI)
@@ -46,17 +57,17 @@ void main()
     vec3 rolled = vec3(p.x, 0.0, 1.0);
     sideways = 1.0;
     if (_PosX > 0.0) {
-        rolled = roll(p.x, _PosX, r);
+        rolled = roll(p.x, travel(_PosX, _PosXMax), r);
         p.x = rolled.x;
     } else if (_Pos_X > 0.0) {
-        rolled = roll(_PosXMax - p.x, _Pos_X, r);
+        rolled = roll(_PosXMax - p.x, travel(_Pos_X, _PosXMax), r);
         p.x = _PosXMax - rolled.x;
     } else if (_PosZ > 0.0) {
-        rolled = roll(p.z, _PosZ, r);
+        rolled = roll(p.z, travel(_PosZ, _PosZMax), r);
         p.z = rolled.x;
         sideways = 0.0;
     } else if (_Pos_Z > 0.0) {
-        rolled = roll(_PosZMax - p.z, _Pos_Z, r);
+        rolled = roll(_PosZMax - p.z, travel(_Pos_Z, _PosZMax), r);
         p.z = _PosZMax - rolled.x;
         sideways = 0.0;
     }
@@ -73,9 +84,10 @@ void main()
         sideways = 1.0;
     }
 
-    // Nearer parts look larger: spread them from the card's centre.
+    // Nearer parts look larger: spread them from the card's centre. A bent flap spreads less, so it
+    // stays over the card's outline.
     vec2 centre = vec2(_PosXMax, _PosZMax) * 0.5;
-    p.xz = centre + (p.xz - centre) * (1.0 + lift * 0.05);
+    p.xz = centre + (p.xz - centre) * (1.0 + lift * (_Lerp > 0.0 ? 0.05 : 0.02));
     p.y = lift;
 
     fragTexCoord = vertexTexCoord;

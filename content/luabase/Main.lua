@@ -77,6 +77,7 @@ function OnSpinWheel() app.spin_wheel() end
 function OnCloseWheel() app.close_wheel() end
 function showLuckResult() app.wheel_at_rest() end
 function OnTableShare() app.share_table() end
+function OnTableShared(path) app.table_shared() end
 function OnTableSqueezed(n) app.card_turned() end
 function OnTablePeeled() app.card_turned() end
 function OnTableOpenCard() app.open_card() end

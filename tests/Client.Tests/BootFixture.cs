@@ -81,7 +81,7 @@ public sealed class BootFixture : IDisposable
     {
         _device = new HeadlessDeviceFacts(Kit.Data) { PackagePath = Kit.Package, SystemLanguage = "en" };
         // The shell's configuration goes to the new world, which starts with fresh state of its own.
-        World = World.CreateHeadless(new WorldOptions { Device = _device, Configuration = ShellConfiguration() });
+        World = World.CreateHeadless(new WorldOptions { Device = _device, Configuration = ShellConfiguration(), Audio = Audio });
         // Subscribed while the world is current: it hears this hall's lines, not those of halls beside it.
         _log = Log.Subscribe(e => { lock (_logged) _logged.Add(e); });
         OnWorld?.Invoke(World);
@@ -118,6 +118,9 @@ public sealed class BootFixture : IDisposable
 
     /// <summary>The command the client is started with (a room link, say), as the native side answers it.</summary>
     public string StartupCommand { get; set; } = "";
+
+    /// <summary>The sound device the hall's world plays through (the headless one when none is given).</summary>
+    public Qmx.Engine.Audio.IAudioDevice? Audio { get; set; }
 
     /// <summary>Called with the new world before the boot scene loads.</summary>
     public Action<World>? OnWorld { get; set; }

@@ -1,6 +1,7 @@
 using Qmx.Client.Tests.Support;
 using Qmx.GameServer.Demo;
 using Qmx.Scripting;
+using Qmx.Engine.Imaging;
 using Qmx.Shell.Platform;
 
 namespace Qmx.Client.Tests;
@@ -60,12 +61,25 @@ public sealed class BullFightTableWindowTests
     // the table says so.
     private static void ShareTheTable(WindowedHall hall, string gallery)
     {
+        var table = hall.Capture();
         ScriptCallbacks.Call("OnTableShare");
         string album = Path.Combine(gallery, NativeCall.DefaultAlbumName);
         hall.StepUntil(() => Directory.Exists(album) && Directory.GetFiles(album).Length > 0, "the shared screen reached the gallery");
         Assert.Equal("Screenshot saved to the gallery: its code opens this room", hall.Text("table/Banner/Text"));
         string shared = Assert.Single(Directory.GetFiles(album));
         Assert.Equal("qmx-hall://room/000004", QrDecoder.DecodeFile(shared));
+        // The code reads from a band under the table; the table itself is as drawn: no notice over the
+        // hands, nothing over the player's name and gold.
+        var picture = ImageCodec.Decode(File.ReadAllBytes(shared), shared);
+        Assert.Equal(Width, picture.Width);
+        Assert.True(picture.Height > Height, $"the picture is {picture.Height} pixels high");
+        Assert.Equal("qmx-hall://room/000004", QrDecoder.Decode(picture.Crop(0, Height, Width, picture.Height - Height)));
+        foreach (var node in new[] { "table/Banner", "table/Seat0/Info", "table/Seat0/Hand", "table/Seat2/Hand" })
+        {
+            var (min, max) = hall.ScreenBox(hall.Find(node)!);
+            int x = (int)min.X, y = (int)min.Y, w = (int)(max.X - min.X), h = (int)(max.Y - min.Y);
+            Assert.True(table.Crop(x, y, w, h).Rgba.AsSpan().SequenceEqual(picture.Crop(x, y, w, h).Rgba), $"{node} differs in the shared picture");
+        }
         Assert.NotEmpty(Toasts.Showing); // the gallery's own notice
         hall.StepUntil(() => !hall.Active("table/Banner") && Toasts.Showing.Count == 0, "the banner and the notice went");
     }

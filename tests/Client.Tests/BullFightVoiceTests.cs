@@ -20,12 +20,12 @@ public sealed class BullFightVoiceTests : IDisposable
     private readonly ToneMicrophone _microphone = new();
     private LobbyDriver? _hall;
 
-    private LobbyDriver Open(string clientKey)
+    private LobbyDriver Open(string clientKey, IVoiceCaptureSource? capture = null)
     {
         string voice = _server.VoiceUrl ?? throw new InvalidOperationException("the demo voice service did not start");
         _hall = new LobbyDriver(_server.Port, world => world.Services.Set(new VoiceServiceSettings
         {
-            ServiceUrl = new Uri(voice), AppId = App, AuthKey = clientKey, CaptureSource = _microphone,
+            ServiceUrl = new Uri(voice), AppId = App, AuthKey = clientKey, CaptureSource = capture ?? _microphone,
         }));
         _hall.WaitForRooms();
         return _hall;
@@ -59,5 +59,40 @@ public sealed class BullFightVoiceTests : IDisposable
         var guest = (int)Assert.Single(_server.Host.Sessions).Items["guest"]!;
         Assert.Equal(Qmx.GameServer.Demo.DemoHall.VoiceUserId(guest), _server.Voice!.Files.Get(Assert.Single(_server.Voice.Files.FileIds()))!.Sender);
         hall.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("en", "No microphone found: cannot record")]
+    [InlineData("zh", "没有找到麦克风，无法录音")]
+    public void Without_a_microphone_the_held_talk_button_says_so_and_the_log_keeps_the_reason(string language, string notice)
+    {
+        var hall = Open("", new NoMicrophone());
+        if (language == "zh")
+            Qmx.Scripting.ScriptCallbacks.Call("OnClickLanguageZh");
+        hall.Click("lobby/Rooms/Viewport/Content/Scroll03");
+        hall.StepUntil(() => hall.Active("table/Top/Voice"), "the table showed its talk button");
+
+        var (x, y) = hall.Centre("table/Top/Voice");
+        hall.World.ScriptedInput.Press(x, y);
+        hall.Step(2);
+        Assert.True(hall.Active("table/Banner"));
+        Assert.Equal(notice, hall.Text("table/Banner/Text"));
+        Assert.Contains(hall.Logged, line => line.Contains("cannot record: no capture device", StringComparison.Ordinal));
+        hall.World.ScriptedInput.Release();
+        hall.Step(2);
+        Assert.Equal(notice, hall.Text("table/Banner/Text")); // still there to be read
+        hall.StepUntil(() => !hall.Active("table/Banner"), "the notice went");
+        Assert.Empty(_server.Voice!.Files.FileIds()); // nothing was sent
+        hall.AssertNoErrors();
+    }
+
+    /// <summary>A machine without a capture device: every open is refused.</summary>
+    private sealed class NoMicrophone : IVoiceCaptureSource
+    {
+        public IVoiceCaptureStream? Open(out string error)
+        {
+            error = "no capture device";
+            return null;
+        }
     }
 }

@@ -91,13 +91,60 @@ public static class CardPictures
         }
         else
         {
-            // Pips in two columns.
-            float[] rows = [0.22f, 0.37f, 0.5f, 0.63f, 0.78f];
-            foreach (float y in rows)
-                foreach (float x in (float[])[0.34f, 0.66f])
-                    CentredText(c, suit, new SKPoint(CardWidth * x, CardHeight * y), 40, ink, bold: false);
+            Pips(c, int.Parse(rank, System.Globalization.CultureInfo.InvariantCulture), suit, ink);
         }
     });
+
+    // The pip area sits inside the corner indices (which reach x 50 and y 90 from each corner).
+    private static readonly SKRect PipArea = new(74, 80, CardWidth - 74, CardHeight - 80);
+
+    /// <summary>
+    /// The standard layout of a numbered card: two outer columns of up to four pips spaced evenly down
+    /// the pip area, and the middle column's pips between them; pips below the middle stand upside down.
+    /// </summary>
+    private static void Pips(SKCanvas c, int rank, string suit, SKColor ink)
+    {
+        foreach (var (column, row) in PipLayout(rank))
+        {
+            var at = new SKPoint(PipArea.Left + PipArea.Width * column / 2f, PipArea.Top + PipArea.Height * row);
+            c.Save();
+            if (row > 0.5f)
+                c.RotateDegrees(180, at.X, at.Y);
+            CentredText(c, suit, at, 38, ink, bold: false);
+            c.Restore();
+        }
+    }
+
+    // (column 0..2, row 0..1) of each pip.
+    private static IEnumerable<(int Column, float Row)> PipLayout(int rank)
+    {
+        float third = 1f / 3;
+        float[] outer = rank switch
+        {
+            >= 9 => [0, third, 2 * third, 1],
+            >= 6 => [0, 0.5f, 1],
+            >= 4 => [0, 1],
+            _ => [],
+        };
+        float[] middle = rank switch
+        {
+            10 => [third / 2, 1 - third / 2],
+            9 => [0.5f],
+            8 => [0.25f, 0.75f],
+            7 => [0.25f],
+            5 => [0.5f],
+            3 => [0, 0.5f, 1],
+            2 => [0, 1],
+            _ => [],
+        };
+        foreach (float row in outer)
+        {
+            yield return (0, row);
+            yield return (2, row);
+        }
+        foreach (float row in middle)
+            yield return (1, row);
+    }
 
     private static void Crown(SKCanvas c, SKPoint at, SKColor ink)
     {

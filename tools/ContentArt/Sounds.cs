@@ -1,14 +1,16 @@
 namespace Qmx.ContentArt;
 
-/// <summary>The demo hall's sounds, synthesised: a click and a soft pentatonic loop.</summary>
+/// <summary>The demo hall's sounds, synthesised: a click, a soft pentatonic loop and the card table's sounds.</summary>
 public static class Sounds
 {
-    private const int Rate = 22050;
+    public const int Rate = 22050;
 
     public static IEnumerable<(string Path, Func<short[]> Make)> All()
     {
         yield return ("commonogg/return.wav", Click);
         yield return ("preloadres/hall_music.wav", Music);
+        foreach (var sound in TableSounds.All())
+            yield return sound;
     }
 
     private static short[] Click()
@@ -43,13 +45,18 @@ public static class Sounds
         }
         for (int k = 0; k < bass.Length; k++)
             AddTone(mix, (int)(Rate * beat * 2 * k), (int)(Rate * beat * 1.9), bass[k], 0.18, 6);
-        var samples = new short[total];
-        for (int i = 0; i < total; i++)
-            samples[i] = (short)(Math.Clamp(mix[i], -1, 1) * 26000);
+        return ToSamples(mix, 26000);
+    }
+
+    public static short[] ToSamples(double[] mix, double peak)
+    {
+        var samples = new short[mix.Length];
+        for (int i = 0; i < mix.Length; i++)
+            samples[i] = (short)(Math.Clamp(mix[i], -1, 1) * peak);
         return samples;
     }
 
-    private static void AddTone(double[] mix, int start, int length, double freq, double level, double decay)
+    public static void AddTone(double[] mix, int start, int length, double freq, double level, double decay)
     {
         for (int i = 0; i < length && start + i < mix.Length; i++)
         {

@@ -159,6 +159,7 @@ function app.reveal_card(how) bullfight.reveal(how) end
 function app.card_turned() reveal_card.turned() end
 function app.open_card() reveal_card.open_now() end
 function app.share_table() bullfight.share() end
+function app.table_shared() bullfight.on_shared() end
 function app.talk_down() bullfight.talk_down() end
 function app.talk_up() bullfight.talk_up() end
 function app.on_record_end(file, ms) bullfight.on_record_end(file, ms) end

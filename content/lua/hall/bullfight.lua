@@ -10,6 +10,7 @@ local digits = require "hall.digits"
 local cards = require "hall.bullfight_cards"
 local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
+local sounds = require "hall.bullfight_sounds"
 
 local table_ = {}
 
@@ -158,6 +159,7 @@ end
 function table_.roll_dice(dice, done)
   table_.clear_dice()
   Qmx_GameAPI.Qmx_AnimSazhi(dice[1], dice[2])
+  sounds.play("dice")
   local effect = SceneObject.Find("main/Canvas/AnimSazhi")
   view.dice_effect = effect
   timer.after(host, 1.0, done)
@@ -190,6 +192,7 @@ function table_.deal()
       local centre = HAND_CENTRE[step.seat]
       card.AnchoredPosition = { x = DECK.x - centre.x, y = DECK.y - centre.y }
       show(card, true)
+      sounds.play("deal")
       motion.move(card, (step.k - 2) * CARD_STEP[step.seat], 0, DEAL_FLIGHT)
     end)
   end
@@ -203,6 +206,7 @@ end
 -- The player's first four cards turn face up; the fifth waits for a squeeze or a peel.
 function table_.show_own_cards()
   local round = view.round
+  sounds.play("turn")
   for k = 0, 3 do
     local card = seat_node(PLAYER, "Hand/Card" .. k)
     motion.flip(card, function() set_face(card, cards.face(round.cards[k + 1])) end, host, timer)
@@ -224,6 +228,7 @@ function table_.reveal(how)
   reveal_card.open(how, round.cards[5], function()
     if view.round ~= round then return end
     set_face(card, cards.face(round.cards[5]))
+    sounds.play("turn")
     view.phase = "waiting"
     hint("hint_wait")
     net.send(table_.REVEAL_HAND, {})
@@ -280,6 +285,7 @@ function table_.pay(message)
   end
   local coin_index = 0
   local function fly(from, to, delay)
+    timer.after(host, delay, function() sounds.play("coins") end)
     for c = 1, COINS_PER_PAYMENT do
       local coins = find("Coins")
       local coin = coins:GetChild(coin_index % coins.ChildCount)
@@ -333,6 +339,8 @@ function table_.settle(message)
       show(seat_node(seat, "Info/Glow"), d > 0)
     end
   end
+  local own = message.delta[PLAYER + 1] or 0
+  if own ~= 0 then sounds.play(own > 0 and "win" or "lose") end
   view.rounds_played = view.rounds_played + 1
   view.round = nil
   view.last_result = message
@@ -406,12 +414,18 @@ end
 
 function table_.share()
   if not view.seated or not table_.can_share() then return end
-  Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180)
+  -- The notice waits for the picture to be saved, so it is not in the picture.
+  Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180, "OnTableShared")
+end
+
+function table_.on_shared()
+  if not view.seated then return end
   banner("share_saved")
   timer.after(host, 1.5, function() banner(nil) end)
 end
 
 -- Push to talk: held down it records, let go it sends; the table hears the message.
+local RECORD_NO_MICROPHONE = 4101 -- the voice layer's answer to a press when no capture device opens
 local function voice_manager()
   local main = SceneObject.Find("main")
   return main and main:GetComponent("VudVoiceManager")
@@ -449,12 +463,24 @@ function table_.talk_down()
     net.send(net.VOICE_TICKET, { room = "" })
   end
   VudVoiceManagerApi.OnPressStarRecording()
+  if VudVoiceManagerApi.RecordStartCode() == RECORD_NO_MICROPHONE then
+    -- Nothing records: say so while the button is held, instead of a recording that never comes.
+    banner("talk_no_mic")
+    view.no_mic = true
+    return
+  end
+  view.no_mic = false
   banner("talk_recording")
 end
 
 function table_.talk_up()
   if not view.seated or not table_.can_talk() then return end
   VudVoiceManagerApi.OnUpStopRecording()
+  if view.no_mic then
+    -- The notice stays a moment after the release, long enough to be read.
+    timer.after(host, 1.5, function() if view.no_mic then banner(nil) end end)
+    return
+  end
   banner(nil)
 end
 

@@ -181,8 +181,10 @@ function Qmx_SDKAPI.Qmx_StartShieldSDK(key) end
 ---@param path string
 function Qmx_SDKAPI.SaveImageToGallery(path) end
 
----Shares the screen: a screenshot with a QR code of `link` in its bottom-left corner, written to the data folder at the end of this frame and copied into the gallery the frame after (with the saved notice). Returns the data-folder path.
+---As `ShareScreenshot`; once the picture is in the gallery the script function `doneFunc` is called with its path. A notice the scripts show from there cannot end up in the picture, which was taken before it.
 ---@param link string
 ---@param size integer
+---@param doneFunc string
 ---@return string
-function Qmx_SDKAPI.ShareScreenshot(link, size) end
+---@overload fun(link: string, size: integer): string
+function Qmx_SDKAPI.ShareScreenshot(link, size, doneFunc) end

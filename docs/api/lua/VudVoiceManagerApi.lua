@@ -35,6 +35,10 @@ function VudVoiceManagerApi.OnUpStopRecording() end
 ---@param type integer
 function VudVoiceManagerApi.PlayFile(uid, filepath, type) end
 
+---How the last press to record was answered: 0 while it records, 4101 without a microphone, another voice result code for other refusals; 0 without a manager.
+---@return integer
+function VudVoiceManagerApi.RecordStartCode() end
+
 ---The ticket the game server made for this player in one live room.
 ---@param roomid string
 ---@param ticket string

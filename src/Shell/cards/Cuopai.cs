@@ -9,6 +9,7 @@ namespace Qmx.Shell.Cards;
 /// A card squeezed open from one of its four edges: the first movement of more than 10 pixels chooses the
 /// edge, then the face slides out under the two masks while the back's shadow retreats. Dragged past
 /// <see cref="offset"/> of the card size, the end animation shows, the masks hide and <see cref="fun"/>(n) is called.
+/// A drag let go short leaves the card as it is, and the next grab carries on from there.
 /// </summary>
 public sealed class Cuopai : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -92,9 +93,18 @@ public sealed class Cuopai : Component, IBeginDragHandler, IDragHandler, IEndDra
     {
         if (pai_face_back_mask is null || !pai_face_back_mask.SceneObject.ActiveSelf)
             return;
-        oldPos = eventData.Position;
+        // A squeeze let go short keeps its edge and its progress: this grab goes on from there.
+        oldPos = eventData.Position - Progress();
         isRun = true;
     }
+
+    // How far the squeeze has gone, as the pointer movement that took it there.
+    private Vector2 Progress() => mode switch
+    {
+        "l_r" or "r_l" => new Vector2(dst, 0),
+        "b_t" or "t_b" => new Vector2(0, dst),
+        _ => Vector2.Zero,
+    };
 
     public void OnDrag(PointerEventData eventData)
     {

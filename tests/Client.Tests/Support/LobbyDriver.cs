@@ -14,10 +14,12 @@ public sealed class LobbyDriver : IDisposable
 
     /// <param name="serverPort">The loopback port of the game server the hall plays on.</param>
     /// <param name="onWorld">Settings for the hall's world, given as it is made (a service's address, say).</param>
-    public LobbyDriver(int serverPort, Action<World>? onWorld = null)
+    /// <param name="audio">The sound device the hall plays through (the headless one when none is given).</param>
+    public LobbyDriver(int serverPort, Action<World>? onWorld = null, Qmx.Engine.Audio.IAudioDevice? audio = null)
     {
         _hall = BootFixture.DemoHall().PlayingOn(serverPort);
         _hall.OnWorld = onWorld;
+        _hall.Audio = audio;
         _hall.Boot();
     }
 

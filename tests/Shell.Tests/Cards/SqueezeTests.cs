@@ -128,12 +128,35 @@ public sealed class SqueezeTests : IDisposable
         Drag(card, release: true, begin, begin + new Vector2(-0.5f * W, 0));
         Assert.Empty(_lua.Calls);
         Assert.Equal(-0.25f * W, ((RectTransform)card.Find("BackMask")!).OffsetMax.X, 2);
-        // The next drag measures from its own start, in the direction already chosen.
+        // The next drag carries on in the direction already chosen.
         Drag(card, release: true, begin, begin + new Vector2(-0.75f * W, 0));
         Assert.Equal(["OnCardTableSqueezed|1"], _lua.Calls);
         var end = card.Find("EndRight")!;
         Assert.True(end.SceneObject.ActiveSelf);
         Assert.True(end.SceneObject.GetComponent<RevealPulse>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_squeeze_let_go_short_keeps_its_progress_and_the_next_grab_carries_on_from_there()
+    {
+        var squeeze = OpenSqueeze(out var card);
+        var face = (RectTransform)card.Find("FaceClip/FaceBottom")!;
+        var faceAt = face.AnchoredPosition;
+        var begin = new Vector2(0, -12);
+        Drag(card, release: true, begin, begin + new Vector2(0, 0.3f * H));
+        Assert.Equal(0.3f * H, squeeze.dst, 2);
+        // The second grab starts where the first left off: nothing jumps back when it begins.
+        Drag(card, release: false, begin, begin + new Vector2(0, 1));
+        Assert.Equal(0.3f * H + 1, squeeze.dst, 2);
+        Assert.Equal(faceAt.Y + (0.3f * H + 1) / 2, face.AnchoredPosition.Y, 2);
+        _stage.Press(CardStage.Screen(card, Vector2.Zero) + begin + new Vector2(0, 0.3f * H));
+        _stage.Release();
+        Assert.Equal(0.6f * H, squeeze.dst, 2);
+        Assert.Empty(_lua.Calls);
+        // A third, shorter one takes it past its share of the card.
+        Drag(card, release: true, begin, begin + new Vector2(0, 0.15f * H));
+        Assert.Equal(["OnCardTableSqueezed|1"], _lua.Calls);
+        Assert.True(card.Find("EndBottom")!.SceneObject.ActiveSelf);
     }
 
     [Fact]

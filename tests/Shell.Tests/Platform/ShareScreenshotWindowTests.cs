@@ -72,4 +72,40 @@ public sealed class ShareScreenshotWindowTests : IDisposable
         var gallery = Assert.Single(_home.AlbumFiles);
         Assert.Equal(shot.Rgba, ImageCodec.Decode(File.ReadAllBytes(gallery), gallery).Rgba);
     }
+
+    [Fact]
+    public void The_code_sits_in_a_band_under_the_whole_screen_and_the_scripts_notice_comes_after_the_picture()
+    {
+        const string link = "qmx-hall://room/000004";
+        // The scripts' notice covers the middle of the screen; it is shown once the share is saved.
+        var notice = SceneObject.CreateUI("Notice", SceneObject.Find("Canvas")!.Transform);
+        ((RectTransform)notice.Transform).SizeDelta = new Vector2(400, 80);
+        notice.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 1f);
+        notice.SetActive(false);
+        ScriptCallbacks.Target = _lua;
+        _lua.SetGlobal("notice", notice);
+        _lua.SetGlobal("link", link);
+        _lua.DoString("function OnShared(path) shared_path = path; notice:SetActive(true) end");
+        string path = _lua.Evaluate<string>("return Qmx_SDKAPI.ShareScreenshot(link, 200, 'OnShared')")!;
+
+        var window = _host.RunFrameAndCapture(1.0 / 60);
+        Assert.Null(_lua.Evaluate<string>("return shared_path"));
+        _host.RunFrame(1.0 / 60);
+        Assert.Equal(path, _lua.Evaluate<string>("return shared_path"));
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal([NativeCall.PictureSaved], Toasts.Showing);
+        var after = _host.RunFrameAndCapture(1.0 / 60);
+        Assert.NotEqual(window.Crop(120, 140, 400, 80).Rgba, after.Crop(120, 140, 400, 80).Rgba); // the notice is on the screen now
+
+        var shot = ImageCodec.Decode(File.ReadAllBytes(path), path);
+        Assert.Equal(Width, shot.Width);
+        Assert.True(shot.Height > Height + 200, $"the picture is {shot.Height} pixels high");
+        // The whole screen as drawn before the notice, nothing stamped over it.
+        Assert.Equal(window.Rgba, shot.Crop(0, 0, Width, Height).Rgba);
+        // The band under it carries the code, on white.
+        var band = shot.Crop(0, Height, Width, shot.Height - Height);
+        Assert.Equal(link, QrDecoder.Decode(band));
+        Assert.Equal(0xFFFFFFFFu, band.GetPixel(Width - 1, band.Height - 1));
+        Assert.Equal("保存图片成功！", NativeCall.PictureSaved);
+    }
 }

@@ -14,7 +14,7 @@ public static class NativeCall
 {
     public const string NoGalleryPermission = "当前没有相册访问权限，请在设置中打开";
     public const string NoCameraPermission = "当前没有相机访问权限，请在设置中打开";
-    public const string PictureSaved = "保存图片成功 ! ";
+    public const string PictureSaved = "保存图片成功！";
     public const string PictureNotSaved = "保存图片失败 : ";
     public const string VideoSaved = "保存视频成功 ! ";
     public const string VideoNotSaved = "保存视频失败 : ";

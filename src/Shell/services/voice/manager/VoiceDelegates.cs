@@ -17,12 +17,16 @@ public sealed class AudioRecordDelegateImpl
         _path = path;
         _handler = handler;
         sdk.RecordCompleted += OnComplete;
-        if (sdk.StartRecord(path) != VoiceResultCodes.Ok)
+        StartCode = sdk.StartRecord(path);
+        if (StartCode != VoiceResultCodes.Ok)
         {
             sdk.RecordCompleted -= OnComplete;
             handler(-1, "");
         }
     }
+
+    /// <summary>What the engine answered when the recording was asked to start (0: it records).</summary>
+    public int StartCode { get; }
 
     private void OnComplete(int code, string path)
     {

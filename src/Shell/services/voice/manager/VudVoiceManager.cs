@@ -296,8 +296,11 @@ public sealed class VudVoiceManager : Component
         var started = starRecoderTime = DateTime.Now;
         // The handler keeps this recording's own file and start: a press while recording (refused
         // by the engine) must not make the running recording upload the wrong file.
-        _ = new AudioRecordDelegateImpl(_sdk, path, (code, _) => OnRecordComplete(code, path, started));
+        RecordStartCode = new AudioRecordDelegateImpl(_sdk, path, (code, _) => OnRecordComplete(code, path, started)).StartCode;
     }
+
+    /// <summary>What the last press to record was answered (0: recording; a voice result code such as no microphone).</summary>
+    public int RecordStartCode { get; private set; }
 
     public void OnUpStopRecording() => _sdk.StopRecord();
 

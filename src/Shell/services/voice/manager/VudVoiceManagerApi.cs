@@ -26,6 +26,12 @@ public static class VudVoiceManagerApi
 
     public static void OnPressStarRecording() => VudVoiceManager.instance?.OnPressStarRecording();
 
+    /// <summary>
+    /// How the last press to record was answered: 0 while it records, 4101 without a microphone, another
+    /// voice result code for other refusals; 0 without a manager.
+    /// </summary>
+    public static int RecordStartCode() => VudVoiceManager.instance?.RecordStartCode ?? 0;
+
     public static void OnUpStopRecording() => VudVoiceManager.instance?.OnUpStopRecording();
 
     public static void PlayFile(int uid, string? filepath, int type) => VudVoiceManager.instance?.PlayFile(uid, filepath, type);
