@@ -110,7 +110,8 @@ public sealed class ClientApp
             return 2;
         }
         string? updateFolder = _options.ServeUpdateDir;
-        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice, updateFolder)) : null; // a replay plays against its record
+        string? demoData = dataAccess.Writable ? device.PersistentDataPath : null;
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice, updateFolder, demoData)) : null; // a replay plays against its record
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
         // closes and the preferences are saved, as when the window closes.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
