@@ -131,11 +131,13 @@ public sealed class DemoStore : IDisposable
         }
     }
 
-    /// <summary>Keeps the gold of the device's guest.</summary>
+    /// <summary>Keeps the gold of the device's guest (nothing once the store is closed: a session ending with the hall).</summary>
     public void SaveGold(string device, long gold)
     {
         lock (_gate)
         {
+            if (_closed)
+                return;
             using var command = _connection.CreateCommand();
             command.CommandText = "UPDATE guests SET gold = $gold WHERE device = $device";
             command.Parameters.AddWithValue("$device", device);
@@ -189,9 +191,14 @@ public sealed class DemoStore : IDisposable
         }
     }
 
+    private bool _closed;
+
     public void Dispose()
     {
         lock (_gate)
+        {
+            _closed = true;
             _connection.Dispose();
+        }
     }
 }
