@@ -126,6 +126,21 @@ public sealed class DemoHallStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_file_that_cannot_be_opened_gives_a_warning_and_a_hall_that_keeps_its_guests_in_memory()
+    {
+        Directory.CreateDirectory(DataFile); // a folder where the file should be: nothing SQLite can open
+        await using (var hall = StartHall(DataFile))
+        {
+            using var client = await WireClient.ConnectAsync(hall.EndPoint);
+            await LoginAsync(client, "phone-a");
+            Assert.Equal(0, (await AskAsync(client, DemoCommands.PrizeWheel, DemoCommands.PrizeWheel))["code"]!.GetValue<int>());
+        }
+        Assert.Contains("in memory", Assert.Single(_warnings));
+        Assert.Empty(Directory.GetFileSystemEntries(DataFile));
+        Assert.Single(Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Fact]
     public async Task A_device_name_that_looks_like_sql_is_only_a_name()
     {
         const string device = "x'); DROP TABLE guests; --";
