@@ -82,7 +82,8 @@ public sealed class ClientApp
 
         // A folder another client holds, or one that cannot be written, gives a session that saves nothing.
         using var dataAccess = DataFolderAccess.Claim(device.PersistentDataPath);
-        _keepDataInMemory = !dataAccess.Writable;
+        // A replay runs on its record: it saves nothing into whatever data folder it is given.
+        _keepDataInMemory = !dataAccess.Writable || _replay is not null;
         device.KeepIdentifierInMemory = _keepDataInMemory;
         using var logs = new LogSinks(device.PersistentDataPath, _options.LogLevel ?? settings.LogLevel, writeFile: dataAccess.Writable);
         if (dataAccess.Problem is { } problem)
@@ -110,7 +111,8 @@ public sealed class ClientApp
             return 2;
         }
         string? updateFolder = _options.ServeUpdateDir;
-        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice, updateFolder)) : null; // a replay plays against its record
+        string? demoData = dataAccess.Writable ? device.PersistentDataPath : null;
+        _demoStarting = server.Length == 0 && _replay is null ? Task.Run(() => DemoServer.Start(demoVoice, updateFolder, demoData)) : null; // a replay plays against its record
         // SIGTERM and SIGINT end the run through the normal quit: the scripts hear it, the socket
         // closes and the preferences are saved, as when the window closes.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
@@ -178,7 +180,7 @@ public sealed class ClientApp
 
     private int RunHeadless(ClientSettings settings, DesktopDeviceFacts device, string streamingAssets)
     {
-        using var world = World.CreateHeadless(new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
+        using var world = World.CreateHeadless(new WorldOptions { Device = DevTools.DevToolsSession.DeviceFor(device, _replay), Clock = DevTools.DevToolsSession.ClockFor(_options) ?? new SystemClock(), FontMetrics = new SkiaFontMetrics() });
         using var milestones = StartBootScene(world, settings, streamingAssets);
         using var devTools = DevTools.DevToolsSession.Start(world, _options, _replay);
         var started = Stopwatch.StartNew();
@@ -237,7 +239,7 @@ public sealed class ClientApp
         DesktopHost desktop;
         try
         {
-            desktop = DesktopHost.Open(window, new WorldOptions { Device = device, Clock = DevTools.DevToolsSession.ClockFor(_options) });
+            desktop = DesktopHost.Open(window, new WorldOptions { Device = DevTools.DevToolsSession.DeviceFor(device, _replay), Clock = DevTools.DevToolsSession.ClockFor(_options) });
         }
         catch (DisplayUnavailableException e)
         {

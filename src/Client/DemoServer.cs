@@ -41,10 +41,21 @@ public sealed class DemoServer : IDisposable
     /// built content folder with its upgrade guide, it is served over HTTP on loopback too, as a
     /// studio's update server would serve it.
     /// </summary>
-    public static DemoServer Start(VoiceServiceOptions? voice, string? updateFolder = null)
+    /// <param name="dataFolder">
+    /// The client's data folder, where the hall keeps its guests (<see cref="DemoStore.FileName"/>);
+    /// null when the folder is not this client's to write: the hall then keeps them in memory.
+    /// </param>
+    public static DemoServer Start(VoiceServiceOptions? voice, string? updateFolder = null, string? dataFolder = null)
     {
+        if (dataFolder is null)
+            Qmx.Engine.Log.Info("Client: the demo server keeps its players in memory this run (the data folder is not this client's to write)");
         // The login hands each player a ticket made with the service's key, which stays here.
-        var server = Start(new DemoHallOptions { VoiceTickets = voice is null ? null : VoiceTicketIssuer.For(voice) });
+        var server = Start(new DemoHallOptions
+        {
+            VoiceTickets = voice is null ? null : VoiceTicketIssuer.For(voice),
+            DataFile = dataFolder is null ? null : Path.Combine(dataFolder, DemoStore.FileName),
+            Log = Qmx.Engine.Log.Warning,
+        });
         if (voice is not null)
             server._voiceStarting = Task.Run(() => VoiceService.StartAsync(voice));
         if (updateFolder is not null)

@@ -46,6 +46,67 @@ public class ProgramTests
         Assert.Contains("--port", error.ToString());
     }
 
+    [Fact]
+    public async Task The_demo_hall_keeps_its_guests_in_the_data_file_across_runs_of_the_program()
+    {
+        string folder = Directory.CreateTempSubdirectory("qmx-program-data-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "hall.db");
+            long gold;
+            await using (var run = await DemoRunAsync(file))
+            {
+                using var client = await WireClient.ConnectAsync(run.EndPoint);
+                await Demo.DemoHallStoreTests.LoginAsync(client, "phone-a");
+                var spin = await Demo.DemoHallStoreTests.AskAsync(client, Qmx.GameServer.Demo.DemoCommands.PrizeWheel, Qmx.GameServer.Demo.DemoCommands.PrizeWheel);
+                gold = spin["gold"]!.GetValue<long>();
+            }
+            Assert.True(File.Exists(file));
+            await using (var run = await DemoRunAsync(file))
+            {
+                using var client = await WireClient.ConnectAsync(run.EndPoint);
+                var login = await Demo.DemoHallStoreTests.LoginAsync(client, "phone-a");
+                Assert.Equal(gold, login["gold"]!.GetValue<long>());
+                Assert.False(login["wheel"]!.GetValue<bool>());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Data_without_the_demo_hall_is_refused()
+    {
+        var error = new StringWriter();
+        int code = await Program.RunAsync(["--data", "x.db"], new StringWriter(), error, CancellationToken.None).WaitAsync(WireClient.Bound);
+        Assert.Equal(2, code);
+        Assert.Contains("--demo", error.ToString());
+    }
+
+    private sealed class ProgramRun(Task<int> run, CancellationTokenSource stop, IPEndPoint endPoint) : IAsyncDisposable
+    {
+        public IPEndPoint EndPoint => endPoint;
+
+        public async ValueTask DisposeAsync()
+        {
+            stop.Cancel();
+            Assert.Equal(0, await run.WaitAsync(WireClient.Bound));
+            stop.Dispose();
+        }
+    }
+
+    private static async Task<ProgramRun> DemoRunAsync(string dataFile)
+    {
+        var output = new LineWriter();
+        var stop = new CancellationTokenSource();
+        var run = Program.RunAsync(["--demo", "--data", dataFile], output, new StringWriter(), stop.Token);
+        var match = Regex.Match(await output.FirstLine.WaitAsync(WireClient.Bound), @"^listening on 127\.0\.0\.1:(\d+)$");
+        Assert.True(match.Success);
+        return new ProgramRun(run, stop, new IPEndPoint(IPAddress.Loopback, int.Parse(match.Groups[1].Value)));
+    }
+
     private sealed class LineWriter : TextWriter
     {
         private readonly StringBuilder _line = new();

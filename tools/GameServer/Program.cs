@@ -25,11 +25,13 @@ public static class Program
         var voicePort = new Option<int?>("--voice-port") { Description = "Also run the voice service (message files and room relay) on this port; 0 picks a free one." };
         var voiceApp = new Option<int>("--voice-app-id") { Description = "Application id the voice service admits." };
         var voiceKeyFile = new Option<string?>("--voice-key-file") { Description = "File holding the voice service's 16-character key (kept off the command line)." };
+        var demo = new Option<bool>("--demo") { Description = "Serve the demo hall (guest login, rooms, tables, prize wheel); its heartbeat is command 100 unless --heartbeat-cmd says otherwise." };
+        var data = new Option<string?>("--data") { Description = "SQLite file the demo hall keeps its guests' names, gold and free spins in across restarts (made when missing); without it they are kept in memory. Goes with --demo." };
         var voiceData = new Option<string?>("--voice-data") { Description = "Folder the voice service keeps message files in (its \"voice-messages\" folder, emptied at start); default: a temporary folder of its own." };
 
         var root = new RootCommand("A game server that speaks the Qmx hall client's TCP frames.")
         {
-            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf, voicePort, voiceApp, voiceKeyFile, voiceData,
+            port, heartbeat, compressAbove, echo, join, broadcast, trickle, mute, deaf, voicePort, voiceApp, voiceKeyFile, voiceData, demo, data,
         };
         root.SetAction(async (parsed, token) =>
         {
@@ -37,6 +39,13 @@ public static class Program
             if (chosenPort is < 0 or > 65535)
             {
                 await error.WriteLineAsync($"--port must be between 0 and 65535, not {chosenPort}").ConfigureAwait(false);
+                return 2;
+            }
+            bool withDemo = parsed.GetValue(demo);
+            string? dataFile = parsed.GetValue(data);
+            if (dataFile is not null && !withDemo)
+            {
+                await error.WriteLineAsync("--data goes with --demo: it is the demo hall's file").ConfigureAwait(false);
                 return 2;
             }
             var behaviour = SessionBehaviour.None;
@@ -48,7 +57,7 @@ public static class Program
             await using var server = new GameServerHost(new GameServerOptions
             {
                 Port = chosenPort,
-                HeartbeatCommand = parsed.GetValue(heartbeat),
+                HeartbeatCommand = parsed.GetValue(heartbeat) ?? (withDemo ? Demo.DemoCommands.Heartbeat : null),
                 CompressAbove = parsed.GetValue(compressAbove),
                 NewSessionBehaviour = behaviour,
                 Log = line => log.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"),
@@ -56,6 +65,9 @@ public static class Program
             server.Map(parsed.GetValue(echo), StandardHandlers.Echo);
             server.Map(parsed.GetValue(join), StandardHandlers.JoinRoom);
             server.Map(parsed.GetValue(broadcast), StandardHandlers.BroadcastToRoom);
+            await using var hall = withDemo
+                ? new Demo.DemoHall(server, options: new Demo.DemoHallOptions { DataFile = dataFile, Log = line => log.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") })
+                : null;
             try
             {
                 server.Start();

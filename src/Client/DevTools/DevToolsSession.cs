@@ -54,6 +54,10 @@ public sealed class DevToolsSession : IDisposable
     public static IClock? ClockFor(ClientOptions options) =>
         options.RecordPath is not null || options.ReplayPath is not null ? new ManualClock() : null;
 
+    /// <summary>The device the world runs on: a replay's logs in as the recorded one, whatever data folder it was given.</summary>
+    public static Qmx.Engine.Platform.IDeviceFacts DeviceFor(Qmx.Engine.Platform.IDeviceFacts machine, SessionRecord? replay) =>
+        replay is null ? machine : RecordedDevice.For(machine, replay);
+
     public static DevToolsSession Start(World world, ClientOptions options, SessionRecord? replay = null, bool debugConsole = false)
     {
         var session = new DevToolsSession();

@@ -23,6 +23,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (s_open)
             throw new InvalidOperationException("the audio device is already open");
+        Qmx.Engine.Platform.AlsaErrorHandler.Install();
         try
         {
             InitAudioDevice();

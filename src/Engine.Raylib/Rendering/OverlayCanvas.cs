@@ -72,6 +72,11 @@ internal sealed class OverlayCanvas : IOverlayCanvas
         return scroll;
     }
 
+    public float TextWidth(string text, int fontSize) =>
+        string.IsNullOrEmpty(text) || fontSize <= 0 ? 0 : Lay(text, fontSize, float.MaxValue, wrap: false).Width;
+
+    public float LineStep(int fontSize) => fontSize <= 0 ? 0 : Lay("0", fontSize, float.MaxValue, wrap: false).LineStep;
+
     /// <summary>The overlay's text laid out by the engine's one text layout, as widgets are.</summary>
     private TextLayoutResult Lay(string text, int fontSize, float width, bool wrap) =>
         TextLayout.Build(text, _font, fontSize, FontStyle.Normal, 1f, width, wrap, 0, truncate: false, richText: false, _metrics);

@@ -17,4 +17,10 @@ public interface IOverlayCanvas
 
     /// <summary>A dark, half-transparent panel behind text that must stay readable over any scene.</summary>
     void Panel(Rect rect) { }
+
+    /// <summary>How wide one line of the text is at the size, as <see cref="Label"/> and <see cref="ScrollText"/> draw it.</summary>
+    float TextWidth(string text, int fontSize) => text.Length * fontSize * 0.6f;
+
+    /// <summary>From one line's top to the next in <see cref="ScrollText"/> at the size.</summary>
+    float LineStep(int fontSize) => fontSize * 1.2f;
 }

@@ -6,8 +6,8 @@ namespace Qmx.Shell.Boot;
 
 /// <summary>
 /// The on-screen debug console: one free line at the top (<see cref="LogInfo"/>) and the error
-/// lines the engine logged, in a scrolling view. Collects from before its first frame; draws only
-/// while <see cref="Visible"/>.
+/// lines the engine logged, in a scrolling view once there is one. Collects from before its first
+/// frame; draws only while <see cref="Visible"/>.
 /// </summary>
 public sealed class Qmx_DebugUI : Component, IOverlay
 {
@@ -78,6 +78,9 @@ public sealed class Qmx_DebugUI : Component, IOverlay
         float v = h / 500;
         canvas.Label(new Rect(20 * u, 10 * u, (w * 60 / h - 20) * u, 50 * u), OwnFreeLine.Value, (int)(14 * v));
 
+        // An empty error view would only be a dark box over the hall (its marquee): it opens with the first error.
+        if (errorLog.Length == 0)
+            return;
         var view = new Rect(20 * v, 100 * v, (w * 500 / h - 40) * v, 300 * v);
         _scroll = canvas.ScrollText(view, _scroll, errorLog, (int)(14 * v));
     }

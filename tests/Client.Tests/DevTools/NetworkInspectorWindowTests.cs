@@ -43,6 +43,9 @@ public sealed class NetworkInspectorWindowTests
         Assert.Contains(lines, l => l.Contains("↑ cmd 1001 json", StringComparison.Ordinal) && l.Contains("\"device\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("↓ cmd 1001 json", StringComparison.Ordinal) && l.Contains("Guest ", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("SendHeart", StringComparison.Ordinal));
+        // The announcement's Chinese reads as Chinese, not as the JSON escapes the server sends.
+        Assert.Contains(lines, l => l.Contains("↓ cmd 2001 json", StringComparison.Ordinal) && l.Contains("欢迎", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("\\u", StringComparison.Ordinal));
 
         // The panel darkens the right of the window and carries text; the left still shows the lobby.
         Assert.True(Changed(lobby, shown, Width / 2, Width) > 0.3, "the inspector's panel was not drawn");

@@ -14,7 +14,7 @@ public class PrizeWheelTests
     public void One_free_spin_per_device_and_day()
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 12, 24, 23, 59, 0, TimeSpan.Zero));
-        var wheel = new PrizeWheel(new Random(3), clock);
+        var wheel = new PrizeWheel(new Random(3), clock, DemoStore.InMemory());
 
         var spin = wheel.Spin("phone-a");
         Assert.NotNull(spin);
@@ -33,7 +33,7 @@ public class PrizeWheelTests
     public void Every_sector_comes_up_and_the_jackpot_is_rare()
     {
         var clock = new ManualClock(DateTimeOffset.UnixEpoch);
-        var wheel = new PrizeWheel(new Random(9), clock);
+        var wheel = new PrizeWheel(new Random(9), clock, DemoStore.InMemory());
         var counts = new int[13];
         for (int i = 0; i < 12000; i++)
             counts[wheel.Spin("device " + i)!.Value.Sector]++;

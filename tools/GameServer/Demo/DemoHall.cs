@@ -37,6 +37,7 @@ public sealed class DemoHall : IAsyncDisposable
     private int _nextGuest = 4821;
     private int _nextAnnouncement;
     private readonly PrizeWheel _wheel;
+    private readonly DemoStore _store;
     private readonly Voice.VoiceTicketIssuer? _voiceTickets;
 
     private sealed record Room(int Id, int Game, int Base, int Seats)
@@ -62,8 +63,12 @@ public sealed class DemoHall : IAsyncDisposable
         host.Map(DemoCommands.PrizeWheel, (FrameHandler)OnPrizeWheelAsync);
         host.Map(DemoCommands.VoiceTicket, (FrameHandler)OnVoiceTicketAsync);
         _voiceTickets = options.VoiceTickets;
-        _wheel = new PrizeWheel(options.RandomFor(-1), options.Clock);
+        _store = options.DataFile is { } file ? DemoStore.Open(file, options.Log) : DemoStore.InMemory();
+        _nextGuest = Math.Max(_nextGuest, _store.HighestNumber);
+        _wheel = new PrizeWheel(options.RandomFor(-1), options.Clock, _store);
         Tables = new BullFightTables(host, options.RandomFor, options.RevealLimit, OnRoomLeft);
+        // After the tables' own handler: a player leaving a table mid-round has their gold settled first.
+        host.SessionClosed += KeepGold;
         _announcer = AnnounceAsync(announcementInterval ?? TimeSpan.FromSeconds(12), _stop.Token);
     }
 
@@ -74,38 +79,51 @@ public sealed class DemoHall : IAsyncDisposable
     public BullFightTables Tables { get; }
 
     // The guests this server has seen, by device: a player who logs in again (after a dropped
-    // connection, say) is the same guest with the gold their last session ended with.
-    private readonly Dictionary<string, Guest> _guests = new(StringComparer.Ordinal);
+    // connection, or a restart of the client or of this server) is the same guest with the gold
+    // their last session ended with. The store keeps them across restarts; the live sessions here
+    // hold the gold while they play.
+    private readonly Dictionary<string, GameSession> _lastSessions = new(StringComparer.Ordinal);
     private const int RememberedGuests = 10_000; // a bound against a client inventing devices
 
-    private sealed class Guest(int number)
+    private static long StartingGold(int number) => 128800 + number % 97 * 100;
+
+    private DemoStore.GuestRow SignIn(string? device, GameSession session)
     {
-        public int Number { get; } = number;
-        public GameSession? LastSession { get; set; }
+        lock (_lastSessions)
+        {
+            if (device is not null && _lastSessions.TryGetValue(device, out var last))
+                KeepGold(last);
+            if (device is not null && _store.FindGuest(device) is { } known)
+            {
+                _lastSessions[device] = session;
+                return known;
+            }
+            int number = Interlocked.Increment(ref _nextGuest);
+            var guest = new DemoStore.GuestRow(number, "Guest " + number.ToString(CultureInfo.InvariantCulture), StartingGold(number));
+            if (device is not null && _store.GuestCount < RememberedGuests)
+            {
+                _store.AddGuest(device, guest);
+                _lastSessions[device] = session;
+            }
+            return guest;
+        }
     }
 
-    private (int Number, long Gold) SignIn(string? device, GameSession session)
+    /// <summary>Writes the session's gold to its guest's row (at a session's end, a login, a prize, the hall's end).</summary>
+    private void KeepGold(GameSession session)
     {
-        lock (_guests)
-        {
-            if (device is null || !_guests.TryGetValue(device, out var guest))
-            {
-                guest = new Guest(Interlocked.Increment(ref _nextGuest));
-                if (device is not null && _guests.Count < RememberedGuests)
-                    _guests[device] = guest;
-            }
-            long gold = guest.LastSession?.Items.TryGetValue("gold", out var left) == true && left is long l ? l : 128800 + guest.Number % 97 * 100;
-            guest.LastSession = session;
-            return (guest.Number, gold);
-        }
+        if (session.Items.TryGetValue("stored", out var s) && s is string device
+            && session.Items.TryGetValue("gold", out var g) && g is long gold)
+            _store.SaveGold(device, gold);
     }
 
     private async ValueTask OnGuestLoginAsync(GameSession session, Protocol.ClientFrame frame, CancellationToken cancellation)
     {
         string? given = ReadText(frame, "device") is { Length: > 0 and <= 128 } text ? text : null;
-        var (number, gold) = SignIn(given, session);
-        string name = "Guest " + number.ToString(CultureInfo.InvariantCulture);
+        var (number, name, gold) = SignIn(given, session);
         string device = given ?? "guest-" + number.ToString(CultureInfo.InvariantCulture);
+        if (given is not null)
+            session.Items["stored"] = given;
         session.Items["guest"] = number;
         session.Items["name"] = name;
         session.Items["gold"] = gold;
@@ -230,6 +248,7 @@ public sealed class DemoHall : IAsyncDisposable
         else
         {
             long gold = await Tables.CreditAsync(session, spin.Prize, cancellation).ConfigureAwait(false);
+            KeepGold(session);
             reply = new JsonObject { ["code"] = 0, ["sector"] = spin.Sector, ["prize"] = spin.Prize, ["gold"] = gold };
         }
         await session.SendJsonAsync(DemoCommands.PrizeWheel, reply.ToJsonString(), cancellation).ConfigureAwait(false);
@@ -287,5 +306,12 @@ public sealed class DemoHall : IAsyncDisposable
         _stop.Cancel();
         await _announcer.ConfigureAwait(false);
         _stop.Dispose();
+        _host.SessionClosed -= KeepGold;
+        lock (_lastSessions)
+        {
+            foreach (var session in _lastSessions.Values)
+                KeepGold(session);
+        }
+        _store.Dispose();
     }
 }

@@ -18,6 +18,15 @@ public sealed class DemoHallOptions
     /// </summary>
     public Voice.VoiceTicketIssuer? VoiceTickets { get; init; }
 
+    /// <summary>
+    /// The SQLite file the hall keeps its guests in (their name, gold and free spin) across
+    /// restarts; null keeps them in memory for the hall's life.
+    /// </summary>
+    public string? DataFile { get; init; }
+
+    /// <summary>Where the hall's warnings go (a damaged data file, say).</summary>
+    public Action<string> Log { get; init; } = _ => { };
+
     /// <summary>The random source of the n-th table opened (and, at -1, of the prize wheel).</summary>
     internal Random RandomFor(int n) => Seed is int seed ? new Random(unchecked(seed * 7919 + n)) : new Random();
 }

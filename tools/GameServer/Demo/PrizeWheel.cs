@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Qmx.GameServer.Demo;
 
 /// <summary>
@@ -17,39 +15,25 @@ public sealed class PrizeWheel
 
     private readonly Random _random;
     private readonly TimeProvider _clock;
-    private readonly ConcurrentDictionary<string, DateOnly> _lastSpin = new();
+    private readonly DemoStore _spins;
     private readonly object _randomLock = new();
 
-    public PrizeWheel(Random random, TimeProvider clock)
+    /// <param name="spins">Keeps each device's last spin day, so a restart gives no second spin.</param>
+    public PrizeWheel(Random random, TimeProvider clock, DemoStore spins)
     {
         _random = random;
         _clock = clock;
+        _spins = spins;
     }
 
     /// <summary>Whether the device still has today's free spin.</summary>
-    public bool CanSpin(string device) => !_lastSpin.TryGetValue(device, out var day) || day != Today;
+    public bool CanSpin(string device) => _spins.LastSpin(device) != Today;
 
     /// <summary>Today's spin of the device: its sector (1-12) and prize, or null when it already spun today.</summary>
     public (int Sector, long Prize)? Spin(string device)
     {
-        var today = Today;
-        while (true)
-        {
-            if (_lastSpin.TryGetValue(device, out var day))
-            {
-                if (day == today || !_lastSpin.TryUpdate(device, today, day))
-                {
-                    if (day == today)
-                        return null;
-                    continue;
-                }
-            }
-            else if (!_lastSpin.TryAdd(device, today))
-            {
-                continue;
-            }
-            break;
-        }
+        if (!_spins.TryTakeSpin(device, Today))
+            return null;
         int sector = Draw();
         return (sector, Sectors[sector - 1].Prize);
     }

@@ -160,27 +160,37 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
     {
         if (!Visible || screenHeight <= 0)
             return;
-        lock (_gate)
-        {
-            if (_drawnVersion != _version)
-            {
-                var text = new StringBuilder();
-                for (var node = _rows.Last; node is not null; node = node.Previous) // the newest on top
-                    if (node.Value is var row && Shown(row))
-                        text.Append(row.Line).Append('\n');
-                _text = text.ToString();
-                _drawnVersion = _version;
-            }
-        }
         float unit = screenHeight / 500f;
         int font = Math.Max(10, (int)(11 * unit));
         var panel = new Rect(screenWidth * 0.4f, 8 * unit, screenWidth * 0.6f - 8 * unit, screenHeight - 16 * unit);
         canvas.Panel(panel);
         string title = $"Network  ({ToggleKey} hides, {HeartbeatKey} {(HideHeartbeats ? "shows" : "hides")} heartbeats)";
         canvas.Label(new Rect(panel.X + 6 * unit, panel.Y + 4 * unit, panel.Width - 12 * unit, font + 6), title, font);
-        var list = new Rect(panel.X + 6 * unit, panel.Y + font + 12 * unit, panel.Width - 12 * unit, panel.Height - font - 16 * unit);
+        float room = panel.Height - font - 16 * unit;
+        var list = new Rect(panel.X + 6 * unit, panel.Y + font + 12 * unit, panel.Width - 12 * unit,
+            InspectorLayout.WholeLines(room, canvas.LineStep(font), ScrollPadding));
+        float lineWidth = list.Width - ScrollPadding - 1; // the view's own inset, and a pixel against rounding
+        lock (_gate)
+        {
+            if (_drawnVersion != _version || _drawnWidth != lineWidth || _drawnFont != font)
+            {
+                var rows = new List<string>();
+                for (var node = _rows.Last; node is not null; node = node.Previous) // the newest on top
+                    if (node.Value is var row && Shown(row))
+                        rows.Add(row.Line);
+                _text = InspectorLayout.Text(rows, lineWidth, text => canvas.TextWidth(text, font));
+                _drawnVersion = _version;
+                _drawnWidth = lineWidth;
+                _drawnFont = font;
+            }
+        }
         _scroll = canvas.ScrollText(list, _scroll, _text, font);
     }
+
+    // What the scroll view keeps free around its text: 4 on each side.
+    private const float ScrollPadding = 8;
+    private float _drawnWidth = -1;
+    private int _drawnFont = -1;
 
     public void Dispose()
     {

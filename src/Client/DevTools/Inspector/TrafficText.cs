@@ -68,6 +68,7 @@ public static partial class TrafficText
         string text = Encoding.UTF8.GetString(payload[..Math.Min(payload.Length, 4096)]);
         text = SecretValue().Replace(text, m => $"{m.Groups[1].Value}\"***\"");
         text = AddressInText().Replace(text, m => LogRedaction.Url(m.Value));
+        text = Unescaped(text);
         var line = new StringBuilder(PreviewLength + 1);
         foreach (char c in text)
         {
@@ -80,6 +81,49 @@ public static partial class TrafficText
         }
         return line.ToString();
     }
+
+    /// <summary>
+    /// JSON's escapes of characters past ASCII (Chinese, mostly: "\u6B22") written as the characters;
+    /// quotes, backslashes and control characters stay escaped, so the line reads as the JSON it was.
+    /// </summary>
+    public static string Unescaped(string text)
+    {
+        if (!text.Contains("\\u", StringComparison.Ordinal))
+            return text;
+        var result = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\\' && i + 1 < text.Length && text[i + 1] != 'u')
+            {
+                result.Append(text, i, 2); // another escape, "\\u" among them, is left whole
+                i++;
+                continue;
+            }
+            if (text[i] == '\\' && EscapedCharacter(text, i) is { } c)
+            {
+                if (char.IsHighSurrogate(c) && EscapedCharacter(text, i + 6) is { } low && char.IsLowSurrogate(low))
+                {
+                    result.Append(c).Append(low);
+                    i += 11;
+                    continue;
+                }
+                if (c >= 0x80 && !char.IsSurrogate(c) && !char.IsControl(c))
+                {
+                    result.Append(c);
+                    i += 5;
+                    continue;
+                }
+            }
+            result.Append(text[i]);
+        }
+        return result.ToString();
+    }
+
+    private static char? EscapedCharacter(string text, int at) =>
+        at + 6 <= text.Length && text[at] == '\\' && text[at + 1] == 'u'
+        && ushort.TryParse(text.AsSpan(at + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code)
+            ? (char)code
+            : null;
 
     private static string Hex(ReadOnlySpan<byte> payload)
     {

@@ -199,8 +199,8 @@ public sealed class SessionReplay : ISessionTap, ISocketFeed, INetworkObserver, 
 
     private void Diverge(string what)
     {
+        // Said once, as the run's last line with its exit code: a divergence is no fault of the client's.
         Divergence = $"frame {_frame}: {what}";
-        Log.Error($"Replay: diverged at {Divergence}");
     }
 
     public void Dispose()

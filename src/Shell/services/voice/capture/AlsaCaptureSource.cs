@@ -16,6 +16,7 @@ public sealed class AlsaCaptureSource : IVoiceCaptureSource
     public IVoiceCaptureStream? Open(out string error)
     {
         nint pcm;
+        Qmx.Engine.Platform.AlsaErrorHandler.Install();
         try
         {
             int result = AlsaNative.Open(out pcm, Device, AlsaNative.StreamCapture, AlsaNative.OpenNonBlocking);
