@@ -168,7 +168,10 @@ function app.set_gold(gold)
   lobby.show_player(state.player)
 end
 
-function app.leave_table() back.ask_leave() end
+-- Mid-round, Leave asks first (the round is settled as dealt); between rounds the player just goes.
+function app.leave_table()
+  if bullfight.round_under_way() then back.ask_leave() else bullfight.leave() end
+end
 function app.reveal_card(how) bullfight.reveal(how) end
 function app.card_turned() reveal_card.turned() end
 function app.open_card() reveal_card.open_now() end
