@@ -428,6 +428,7 @@ function table_.refresh()
   info_line()
   for seat = 0, SEATS - 1 do fill_seat(seat) end
   if clock.running() then clock.draw() end
+  reveal_card.refresh()
   if view.hint then hint(view.hint.key, table.unpack(view.hint.args)) end
   if view.last_result and view.phase ~= "result" then
     for _, hand in ipairs(view.last_result.hands or {}) do

@@ -85,6 +85,12 @@ function reveal.complete(code, then_)
   end)
 end
 
+-- After a language switch: the gesture's hint in the new language.
+function reveal.refresh()
+  if not state.open or root == nil then return end
+  Qmx_UIAPI.Qmx_SetText(find("Hint"), i18n.get(state.how == "peel" and "reveal_peel" or "reveal_squeeze"))
+end
+
 -- The card screen's clock, while the card is up.
 function reveal.clock_node()
   if root == nil or not root.SceneObject.ActiveSelf then return nil end
