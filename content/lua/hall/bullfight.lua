@@ -233,6 +233,7 @@ function table_.reveal(how)
     hint("hint_wait")
     net.send(table_.REVEAL_HAND, {})
   end)
+  if clock.running() then clock.draw() end -- the card's screen shows the time left from the start
 end
 
 -- Every hand face up, its value, then the gold moves and the totals change.
