@@ -77,5 +77,22 @@ public sealed class BullFightSoundTests : IDisposable
         _hall.AssertNoErrors();
     }
 
+    [Fact]
+    public void The_reveal_clock_ticks_once_a_second_in_its_last_five_seconds_only()
+    {
+        Lua("Qmx_GameAPI.Qmx_SaveInt('s_effect', 100)");
+        int before = _ear.Played.Count;
+        // The table's clock, counting 8 s on the lobby's screen with no nodes to draw on.
+        Lua("local timer = require('hall.timer') " +
+            "require('hall.bullfight_clock').start(timer.host_of(Qmx_UIAPI.Qmx_FindCanvasChild('lobby')), 8, function() return {} end)");
+        _hall.Step(60 * 2 + 30); // 2.5 s: 5.5 s left, no tick yet
+        Assert.DoesNotContain(_ear.Played.Skip(before), p => p.Clip == "tick");
+        _hall.Step(60 * 6);      // past the end
+        var ticks = _ear.Played.Skip(before).Where(p => p.Clip == "tick").ToList();
+        Assert.Equal(5, ticks.Count); // at 5, 4, 3, 2 and 1 s left
+        Assert.All(ticks, p => Assert.Equal(1f, p.Volume, 3));
+        _hall.AssertNoErrors();
+    }
+
     private static void Lua(string code) => ScriptHostEntry.Instance!.Host!.DoString(code, "test");
 }

@@ -123,12 +123,22 @@ public sealed class BullFightTableTests : IDisposable
 
         // A new bot took the empty seat for round 4; then the player gets up with their gold.
         StepUntil(() => table.Rounds.Count == 4 && !Active("table/Seat1/Info/Away") && !Active("table/Seat2/Info/Away"), "a new bot sat down");
+        // Round 4 is under way: Leave asks first and says the stake is settled all the same.
         Click("table/Top/Leave");
+        StepUntil(() => Active("leave"), "Leave asked to confirm");
+        Assert.Equal("Leave the table?", Text("leave/Panel/Question"));
+        Assert.StartsWith("A round is under way", Text("leave/Panel/Detail"), StringComparison.Ordinal);
+        Assert.True(Active("table"));
+        Click("leave/Panel/Leave");
         StepUntil(() => !Active("table"), "the player was back in the lobby");
         Assert.True(table.Closed);
         Assert.Equal(table.Seats[0].Gold, GoldShown("lobby/Top/Gold"));
         Assert.Equal(table.Seats[0].Gold, (long)session.Items["gold"]!);
-        Assert.Equal("You left the table", Text("lobby/Status"));
+        var last = table.Rounds[3];
+        Assert.True(last.Settled);
+        long ownDelta = last.Deltas[0];
+        string moved = ownDelta > 0 ? $"you won {ownDelta} gold" : ownDelta < 0 ? $"you lost {-ownDelta} gold" : "no gold moved";
+        Assert.Equal(last.CalledOff ? "You left the table: round 4 was called off, no gold moved" : $"You left the table: round 4 was settled with your {ValueText(last.Hands[0]!)}, {moved}", Text("lobby/Status"));
         AssertNoErrors();
     }
 

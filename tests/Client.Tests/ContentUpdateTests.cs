@@ -284,7 +284,9 @@ public sealed partial class ContentUpdateTests : IAsyncLifetime
         while (true)
         {
             var title = _hall.Find("lobby/Top/Title")?.GetComponent<Text>()?.Content;
-            if (!string.IsNullOrEmpty(title) && _hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content.StartsWith("Guest ", StringComparison.Ordinal) == true)
+            // Logged in: the guest's name shows, in the hall's language.
+            string name = _hall.Find("lobby/Top/Name")?.GetComponent<Text>()?.Content ?? "";
+            if (!string.IsNullOrEmpty(title) && (name.StartsWith("Guest ", StringComparison.Ordinal) || name.StartsWith("游客 ", StringComparison.Ordinal)))
                 return title;
             if (Environment.TickCount64 >= deadline)
                 Assert.Fail("the hall did not reach its lobby; it logged:\n" + string.Join("\n", _hall.Logged.TakeLast(30)));

@@ -52,7 +52,8 @@ public class DemoHallTests
         string status = Type(hall, "0000", "1", "2");
         Assert.Equal("Joined room 12", status);
         Assert.False(hall.Find("join")!.SceneObject.ActiveSelf);
-        Assert.Equal("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
+        // Entering is no copy action: what the player had on the clipboard stays there.
+        Assert.NotEqual("qmx-hall://room/000012", ((Qmx.Shell.Platform.DesktopNativeActivity)Qmx.Shell.Platform.NativeActivity.Current).Options.Clipboard.GetText());
         StepUntil(hall, () => hall.Find("table") is { SceneObject.ActiveInHierarchy: true });
     }
 

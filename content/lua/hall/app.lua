@@ -65,10 +65,26 @@ function app.show_hall()
   net.connect()
 end
 
--- The status line, kept by key so a language switch can say it again.
+-- The connection's own states: what the status line goes back to once a message is stale.
+local CONNECTION = { status_connecting = true, status_online = true, status_lost = true, status_failed = true, status_timeout = true }
+
+-- The status line, kept by key (and arguments that are texts of their own, as functions) so a
+-- language switch can say it again.
 function app.status(key, ...)
   state.status = { key = key, args = { ... } }
+  if CONNECTION[key] then state.connection = key end
   lobby.set_status(i18n.get(key, ...))
+end
+
+-- A panel closed: a message about what was done before it opened is let go.
+function app.panel_closed()
+  if state.status and not CONNECTION[state.status.key] and state.connection then app.status(state.connection) end
+end
+
+back.on_panel_closed = function() app.panel_closed() end
+
+local function game_name(game)
+  return function() return i18n.get("game_" .. tostring(game)) end
 end
 
 function app.on_status(name, status, value)
@@ -126,11 +142,9 @@ end
 -- Entering a room: 0 entered, 1 full, 2 no such room.
 function app.on_enter(message)
   if message.code == 0 and message.game ~= nil and message.game ~= BULL_FIGHT then
-    app.status("game_not_in_demo", i18n.get("game_" .. tostring(message.game)))
+    app.status("game_not_in_demo", game_name(message.game))
   elseif message.code == 0 then
     app.status("room_entered", message.id)
-    -- The room's link goes to the clipboard, ready to paste to friends.
-    Qmx_SDKAPI.Qmx_CopyTextToClipboard(links.link_of(message.id))
   elseif message.code == 2 then
     app.status("room_missing", message.id)
   else
@@ -140,10 +154,10 @@ end
 
 -- Seated at a Bull Fight table: the table takes the screen until the player leaves.
 function app.on_table(message)
-  bullfight.on_state(message, app.set_gold, function(reason)
+  bullfight.on_state(message, app.set_gold, function(reason, ...)
     back.stay() -- a question left open has nothing to ask about any more
     lobby.show_player(state.player)
-    if reason then app.status(reason) end
+    if reason then app.status(reason, ...) end
   end, state.player and state.player.uid)
 end
 
@@ -154,7 +168,10 @@ function app.set_gold(gold)
   lobby.show_player(state.player)
 end
 
-function app.leave_table() bullfight.leave() end
+-- Mid-round, Leave asks first (the round is settled as dealt); between rounds the player just goes.
+function app.leave_table()
+  if bullfight.round_under_way() then back.ask_leave() else bullfight.leave() end
+end
 function app.reveal_card(how) bullfight.reveal(how) end
 function app.card_turned() reveal_card.turned() end
 function app.open_card() reveal_card.open_now() end
@@ -165,7 +182,7 @@ function app.talk_up() bullfight.talk_up() end
 function app.on_record_end(file, ms) bullfight.on_record_end(file, ms) end
 
 function app.open_wheel() wheel.open(state.player and state.player.wheel) end
-function app.close_wheel() wheel.close() end
+function app.close_wheel() wheel.close() app.panel_closed() end
 function app.spin_wheel() wheel.spin() end
 function app.wheel_at_rest() wheel.on_rest() end
 function app.on_wheel(message)
@@ -199,14 +216,14 @@ function app.enter_room(name)
   local room = row and state.rooms[row + 1]
   if room == nil then return end
   if room.game ~= BULL_FIGHT then
-    app.status("game_not_in_demo", i18n.get("game_" .. tostring(room.game)))
+    app.status("game_not_in_demo", game_name(room.game))
     return
   end
   net.send(net.ENTER_ROOM, { id = room.id })
 end
 
 function app.open_join() join.open() end
-function app.close_join() join.close() end
+function app.close_join() join.close() app.panel_closed() end
 
 -- The keypad's six digits, as a number: "000012" is room 12.
 function app.join_number(number)
@@ -219,7 +236,7 @@ function app.localize(t, key, ...)
 end
 
 function app.open_settings() settings.open() end
-function app.close_settings() settings.close() end
+function app.close_settings() settings.close() app.panel_closed() end
 
 function app.set_language(code)
   i18n.set(code)

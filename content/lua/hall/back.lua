@@ -5,13 +5,23 @@ local settings = require "hall.settings"
 local join = require "hall.join"
 local wheel = require "hall.wheel"
 local cardtable = require "hall.cardtable"
+local i18n = require "hall.i18n"
 
 local back = {}
 
 local QUESTION = "bullfight/leave"
 
+-- The hall's hook for a panel that Escape closed (the status line lets stale messages go).
+back.on_panel_closed = function() end
+
+-- Asked by Escape and by the table's Leave button; mid-round it says what leaving does to the stake.
 function back.ask_leave()
-  if bullfight.seated() then Qmx_UIAPI.Qmx_CreateUI(QUESTION) end
+  if not bullfight.seated() then return end
+  local question = Qmx_UIAPI.Qmx_CreateUI(QUESTION)
+  local detail = question:Find("Panel/Detail")
+  local mid_round = bullfight.round_under_way()
+  Qmx_UIAPI.Qmx_SetText(detail, mid_round and i18n.get("leave_round") or "")
+  detail.SceneObject:SetActive(mid_round)
 end
 
 function back.stay()
@@ -26,9 +36,9 @@ end
 -- What Escape does on each screen, by the screen's name under the root canvas.
 local on_escape = {
   leave = back.stay,
-  settings = settings.close,
-  join = join.close,
-  wheel = wheel.close,
+  settings = function() settings.close() back.on_panel_closed() end,
+  join = function() join.close() back.on_panel_closed() end,
+  wheel = function() wheel.close() back.on_panel_closed() end,
   cardtable = cardtable.close,
   reveal = back.ask_leave,
   table = back.ask_leave,

@@ -11,6 +11,8 @@ local cards = require "hall.bullfight_cards"
 local reveal_card = require "hall.bullfight_reveal"
 local links = require "hall.links"
 local sounds = require "hall.bullfight_sounds"
+local clock = require "hall.bullfight_clock"
+clock.on_warning_second = sounds.play_tick
 
 local table_ = {}
 
@@ -78,7 +80,7 @@ end
 local function fill_seat(seat)
   local s = view.seats[seat]
   local present = s ~= nil and s.present ~= false
-  Qmx_UIAPI.Qmx_SetText(seat_node(seat, "Info/Name"), s and s.name or "")
+  Qmx_UIAPI.Qmx_SetText(seat_node(seat, "Info/Name"), s and i18n.name(s.name) or "")
   digits.show(seat_node(seat, "Info/Gold"), s and s.gold or 0)
   set_face(seat_node(seat, "Info/Avatar"), s and s.avatar or "avatar_bot1")
   show(seat_node(seat, "Info/Away"), not present)
@@ -113,6 +115,7 @@ function table_.on_state(message, on_gold, on_closed, player_uid)
   view.seated = true
   view.room, view.base = message.room, message.base
   view.round, view.rounds_played, view.phase = nil, 0, "idle"
+  view.leaving, view.left_round = false, nil
   view.seats = {}
   for _, s in ipairs(message.seats or {}) do view.seats[s.seat] = s end
   clear_hands()
@@ -139,6 +142,8 @@ function table_.on_round_start(message)
     return
   end
   view.round = { number = message.round, dice = message.dice, banker = message.banker, stake = message.stake, cards = message.cards, revealed = false }
+  -- The server's time for the reveal runs from the deal: the clock shows it once the cards are in.
+  if (message.limit or 0) > 0 then clock.start(host, message.limit, table_.clock_nodes) end
   for seat = 0, SEATS - 1 do
     if view.seats[seat] then view.seats[seat].gold = message.gold[seat + 1] end
     fill_seat(seat)
@@ -150,7 +155,7 @@ function table_.on_round_start(message)
   hint("hint_dice")
   table_.roll_dice(message.dice, function()
     show(seat_node(message.banker, "Info/Banker"), true)
-    hint("hint_banker", view.seats[message.banker] and view.seats[message.banker].name or "")
+    hint("hint_banker", function() return i18n.name(view.seats[message.banker] and view.seats[message.banker].name or "") end)
     timer.after(host, 0.6, table_.deal)
   end)
 end
@@ -227,17 +232,32 @@ function table_.reveal(how)
   hint(nil) -- the card's own screen says what to do
   reveal_card.open(how, round.cards[5], function()
     if view.round ~= round then return end
+    clock.stop()
     set_face(card, cards.face(round.cards[5]))
     sounds.play("turn")
     view.phase = "waiting"
     hint("hint_wait")
     net.send(table_.REVEAL_HAND, {})
   end)
+  if clock.running() then clock.draw() end -- the card's screen shows the time left from the start
 end
 
 -- Every hand face up, its value, then the gold moves and the totals change.
 function table_.on_result(message)
   if not view.seated then return end
+  clock.stop()
+  if view.leaving then view.left_round = message end
+  -- The time ran out with the card up: the player's reveal is finished first, then the hands show.
+  if view.round and view.round.revealed and view.phase == "reveal" and view.round.number == message.round then
+    local round = view.round
+    view.phase = "waiting"
+    reveal_card.complete(round.cards[5], function()
+      if view.round ~= round then return end
+      set_face(seat_node(PLAYER, "Hand/Card4"), cards.face(round.cards[5]))
+      table_.on_result(message)
+    end)
+    return
+  end
   local round = view.round or { number = message.round, banker = message.banker }
   view.round = round
   round.result = message
@@ -366,12 +386,30 @@ end
 -- The player asks to get up; the server answers with the gold they leave with.
 function table_.leave()
   if not view.seated then return end
+  view.leaving = true
   net.send(table_.LEAVE_TABLE, {})
 end
 
+-- A round is dealt and not yet settled: leaving now settles it with the hands as dealt.
+function table_.round_under_way()
+  return view.seated and view.round ~= nil and view.round.result == nil
+end
+
+-- The lobby hears how a round left midway ended for the player: their hand and the gold it moved.
 function table_.on_left(message)
   if hooks.on_gold and message.gold then hooks.on_gold(message.gold) end
-  table_.close("room_left")
+  local result = view.left_round
+  local own = result and not result.void and result.hands and result.hands[PLAYER + 1]
+  if own then
+    local delta = result.delta[PLAYER + 1] or 0
+    table_.close("room_left_round", result.round,
+      function() return cards.value_text(own.value, own.multiple, i18n) end,
+      function() return i18n.get(delta > 0 and "round_won" or (delta < 0 and "round_lost" or "round_even"), math.abs(delta)) end)
+  elseif result and result.void then
+    table_.close("room_left_void", result.round)
+  else
+    table_.close("room_left")
+  end
 end
 
 -- The connection dropped: the round is the server's to settle; the player goes back to the lobby,
@@ -382,21 +420,25 @@ function table_.connection_lost()
   table_.close(nil)
 end
 
-function table_.close(reason)
+function table_.close(reason, ...)
   if not view.seated then return end
   view.seated = false
+  clock.stop()
   reveal_card.cancel()
   table_.clear_dice()
   view.round = nil
   view.phase = "idle"
   Qmx_UIAPI.Qmx_CloseOne(SCREEN)
-  if hooks.on_closed then hooks.on_closed(reason) end
+  if hooks.on_closed then hooks.on_closed(reason, ...) end
 end
 
 -- After a language switch: the texts the table set itself.
 function table_.refresh()
   if not view.seated then return end
   info_line()
+  for seat = 0, SEATS - 1 do fill_seat(seat) end
+  if clock.running() then clock.draw() end
+  reveal_card.refresh()
   if view.hint then hint(view.hint.key, table.unpack(view.hint.args)) end
   if view.last_result and view.phase ~= "result" then
     for _, hand in ipairs(view.last_result.hands or {}) do
@@ -407,6 +449,14 @@ end
 
 function table_.seated() return view.seated end
 
+-- The clocks to draw: the table's while the player may reveal, and the card screen's while it is up.
+function table_.clock_nodes(all)
+  if view.phase ~= "reveal" and not all then return {} end
+  local nodes = { find("Clock") }
+  nodes[#nodes + 1] = reveal_card.clock_node()
+  return nodes
+end
+
 -- Share: the screen with a code of this room's link, saved to the gallery.
 function table_.can_share()
   return Qmx_SDKAPI ~= nil and Qmx_SDKAPI.ShareScreenshot ~= nil
@@ -416,6 +466,8 @@ function table_.share()
   if not view.seated or not table_.can_share() then return end
   -- The notice waits for the picture to be saved, so it is not in the picture.
   Qmx_SDKAPI.ShareScreenshot(links.link_of(view.room), 180, "OnTableShared")
+  -- Sharing is the one action that puts the room's link on the clipboard.
+  Qmx_SDKAPI.Qmx_CopyTextToClipboard(links.link_of(view.room))
 end
 
 function table_.on_shared()

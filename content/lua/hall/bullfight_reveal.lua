@@ -31,6 +31,7 @@ function reveal.open(how, code, done)
   state.open, state.how, state.done = true, how, done
   local face = sprite("c" .. tostring(code))
   local squeeze, peel = find("SqueezeCard"), find("PeelCard")
+  find("Face").SceneObject:SetActive(false)
   -- Each effect starts from its first frame when its object comes back.
   squeeze.SceneObject:SetActive(false)
   peel.SceneObject:SetActive(false)
@@ -65,6 +66,35 @@ function reveal.finish()
   local done = state.done
   state.done = nil
   if done then done() end
+end
+
+-- The round settled while the card is up (its time ran out, under a drag maybe): the card the
+-- player is turning is shown turned for a moment, then then() runs. The hand was the server's
+-- from the deal, so finishing the show here changes nothing and keeps the table from waiting.
+function reveal.complete(code, then_)
+  if root == nil or not root.SceneObject.ActiveSelf then then_() return end
+  state.open, state.done = false, nil
+  find("SqueezeCard").SceneObject:SetActive(false)
+  find("PeelCard").SceneObject:SetActive(false)
+  show_sprite("Face", sprite("c" .. tostring(code)))
+  find("Face").SceneObject:SetActive(true)
+  Qmx_UIAPI.Qmx_SetText(find("Hint"), i18n.get("reveal_time_up"))
+  timer.after(host, 0.8, function()
+    Qmx_UIAPI.Qmx_CloseOne(SCREEN)
+    then_()
+  end)
+end
+
+-- After a language switch: the gesture's hint in the new language.
+function reveal.refresh()
+  if not state.open or root == nil then return end
+  Qmx_UIAPI.Qmx_SetText(find("Hint"), i18n.get(state.how == "peel" and "reveal_peel" or "reveal_squeeze"))
+end
+
+-- The card screen's clock, while the card is up.
+function reveal.clock_node()
+  if root == nil or not root.SceneObject.ActiveSelf then return nil end
+  return find("Clock")
 end
 
 -- Leaving the table or losing the connection closes the card without turning it.

@@ -18,8 +18,17 @@ function i18n.get(key, ...)
   return (text:gsub("{(%d+)}", function(n)
     local v = args[tonumber(n) + 1]
     if v == nil then return "{" .. n .. "}" end
+    -- A function stands for a text of its own, said in the language of the moment.
+    if type(v) == "function" then v = v() end
     return tostring(v)
   end))
+end
+
+-- A player's name as shown: the server names guests "Guest 4822", which reads in the current language.
+function i18n.name(name)
+  local number = type(name) == "string" and string.match(name, "^Guest (%d+)$")
+  if number then return i18n.get("guest_name", number) end
+  return name
 end
 
 -- Switches the language and asks every localized component to refresh.

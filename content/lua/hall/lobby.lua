@@ -69,7 +69,7 @@ end
 
 function lobby.show_player(player)
   local name = find("Top/Name")
-  Qmx_UIAPI.Qmx_SetText(name, fitted(name, tostring(player.name or "")))
+  Qmx_UIAPI.Qmx_SetText(name, fitted(name, tostring(i18n.name(player.name) or "")))
   digits.show(find("Top/Gold"), player.gold)
   -- The wheel's button says so while today's free spin is still there.
   Qmx_UIAPI.Qmx_SetText(find("Wheel/Label"), i18n.get(player.wheel and "wheel_free_now" or "wheel"))

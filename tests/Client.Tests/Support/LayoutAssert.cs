@@ -38,9 +38,10 @@ public static class LayoutAssert
     /// <summary>
     /// Every shown text under <paramref name="root"/> with something to say is drawn whole: no line
     /// dropped, no line wider than its box, and its box inside the window. Texts under a mask (a
-    /// scrolling list, a marquee) are clipped on purpose and left out.
+    /// scrolling list, a marquee) are clipped on purpose and left out. At least
+    /// <paramref name="fewest"/> texts must be there to check.
     /// </summary>
-    public static void TextsWhole(WindowedHall hall, string size, string root)
+    public static void TextsWhole(WindowedHall hall, string size, string root, int fewest = 4)
     {
         var screen = hall.Find(root) ?? throw new Xunit.Sdk.XunitException($"{size}: no {root}");
         int checkedTexts = 0;
@@ -60,7 +61,7 @@ public static class LayoutAssert
                 $"{size}: text {name} at {min}..{max} is cut by the window's edge");
             checkedTexts++;
         }
-        Assert.True(checkedTexts > 3, $"{size}: only {checkedTexts} texts under {root} to check");
+        Assert.True(checkedTexts >= fewest, $"{size}: only {checkedTexts} texts under {root} to check");
     }
 
     private static (Vector2 Min, Vector2 Max) Box(WindowedHall hall, string path)

@@ -114,6 +114,21 @@ public sealed class LobbyDriver : IDisposable
         }
     }
 
+    /// <summary>
+    /// As <see cref="StepUntil"/>, but a frame's worth of real time apart: for waits on the server's
+    /// own clock, which the hall's game time would otherwise outrun (its idle check among them).
+    /// </summary>
+    public void StepAtPaceUntil(Func<bool> done, string what)
+    {
+        var deadline = Environment.TickCount64 + 60000;
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"the hall did not get there in time: {what}");
+            World.Step(1.0 / 60);
+            Thread.Sleep(16);
+        }
+    }
+
     public void AssertNoErrors() => Assert.Empty(_hall.Errors);
 
     /// <summary>What the hall's world has logged since it was made.</summary>

@@ -167,6 +167,38 @@ public sealed class DemoHallWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_bull_fight_rooms_row_counts_the_players_its_table_seats_and_the_deal_tells_the_reveal_time()
+    {
+        await LoginAsync();
+        var rooms = (await AskAsync(DemoCommands.RoomList, DemoCommands.RoomList))["rooms"]!.AsArray();
+        var bullFight = rooms.Where(r => r!["game"]!.GetValue<int>() == DemoHall.BullFightGame).ToArray();
+        Assert.Equal(DemoHall.RoomCount / 4, bullFight.Length);
+        Assert.All(bullFight, r => Assert.Equal((BullFightTable.OthersSeated, 4), (r!["players"]!.GetValue<int>(), r["seats"]!.GetValue<int>())));
+
+        // The row said three seated of four: the table the player joins has three others at it.
+        var state = await EnterAsync(BullFightRoom);
+        var others = state["seats"]!.AsArray().Where(s => s!["seat"]!.GetValue<int>() != 0 && s["present"]!.GetValue<bool>()).ToArray();
+        Assert.Equal(BullFightTable.OthersSeated, others.Length);
+        var start = await AskAsync(DemoCommands.RoundReady, DemoCommands.RoundStart);
+        Assert.Equal(30, start["limit"]!.GetValue<int>()); // the hall's reveal limit, in whole seconds
+
+        // Each player gets a table of their own, so the room stays open and its row unchanged.
+        using var second = await WireClient.ConnectAsync(_host.EndPoint);
+        await second.SendAsync(ClientFrameWriter.Json(DemoCommands.GuestLogin, """{"device": "second-phone"}"""));
+        await second.SendAsync(ClientFrameWriter.Json(DemoCommands.EnterRoom, $$"""{"id": {{BullFightRoom}}}"""));
+        JsonNode entered;
+        do
+        {
+            var packet = await second.ReadPacketAsync();
+            entered = packet.Command == DemoCommands.EnterRoom ? JsonNode.Parse(packet.Text)! : null!;
+        }
+        while (entered is null);
+        Assert.Equal(DemoHall.EnterRoomEntered, entered["code"]!.GetValue<int>());
+        var after = (await AskAsync(DemoCommands.RoomList, DemoCommands.RoomList))["rooms"]!.AsArray();
+        Assert.Equal(BullFightTable.OthersSeated, after[BullFightRoom - 1]!["players"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task Rooms_of_other_games_say_which_game_they_are_and_seat_nobody()
     {
         await LoginAsync();

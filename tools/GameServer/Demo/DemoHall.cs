@@ -55,6 +55,7 @@ public sealed class DemoHall : IAsyncDisposable
             {
                 Players = random.Next(0, 3),
             })
+            .Select(room => room.Game == BullFightGame ? room with { Players = BullFightTable.OthersSeated } : room)
             .ToArray();
 
         host.Map(DemoCommands.GuestLogin, (FrameHandler)OnGuestLoginAsync);
@@ -176,10 +177,11 @@ public sealed class DemoHall : IAsyncDisposable
         int code = EnterNoSuchRoom;
         if (id >= 1 && id <= _rooms.Length)
         {
-            code = EnterRoomFull;
             var room = _rooms[id - 1];
+            // A Bull Fight player gets a table of their own (the row's bots): the room is never full.
+            code = room.Game == BullFightGame ? EnterRoomEntered : EnterRoomFull;
             int players = Volatile.Read(ref room.Players);
-            while (players < room.Seats)
+            while (code != EnterRoomEntered && players < room.Seats)
             {
                 int seen = Interlocked.CompareExchange(ref room.Players, players + 1, players);
                 if (seen == players)
@@ -204,6 +206,8 @@ public sealed class DemoHall : IAsyncDisposable
         if (id < 1 || id > _rooms.Length)
             return;
         var room = _rooms[id - 1];
+        if (room.Game == BullFightGame)
+            return; // never counted on entering
         int players = Volatile.Read(ref room.Players);
         while (players > 0)
         {

@@ -25,6 +25,12 @@ public sealed class BullFightTable
     public const int PlayerSeat = 0;
     public const int CardsPerHand = 5;
 
+    /// <summary>
+    /// The others a player finds seated on joining: every player gets a table of their own with this
+    /// many bots, so a room's list row says as much.
+    /// </summary>
+    public const int OthersSeated = SeatCount - 1;
+
     /// <summary>The most stakes one hand can move (bull-bull).</summary>
     private const int MostStakes = 4;
 
@@ -48,6 +54,9 @@ public sealed class BullFightTable
     }
 
     public int Room { get; }
+
+    /// <summary>The whole seconds a round waits for the player's reveal, told to the player with each deal (0: not told).</summary>
+    public int RevealSeconds { get; init; }
 
     public long BaseStake { get; }
 
@@ -126,6 +135,8 @@ public sealed class BullFightTable
             ["gold"] = GoldJson(),
             ["cards"] = CardsJson(hands[PlayerSeat]!),
         };
+        if (RevealSeconds > 0)
+            start["limit"] = RevealSeconds;
         messages.Add(new TableMessage(DemoCommands.RoundStart, start.ToJsonString()));
         return messages;
     }

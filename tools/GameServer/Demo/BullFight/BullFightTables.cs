@@ -55,7 +55,10 @@ public sealed class BullFightTables
         string name = session.Items.TryGetValue("name", out var n) && n is string s ? s : "Guest";
         long gold = session.Items.TryGetValue("gold", out var g) && g is long l ? l : 0;
         string avatar = session.Items.TryGetValue("avatar", out var a) && a is string av ? av : "avatar_guest";
-        var table = new BullFightTable(room, baseStake, name, gold, avatar, _randomFor(Interlocked.Increment(ref _tablesOpened) - 1));
+        var table = new BullFightTable(room, baseStake, name, gold, avatar, _randomFor(Interlocked.Increment(ref _tablesOpened) - 1))
+        {
+            RevealSeconds = (int)Math.Ceiling(_revealLimit.TotalSeconds),
+        };
         var seated = new Seated(session, table);
         _tables[session.Id] = seated;
         await SendAsync(seated, [table.State()], cancellation).ConfigureAwait(false);
