@@ -25,8 +25,7 @@ public sealed partial class BullFightRevealClockTests : IDisposable
     private LobbyDriver Sit(TimeSpan revealLimit)
     {
         _server = DemoServer.Start(new DemoHallOptions { Seed = 21, RevealLimit = revealLimit });
-        Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-        _hall = new LobbyDriver();
+        _hall = new LobbyDriver(_server.Port);
         _hall.WaitForRooms();
         _hall.Click(BullFightRow);
         _hall.StepUntil(() => _hall.Active("table/Reveal"), "the round was dealt");

@@ -24,8 +24,7 @@ public sealed class LobbyStatusAndNamesTests : IDisposable
 
     public LobbyStatusAndNamesTests()
     {
-        Net.Configure("127.0.0.1", _server.Port.ToString(CultureInfo.InvariantCulture));
-        _hall = new LobbyDriver();
+        _hall = new LobbyDriver(_server.Port);
         _hall.WaitForRooms();
     }
 
