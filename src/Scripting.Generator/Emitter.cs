@@ -133,6 +133,13 @@ internal static class Emitter
         sb.Append("            const string N = ").Append(CodeWriter.Escape(name)).Append(";\n");
         sb.Append("            try\n            {\n");
         sb.Append("                int n = ").Append(Native).Append(".lua_gettop(L)").Append(g.IsInstance ? " - 1" : "").Append(";\n");
+        int arity = Arity(g);
+        if (arity is > 0 and <= 4)
+        {
+            // A short fixed form reads missing arguments as nil, so the error names the first one missing.
+            sb.Append("                if (n < ").Append(g.Forms[0].Required).Append(") { ").Append(Native).Append(".lua_settop(L, ")
+              .Append(arity).Append("); n = ").Append(g.Forms[0].Required).Append("; }\n");
+        }
         if (g.IsInstance)
             sb.Append("                if (!").Append(A).Append(".TrySelf<").Append(b.TypeName).Append(">(L, out var self)) return ")
               .Append(A).Append(".SelfError(L, N, ").Append(CodeWriter.Escape(b.LuaName)).Append(");\n");
