@@ -178,7 +178,7 @@ internal static class Emitter
             string index = (j + first).ToString();
             if (j >= f.Required)
             {
-                sb.Append(indent).Append(p.TypeName).Append(' ').Append(v).Append(" = ").Append(CodeWriter.DefaultValue(f.Method.Parameters[j])).Append(";\n");
+                sb.Append(indent).Append(p.TypeName).Append(' ').Append(v).Append(" = ").Append(CodeWriter.DefaultValue(f.Method.Parameters[j + f.Skip])).Append(";\n");
                 sb.Append(indent).Append("if (n > ").Append(j).Append(" && !").Append(A).Append(".IsNil(L, ").Append(index).Append("))\n");
                 sb.Append(indent).Append("{\n");
                 CodeWriter.Read(sb, indent + "    ", p, v + "_given", j + 1, index);
@@ -195,6 +195,8 @@ internal static class Emitter
         string argList = string.Join(", ", args);
         if (g.IsConstructor)
             call = $"new {b.TypeName}({argList})";
+        else if (f.Skip == 1)
+            call = $"{f.Method.ContainingType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}.{f.Method.Name}({(args.Count == 0 ? "self" : "self, " + argList)})";
         else if (g.IsInstance)
             call = $"self.{f.Method.Name}({argList})";
         else
