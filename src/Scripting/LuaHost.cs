@@ -500,8 +500,10 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// <summary>Whether the bindings of this assembly were registered.</summary>
     public bool HasBindings(string assemblyName) => _registeredBindings.Contains(assemblyName);
 
-    private void RegisterLoadedBindings()
+    /// <summary>Registers the bindings of every assembly loaded now whose bindings are not in yet (a host made ahead of its scripts catches up).</summary>
+    public void RegisterLoadedBindings()
     {
+        EnsureUsable();
         // Reflection here only finds the generated registrars; no script call goes through it.
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {

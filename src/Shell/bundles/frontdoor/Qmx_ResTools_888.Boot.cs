@@ -85,6 +85,7 @@ public sealed partial class Qmx_ResTools_888
         Stage = BootStage.LocaleConfig;
         manager.Qmx_LoadAssetBundle([res_localeconfig], OnLocaleConfigLoaded, msg, ProgressInterval,
             null, null, OnPreloadException, null);
+        StartScriptBundlesEarly(manager, msg);
     }
 
     /// <summary>Reads "config.xml" from the package and applies it; a missing or unreadable file keeps the defaults.</summary>
@@ -166,12 +167,66 @@ public sealed partial class Qmx_ResTools_888
         StartScriptBundles(param);
     }
 
+    private string[] ScriptBundles => [res_luabase, res_lua, res_preloadres, res_pb];
+
+    // The script bundles can load beside the locale configuration and the loading screen, so that their
+    // reads overlap; the boot still shows the loading screen first and starts the scripts after it.
+    private enum EarlyLoad { None, Running, Awaited, Done }
+
+    private EarlyLoad _early;
+    private List<Qmx_Progress>? _earlyProgress;
+
+    /// <summary>
+    /// Starts the script bundles' load at once when none of them has dependencies: a dependency shared
+    /// with a load running beside it would be counted by one task only, and the other could finish first.
+    /// </summary>
+    private void StartScriptBundlesEarly(Qmx_AssetBundlesManage manager, object? param)
+    {
+        if (!ScriptBundles.All(b => HasNoDependencies(manager, b)))
+            return;
+        _early = EarlyLoad.Running;
+        int task = manager.Qmx_LoadAssetBundle(ScriptBundles, OnEarlyScriptBundlesLoaded, param, ProgressInterval,
+            OnEarlyScriptBundlesProgress, null, OnPreloadException, null);
+        if (task == 0)
+            _early = EarlyLoad.None; // every one refused: the usual step asks again and meets the same answer
+    }
+
+    private static bool HasNoDependencies(Qmx_AssetBundlesManage manager, string bundle) =>
+        manager.hallBundleMainfest is not { } manifest
+        || (manifest.GetAllDependencies(bundle + Qmx_AssetBundlesManage.Suffix).Length == 0 && manifest.GetAllDependencies(bundle).Length == 0);
+
+    private void OnEarlyScriptBundlesProgress(int taskId, List<Qmx_Progress> progress, object? param)
+    {
+        _earlyProgress = progress;
+        OnScriptBundlesProgress(taskId, progress, param);
+    }
+
+    private void OnEarlyScriptBundlesLoaded(int taskId, object? param)
+    {
+        if (_early == EarlyLoad.Awaited)
+            OnScriptBundlesLoaded(taskId, param);
+        else
+            _early = EarlyLoad.Done;
+    }
+
     private void StartScriptBundles(object? param)
     {
         Stage = BootStage.ScriptBundles;
         SetTip("100002");
         m_progress_mark = FindSlider()?.Value ?? 0;
-        Qmx_AssetBundlesManage._instance?.Qmx_LoadAssetBundle([res_luabase, res_lua, res_preloadres, res_pb],
+        switch (_early)
+        {
+            case EarlyLoad.Running:
+                _early = EarlyLoad.Awaited; // its completion goes on from here
+                return;
+            case EarlyLoad.Done:
+                // Loaded before the bar was there: it shows where the load ended, then the boot goes on.
+                if (_earlyProgress is { } progress)
+                    OnScriptBundlesProgress(0, progress, param);
+                OnScriptBundlesLoaded(0, param);
+                return;
+        }
+        Qmx_AssetBundlesManage._instance?.Qmx_LoadAssetBundle(ScriptBundles,
             OnScriptBundlesLoaded, param, ProgressInterval, OnScriptBundlesProgress, null, OnPreloadException, null);
     }
 
