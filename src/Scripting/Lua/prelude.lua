@@ -125,21 +125,12 @@ function glue.define_type(name, base, methods, getters, setters)
   for k, f in pairs(methods) do m[k] = wrap_entry(f) end
   for k, f in pairs(getters) do g[k] = f end
   for k, f in pairs(setters) do s[k] = f end
+  local mt = { __name = name, __eq = object_eq, __tostring = object_tostring, __gc = object_release }
   if native_lookup then
-    local mt = {
-      __name = name,
-      __index = native_lookup(1, m, g),
-      __newindex = native_lookup(3, s, g, name),
-      __eq = object_eq,
-      __tostring = object_tostring,
-      __gc = object_release,
-    }
-    types[name] = { methods = m, getters = g, setters = s, mt = mt }
-    return mt
-  end
-  local mt = {
-    __name = name,
-    __index = function(self, k)
+    mt.__index = native_lookup(1, m, g)
+    mt.__newindex = native_lookup(3, s, g, name)
+  else
+    mt.__index = function(self, k)
       local f = m[k]
       if f ~= nil then return f end
       f = g[k]
@@ -149,8 +140,8 @@ function glue.define_type(name, base, methods, getters, setters)
         return v
       end
       return nil
-    end,
-    __newindex = function(self, k, v)
+    end
+    mt.__newindex = function(self, k, v)
       local f = s[k]
       if f ~= nil then
         local r, e = f(self, v)
@@ -159,11 +150,8 @@ function glue.define_type(name, base, methods, getters, setters)
       end
       if g[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
       error(name .. " has no member '" .. tostring(k) .. "'", 2)
-    end,
-    __eq = object_eq,
-    __tostring = object_tostring,
-    __gc = object_release,
-  }
+    end
+  end
   types[name] = { methods = m, getters = g, setters = s, mt = mt }
   return mt
 end

@@ -13,20 +13,10 @@ namespace Qmx.Shell.Tests.Boot;
 /// </summary>
 public sealed class BootOverlapTests
 {
-    private static BundleTestKit Content() => new BundleTestKit()
-        .Bundle("localeconfig", """{ "key": "locale/config" }""")
-        .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "en", "state": 1 } ] }""")
-        .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100001", "val": "loading" }, { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
-        .Bundle("loading")
-        .Write("loading/loading.json", """
-            { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
-              "children": [ { "name": "Slider", "components": [ { "type": "Slider", "maxValue": 100 } ] } ] }
-            """)
-        .Bundle("preloaden").Write("preloaden/logo.txt", "en")
-        .Bundle("luabase").Write("luabase/Main.lua", "function Main() end")
-        .Bundle("lua").Write("lua/hall.lua", "return {}")
-        .Bundle("preloadres").Write("preloadres/readme.txt", "shared")
-        .Bundle("pb").Write("pb/hall.pb", "syntax = \"proto3\";");
+    private static BundleTestKit Content() => BootContent.Kit("""
+        { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+          "children": [ { "name": "Slider", "components": [ { "type": "Slider", "maxValue": 100 } ] } ] }
+        """);
 
     [Fact]
     public void Script_bundles_are_already_loading_when_the_loading_screen_is_asked_for_and_the_order_seen_stays()
