@@ -20,3 +20,10 @@ public static class BenchApi
 
     public static bool Both(bool a, bool b) => a & b;
 }
+
+/// <summary>An object whose property the getter benchmark reads.</summary>
+public sealed class BenchThing
+{
+    [ScriptFacing]
+    public int Value { get; set; } = 7;
+}

@@ -10,7 +10,9 @@ namespace Qmx.Bench.Scripting;
 /// Calls across the script boundary, in nanoseconds per call, against two baselines measured in
 /// the same run: a hand-written KeraLua function and NLua's reflection binding.
 /// "lua-call-*": a script calls a static method with (text, integer);
-/// "lua-callback-*": the shell calls a global Lua function with four arguments.
+/// "lua-callback-*": the shell calls a global Lua function with four arguments;
+/// "lua-getter-*": a script reads a property of a bound object.
+/// "*-wrapped-*" is the same through the Lua wrappers a host uses without the native call library.
 /// </summary>
 public sealed unsafe class ScriptingQuickSuite : IQuickSuite
 {
@@ -37,6 +39,12 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
             function LoopBools(n) local f = BenchApi.Both for i = 1, n do f(true, false) end end
             """);
 
+        using var wrapped = new LuaHost(new LuaHostOptions { InstallAsCallbackTarget = false, NativeCalls = false });
+        wrapped.DoString(CallLoop);
+        const string getterLoop = "function LoopGetter(t, n) local s = 0 for i = 1, n do s = s + t.Value end return s end";
+        host.DoString(getterLoop);
+        wrapped.DoString(getterLoop);
+
         using var nlua = new NLua.Lua();
         nlua.State.Encoding = System.Text.Encoding.UTF8;
         nlua.RegisterFunction("nlua_take", typeof(BenchApi).GetMethod(nameof(BenchApi.Take)));
@@ -49,19 +57,34 @@ public sealed unsafe class ScriptingQuickSuite : IQuickSuite
         var generated = host.GetGlobal<ScriptFunction>("Loop")!;
         var takeGenerated = host.Evaluate<ScriptFunction>("return BenchApi.Take")!;
         var takeHand = host.GetGlobal<ScriptFunction>("hand_take")!;
+        var wrappedLoop = wrapped.GetGlobal<ScriptFunction>("Loop")!;
+        var takeWrapped = wrapped.Evaluate<ScriptFunction>("return BenchApi.Take")!;
 
         // Interleaved rounds, best of each: a shared machine's load then hits every variant alike.
         double[] call = Interleaved(
             (() => generated.Call(takeGenerated, Calls), Calls),
             (() => generated.Call(takeHand, Calls), Calls),
-            (() => nluaLoop.Call(nluaTake, Calls / 10), Calls / 10));
-        double callGenerated = call[0], callHand = call[1], callNLua = call[2];
+            (() => nluaLoop.Call(nluaTake, Calls / 10), Calls / 10),
+            (() => wrappedLoop.Call(takeWrapped, Calls), Calls));
+        double callGenerated = call[0], callHand = call[1], callNLua = call[2], callWrapped = call[3];
 
         yield return new Figure("lua-call-generated-ns", callGenerated);
         yield return new Figure("lua-call-handwritten-ns", callHand);
         yield return new Figure("lua-call-nlua-ns", callNLua);
         yield return new Figure("lua-call-generated-vs-handwritten-ratio", callGenerated / callHand);
         yield return new Figure("lua-call-nlua-vs-generated-ratio", callNLua / callGenerated);
+        yield return new Figure("lua-call-wrapped-ns", callWrapped);
+        yield return new Figure("lua-call-wrapped-vs-generated-ratio", callWrapped / callGenerated);
+
+        var getter = host.GetGlobal<ScriptFunction>("LoopGetter")!;
+        var getterWrapped = wrapped.GetGlobal<ScriptFunction>("LoopGetter")!;
+        var thing = new BenchThing();
+        double[] get = Interleaved(
+            (() => getter.Call(thing, Calls), Calls),
+            (() => getterWrapped.Call(thing, Calls), Calls));
+        yield return new Figure("lua-getter-ns", get[0]);
+        yield return new Figure("lua-getter-wrapped-ns", get[1]);
+        yield return new Figure("lua-getter-wrapped-vs-generated-ratio", get[1] / get[0]);
 
         yield return new Figure("lua-call-alloc-bytes", Allocated(host, "LoopInts"));
         yield return new Figure("lua-call-alloc-bytes-float", Allocated(host, "LoopFloats"));

@@ -50,6 +50,13 @@ dotnet publish "$root/src/Client/Client.csproj" -c Release -r "$rid" "${compile[
 # embeds that server as a library).
 find "$app" \( -name '*.pdb' -o -name '*.dbg' -o -name 'Qmx.GameServer' -o -name 'Qmx.GameServer.deps.json' -o -name 'Qmx.GameServer.runtimeconfig.json' \) -delete
 
+# The C side of the script host's bound calls rides with the Lua library (the host would fall back to
+# slower Lua wrappers without it, so a package missing it is a build fault).
+if [ ! -f "$app/libqmx_luacalls.so" ]; then
+  echo "build-deb: libqmx_luacalls.so is missing from the publish output" >&2
+  exit 1
+fi
+
 echo "build-deb: drawing the icons"
 dotnet run --project "$root/tools/ContentArt" -c Release -- --icons "$pkg/usr/share/icons/hicolor" "$name" >/dev/null
 

@@ -45,7 +45,7 @@ internal static class ApiDescriber
             var fields = new List<string> { "F", g.IsConstructor ? "new" : scope, g.LuaName, LuaType(f.Return, boundNames), summary, DocId(f.Method, summary) };
             for (int i = 0; i < f.Params.Count; i++)
             {
-                fields.Add(f.Method.Parameters[i].Name);
+                fields.Add(f.Method.Parameters[i + f.Skip].Name);
                 fields.Add(LuaType(f.Params[i], boundNames));
                 fields.Add(i >= f.Required ? "1" : "0");
             }

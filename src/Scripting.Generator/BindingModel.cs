@@ -11,6 +11,8 @@ internal sealed class Form
     public List<Conversion> Params = new();
     public Conversion Return = null!;
     public int Required;
+    /// <summary>Leading parameters the call fills itself: 1 for an extension method (its object).</summary>
+    public int Skip;
 }
 
 /// <summary>The methods scripts reach under one name.</summary>
@@ -58,6 +60,7 @@ internal static class Symbols
     public const string ScriptHidden = "Qmx.Scripting.ScriptHiddenAttribute";
     public const string ScriptFacingType = "Qmx.Scripting.ScriptFacingTypeAttribute";
     public const string ScriptBoundType = "Qmx.Scripting.ScriptBoundTypeAttribute";
+    public const string ScriptExtensions = "Qmx.Scripting.ScriptExtensionsAttribute";
 
     public static AttributeData? Find(ISymbol symbol, string name) =>
         symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == name);

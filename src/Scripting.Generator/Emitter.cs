@@ -133,6 +133,13 @@ internal static class Emitter
         sb.Append("            const string N = ").Append(CodeWriter.Escape(name)).Append(";\n");
         sb.Append("            try\n            {\n");
         sb.Append("                int n = ").Append(Native).Append(".lua_gettop(L)").Append(g.IsInstance ? " - 1" : "").Append(";\n");
+        int arity = Arity(g);
+        if (arity is > 0 and <= 4)
+        {
+            // A short fixed form reads missing arguments as nil, so the error names the first one missing.
+            sb.Append("                if (n < ").Append(g.Forms[0].Required).Append(") { ").Append(Native).Append(".lua_settop(L, ")
+              .Append(arity).Append("); n = ").Append(g.Forms[0].Required).Append("; }\n");
+        }
         if (g.IsInstance)
             sb.Append("                if (!").Append(A).Append(".TrySelf<").Append(b.TypeName).Append(">(L, out var self)) return ")
               .Append(A).Append(".SelfError(L, N, ").Append(CodeWriter.Escape(b.LuaName)).Append(");\n");
@@ -171,7 +178,7 @@ internal static class Emitter
             string index = (j + first).ToString();
             if (j >= f.Required)
             {
-                sb.Append(indent).Append(p.TypeName).Append(' ').Append(v).Append(" = ").Append(CodeWriter.DefaultValue(f.Method.Parameters[j])).Append(";\n");
+                sb.Append(indent).Append(p.TypeName).Append(' ').Append(v).Append(" = ").Append(CodeWriter.DefaultValue(f.Method.Parameters[j + f.Skip])).Append(";\n");
                 sb.Append(indent).Append("if (n > ").Append(j).Append(" && !").Append(A).Append(".IsNil(L, ").Append(index).Append("))\n");
                 sb.Append(indent).Append("{\n");
                 CodeWriter.Read(sb, indent + "    ", p, v + "_given", j + 1, index);
@@ -188,6 +195,8 @@ internal static class Emitter
         string argList = string.Join(", ", args);
         if (g.IsConstructor)
             call = $"new {b.TypeName}({argList})";
+        else if (f.Skip == 1)
+            call = $"{f.Method.ContainingType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}.{f.Method.Name}({(args.Count == 0 ? "self" : "self, " + argList)})";
         else if (g.IsInstance)
             call = $"self.{f.Method.Name}({argList})";
         else

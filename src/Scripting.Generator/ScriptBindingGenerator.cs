@@ -41,14 +41,20 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                 static (ctx, _) => ctx.TargetSymbol is INamedTypeSymbol t ? t : ctx.TargetSymbol.ContainingType)
             .Where(static t => t is not null)
             .Collect();
+        var extensions = context.SyntaxProvider.ForAttributeWithMetadataName(
+                Symbols.ScriptExtensions,
+                static (node, _) => node is ClassDeclarationSyntax,
+                static (ctx, _) => (INamedTypeSymbol)ctx.TargetSymbol)
+            .Collect();
         var rootNamespace = context.AnalyzerConfigOptionsProvider.Select(static (o, _) =>
             o.GlobalOptions.TryGetValue("build_property.RootNamespace", out var ns) ? ns : null);
-        var input = context.CompilationProvider.Combine(marked).Combine(rootNamespace);
+        var input = context.CompilationProvider.Combine(marked).Combine(extensions).Combine(rootNamespace);
         context.RegisterSourceOutput(input, static (spc, data) =>
-            Execute(spc, data.Left.Left, data.Left.Right, data.Right));
+            Execute(spc, data.Left.Left.Left, data.Left.Left.Right, data.Left.Right, data.Right));
     }
 
-    private static void Execute(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked, string? rootNamespace)
+    private static void Execute(SourceProductionContext spc, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked,
+        ImmutableArray<INamedTypeSymbol> extensions, string? rootNamespace)
     {
         if (compilation.GetTypeByMetadataName("Qmx.Scripting.LuaHost") is null)
             return; // not an assembly that can host bindings
@@ -58,6 +64,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         foreach (var attribute in compilation.Assembly.GetAttributes())
             if (attribute.AttributeClass?.ToDisplayString() == Symbols.ScriptFacingType)
                 collector.AddSurfaceType(attribute);
+        foreach (var type in extensions.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default).OrderBy(t => t.ToDisplayString()))
+            collector.AddExtensions(type);
         collector.ResolveBases();
 
         string ns = string.IsNullOrWhiteSpace(rootNamespace) ? Sanitize(compilation.AssemblyName ?? "Bindings") : rootNamespace!;
@@ -276,24 +284,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                         if (strict) Report(Unsupported, method, Display(method), why!);
                         return;
                     }
-                    if (!method.IsStatic)
-                        binding.IsObjectType = true;
-                    var groups = method.IsStatic ? binding.Statics : binding.Methods;
-                    var accessors = method.IsStatic ? binding.StaticAccessors : binding.InstanceAccessors;
-                    if (accessors.Any(a => a.LuaName == luaName))
-                    {
-                        if (strict) Report(NameClash, method, Display(method), luaName, binding.Type.Name);
-                        return;
-                    }
-                    var group = groups.FirstOrDefault(g => g.LuaName == luaName);
-                    if (group is null)
-                    {
-                        group = new MethodGroup { LuaName = luaName, IsInstance = !method.IsStatic };
-                        groups.Add(group);
-                    }
-                    if (group.Forms.Any(f => SameShape(f, form)))
-                        return; // a hiding overload of a base method: the derived one is already in
-                    group.Forms.Add(form);
+                    AddForm(binding, method, form, luaName, !method.IsStatic, strict);
                     return;
                 }
                 case IPropertySymbol property:
@@ -340,6 +331,53 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             }
         }
 
+        private void AddForm(TypeBinding binding, IMethodSymbol method, Form form, string luaName, bool instance, bool strict)
+        {
+            if (instance)
+                binding.IsObjectType = true;
+            var groups = instance ? binding.Methods : binding.Statics;
+            var accessors = instance ? binding.InstanceAccessors : binding.StaticAccessors;
+            if (accessors.Any(a => a.LuaName == luaName))
+            {
+                if (strict) Report(NameClash, method, Display(method), luaName, binding.Type.Name);
+                return;
+            }
+            var group = groups.FirstOrDefault(g => g.LuaName == luaName);
+            if (group is null)
+            {
+                group = new MethodGroup { LuaName = luaName, IsInstance = instance };
+                groups.Add(group);
+            }
+            if (group.Forms.Any(f => SameShape(f, form)))
+                return; // a hiding overload of a base method: the derived one is already in
+            group.Forms.Add(form);
+        }
+
+        /// <summary>
+        /// The public extension methods of a <c>[ScriptExtensions]</c> class become methods of the type
+        /// they extend, which must be an object type bound in this assembly.
+        /// </summary>
+        public void AddExtensions(INamedTypeSymbol type)
+        {
+            foreach (var method in type.GetMembers().OfType<IMethodSymbol>())
+            {
+                if (!method.IsExtensionMethod || method.DeclaredAccessibility != Accessibility.Public || Symbols.Has(method, Symbols.ScriptHidden))
+                    continue;
+                if (method.Parameters[0].Type is not INamedTypeSymbol target || !_byType.TryGetValue(target, out var binding) || !binding.IsObjectType)
+                {
+                    Report(Unsupported, method, Display(method), "it extends a type that is not bound for scripts in this assembly");
+                    continue;
+                }
+                var form = MakeForm(method, out string? why, skip: 1);
+                if (form is null)
+                {
+                    Report(Unsupported, method, Display(method), why!);
+                    continue;
+                }
+                AddForm(binding, method, form, Symbols.LuaName(method), instance: true, strict: true);
+            }
+        }
+
         private void AddAccessor(TypeBinding binding, Accessor accessor, bool strict)
         {
             var accessors = accessor.IsInstance ? binding.InstanceAccessors : binding.StaticAccessors;
@@ -368,7 +406,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             group.Forms.Add(form);
         }
 
-        private Form? MakeForm(IMethodSymbol method, out string? why)
+        private Form? MakeForm(IMethodSymbol method, out string? why, int skip = 0)
         {
             why = null;
             if (method.IsGenericMethod)
@@ -381,9 +419,9 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                 why = "it returns by reference";
                 return null;
             }
-            var form = new Form { Method = method };
+            var form = new Form { Method = method, Skip = skip };
             int required = 0;
-            for (int i = 0; i < method.Parameters.Length; i++)
+            for (int i = skip; i < method.Parameters.Length; i++)
             {
                 var p = method.Parameters[i];
                 if (p.RefKind != RefKind.None)
@@ -399,7 +437,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                 }
                 form.Params.Add(conv);
                 if (!p.HasExplicitDefaultValue && !p.IsParams)
-                    required = i + 1;
+                    required = i + 1 - skip;
             }
             form.Required = required;
             var ret = method.MethodKind == MethodKind.Constructor

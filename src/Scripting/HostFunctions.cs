@@ -109,4 +109,35 @@ internal static unsafe class HostFunctions
             return LuaArgs.Fail(l, "tostring", e);
         }
     }
+
+    /// <summary>
+    /// lookup(kind, a, b, name): a metamethod of the C side of bound calls over the glue's member
+    /// tables. 1: __index of objects (methods, getters); 2: __index of classes (getters);
+    /// 3 and 4: __newindex of objects and classes (setters, getters, name).
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int MakeLookup(IntPtr l)
+    {
+        try
+        {
+            long kind = lua_tointegerx(l, 1, null);
+            delegate* unmanaged[Cdecl]<IntPtr, int> fn = kind switch
+            {
+                1 => Interop.LuaCalls.Index,
+                2 => Interop.LuaCalls.StaticIndex,
+                3 => Interop.LuaCalls.NewIndex,
+                _ => Interop.LuaCalls.StaticNewIndex,
+            };
+            int tables = kind switch { 1 => 2, 2 => 1, _ => 3 };
+            lua_pushvalue(l, UpvalueIndex(1)); // the host, as every bound function's first upvalue
+            for (int i = 0; i < tables; i++)
+                lua_pushvalue(l, 2 + i);
+            lua_pushcclosure(l, fn, 1 + tables);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaArgs.Fail(l, "lookup", e);
+        }
+    }
 }

@@ -14,7 +14,8 @@ namespace Qmx.Scripting;
 /// </summary>
 /// <remarks>
 /// No Lua error is ever raised across a managed frame: C# functions called by scripts return an
-/// error marker that a small Lua wrapper turns into <c>error(msg, 2)</c>, and every call into Lua
+/// error marker and a message, which the C function around them (or, without the native library, a
+/// small Lua wrapper) raises as <c>error(msg, 2)</c> once they have returned; every call into Lua
 /// goes through <c>lua_pcall</c>.
 /// </remarks>
 public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
@@ -46,6 +47,7 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
         Cookie = Random.Shared.NextInt64() | 1;
         QuitFunctionName = options.QuitFunctionName;
+        UsesNativeCalls = options.NativeCalls && Interop.LuaCalls.Available;
 
         InitObjectCache();
         int glue = RunPrelude();
@@ -65,6 +67,12 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         if (options.InstallAsCallbackTarget && Qmx.Engine.World.Current is not null)
             ScriptCallbacks.Target = this;
     }
+
+    /// <summary>
+    /// Whether bound functions are plain C functions of the library built from <c>Native/</c> (else each
+    /// is wrapped in Lua, which raises the errors they report).
+    /// </summary>
+    public bool UsesNativeCalls { get; }
 
     /// <summary>The raw state, for code that needs the C API directly (benchmarks, tools).</summary>
     public IntPtr State => _l;
@@ -444,7 +452,11 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
         PushHostFunction(&HostFunctions.ObjectEquals);
         PushHostFunction(&HostFunctions.ObjectRelease);
         PushHostFunction(&HostFunctions.ObjectDescribe);
-        int status = lua_pcall(_l, 6, 1, 0);
+        if (UsesNativeCalls)
+            PushHostFunction(&HostFunctions.MakeLookup);
+        else
+            lua_pushnil(_l);
+        int status = lua_pcall(_l, 7, 1, 0);
         if (status != StatusOk)
             throw ErrorFromStack(status);
         return luaL_ref(_l, RegistryIndex);
@@ -489,8 +501,10 @@ public sealed unsafe partial class LuaHost : IScriptCallbackTarget, IDisposable
     /// <summary>Whether the bindings of this assembly were registered.</summary>
     public bool HasBindings(string assemblyName) => _registeredBindings.Contains(assemblyName);
 
-    private void RegisterLoadedBindings()
+    /// <summary>Registers the bindings of every assembly loaded now whose bindings are not in yet (a host made ahead of its scripts catches up).</summary>
+    public void RegisterLoadedBindings()
     {
+        EnsureUsable();
         // Reflection here only finds the generated registrars; no script call goes through it.
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {

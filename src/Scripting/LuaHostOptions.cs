@@ -15,6 +15,12 @@ public sealed class LuaHostOptions
     /// </summary>
     public bool Lua51Compatibility { get; init; }
 
+    /// <summary>
+    /// Bind functions as plain C functions through the native library next to the Lua library when it is
+    /// there (default on); off, each bound function is wrapped in Lua. Scripts see no difference.
+    /// </summary>
+    public bool NativeCalls { get; init; } = true;
+
     /// <summary>The global function called before teardown when the scripts define it.</summary>
     public string? QuitFunctionName { get; init; } = "OnApplicationQuit";
 }

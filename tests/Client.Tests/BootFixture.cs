@@ -101,7 +101,7 @@ public sealed class BootFixture : IDisposable
     // Past the reads of its configuration and manifest, the boot moves on only as bundle loads finish:
     // with none in flight and the scripts not started, it waits for good.
     private bool Waiting =>
-        Bootstrap is { Stage: BootStage.LocaleConfig or BootStage.LoadingScreen or BootStage.ScriptBundles or BootStage.Done }
+        Bootstrap is { Stage: BootStage.LocaleConfig or BootStage.LoadingScreen or BootStage.ScriptBundles or BootStage.Done, FinishingScriptBundles: false }
         && Qmx_AssetBundlesManage._instance is { m_TasksList.Count: 0 };
 
     /// <summary>What this hall's world has logged since it was made.</summary>

@@ -33,6 +33,13 @@ function Graphic:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
 ---@return boolean
 function Graphic:IsRaycastLocationValid(localPoint) end
 
+---Sets the colour; alpha is 1 when left out.
+---@param r number
+---@param g number
+---@param b number
+---@param a? number
+function Graphic:SetColor(r, g, b, a) end
+
 function Graphic:SetDirty() end
 
 function Graphic:SetNativeSize() end

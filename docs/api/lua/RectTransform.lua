@@ -17,11 +17,26 @@ local RectTransform = {}
 ---@return Vector3[]
 function RectTransform:GetWorldCorners() end
 
+---Sets the position of the pivot relative to the anchors.
+---@param x number
+---@param y number
+function RectTransform:SetAnchoredPosition(x, y) end
+
 ---Pins the node to one edge of its parent at `inset` with the given size.
 ---@param edge integer
 ---@param inset number
 ---@param size number
 function RectTransform:SetInsetAndSizeFromParentEdge(edge, inset, size) end
+
+---Sets the pivot (0..1 on each axis).
+---@param x number
+---@param y number
+function RectTransform:SetPivot(x, y) end
+
+---Sets the size relative to the anchors' distance.
+---@param x number
+---@param y number
+function RectTransform:SetSizeDelta(x, y) end
 
 ---Sets the size along one axis, keeping the anchors (for stretched anchors the size delta absorbs the difference).
 ---@param axis integer

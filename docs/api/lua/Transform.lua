@@ -51,10 +51,31 @@ function Transform:SetAsFirstSibling() end
 
 function Transform:SetAsLastSibling() end
 
+---Sets the local position.
+---@param x number
+---@param y number
+---@param z number
+---@overload fun(self: Transform, x: number, y: number)
+function Transform:SetLocalPosition(x, y, z) end
+
+---Sets the local scale.
+---@param x number
+---@param y number
+---@param z number
+---@overload fun(self: Transform, x: number, y: number)
+function Transform:SetLocalScale(x, y, z) end
+
 ---Moves this object under `parent` (null: a scene root). With `worldPositionStays` the world position, rotation and scale are kept.
 ---@param parent Transform
 ---@param worldPositionStays? boolean
 function Transform:SetParent(parent, worldPositionStays) end
+
+---Sets the world position.
+---@param x number
+---@param y number
+---@param z number
+---@overload fun(self: Transform, x: number, y: number)
+function Transform:SetPosition(x, y, z) end
 
 ---@param local_ Vector3
 ---@return Vector3

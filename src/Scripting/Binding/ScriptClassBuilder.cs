@@ -75,7 +75,10 @@ public sealed unsafe class ScriptClassBuilder
         }
     }
 
-    /// <summary>name -> function, or name -> { function, arity } for fixed arity.</summary>
+    /// <summary>
+    /// name -> function. With the native calls each is a C function of that library around the managed
+    /// one; else the glue wraps it in Lua, from name -> { function, arity } for a fixed arity.
+    /// </summary>
     private void PushFunctions(List<(string Name, IntPtr Fn, int Arity)> entries)
     {
         IntPtr l = _host.State;
@@ -83,7 +86,13 @@ public sealed unsafe class ScriptClassBuilder
         foreach ((string name, IntPtr fn, int arity) in entries)
         {
             PushString(l, name);
-            if (arity is >= 0 and <= 4)
+            if (_host.UsesNativeCalls)
+            {
+                lua_pushlightuserdata(l, (void*)_host.SelfPointer);
+                lua_pushlightuserdata(l, (void*)fn);
+                lua_pushcclosure(l, Interop.LuaCalls.Call, 2);
+            }
+            else if (arity is >= 0 and <= 4)
             {
                 lua_createtable(l, 2, 0);
                 _host.PushHostFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)fn);
@@ -99,6 +108,7 @@ public sealed unsafe class ScriptClassBuilder
         }
     }
 
+    /// <summary>name -> accessor: the managed function itself for the native lookups, else a C function the glue calls.</summary>
     private void PushTable(List<(string Name, IntPtr Fn)> entries)
     {
         IntPtr l = _host.State;
@@ -106,7 +116,10 @@ public sealed unsafe class ScriptClassBuilder
         foreach ((string name, IntPtr fn) in entries)
         {
             PushString(l, name);
-            _host.PushHostFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)fn);
+            if (_host.UsesNativeCalls)
+                lua_pushlightuserdata(l, (void*)fn);
+            else
+                _host.PushHostFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)fn);
             lua_rawset(l, -3);
         }
     }

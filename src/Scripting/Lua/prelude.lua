@@ -1,7 +1,9 @@
 -- Runs once in every new script state, before any binding or script.
 -- The host passes the error marker its C functions return instead of raising, and the few
 -- C functions the glue below needs. Returns the table of glue functions the host keeps.
-local ERR, log, load_module, object_eq, object_release, object_describe = ...
+-- native_lookup is there when bound functions come as C functions that raise their own errors:
+-- it makes the member lookups of objects and classes in C over the tables given.
+local ERR, log, load_module, object_eq, object_release, object_describe, native_lookup = ...
 
 local error, type, rawget, rawset, setmetatable, tostring, select, pairs =
       error, type, rawget, rawset, setmetatable, tostring, select, pairs
@@ -34,6 +36,7 @@ local fixed = {
 }
 
 local function wrap_entry(entry)
+  if native_lookup then return entry end
   if type(entry) == "table" then
     local make = fixed[entry[2]]
     return make and make(entry[1]) or wrap(entry[1])
@@ -67,6 +70,15 @@ end
 local function define_static(name, functions, getters, setters)
   local class = {}
   for k, f in pairs(functions) do rawset(class, k, wrap_entry(f)) end
+  if native_lookup then
+    setmetatable(class, {
+      __name = name,
+      __index = native_lookup(2, getters),
+      __newindex = native_lookup(4, setters, getters, name),
+    })
+    rawset(_G, name, class)
+    return class
+  end
   setmetatable(class, {
     __name = name,
     __index = function(_, k)
@@ -113,9 +125,12 @@ function glue.define_type(name, base, methods, getters, setters)
   for k, f in pairs(methods) do m[k] = wrap_entry(f) end
   for k, f in pairs(getters) do g[k] = f end
   for k, f in pairs(setters) do s[k] = f end
-  local mt = {
-    __name = name,
-    __index = function(self, k)
+  local mt = { __name = name, __eq = object_eq, __tostring = object_tostring, __gc = object_release }
+  if native_lookup then
+    mt.__index = native_lookup(1, m, g)
+    mt.__newindex = native_lookup(3, s, g, name)
+  else
+    mt.__index = function(self, k)
       local f = m[k]
       if f ~= nil then return f end
       f = g[k]
@@ -125,8 +140,8 @@ function glue.define_type(name, base, methods, getters, setters)
         return v
       end
       return nil
-    end,
-    __newindex = function(self, k, v)
+    end
+    mt.__newindex = function(self, k, v)
       local f = s[k]
       if f ~= nil then
         local r, e = f(self, v)
@@ -135,11 +150,8 @@ function glue.define_type(name, base, methods, getters, setters)
       end
       if g[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
       error(name .. " has no member '" .. tostring(k) .. "'", 2)
-    end,
-    __eq = object_eq,
-    __tostring = object_tostring,
-    __gc = object_release,
-  }
+    end
+  end
   types[name] = { methods = m, getters = g, setters = s, mt = mt }
   return mt
 end

@@ -55,10 +55,35 @@ public sealed class ScriptHostEntry : Component
         UIServices.Current.Routines.Host = this;
     }
 
+    // A script state made while the boot waits on its bundle reads, so making it (the prelude and every
+    // binding) does not add to the start-up; the scripts only see it from InitLuaClient on.
+    private LuaHost? _prepared;
+    private bool _preparing = true;
+
     protected override void Start()
     {
         Bootstrap = GetComponent<Qmx_ResTools_888>() ?? AddComponent<Qmx_ResTools_888>();
         Bootstrap.InitResClient(CompletionMessage);
+    }
+
+    protected override void Update()
+    {
+        if (!_preparing || Bootstrap is not { Stage: >= BootStage.LocaleConfig and < BootStage.Done })
+            return;
+        _preparing = false;
+        if (Host is null)
+            _prepared = new LuaHost(new LuaHostOptions { InstallAsCallbackTarget = false });
+    }
+
+    private LuaHost TakeHost()
+    {
+        _preparing = false;
+        if (_prepared is not { } host)
+            return new LuaHost();
+        _prepared = null;
+        host.RegisterLoadedBindings();
+        ScriptCallbacks.Target = host;
+        return host;
     }
 
     /// <summary>The bootstrap's completion message: initialise the APIs and start the scripts.</summary>
@@ -69,7 +94,7 @@ public sealed class ScriptHostEntry : Component
         UIServices.Current.Init();
         Qmx_GameAPI.Qmx_Init();
 
-        var host = new LuaHost();
+        var host = TakeHost();
         Host = host;
         host.ModuleLoader = name => Qmx_ResTools_888.LoadScriptModule(name);
         // Development mode: the script folders of a content folder come before the bundles.
@@ -96,6 +121,8 @@ public sealed class ScriptHostEntry : Component
     {
         _sceneLoads?.Dispose();
         _sceneLoads = null;
+        _prepared?.Dispose();
+        _prepared = null;
         Host?.Dispose();
         Host = null;
         World.Services.Clear<ScriptHostEntry>(this);

@@ -106,6 +106,42 @@ public sealed class EngineSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void Number_setters_stand_beside_the_vector_and_colour_properties()
+    {
+        var obj = SceneObject.CreateUI("panel");
+        var image = obj.AddComponent<Image>();
+        var table3d = new SceneObject("table3d");
+        table3d.Transform.LocalPosition = new Vector3(0, 0, 7);
+        table3d.Transform.LocalScale = new Vector3(1, 1, 5);
+        _host.SetGlobal("obj", obj);
+        _host.SetGlobal("image", image);
+        _host.SetGlobal("table3d", table3d);
+        _host.DoString("""
+            local r = obj.RectTransform
+            r:SetAnchoredPosition(10, -20)
+            r:SetSizeDelta(300, 40.5)
+            r:SetPivot(0, 1)
+            local t = table3d.Transform
+            t:SetLocalPosition(1, 2)
+            t:SetLocalScale(2, 3)
+            image:SetColor(1, 0.5, 0)
+            """);
+        Assert.Equal(new Vector2(10, -20), obj.RectTransform!.AnchoredPosition);
+        Assert.Equal(new Vector2(300, 40.5f), obj.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(0, 1), obj.RectTransform.Pivot);
+        Assert.Equal(new Vector3(1, 2, 7), table3d.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 3, 5), table3d.Transform.LocalScale);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), image.Color);
+
+        _host.DoString("obj.RectTransform:SetLocalPosition(4, 5, 6) table3d.Transform:SetPosition(8, 9, 10) image:SetColor(0, 0, 1, 0.25)");
+        Assert.Equal(new Vector3(4, 5, 6), obj.RectTransform.LocalPosition);
+        Assert.Equal(new Vector3(8, 9, 10), table3d.Transform.Position);
+        Assert.Equal(new Color(0, 0, 1, 0.25f), image.Color);
+        Assert.Contains("bad argument #2 to 'RectTransform.SetAnchoredPosition' (number expected, got nil)",
+            ErrorOf("obj.RectTransform:SetAnchoredPosition(1)"));
+    }
+
+    [Fact]
     public void Common_widget_properties_are_read_and_written()
     {
         var obj = SceneObject.CreateUI("label");

@@ -112,6 +112,42 @@ public sealed class GeneratorTests
     }
 
     [Fact]
+    public void Extension_methods_become_methods_of_the_bound_type_they_extend()
+    {
+        var (diagnostics, source, errors) = Run("""
+            using Qmx.Scripting;
+            [assembly: ScriptFacingType(typeof(Probe.Box))]
+            namespace Probe;
+            public class Box { public float X; public float Y; }
+            [ScriptExtensions] public static class BoxNumbers
+            {
+                public static void SetBoth(this Box box, float x, float y) { box.X = x; box.Y = y; }
+                internal static void Hidden(this Box box) { }
+            }
+            """);
+        Assert.Empty(diagnostics);
+        Assert.Empty(errors);
+        Assert.Contains("b.Method(\"SetBoth\"", source);
+        Assert.Contains("global::Probe.BoxNumbers.SetBoth(self, a0, a1)", source);
+        Assert.DoesNotContain("Hidden", source);
+        Assert.DoesNotContain("\"BoxNumbers\"", source);
+    }
+
+    [Fact]
+    public void An_extension_of_a_type_not_bound_here_is_refused()
+    {
+        var (diagnostics, _, _) = Run("""
+            using Qmx.Scripting;
+            namespace Probe;
+            public class Loose { }
+            [ScriptExtensions] public static class LooseNumbers { public static void Poke(this Loose loose, int n) { } }
+            """);
+        var d = Assert.Single(diagnostics);
+        Assert.Equal("QMXS001", d.Id);
+        Assert.Contains("Poke", d.GetMessage());
+    }
+
+    [Fact]
     public void Every_assembly_gets_a_registrar_even_without_bindings()
     {
         var (diagnostics, source, errors) = Run("namespace Empty; public class Nothing { }");

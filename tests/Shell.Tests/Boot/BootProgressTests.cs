@@ -69,20 +69,10 @@ public sealed class BootProgressTests : IDisposable
     {
         // A loading screen with a tip and no bar: every progress report of the script bundles (one
         // at least, when they finish) finds no slider.
-        using var kit = new BundleTestKit()
-            .Bundle("localeconfig", """{ "key": "locale/config" }""")
-            .Write("localeconfig/LanguageCodeConfig.txt", """{ "items": [ { "id": 1, "code": "en", "state": 1 } ] }""")
-            .Write("localeconfig/preload_en_config.txt", """{ "items": [ { "key": "100001", "val": "loading" }, { "key": "100002", "val": "loading scripts" }, { "key": "100003", "val": "scripts loaded" } ] }""")
-            .Bundle("loading")
-            .Write("loading/loading.json", """
-                { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
-                  "children": [ { "name": "Tip", "components": [ { "type": "Text" }, { "type": "LanguageText", "key": "100001" } ] } ] }
-                """)
-            .Bundle("preloaden").Write("preloaden/logo.txt", "en")
-            .Bundle("luabase").Write("luabase/Main.lua", "function Main() end")
-            .Bundle("lua").Write("lua/hall.lua", "return {}")
-            .Bundle("preloadres").Write("preloadres/readme.txt", "shared")
-            .Bundle("pb").Write("pb/hall.pb", "syntax = \"proto3\";");
+        using var kit = BootContent.Kit("""
+            { "name": "loading", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+              "children": [ { "name": "Tip", "components": [ { "type": "Text" }, { "type": "LanguageText", "key": "100001" } ] } ] }
+            """);
         kit.Build();
         kit.Boot(loadManifest: false);
         ((HeadlessDeviceFacts)kit.World!.Device).SystemLanguage = "en";

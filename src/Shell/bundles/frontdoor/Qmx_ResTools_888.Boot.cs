@@ -85,6 +85,7 @@ public sealed partial class Qmx_ResTools_888
         Stage = BootStage.LocaleConfig;
         manager.Qmx_LoadAssetBundle([res_localeconfig], OnLocaleConfigLoaded, msg, ProgressInterval,
             null, null, OnPreloadException, null);
+        StartScriptBundlesEarly(manager, msg);
     }
 
     /// <summary>Reads "config.xml" from the package and applies it; a missing or unreadable file keeps the defaults.</summary>
@@ -166,13 +167,95 @@ public sealed partial class Qmx_ResTools_888
         StartScriptBundles(param);
     }
 
+    private string[] ScriptBundles => [res_luabase, res_lua, res_preloadres, res_pb];
+
+    // The script bundles can load beside the locale configuration and the loading screen, so that their
+    // reads overlap. What they report is held back until the boot reaches their step, so the screen,
+    // the bar, the failures and the completion come in the same order as when they load there.
+    private enum EarlyLoad { None, Running, Awaited, Done }
+
+    private EarlyLoad _early;
+    private int _earlyTask;
+    private List<Qmx_Progress>? _earlyProgress;
+    private readonly List<(int Task, List<Qmx_Exception> Exceptions)> _earlyExceptions = [];
+
+    /// <summary>
+    /// Starts the script bundles' load at once when none of them has dependencies: a dependency shared
+    /// with a load running beside it would be counted by one task only, and the other could finish first.
+    /// </summary>
+    private void StartScriptBundlesEarly(Qmx_AssetBundlesManage manager, object? param)
+    {
+        if (!ScriptBundles.All(b => HasNoDependencies(manager, b)))
+            return;
+        _early = EarlyLoad.Running;
+        _earlyTask = manager.Qmx_LoadAssetBundle(ScriptBundles, OnEarlyScriptBundlesLoaded, param, ProgressInterval,
+            OnEarlyScriptBundlesProgress, null, OnEarlyScriptBundlesException, null);
+        if (_earlyTask == 0)
+        {
+            // Every one refused: the usual step asks again and meets the same answer, reported then.
+            _early = EarlyLoad.None;
+            _earlyExceptions.Clear();
+        }
+    }
+
+    private static bool HasNoDependencies(Qmx_AssetBundlesManage manager, string bundle) =>
+        manager.hallBundleMainfest is not { } manifest
+        || (manifest.GetAllDependencies(bundle + Qmx_AssetBundlesManage.Suffix).Length == 0 && manifest.GetAllDependencies(bundle).Length == 0);
+
+    private void OnEarlyScriptBundlesProgress(int taskId, List<Qmx_Progress> progress, object? param)
+    {
+        _earlyProgress = progress;
+        if (_early == EarlyLoad.Awaited)
+            OnScriptBundlesProgress(taskId, progress, param);
+    }
+
+    private void OnEarlyScriptBundlesException(int taskId, List<Qmx_Exception> exceptions, object? param)
+    {
+        if (_early == EarlyLoad.Awaited)
+            OnPreloadException(taskId, exceptions, param);
+        else
+            _earlyExceptions.Add((taskId, exceptions));
+    }
+
+    private void OnEarlyScriptBundlesLoaded(int taskId, object? param)
+    {
+        if (_early == EarlyLoad.Awaited)
+            OnScriptBundlesLoaded(taskId, param);
+        else
+            _early = EarlyLoad.Done;
+    }
+
     private void StartScriptBundles(object? param)
     {
         Stage = BootStage.ScriptBundles;
         SetTip("100002");
         m_progress_mark = FindSlider()?.Value ?? 0;
-        Qmx_AssetBundlesManage._instance?.Qmx_LoadAssetBundle([res_luabase, res_lua, res_preloadres, res_pb],
+        if (_early is EarlyLoad.Running or EarlyLoad.Done)
+        {
+            foreach (var (task, exceptions) in _earlyExceptions)
+                OnPreloadException(task, exceptions, param);
+            _earlyExceptions.Clear();
+            if (_earlyProgress is { } progress)
+                OnScriptBundlesProgress(_earlyTask, progress, param);
+            if (_early == EarlyLoad.Running)
+                _early = EarlyLoad.Awaited; // its completion goes on from here
+            else
+                StartRoutine(FinishScriptBundlesNextFrame(param)); // the tip of this step is seen for a frame, as always
+            return;
+        }
+        Qmx_AssetBundlesManage._instance?.Qmx_LoadAssetBundle(ScriptBundles,
             OnScriptBundlesLoaded, param, ProgressInterval, OnScriptBundlesProgress, null, OnPreloadException, null);
+    }
+
+    /// <summary>Whether the script bundles are in and their step ends on the next frame (no load is in flight meanwhile).</summary>
+    public bool FinishingScriptBundles { get; private set; }
+
+    private IEnumerator FinishScriptBundlesNextFrame(object? param)
+    {
+        FinishingScriptBundles = true;
+        yield return null;
+        FinishingScriptBundles = false;
+        OnScriptBundlesLoaded(_earlyTask, param);
     }
 
     /// <summary>The last part of the bar covers the slowest script bundle: mark + smallest percent x 20.</summary>
