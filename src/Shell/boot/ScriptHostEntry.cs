@@ -3,7 +3,6 @@ using Qmx.Engine.Platform;
 using Qmx.Scripting;
 using Qmx.Shell.Bundles;
 using Qmx.Shell.Screens;
-using Qmx.Shell.ScriptApi.Game;
 
 namespace Qmx.Shell.Boot;
 
@@ -92,7 +91,6 @@ public sealed class ScriptHostEntry : Component
         if (Host is not null)
             return;
         UIServices.Current.Init();
-        Qmx_GameAPI.Qmx_Init();
 
         var host = TakeHost();
         Host = host;
