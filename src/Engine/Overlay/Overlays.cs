@@ -22,9 +22,14 @@ public static class Overlays
         var overlays = Current;
         if (!overlays.Contains(overlay))
             overlays.Add(overlay);
+        World.Current?.MarkVisibleChange();
     }
 
-    public static void Remove(IOverlay overlay) => WorldServices.Current.Get<OverlayList>()?.Remove(overlay);
+    public static void Remove(IOverlay overlay)
+    {
+        if (WorldServices.Current.Get<OverlayList>()?.Remove(overlay) == true)
+            World.Current?.MarkVisibleChange(); // the picture loses it
+    }
 
     /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
     public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Qmx.Engine.Assets;
+using Qmx.Engine.Imaging;
+using Qmx.Engine.Overlay;
+using Qmx.Engine.Raylib.Hosting;
+using Qmx.Engine.Raylib.Tests.Support;
+using Qmx.Engine.Raylib.Window;
+using Qmx.Engine.Tweens;
+using Qmx.Engine.UI;
+using UiText = Qmx.Engine.UI.Text;
+
+namespace Qmx.Engine.Raylib.Tests;
+
+/// <summary>
+/// Frames in which nothing visible changed draw nothing, and the picture on screen is never stale:
+/// after each single change, what the window shows equals a frame drawn from scratch.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UnchangedFrameTests(WindowFixture fixture)
+{
+    private const double Frame = 1.0 / 60;
+
+    private sealed class Scene
+    {
+        public required Image Box { get; init; }
+        public required UiText Label { get; init; }
+        public required Image Other { get; init; }
+    }
+
+    private static Scene Build()
+    {
+        var canvas = SceneKit.Canvas();
+        var box = SceneKit.Box(canvas.Transform, "Box", 20, 20, 120, 120, new Color(0.9f, 0.2f, 0.2f, 1));
+        var other = SceneKit.Box(canvas.Transform, "Other", 300, 40, 80, 80, new Color(0.2f, 0.8f, 0.3f, 1));
+        var label = SceneKit.Node("Label", canvas.Transform, 160, 200, 300, 80).Add<UiText>();
+        label.FontSize = 40;
+        label.Content = "one";
+        return new Scene { Box = box, Label = label, Other = other };
+    }
+
+    public static TheoryData<string> Changes => new() { "colour", "text", "move", "hide", "sprite", "tween", "overlay on", "overlay off", "asked" };
+
+    private static void Change(string change, Scene scene, DesktopHost host, ColourOverlay overlay)
+    {
+        switch (change)
+        {
+            case "colour": scene.Box.Color = new Color(0.1f, 0.3f, 0.95f, 1); break;
+            case "text": scene.Label.Content = "two three"; break;
+            case "move": scene.Other.RectTransform.AnchoredPosition = new Vector2(200, 150); break;
+            case "hide": scene.Other.SceneObject.SetActive(false); break;
+            case "sprite": scene.Box.Sprite = Sprite.Create(SceneKit.Quarters()); break;
+            case "tween":
+                // The picture after the tween's last frame is the one that stays.
+                scene.Other.Transform.TweenLocalPosition(scene.Other.Transform.LocalPosition + new Vector3(60, 0, 0), 0.1f);
+                for (int i = 0; i < 12; i++)
+                    host.RunFrame(Frame);
+                break;
+            case "overlay on": Overlays.Add(overlay); break;
+            case "overlay off":
+                Overlays.Add(overlay);
+                host.RunFrame(Frame);
+                Overlays.Remove(overlay);
+                break;
+            case "asked": host.Redraw(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_one_change_the_window_shows_what_a_full_redraw_shows(string change)
+    {
+        var (before, shown, fresh, skipped, drewOnChange) = fixture.WithHost(host =>
+        {
+            var scene = Build();
+            var overlay = new ColourOverlay();
+            for (int i = 0; i < 3; i++)
+                host.RunFrame(Frame);
+            long drawn = host.FramesDrawn;
+            host.RunFrame(Frame);
+            host.RunFrame(Frame);
+            bool skippedIdle = host.FramesDrawn == drawn;
+            var before = WindowPixels.Read();
+
+            Change(change, scene, host, overlay);
+            host.RunFrame(Frame);
+            bool drew = host.FramesDrawn > drawn;
+            var shown = WindowPixels.Read();
+            var fresh = host.RunFrameAndCapture(0); // the same state, drawn from scratch
+            Overlays.Remove(overlay);
+            return (before, shown, fresh, skippedIdle, drew);
+        });
+        Assert.True(skipped, "frames with nothing changed drew");
+        Assert.True(drewOnChange, $"the {change} drew no frame");
+        AssertSame(fresh, shown, change);
+        if (change is not ("asked" or "overlay off")) // those two show what was there before
+            Assert.True(Differing(before, shown) > 50, $"the {change} did not show");
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_the_frame_end_gets_a_drawn_frame_to_read()
+    {
+        var (captured, expected) = fixture.WithHost(host =>
+        {
+            var scene = Build();
+            for (int i = 0; i < 4; i++)
+                host.RunFrame(Frame);
+            var reader = scene.Box.SceneObject.AddComponent<EndOfFrameReader>();
+            host.RunFrame(Frame); // the reader starts and waits
+            host.RunFrame(Frame);
+            return (reader.Picture, host.RunFrameAndCapture(0));
+        });
+        Assert.NotNull(captured);
+        AssertSame(expected, captured!, "end-of-frame read");
+    }
+
+    [Fact]
+    public void Frames_that_skip_drawing_still_step_the_world_and_hear_input()
+    {
+        var (frames, steps, drawn) = fixture.WithHost(host =>
+        {
+            Build();
+            for (int i = 0; i < 3; i++)
+                host.RunFrame(Frame);
+            long drawnBefore = host.FramesDrawn, framesBefore = host.Frames, stepsBefore = host.World.Time.FrameCount;
+            for (int i = 0; i < 10; i++)
+                host.RunFrame(Frame);
+            return (host.Frames - framesBefore, host.World.Time.FrameCount - stepsBefore, host.FramesDrawn - drawnBefore);
+        });
+        Assert.Equal(10, frames);
+        Assert.Equal(10, steps);
+        Assert.Equal(0, drawn);
+    }
+
+    [Fact]
+    public void With_drawing_only_changes_off_every_frame_draws()
+    {
+        long drawn = fixture.WithHost(host =>
+        {
+            host.DrawOnlyChanges = false;
+            Build();
+            long before = host.FramesDrawn;
+            for (int i = 0; i < 5; i++)
+                host.RunFrame(Frame);
+            return host.FramesDrawn - before;
+        });
+        Assert.Equal(5, drawn);
+    }
+
+    private static void AssertSame(PixelImage expected, PixelImage actual, string what)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        int differing = Differing(expected, actual);
+        Assert.True(differing == 0, $"after the {what} the window showed a stale picture ({differing} pixels differ from a fresh frame)");
+    }
+
+    private static int Differing(PixelImage a, PixelImage b)
+    {
+        int count = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 8 || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 8 || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 8)
+                count++;
+        return count;
+    }
+
+    private sealed class ColourOverlay : IOverlay
+    {
+        public void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>
+            canvas.Panel(new Rect(10, 10, 200, 60));
+    }
+
+    private sealed class EndOfFrameReader : Component
+    {
+        public PixelImage? Picture { get; private set; }
+
+        protected override void Start() => StartRoutine(Read());
+
+        private System.Collections.IEnumerator Read()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Picture = ScreenReader.Read();
+        }
+    }
+}
