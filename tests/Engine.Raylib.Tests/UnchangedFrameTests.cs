@@ -79,12 +79,12 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
             host.RunFrame(Frame);
             host.RunFrame(Frame);
             bool skippedIdle = host.FramesDrawn == drawn;
-            var before = WindowPixels.Read();
+            var before = Shown();
 
             Change(change, scene, host, overlay);
             host.RunFrame(Frame);
             bool drew = host.FramesDrawn > drawn;
-            var shown = WindowPixels.Read();
+            var shown = Shown();
             var fresh = host.RunFrameAndCapture(0); // the same state, drawn from scratch
             Overlays.Remove(overlay);
             return (before, shown, fresh, skippedIdle, drew);
@@ -93,7 +93,7 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
         Assert.True(drewOnChange, $"the {change} drew no frame");
         AssertSame(fresh, shown, change);
         if (change is not ("asked" or "overlay off")) // those two show what was there before
-            Assert.True(Differing(before, shown) > 50, $"the {change} did not show");
+            Assert.True(WindowPixels.Differing(before, shown) > 50, $"the {change} did not show");
     }
 
     [Fact]
@@ -146,20 +146,13 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
         Assert.Equal(5, drawn);
     }
 
+    private static PixelImage Shown() => WindowPixels.Read("Qmx visual tests", WindowFixture.Width, WindowFixture.Height);
+
     private static void AssertSame(PixelImage expected, PixelImage actual, string what)
     {
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        int differing = Differing(expected, actual);
+        int differing = WindowPixels.Differing(expected, actual);
         Assert.True(differing == 0, $"after the {what} the window showed a stale picture ({differing} pixels differ from a fresh frame)");
-    }
-
-    private static int Differing(PixelImage a, PixelImage b)
-    {
-        int count = 0;
-        for (int i = 0; i < a.Rgba.Length; i += 4)
-            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 8 || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 8 || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 8)
-                count++;
-        return count;
     }
 
     private sealed class ColourOverlay : IOverlay

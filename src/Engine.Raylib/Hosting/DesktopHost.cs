@@ -349,6 +349,8 @@ public sealed class DesktopHost : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        if (_ownsWindow && Frames > 0)
+            Log.Info($"Window: {Frames} frames run, {FramesDrawn} drawn");
         World.Dispose(); // sends the quit notice if the loop did not, releases audio
         Renderer.Dispose();
         _screenSaver.Dispose();

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Qmx.Engine.Imaging;
-using static Raylib_cs.Raylib;
 
 namespace Qmx.Engine.Raylib.Tests.Support;
 
@@ -28,35 +27,17 @@ public static unsafe partial class WindowPixels
         public nuint RedMask, GreenMask, BlueMask;
     }
 
-    private static nint s_window;
-
-    // The X window of the test window, found by its title once (Raylib hands out the GLFW handle only).
-    private static nint XWindow()
+    /// <summary>The pixels of the window titled <paramref name="title"/>, top row first, RGBA.</summary>
+    public static PixelImage Read(string title, int width, int height)
     {
-        if (s_window != 0)
-            return s_window;
-        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Qmx visual tests" })
-            info.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(info)!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
-            ?? throw new InvalidOperationException("the test window was not found on the X server");
-        return s_window = nint.Parse(first.Trim(), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The window's pixels, top row first, RGBA.</summary>
-    public static PixelImage Read()
-    {
-        int width = GetRenderWidth(), height = GetRenderHeight();
+        var window = nint.Parse(Xdo.WindowId(title), System.Globalization.CultureInfo.InvariantCulture);
         nint display = XOpenDisplay(0);
         if (display == 0)
             throw new InvalidOperationException("no X display to read the window from");
         try
         {
             XSync(display, 0);
-            var image = XGetImage(display, XWindow(), 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+            var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
             if (image == null)
                 throw new InvalidOperationException("the X server gave no picture of the window");
             try
@@ -89,5 +70,16 @@ public static unsafe partial class WindowPixels
         {
             XCloseDisplay(display);
         }
+    }
+
+    /// <summary>Pixels of two pictures of one size whose colour differs by more than <paramref name="tolerance"/> in a channel.</summary>
+    public static int Differing(PixelImage a, PixelImage b, int tolerance = 8)
+    {
+        int count = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > tolerance || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > tolerance
+                || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > tolerance)
+                count++;
+        return count;
     }
 }
