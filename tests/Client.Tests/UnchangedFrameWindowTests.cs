@@ -26,7 +26,7 @@ public sealed class UnchangedFrameWindowTests
         for (int step = 0; step < 3; step++)
         {
             var marquee = hall.Find("lobby/Notice/PaoMa/Text")!.LocalPosition;
-            hall.Frames(1);
+            hall.Frames(2); // the marquee steps with the fixed steps (0.02 s), longer than a frame
             Assert.NotEqual(marquee, hall.Find("lobby/Notice/PaoMa/Text")!.LocalPosition);
             AssertCurrent(hall, 1280, 720, "a marquee step");
         }
@@ -45,7 +45,8 @@ public sealed class UnchangedFrameWindowTests
         hall.AssertNoErrors();
     }
 
-    // What the window shows after one more frame equals that frame drawn again from scratch.
+    // What the window shows after one more frame equals that frame drawn again from scratch (the
+    // marquee may move in that frame too: what is compared is the picture shown against the state).
     private static void AssertCurrent(WindowedHall hall, int width, int height, string what)
     {
         hall.Frames(1);

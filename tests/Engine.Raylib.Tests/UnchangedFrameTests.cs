@@ -38,7 +38,7 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
         return new Scene { Box = box, Label = label, Other = other };
     }
 
-    public static TheoryData<string> Changes => new() { "colour", "text", "move", "hide", "sprite", "tween", "overlay on", "overlay off", "asked" };
+    public static TheoryData<string> Changes => new() { "colour", "text", "move", "hide", "sprite", "tween", "overlay on", "overlay off", "overlay hidden", "asked" };
 
     private static void Change(string change, Scene scene, DesktopHost host, ColourOverlay overlay)
     {
@@ -60,6 +60,11 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
                 Overlays.Add(overlay);
                 host.RunFrame(Frame);
                 Overlays.Remove(overlay);
+                break;
+            case "overlay hidden":
+                Overlays.Add(overlay);
+                host.RunFrame(Frame);
+                overlay.Showing = false; // still there, drawing nothing
                 break;
             case "asked": host.Redraw(); break;
         }
@@ -92,7 +97,7 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
         Assert.True(skipped, "frames with nothing changed drew");
         Assert.True(drewOnChange, $"the {change} drew no frame");
         AssertSame(fresh, shown, change);
-        if (change is not ("asked" or "overlay off")) // those two show what was there before
+        if (change is not ("asked" or "overlay off" or "overlay hidden")) // those show what was there before
             Assert.True(WindowPixels.Differing(before, shown) > 50, $"the {change} did not show");
     }
 
@@ -119,11 +124,14 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
         var (frames, steps, drawn) = fixture.WithHost(host =>
         {
             Build();
+            var hidden = new ColourOverlay { Showing = false }; // an overlay that shows nothing (a closed console) keeps no frames going
+            Overlays.Add(hidden);
             for (int i = 0; i < 3; i++)
                 host.RunFrame(Frame);
             long drawnBefore = host.FramesDrawn, framesBefore = host.Frames, stepsBefore = host.World.Time.FrameCount;
             for (int i = 0; i < 10; i++)
                 host.RunFrame(Frame);
+            Overlays.Remove(hidden);
             return (host.Frames - framesBefore, host.World.Time.FrameCount - stepsBefore, host.FramesDrawn - drawnBefore);
         });
         Assert.Equal(10, frames);
@@ -157,8 +165,15 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
 
     private sealed class ColourOverlay : IOverlay
     {
-        public void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>
-            canvas.Panel(new Rect(10, 10, 200, 60));
+        public bool Showing { get; set; } = true;
+
+        public bool IsShowing => Showing;
+
+        public void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight)
+        {
+            if (Showing)
+                canvas.Panel(new Rect(10, 10, 200, 60));
+        }
     }
 
     private sealed class EndOfFrameReader : Component

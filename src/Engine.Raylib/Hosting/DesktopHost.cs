@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Draws a frame only when something visible changed since the last one drawn (the world's
-    /// <see cref="World.VisibleChanges"/>), a tween or an overlay runs, a routine waits for the
+    /// <see cref="World.VisibleChanges"/>), a tween runs or an overlay shows, a routine waits for the
     /// frame's end (it may read the picture), the window was resized, exposed, refocused or restored,
     /// or <see cref="Redraw"/> asked. On by default; off, every frame draws.
     /// </summary>
@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
     public void Redraw() => _redrawAsked = true;
 
     private long _drawnChanges = -1;
+    private bool _overlaysDrawn;
     private int _drawnWidth, _drawnHeight;
     private bool _redrawAsked, _capturing;
 
@@ -278,6 +279,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame with a chosen frame time and returns what it drew (read before presenting); it always draws.</summary>
     public PixelImage RunFrameAndCapture(double frameSeconds) => RunFrame(frameSeconds, capture: true)!;
 
+    private bool OverlaysShowing()
+    {
+        var overlays = Overlay.Overlays.ActiveIn(World);
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].IsShowing)
+                return true;
+        return false;
+    }
+
     // Asked by the world as the frame reaches its drawing: begins drawing when the picture must change.
     private bool BeginDrawingIfChanged()
     {
@@ -285,9 +295,13 @@ public sealed class DesktopHost : IDisposable
         int width = Window.RenderWidth, height = Window.RenderHeight;
         bool draw = !DrawOnlyChanges || _capturing || _redrawAsked || exposed
                     || World.VisibleChanges != _drawnChanges || width != _drawnWidth || height != _drawnHeight
-                    || World.Tweens.ActiveCount > 0 || Overlay.Overlays.ActiveIn(World).Count > 0 || World.EndOfFrameAwaited;
+                    || World.Tweens.ActiveCount > 0 || World.EndOfFrameAwaited;
+        // An overlay that shows draws each frame; one that stopped showing is drawn away once.
+        bool overlays = OverlaysShowing();
+        draw |= overlays || _overlaysDrawn;
         if (!draw)
             return false;
+        _overlaysDrawn = overlays;
         _redrawAsked = false;
         _drawnChanges = World.VisibleChanges;
         (_drawnWidth, _drawnHeight) = (width, height);
