@@ -101,6 +101,38 @@ public sealed class UnchangedFrameTests(WindowFixture fixture)
             Assert.True(WindowPixels.Differing(before, shown) > 50, $"the {change} did not show");
     }
 
+    private const string ClockShader = """
+        #shader vertex
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #shader fragment
+        #version 330
+        uniform float _Time;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fract(_Time), 0.2, 0.2, 1.0); }
+        """;
+
+    [Fact]
+    public void A_shader_that_follows_the_clock_keeps_every_frame_drawing()
+    {
+        var (drawn, shown, fresh) = fixture.WithHost(host =>
+        {
+            var scene = Build();
+            scene.Box.Material = new Material(new Shader("Test/Clock", ClockShader));
+            for (int i = 0; i < 3; i++)
+                host.RunFrame(Frame);
+            long before = host.FramesDrawn;
+            for (int i = 0; i < 5; i++)
+                host.RunFrame(0.05);
+            var shown = Shown();
+            return (host.FramesDrawn - before, shown, host.RunFrameAndCapture(0));
+        });
+        Assert.Equal(5, drawn);
+        AssertSame(fresh, shown, "clock's move");
+    }
+
     [Fact]
     public void A_routine_waiting_for_the_frame_end_gets_a_drawn_frame_to_read()
     {

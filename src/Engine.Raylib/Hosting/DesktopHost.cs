@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
 
     private long _drawnChanges = -1;
     private bool _overlaysDrawn;
+    private long _timedBindings;
     private int _drawnWidth, _drawnHeight;
     private bool _redrawAsked, _capturing;
 
@@ -322,7 +323,12 @@ public sealed class DesktopHost : IDisposable
         _lastDrew = World.DrewThisFrame;
         PixelImage? picture = null;
         if (_lastDrew)
+        {
             Renderer.EndFrame();
+            if (MaterialBinder.TimedBindings != _timedBindings)
+                _redrawAsked = true; // a shader animated by the clock drew: its picture moves on by itself
+            _timedBindings = MaterialBinder.TimedBindings;
+        }
         if (FullscreenKeys && _osInput is { FullscreenAsked: true })
             Window.ToggleFullscreen(); // the next frame is drawn at the new size
         if (_lastDrew)
