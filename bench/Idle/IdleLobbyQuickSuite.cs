@@ -8,12 +8,13 @@ namespace Qmx.Bench.Idle;
 
 /// <summary>
 /// What the client costs left open: the processor time of the windowed client (as it ships) over
-/// 20 seconds in the lobby with its marquee running, in cores (1 = one core busy all the time), and
-/// the same while the room list is being scrolled with the mouse wheel. Needs a display (Xvfb).
+/// 20 seconds in the lobby with its marquee running, in cores (1 = one core busy all the time), the
+/// same while the room list is being scrolled with the mouse wheel, and at a Bull Fight table the
+/// player was sent to by a room link, seated and waiting. Needs a display (Xvfb).
 /// </summary>
 public sealed class IdleLobbyQuickSuite : IQuickSuite
 {
-    private const string LobbyDrawnLine = "Client: screen \"lobby\" first drawn";
+    private const string TableLink = "qmx-hall://room/000004";
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(20);
 
@@ -24,27 +25,29 @@ public sealed class IdleLobbyQuickSuite : IQuickSuite
         var client = Environment.GetEnvironmentVariable("QMX_BENCH_CLIENT_DIR") is { Length: > 0 } other
             ? ReleaseProgram.In(other, "Qmx.Client")
             : ReleaseProgram.Publish("src/Client/Client.csproj", "Qmx.Client");
-        yield return new Figure("idle-lobby-cpu-cores", Measure(client, scroll: false));
-        yield return new Figure("busy-lobby-cpu-cores", Measure(client, scroll: true));
+        yield return new Figure("idle-lobby-cpu-cores", Measure(client, "lobby", scroll: false));
+        yield return new Figure("busy-lobby-cpu-cores", Measure(client, "lobby", scroll: true));
+        yield return new Figure("idle-table-cpu-cores", Measure(client, "table", scroll: false, "--startup-cmd", TableLink));
     }
 
-    private static double Measure(ReleaseProgram client, bool scroll)
+    private static double Measure(ReleaseProgram client, string screen, bool scroll, params string[] more)
     {
         string data = Directory.CreateTempSubdirectory("qmx-bench-idle-").FullName;
-        var info = client.StartInfo("--report-screen", "lobby", "--seconds", "120", "--data", data);
+        string drawnLine = $"Client: screen \"{screen}\" first drawn";
+        var info = client.StartInfo(["--report-screen", screen, "--seconds", "120", "--data", data, .. more]);
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         using var process = Process.Start(info) ?? throw new InvalidOperationException("the client did not start");
         var drawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) => { if (e.Data?.Contains(LobbyDrawnLine, StringComparison.Ordinal) == true) drawn.TrySetResult(); };
+        process.OutputDataReceived += (_, e) => { if (e.Data?.Contains(drawnLine, StringComparison.Ordinal) == true) drawn.TrySetResult(); };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             if (!drawn.Task.Wait(TimeSpan.FromSeconds(120)))
-                throw new TimeoutException("the lobby was not drawn");
+                throw new TimeoutException($"the {screen} was not drawn");
             // The pointer goes over the list first (moving it is the player's doing: full rate for a moment),
             // then the room list arrives and first-use costs pass before the count starts.
             string window = Xdo("search", "--name", "Qmx Hall").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

@@ -19,7 +19,9 @@ namespace Qmx.Bench.Update;
 /// update-50mb-vs-httpclient-ratio: throughput of the whole update path for 50 MB of bundles (the
 /// guide fetched and analysed, every file downloaded by the scripts' download manager with its size
 /// and SHA-1 checked, the new content staged and switched in) over a plain HttpClient download of
-/// the same files in the same run (goal: at least 0.8). resume-resent-fraction: a 20 MB download cut
+/// the same files in the same run (goal: at least 0.8). update-rate-limited-vs-httpclient-ratio: the
+/// same against the server holding each answer to 20 MB/s (goal: at least 0.95; the hold is per
+/// answer, so transfers side by side each get it). resume-resent-fraction: a 20 MB download cut
 /// at half and resumed: the bytes the server sent after the cut, over the file's size (0.5 is a
 /// perfect resume, 1.0 a restart; goal: at most 0.55).
 /// </summary>
@@ -28,6 +30,7 @@ public sealed class UpdateQuickSuite : IQuickSuite
     private const int Files = 10;
     private const int FileBytes = 5 * 1000 * 1000;
     private const int ResumeBytes = 20 * 1000 * 1000;
+    private const long HeldBytesPerSecond = 20 * 1000 * 1000;
 
     public IEnumerable<Figure> Run() => RunAsync().GetAwaiter().GetResult();
 
@@ -47,19 +50,17 @@ public sealed class UpdateQuickSuite : IQuickSuite
         GuideWriter.Write(GuideWriter.Create(served, "2.0.0", [], null, skipFile: guide), guide);
         try
         {
-            await using var server = await UpdateServer.StartAsync(new UpdateServerOptions { Folder = served });
-            double plain = double.MaxValue, update = double.MaxValue;
-            for (int round = 0; round < 3; round++)
-            {
-                plain = Math.Min(plain, await PlainDownloadSeconds(server, Path.Combine(root, "plain" + round)));
-                update = Math.Min(update, UpdateSeconds(server, Path.Combine(root, "data" + round)));
-            }
+            var (plain, update) = await Compare(new UpdateServerOptions { Folder = served }, Path.Combine(root, "fast"), rounds: 3);
+            var (heldPlain, heldUpdate) = await Compare(new UpdateServerOptions { Folder = served, BytesPerSecond = HeldBytesPerSecond }, Path.Combine(root, "held"), rounds: 1);
             double resent = await ResentFraction(Path.Combine(root, "resume"));
             return
             [
                 new Figure("update-50mb-vs-httpclient-ratio", plain / update),
                 new Figure("update-50mb-seconds", update),
                 new Figure("httpclient-50mb-seconds", plain),
+                new Figure("update-rate-limited-vs-httpclient-ratio", heldPlain / heldUpdate),
+                new Figure("update-rate-limited-seconds", heldUpdate),
+                new Figure("httpclient-rate-limited-seconds", heldPlain),
                 new Figure("resume-resent-fraction", resent),
             ];
         }
@@ -67,6 +68,19 @@ public sealed class UpdateQuickSuite : IQuickSuite
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    // The best of a few rounds of each, taken in turns so both see the same machine.
+    private static async Task<(double Plain, double Update)> Compare(UpdateServerOptions options, string folder, int rounds)
+    {
+        await using var server = await UpdateServer.StartAsync(options);
+        double plain = double.MaxValue, update = double.MaxValue;
+        for (int round = 0; round < rounds; round++)
+        {
+            plain = Math.Min(plain, await PlainDownloadSeconds(server, Path.Combine(folder, "plain" + round)));
+            update = Math.Min(update, UpdateSeconds(server, Path.Combine(folder, "data" + round)));
+        }
+        return (plain, update);
     }
 
     private static async Task<double> PlainDownloadSeconds(UpdateServer server, string folder)
@@ -105,18 +119,14 @@ public sealed class UpdateQuickSuite : IQuickSuite
             Fetch(world, scripts, server.Url(GuideWriter.DefaultFileName), "upgrade/guide.xml");
             if (!Qmx_HotUpgradeAPI.Qmx_Analyse("upgrade/guide.xml", "").Contains("UpgradeItems", StringComparison.Ordinal))
                 throw new InvalidOperationException("the guide listed nothing to download");
-            // Four files on their way at once, as the demo hall's update script keeps them.
-            int started = 0;
+            // Every file handed over at once, as the demo hall's update script does (the manager keeps a few on their way).
             scripts.Done.Clear();
+            for (int i = 0; i < Files; i++)
+                Qmx_DownloadManageAPI.Qmx_NewTask($"f{i}", server.Url($"B{i:D2}@android"), $"upgrade/files/B{i:D2}@android", "bench", null);
             var stepping = Stopwatch.StartNew();
             var last = stepping.Elapsed;
             while (scripts.Done.Count < Files)
             {
-                while (started < Files && started - scripts.Done.Count < 4)
-                {
-                    Qmx_DownloadManageAPI.Qmx_NewTask($"f{started}", server.Url($"B{started:D2}@android"), $"upgrade/files/B{started:D2}@android", "bench", null);
-                    started++;
-                }
                 if (stepping.Elapsed > TimeSpan.FromMinutes(2))
                     throw new TimeoutException("the update's files did not arrive");
                 Thread.Sleep(1);

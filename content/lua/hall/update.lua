@@ -17,7 +17,6 @@ local FILES = DIR .. "/files"
 local CONTENT = "StreamingAssets" -- the writable content folder, under the data folder
 local MODULE = "update"
 local NOTICE_SECONDS = 2.5
-local PARALLEL = 4 -- files downloaded at once
 local SIGNATURE_BYTES = 4096 -- an Ed25519 signature in base64 is under a hundred
 
 local TEXTS = {
@@ -102,9 +101,10 @@ local function apply()
   Qmx_GameAPI.Qmx_ResetLoad()
 end
 
--- Keeps up to PARALLEL files on their way; the update is applied once the last one is in.
+-- Hands every file to the download manager at once (it keeps a few on their way and starts the
+-- next the moment one ends); the update is applied once the last one is in.
 local function next_files()
-  while state.running < PARALLEL and state.index < #state.items do
+  while state.index < #state.items do
     state.index = state.index + 1
     local item = state.items[state.index]
     local task = "file:" .. state.index
@@ -112,7 +112,7 @@ local function next_files()
     state.received[task] = 0
     fetch(task, item.file, FILES .. "/" .. item.file, tonumber(item.size))
   end
-  if state.running == 0 then apply() end
+  if state.running == 0 then apply() end -- nothing was left to fetch
 end
 
 -- The shell reads the guide off the main thread; the loading screen goes on meanwhile.
@@ -204,16 +204,11 @@ function update.on_end(module, task, total, result, param)
     state.received[task] = nil
     state.deltas[task] = nil
     state.running = state.running - 1
-    if result ~= "Success" then
-      state.failed = true
-    else
-      state.done = state.done + tonumber(state.items[index].size)
-    end
-    if state.failed then
-      if state.running == 0 then go_on(text("failed")) end
-      return
-    end
-    next_files()
+    -- A file that failed ends the update at once, as "Play now" does: the files still on their way
+    -- are kept for the next start.
+    if result ~= "Success" then return go_on(text("failed")) end
+    state.done = state.done + tonumber(state.items[index].size)
+    if state.running == 0 then apply() end
   end
 end
 

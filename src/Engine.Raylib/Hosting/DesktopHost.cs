@@ -14,7 +14,10 @@ namespace Qmx.Engine.Raylib.Hosting;
 /// <summary>
 /// The desktop program's frame loop: one window, one world, the renderer, the sound device and the
 /// OS input. Each frame polls the window, steps the world by the real time since the last frame
-/// (the world draws through <see cref="SceneRenderer"/> in its drawing phase) and presents.
+/// (the world draws through <see cref="SceneRenderer"/> in its drawing phase) and presents. A frame
+/// in which nothing visible changed draws nothing (<see cref="DrawOnlyChanges"/>): the last picture
+/// stays on screen, and between frames the loop waits in the window system's event wait, so input
+/// wakes it at once.
 /// Minimising pauses the app, restoring resumes it, closing the window quits it (components hear
 /// about all three). When the app may not run in the background (<see cref="BackgroundRunning"/>),
 /// real-time frames are held while the window is minimised or unfocused. Open with
@@ -54,8 +57,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Keeps the screen awake while the app asks for it.</summary>
     public ScreenSaverInhibitor ScreenSaver => _screenSaver;
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames run so far (drawn or not).</summary>
     public long Frames { get; private set; }
+
+    /// <summary>Frames that drew (the others left the last picture on screen).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws a frame only when something visible changed since the last one drawn (the world's
+    /// <see cref="World.VisibleChanges"/>), a tween runs or an overlay shows, a routine waits for the
+    /// frame's end (it may read the picture), the window was resized, exposed, refocused or restored,
+    /// or <see cref="Redraw"/> asked. On by default; off, every frame draws.
+    /// </summary>
+    public bool DrawOnlyChanges { get; set; } = true;
+
+    /// <summary>Makes the next frame draw even when nothing visible changed.</summary>
+    public void Redraw() => _redrawAsked = true;
+
+    private long _drawnChanges = -1;
+    private bool _overlaysDrawn;
+    private long _timedBindings;
+    private int _drawnWidth, _drawnHeight;
+    private bool _redrawAsked, _capturing;
 
     /// <summary>
     /// Frames per second of a window left alone (see <see cref="FrameRatePolicy"/>); 0 keeps the full
@@ -135,7 +158,10 @@ public sealed class DesktopHost : IDisposable
             world.Renderer = renderer;
             world.Device.ScreenWidth = window.RenderWidth;
             world.Device.ScreenHeight = window.RenderHeight;
-            return new DesktopHost(window, world, renderer, audio, ownsWindow) { _osInput = input as RaylibInputSource };
+            var host = new DesktopHost(window, world, renderer, audio, ownsWindow) { _osInput = input as RaylibInputSource };
+            world.DrawGate = host.BeginDrawingIfChanged;
+            SetTargetFPS(0); // the host paces frames itself, waiting in the window system's event wait
+            return host;
         }
     }
 
@@ -178,50 +204,46 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    // Frames wait for their time in the window system's event wait, so input arriving meanwhile
+    // starts the next frame at once. While hurrying frames are short; a window left alone runs at the
+    // calm rate (see FrameRatePolicy).
     private void PaceFrames()
     {
         if (Hurry)
-        {
-            SetTargetFPS((int)(1 / HurriedFrameSeconds));
             _hurried = true;
-            return;
-        }
-        if (_hurried)
+        else if (_hurried)
         {
             _hurried = false;
-            SetTargetFPS(Window.Settings.TargetFps);
             _pacing?.Activity(_clock.Elapsed.TotalSeconds); // the full rate follows a hurried start
         }
-        PaceCalmFrames();
+        double now = _clock.Elapsed.TotalSeconds;
+        double wait = _lastFrame + FrameInterval(now) - now;
+        if (Frames > 0 && wait > 0.0005)
+            WindowEvents.Wait(wait);
     }
 
-    // A window left alone runs slower frames: the host waits out the calm interval itself (without
-    // Raylib's pacing, which spins the last part of its wait). Input waits in the window system's
-    // queue meanwhile and is read by the next frame, which brings the full rate back.
-    private void PaceCalmFrames()
+    private double FrameInterval(double now)
     {
-        if (CalmFps <= 0 || Window.Settings.VSync)
+        if (Hurry)
+            return HurriedFrameSeconds;
+        int target = Window.Settings.TargetFps;
+        if (CalmFps > 0 && !Window.Settings.VSync)
         {
-            _pacing = null;
-            return;
+            int full = target > 0 ? target : 60;
+            if (_pacing is null || _pacing.CalmFps != Math.Min(CalmFps, full) || _pacing.FullFps != full)
+            {
+                _pacing = new FrameRatePolicy(full, CalmFps);
+                _pacing.Activity(now);
+            }
+            return _pacing.Interval(now);
         }
-        int full = Window.Settings.TargetFps > 0 ? Window.Settings.TargetFps : 60;
-        if (_pacing is null || _pacing.CalmFps != Math.Min(CalmFps, full) || _pacing.FullFps != full)
-        {
-            _pacing = new FrameRatePolicy(full, CalmFps);
-            _pacing.Activity(_clock.Elapsed.TotalSeconds);
-        }
-        double now = _clock.Elapsed.TotalSeconds;
-        if (!_pacing.IsCalm(now))
-        {
-            SetTargetFPS(Window.Settings.TargetFps);
-            return;
-        }
-        SetTargetFPS(0);
-        double wait = _pacing.NextFrameAt(_lastFrame, now) - now;
-        if (wait > 0.001)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        _pacing = null;
+        if (Window.Settings.VSync && _lastDrew)
+            return 0; // presenting waited for the display
+        return 1.0 / (target > 0 ? target : 60); // no target: undrawn frames still do not spin
     }
+
+    private bool _lastDrew;
 
     private void NoteActivity()
     {
@@ -248,15 +270,46 @@ public sealed class DesktopHost : IDisposable
         if (!_wasMinimized && _wasFocused)
             return false;
         PollInputEvents(); // keeps hearing the window, so focus coming back ends the hold
-        Thread.Sleep(HeldFramePause);
+        WindowEvents.Wait(HeldFramePause.TotalSeconds); // focus coming back wakes it
         return true;
     }
 
     /// <summary>Runs one frame with a chosen frame time (tests and recordings).</summary>
     public void RunFrame(double frameSeconds) => RunFrame(frameSeconds, capture: false);
 
-    /// <summary>Runs one frame with a chosen frame time and returns what it drew (read before presenting).</summary>
+    /// <summary>Runs one frame with a chosen frame time and returns what it drew (read before presenting); it always draws.</summary>
     public PixelImage RunFrameAndCapture(double frameSeconds) => RunFrame(frameSeconds, capture: true)!;
+
+    private bool OverlaysShowing()
+    {
+        var overlays = Overlay.Overlays.ActiveIn(World);
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].IsShowing)
+                return true;
+        return false;
+    }
+
+    // Asked by the world as the frame reaches its drawing: begins drawing when the picture must change.
+    private bool BeginDrawingIfChanged()
+    {
+        bool exposed = WindowEvents.TakeExposed();
+        int width = Window.RenderWidth, height = Window.RenderHeight;
+        bool draw = !DrawOnlyChanges || _capturing || _redrawAsked || exposed
+                    || World.VisibleChanges != _drawnChanges || width != _drawnWidth || height != _drawnHeight
+                    || World.Tweens.ActiveCount > 0 || World.EndOfFrameAwaited;
+        // An overlay that shows draws each frame; one that stopped showing is drawn away once.
+        bool overlays = OverlaysShowing();
+        draw |= overlays || _overlaysDrawn;
+        if (!draw)
+            return false;
+        _overlaysDrawn = overlays;
+        _redrawAsked = false;
+        _drawnChanges = World.VisibleChanges;
+        (_drawnWidth, _drawnHeight) = (width, height);
+        BeginDrawing();
+        Renderer.BeginFrame(Window);
+        return true;
+    }
 
     private PixelImage? RunFrame(double frameSeconds, bool capture)
     {
@@ -264,14 +317,28 @@ public sealed class DesktopHost : IDisposable
         var start = _clock.Elapsed.TotalSeconds;
         TrackWindowState();
         _screenSaver.Tick(ScreenSleep.NeverSleepIn(World), start);
-        BeginDrawing();
-        Renderer.BeginFrame(Window);
+        _capturing = capture;
         World.Step(frameSeconds);
-        Renderer.EndFrame();
+        _capturing = false;
+        _lastDrew = World.DrewThisFrame;
+        PixelImage? picture = null;
+        if (_lastDrew)
+        {
+            Renderer.EndFrame();
+            if (MaterialBinder.TimedBindings != _timedBindings)
+                _redrawAsked = true; // a shader animated by the clock drew: its picture moves on by itself
+            _timedBindings = MaterialBinder.TimedBindings;
+        }
         if (FullscreenKeys && _osInput is { FullscreenAsked: true })
             Window.ToggleFullscreen(); // the next frame is drawn at the new size
-        var picture = capture ? ScreenReader.Read() : null;
-        EndDrawing(); // presents, waits for the target frame rate, then collects the OS events for the next frame
+        if (_lastDrew)
+        {
+            picture = capture ? ScreenReader.Read() : null;
+            EndDrawing(); // presents, then collects the OS events for the next frame
+            FramesDrawn++;
+        }
+        else
+            PollInputEvents(); // the last picture stays; the OS events are still collected
         Frames++;
         LastFrameSeconds = _clock.Elapsed.TotalSeconds - start;
         return picture;
@@ -285,12 +352,14 @@ public sealed class DesktopHost : IDisposable
         if (minimized != _wasMinimized)
         {
             _wasMinimized = minimized;
+            _redrawAsked = true;
             World.NotifyPause(minimized);
         }
         bool focused = Window.IsFocused;
         if (focused != _wasFocused)
         {
             _wasFocused = focused;
+            _redrawAsked = true;
             World.NotifyFocus(focused);
         }
     }
@@ -300,6 +369,8 @@ public sealed class DesktopHost : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        if (_ownsWindow && Frames > 0)
+            Log.Info($"Window: {Frames} frames run, {FramesDrawn} drawn");
         World.Dispose(); // sends the quit notice if the loop did not, releases audio
         Renderer.Dispose();
         _screenSaver.Dispose();

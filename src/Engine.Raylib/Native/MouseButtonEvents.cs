@@ -42,7 +42,7 @@ internal static unsafe class MouseButtonEvents
             {
                 _setCallback = FindSetCallback() ?? 0;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException)
+            catch (Exception e) when (RaylibInternals.IsReadFailure(e))
             {
                 Log.Warning($"Input: mouse presses are read once per frame ({e.Message})");
             }
@@ -90,30 +90,5 @@ internal static unsafe class MouseButtonEvents
     /// The address of the window library's set-mouse-button-callback inside the loaded Raylib, checked
     /// against an exported function so a library laid out differently is never called into.
     /// </summary>
-    private static nint? FindSetCallback()
-    {
-        if (!OperatingSystem.IsLinux())
-            return null;
-        const string hook = "glfwSetMouseButtonCallback", probe = "IsMouseButtonDown";
-        foreach (string line in File.ReadLines("/proc/self/maps"))
-        {
-            // start-end perms offset dev inode path
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6 || !Path.GetFileName(parts[5]).StartsWith("libraylib.so", StringComparison.Ordinal)
-                || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0)
-                continue;
-            string path = parts[5].Trim();
-            ulong start = ulong.Parse(parts[0].Split('-')[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            var symbols = ElfSymbols.Find(path, [hook, probe]);
-            if (!symbols.TryGetValue(hook, out ulong hookAt) || !symbols.TryGetValue(probe, out ulong probeAt))
-                return null;
-            if (!NativeLibrary.TryLoad(path, out var library) || !NativeLibrary.TryGetExport(library, probe, out var exported))
-                return null;
-            ulong bias = (ulong)exported - probeAt;
-            if (bias != start)
-                return null;
-            return (nint)(bias + hookAt);
-        }
-        return null;
-    }
+    private static nint? FindSetCallback() => RaylibInternals.Find("glfwSetMouseButtonCallback")?[0];
 }

@@ -26,6 +26,9 @@ public static class MaterialBinder
         return gpu is { IsValid: true } ? gpu : null;
     }
 
+    /// <summary>Counts shaders bound with the game time: a picture that moves by itself (the host keeps drawing).</summary>
+    public static long TimedBindings { get; private set; } // one window per process, so one count
+
     public static unsafe void SetUniforms(GpuShader shader, Material material, double time)
     {
         var s = shader.Shader;
@@ -55,6 +58,7 @@ public static class MaterialBinder
         {
             float t = (float)time;
             SetShaderValue(s, timeLoc, &t, ShaderUniformDataType.Float);
+            TimedBindings++;
         }
     }
 }

@@ -54,11 +54,11 @@ public sealed class Material : Asset
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; World.Current?.MarkVisibleChange(); }
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Clear;
-    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public void SetColor(string name, Color value) { _colors[name] = value; Version++; World.Current?.MarkVisibleChange(); }
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, Texture? value) { _textures[name] = value; Version++; }
+    public void SetTexture(string name, Texture? value) { _textures[name] = value; Version++; World.Current?.MarkVisibleChange(); }
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;

@@ -10,7 +10,7 @@ public sealed class Mesh : Asset
     public Vector3[] Vertices
     {
         get => _vertices;
-        set { _vertices = value ?? []; Version++; }
+        set { _vertices = value ?? []; Version++; World.Current?.MarkVisibleChange(); }
     }
 
     public Vector2[] Uv { get; set; } = [];
@@ -26,7 +26,7 @@ public sealed class Mesh : Asset
     public int VertexCount => _vertices.Length;
 
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
-    public void MarkModified() => Version++;
+    public void MarkModified() { Version++; World.Current?.MarkVisibleChange(); }
 
     public void RecalculateBounds()
     {
@@ -45,6 +45,6 @@ public sealed class Mesh : Asset
         Triangles = [];
         Normals = [];
         Bounds = default;
-        Version++;
+        Version++; World.Current?.MarkVisibleChange();
     }
 }

@@ -71,7 +71,7 @@ public sealed class Texture : Asset
     public void Apply(bool updateMipMaps = true)
     {
         if (updateMipMaps && MipMaps) { /* the backend regenerates mipmaps on upload */ }
-        Version++;
+        Version++; World.Current?.MarkVisibleChange();
     }
 
     /// <summary>Changes the size; the pixels are cleared.</summary>
@@ -81,7 +81,7 @@ public sealed class Texture : Asset
         Width = width;
         Height = height;
         _pixels = new byte[checked(width * height * 4)];
-        Version++;
+        Version++; World.Current?.MarkVisibleChange();
     }
 
     private int Index(int x, int y)

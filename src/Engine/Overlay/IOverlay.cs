@@ -4,4 +4,10 @@ namespace Qmx.Engine.Overlay;
 public interface IOverlay
 {
     void DrawOverlay(IOverlayCanvas canvas, int screenWidth, int screenHeight);
+
+    /// <summary>
+    /// Whether it draws anything now (a hidden console does not). While one shows, every frame draws;
+    /// one that says nothing is taken to show.
+    /// </summary>
+    bool IsShowing => true;
 }

@@ -21,9 +21,14 @@ public static class Overlays
         var overlays = world.Services.GetOrAdd<OverlayList>();
         if (!overlays.Contains(overlay))
             overlays.Add(overlay);
+        world.MarkVisibleChange();
     }
 
-    public static void Remove(World world, IOverlay overlay) => world.Services.Get<OverlayList>()?.Remove(overlay);
+    public static void Remove(World world, IOverlay overlay)
+    {
+        if (world.Services.Get<OverlayList>()?.Remove(overlay) == true)
+            world.MarkVisibleChange(); // the picture loses it
+    }
 
     /// <summary>Draws every overlay of the current world; one that fails is logged and the rest still draw.</summary>
     public static void DrawAll(IOverlayCanvas canvas, int screenWidth, int screenHeight) =>

@@ -10,7 +10,7 @@ namespace Qmx.Engine;
 [RequireComponent(typeof(Camera))]
 public class CameraTarget : Component
 {
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>Copy the rendered pixels into <see cref="Texture"/>'s CPU pixels after each render.</summary>
     public bool ReadBack { get; set; }

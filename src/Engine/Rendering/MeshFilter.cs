@@ -6,7 +6,7 @@ namespace Qmx.Engine;
 public class MeshFilter : Component
 {
     /// <summary>The mesh (shared: editing it changes every filter that holds it).</summary>
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>Holds the shared mesh of a built-in shape (templates write <c>"shape": "Box"</c>); None leaves the mesh alone.</summary>
     public BuiltinShape Shape

@@ -36,8 +36,8 @@ public abstract class Renderer : Component
     public bool OwnsMaterial => _ownsMaterial;
 
     /// <summary>Draw order among renderers with the same material queue.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>Whether this renderer is drawn at all (independent of <see cref="Component.Enabled"/> for scripts that toggle visibility).</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible { get; set { field = value; MarkVisibleChange(); } } = true;
 }

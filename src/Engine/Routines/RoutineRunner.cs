@@ -8,6 +8,8 @@ internal sealed class RoutineRunner(World world)
 
     public int Count => _waiting.Count + _endOfFrame.Count;
 
+    public int EndOfFrameCount => _endOfFrame.Count;
+
     public void Start(Routine r)
     {
         r.Advance(world.Time);

@@ -22,20 +22,20 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// </summary>
 public class Camera : Component
 {
-    public float FieldOfView { get; set; } = 60f;
-    public bool Orthographic { get; set; }
-    public float OrthographicSize { get; set; } = 5f;
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
-    public float Depth { get; set; }
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public float FieldOfView { get; set { field = value; MarkVisibleChange(); } } = 60f;
+    public bool Orthographic { get; set { field = value; MarkVisibleChange(); } }
+    public float OrthographicSize { get; set { field = value; MarkVisibleChange(); } } = 5f;
+    public float NearClipPlane { get; set { field = value; MarkVisibleChange(); } } = 0.3f;
+    public float FarClipPlane { get; set { field = value; MarkVisibleChange(); } } = 1000f;
+    public float Depth { get; set { field = value; MarkVisibleChange(); } }
+    public Color BackgroundColor { get; set { field = value; MarkVisibleChange(); } } = new(0.19f, 0.3f, 0.47f, 1f);
+    public CameraClearFlags ClearFlags { get; set { field = value; MarkVisibleChange(); } } = CameraClearFlags.SolidColor;
 
     /// <summary>Layers this camera draws, one bit per layer.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask { get; set { field = value; MarkVisibleChange(); } } = -1;
 
     /// <summary>The viewport as a fraction of the screen.</summary>
-    public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
+    public Rect ViewportRect { get; set { field = value; MarkVisibleChange(); } } = new(0, 0, 1, 1);
 
     /// <summary>The enabled camera tagged "MainCamera" in the current world, or null.</summary>
     public static Camera? Main =>

@@ -24,6 +24,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>What this component shows changed: the next frame draws (see <see cref="World.VisibleChanges"/>).</summary>
+    protected void MarkVisibleChange() => SceneObject?.World.MarkVisibleChange();
+
     public string Name => SceneObject.Name;
 
     /// <summary>The world this component lives in.</summary>

@@ -21,6 +21,7 @@ internal sealed class Lifecycle(World world)
 
     public void Added(Component c)
     {
+        world.MarkVisibleChange();
         if (!c.SceneObject.ActiveInHierarchy) return; // woken when the object first becomes active
         Wake(c);
         if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
@@ -28,14 +29,23 @@ internal sealed class Lifecycle(World world)
 
     public void EnabledChanged(Component c)
     {
+        world.MarkVisibleChange();
         if (!c.SceneObject.ActiveInHierarchy || !c.Awakened) return;
         if (c.Enabled && !c.EnabledCalled) Enable(c);
         else if (!c.Enabled && c.EnabledCalled) Disable(c);
     }
 
-    public void ActiveChanged(SceneObject obj) => Recompute(obj);
+    public void ActiveChanged(SceneObject obj)
+    {
+        world.MarkVisibleChange();
+        Recompute(obj);
+    }
 
-    public void HierarchyMoved(SceneObject obj) => Recompute(obj);
+    public void HierarchyMoved(SceneObject obj)
+    {
+        world.MarkVisibleChange();
+        Recompute(obj);
+    }
 
     private void Recompute(SceneObject obj)
     {
@@ -168,6 +178,7 @@ internal sealed class Lifecycle(World world)
 
     public void DestroyNow(SceneObject obj)
     {
+        world.MarkVisibleChange();
         if (obj.IsDestroyed) return;
         obj.Transform.DetachForDestroy();
         _kept.Remove(obj);
@@ -187,6 +198,7 @@ internal sealed class Lifecycle(World world)
 
     public void DestroyNow(Component c)
     {
+        world.MarkVisibleChange();
         if (c.IsDestroyed) return;
         if (c.EnabledCalled) Disable(c);
         Finish(c);

@@ -211,11 +211,16 @@ public class Transform : Component
     {
         _worldDirty = true;
         Version++;
+        SceneObject?.World.MarkVisibleChange();
         foreach (var child in _children) child.Invalidate();
     }
 
     /// <summary>Called when the list of children changed (layout groups listen).</summary>
-    protected virtual void ChildrenChanged() => Version++;
+    protected virtual void ChildrenChanged()
+    {
+        Version++;
+        SceneObject?.World.MarkVisibleChange();
+    }
 
     /// <summary>Called after the parent changed.</summary>
     protected virtual void ParentChanged() { }

@@ -37,7 +37,7 @@ public class CanvasSkeleton : Graphic, IMeshGraphic, ISkeletonComponent
     public bool Freeze { get => _player.Freeze; set => _player.Freeze = value; }
 
     /// <summary>Canvas units per skeleton unit.</summary>
-    public float Scale { get; set; } = 1;
+    public float Scale { get; set { field = value; MarkVisibleChange(); } } = 1;
 
     public AnimationState? AnimationState => _player.State;
     public Skeleton? Skeleton => _player.Skeleton;

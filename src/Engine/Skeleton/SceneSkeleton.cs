@@ -31,13 +31,13 @@ public class SceneSkeleton : Component, ISkeletonComponent
     public bool Freeze { get => _player.Freeze; set => _player.Freeze = value; }
 
     /// <summary>Local units per skeleton unit.</summary>
-    public float Scale { get; set; } = 0.01f;
+    public float Scale { get; set { field = value; MarkVisibleChange(); } } = 0.01f;
 
     /// <summary>Tint of the whole skeleton.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set { field = value; MarkVisibleChange(); } } = Color.White;
 
     /// <summary>Draw order among scene skeletons and sprites at the same depth; higher is drawn later.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { field = value; MarkVisibleChange(); } }
 
     public AnimationState? AnimationState => _player.State;
     public Skeleton? Skeleton => _player.Skeleton;
@@ -58,7 +58,11 @@ public class SceneSkeleton : Component, ISkeletonComponent
         _player.Step(0);
     }
 
-    protected override void Update() => _player.Step((float)World.Time.DeltaTime);
+    protected override void Update()
+    {
+        _player.Step((float)World.Time.DeltaTime);
+        MarkVisibleChange(); // the bones moved
+    }
 
     /// <summary>A point of skeleton space in world space.</summary>
     public Vector3 ToWorld(Vector2 skeletonPoint) =>

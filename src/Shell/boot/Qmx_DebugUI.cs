@@ -38,6 +38,8 @@ public sealed class Qmx_DebugUI : Component, IOverlay
     /// <summary>Whether the console is drawn (the client's debug option, or its toggle key).</summary>
     public bool Visible { get; set; } = true;
 
+    public bool IsShowing => Visible;
+
     protected override void Awake()
     {
         _subscription = Log.Subscribe(Collect);

@@ -52,6 +52,8 @@ public sealed class NetworkInspector : INetworkObserver, IOverlay, IDisposable
 
     public bool Visible { get; set; }
 
+    public bool IsShowing => Visible;
+
     /// <summary>Heartbeat frames, their answers and the "SendHeart" status are left out (the default).</summary>
     public bool HideHeartbeats { get; set; } = true;
 

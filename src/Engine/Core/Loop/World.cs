@@ -83,6 +83,28 @@ public sealed class World : IDisposable
     /// <summary>Draws a frame when set (the window backend); headless worlds leave it empty.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// Counts changes to what the screen shows (transforms, graphics, texts, active and enabled flags,
+    /// objects made or destroyed, scripts asking for a redraw). A window host draws a frame only when
+    /// it moved since the last frame drawn, or something else keeps the picture moving.
+    /// </summary>
+    public long VisibleChanges { get; private set; }
+
+    /// <summary>Something the screen shows changed: the next frame draws.</summary>
+    public void MarkVisibleChange() => VisibleChanges++;
+
+    /// <summary>
+    /// Asked as a frame reaches its drawing (after layout); false leaves the last picture on screen and
+    /// skips drawing. Unset: every frame draws.
+    /// </summary>
+    public Func<bool>? DrawGate { get; set; }
+
+    /// <summary>Whether the frame running now drew (false while <see cref="DrawGate"/> held it).</summary>
+    public bool DrewThisFrame { get; private set; }
+
+    /// <summary>Whether a routine waits for the end of this frame (it may read the picture drawn).</summary>
+    public bool EndOfFrameAwaited => Routines.EndOfFrameCount > 0;
+
     /// <summary>True while <see cref="Step"/> is running.</summary>
     public bool InFrame { get; private set; }
 
@@ -204,8 +226,10 @@ public sealed class World : IDisposable
 
             try { PreDraw?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
-            if (Renderer is { } renderer)
+            DrewThisFrame = false;
+            if (Renderer is { } renderer && (DrawGate is not { } gate || gate()))
             {
+                DrewThisFrame = true;
                 try { renderer.Render(this); }
                 catch (Exception e) { Log.Exception(e); }
             }

@@ -23,11 +23,11 @@ public class Canvas : Component
 {
     private float _scaleFactor = 1f;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int SortingOrder { get; set; }
+    public RenderMode RenderMode { get; set { field = value; MarkVisibleChange(); } } = RenderMode.ScreenSpaceOverlay;
+    public int SortingOrder { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>Sub-canvases sort on their own only with this set; otherwise they draw in their parent's order.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get; set { field = value; MarkVisibleChange(); } }
 
     public float ScaleFactor
     {
@@ -35,15 +35,15 @@ public class Canvas : Component
         set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "scale factor must be positive");
     }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    public float ReferencePixelsPerUnit { get; set { field = value; MarkVisibleChange(); } } = 100f;
 
     /// <summary>The camera of a camera or world canvas (events use it as the press camera).</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set { field = value; MarkVisibleChange(); } }
 
-    public bool PixelPerfect { get; set; }
+    public bool PixelPerfect { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>How far in front of its camera a screen-space-camera canvas stands.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance { get; set { field = value; MarkVisibleChange(); } } = 100f;
 
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 

@@ -9,7 +9,7 @@ public class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); MarkVisibleChange(); } }
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
     public bool IgnoreParentGroups { get; set; }

@@ -23,16 +23,16 @@ public enum ScreenMatchMode
 [RequireComponent(typeof(Canvas))]
 public class CanvasScaler : Component
 {
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
-    public float ScaleFactor { get; set; } = 1f;
-    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScaleMode UiScaleMode { get; set { field = value; MarkVisibleChange(); } } = ScaleMode.ConstantPixelSize;
+    public float ScaleFactor { get; set { field = value; MarkVisibleChange(); } } = 1f;
+    public Vector2 ReferenceResolution { get; set { field = value; MarkVisibleChange(); } } = new(800, 600);
+    public ScreenMatchMode ScreenMatchMode { get; set { field = value; MarkVisibleChange(); } } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 matches the width, 1 the height, in between blends (in log space).</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get; set { field = value; MarkVisibleChange(); } }
 
-    public float FallbackScreenDpi { get; set; } = 96f;
-    public float DefaultSpriteDpi { get; set; } = 96f;
+    public float FallbackScreenDpi { get; set { field = value; MarkVisibleChange(); } } = 96f;
+    public float DefaultSpriteDpi { get; set { field = value; MarkVisibleChange(); } } = 96f;
 
     /// <summary>The factor this scaler gives for a screen of the given size.</summary>
     public float ComputeScaleFactor(Vector2 screen)

@@ -24,10 +24,10 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The material set on this graphic (null: the default UI material).</summary>
-    public Material? Material { get; set; }
+    public Material? Material { get; set { field = value; MarkVisibleChange(); } }
 
     /// <summary>Whether masks above this graphic clip it.</summary>
-    public bool Maskable { get; set; } = true;
+    public bool Maskable { get; set { field = value; MarkVisibleChange(); } } = true;
 
     /// <summary>Bumped whenever what this graphic draws changes.</summary>
     public int Version { get; private set; }
@@ -81,7 +81,11 @@ public abstract class Graphic : Component
     /// </summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
-    public void SetDirty() => Version++;
+    public void SetDirty()
+    {
+        Version++;
+        MarkVisibleChange();
+    }
 
     /// <summary>The size the graphic would like for its content (a sprite's pixels, a text's extent).</summary>
     public virtual Vector2 PreferredSize => RectTransform.Rect.Size;

@@ -25,18 +25,18 @@ public class Image : BaseImage
 {
     private float _fillAmount = 1f;
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get; set { field = value; MarkVisibleChange(); } } = ImageType.Simple;
 
     /// <summary>The same as <see cref="Type"/>; templates name it so, as "type" names the component.</summary>
     public ImageType ImageType { get => Type; set => Type = value; }
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public FillMethod FillMethod { get; set { field = value; MarkVisibleChange(); } } = FillMethod.Radial360;
 
     /// <summary>Where filling starts: for horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get; set { field = value; MarkVisibleChange(); } }
 
-    public bool FillClockwise { get; set; } = true;
-    public bool FillCenter { get; set; } = true;
-    public bool PreserveAspect { get; set; }
+    public bool FillClockwise { get; set { field = value; MarkVisibleChange(); } } = true;
+    public bool FillCenter { get; set { field = value; MarkVisibleChange(); } } = true;
+    public bool PreserveAspect { get; set { field = value; MarkVisibleChange(); } }
 
     public float FillAmount
     {

@@ -10,7 +10,7 @@ namespace Qmx.Engine.UI;
 public class Mask : Component, IRaycastFilter
 {
     /// <summary>Whether the masking graphic itself is drawn.</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic { get; set { field = value; MarkVisibleChange(); } } = true;
 
     public Graphic? Graphic => GetComponent<Graphic>();
 

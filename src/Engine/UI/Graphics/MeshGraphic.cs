@@ -11,7 +11,7 @@ namespace Qmx.Engine.UI;
 public class MeshGraphic : Graphic
 {
     /// <summary>Half the depth, in canvas units either side of the node, that the mesh's parts are told apart within.</summary>
-    public float DepthRange { get; set; } = 1000f;
+    public float DepthRange { get; set { field = value; MarkVisibleChange(); } } = 1000f;
 
     public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
 }

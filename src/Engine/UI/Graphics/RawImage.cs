@@ -13,7 +13,7 @@ public class RawImage : Graphic
         set { _texture = value; SetDirty(); }
     }
 
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get; set { field = value; MarkVisibleChange(); } } = new(0, 0, 1, 1);
 
     public override System.Numerics.Vector2 PreferredSize =>
         _texture is null ? default : new(_texture.Width * UvRect.Width, _texture.Height * UvRect.Height);

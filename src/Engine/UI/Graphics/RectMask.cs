@@ -7,7 +7,7 @@ namespace Qmx.Engine.UI;
 public class RectMask : Component, IRaycastFilter
 {
     /// <summary>Extra room around the rectangle (left, bottom, right, top) still inside the mask.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding { get; set { field = value; MarkVisibleChange(); } }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

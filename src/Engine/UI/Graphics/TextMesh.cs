@@ -6,13 +6,13 @@ namespace Qmx.Engine.UI;
 /// <summary>Text drawn in the 3D world at the object's transform (table labels), not on a canvas.</summary>
 public class TextMesh : Component
 {
-    public string Content { get; set; } = "";
-    public Font? Font { get; set; }
-    public int FontSize { get; set; } = 0;
-    public float CharacterSize { get; set; } = 1f;
-    public FontStyle FontStyle { get; set; }
-    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
-    public float LineSpacing { get; set; } = 1f;
-    public Color Color { get; set; } = Color.White;
-    public bool RichText { get; set; } = true;
+    public string Content { get; set { field = value; MarkVisibleChange(); } } = "";
+    public Font? Font { get; set { field = value; MarkVisibleChange(); } }
+    public int FontSize { get; set { field = value; MarkVisibleChange(); } } = 0;
+    public float CharacterSize { get; set { field = value; MarkVisibleChange(); } } = 1f;
+    public FontStyle FontStyle { get; set { field = value; MarkVisibleChange(); } }
+    public TextAnchor Anchor { get; set { field = value; MarkVisibleChange(); } } = TextAnchor.UpperLeft;
+    public float LineSpacing { get; set { field = value; MarkVisibleChange(); } } = 1f;
+    public Color Color { get; set { field = value; MarkVisibleChange(); } } = Color.White;
+    public bool RichText { get; set { field = value; MarkVisibleChange(); } } = true;
 }

@@ -9,6 +9,9 @@ namespace Qmx.Shell.Net;
 /// Downloads files into the persistent data directory for the scripts. Each download is a named
 /// task; while tasks run the scripts get a progress report every half second of game time, and
 /// each ended task's result word ("Success", "Fail", "Cancel") is delivered one per fixed step.
+/// At most <see cref="MaxRunningTasks"/> transfers run at once; further tasks wait in order and
+/// start the moment a transfer ends (not when its result reaches the scripts), so a script may
+/// hand over every file of an update at once and the link stays busy.
 /// </summary>
 /// <remarks>
 /// Counts reach the scripts as unsigned 32-bit numbers (the low 32 bits of the 64-bit
@@ -42,6 +45,14 @@ public sealed partial class Qmx_DownloadManage : Component
     /// <summary>For each target written, the first host not of this machine that answered for it (null: all were this machine's).</summary>
     private readonly Dictionary<string, string?> m_Origins = new(StringComparer.Ordinal);
 
+    /// <summary>Transfers running at once; tasks beyond it wait their turn.</summary>
+    public int MaxRunningTasks { get; set; } = DefaultMaxRunningTasks;
+
+    public const int DefaultMaxRunningTasks = 4;
+
+    private readonly Queue<Qmx_TaskData> _waitingTasks = new();
+    private int _runningTasks;
+
     /// <summary>Where targets are resolved; the persistent data directory unless set.</summary>
     public string? DataDirectory { get; set; }
 
@@ -54,6 +65,7 @@ public sealed partial class Qmx_DownloadManage : Component
     protected override void OnDestroy()
     {
         World.Services.Clear(this);
+        _waitingTasks.Clear();
         foreach (var task in m_TasksTable.Values)
         {
             task.client?.Dispose();
@@ -130,14 +142,36 @@ public sealed partial class Qmx_DownloadManage : Component
                 task.lTotalBytes = d.TotalBytes;
         };
         download.Completed += d => OnTransferEnd(task, d);
-        download.Start();
+        _waitingTasks.Enqueue(task);
+        StartWaitingTasks();
+    }
+
+    private void StartWaitingTasks()
+    {
+        while (_runningTasks < Math.Max(1, MaxRunningTasks) && _waitingTasks.TryDequeue(out var task))
+        {
+            if (task.client is not { } download)
+                continue; // cancelled while it waited
+            _runningTasks++;
+            download.Start();
+        }
     }
 
     /// <summary>Cancels a running task; it then ends with "Cancel".</summary>
     public void CancelTask(string taskname)
     {
-        if (m_TasksTable.TryGetValue(taskname, out var task) && !task.bTaskIdle)
-            task.client?.Cancel();
+        if (!m_TasksTable.TryGetValue(taskname, out var task) || task.bTaskIdle)
+            return;
+        if (_waitingTasks.Contains(task))
+        {
+            // Never started: nothing to stop, it ends here.
+            Log.Info($"{LogTag} Task[{task.name}],文件被取消");
+            task.client?.Dispose();
+            task.client = null;
+            End(task, ResultCancel);
+            return;
+        }
+        task.client?.Cancel();
     }
 
     protected override void FixedUpdate()
@@ -210,7 +244,9 @@ public sealed partial class Qmx_DownloadManage : Component
         }
         download.Dispose();
         task.client = null;
+        _runningTasks--;
         End(task, result);
+        StartWaitingTasks();
     }
 
     private void End(Qmx_TaskData task, string result)

@@ -224,4 +224,29 @@ public sealed class DownloadManageTests : NetWorld
         StepUntil(() => Results_.Count == 2, "two results");
         Assert.NotEqual(Results_[0].At, Results_[1].At);
     }
+
+    [Fact]
+    public void Tasks_beyond_the_running_limit_wait_and_start_as_soon_as_a_transfer_ends()
+    {
+        _manager.MaxRunningTasks = 2;
+        foreach (var key in new[] { "q1", "q2", "q3", "q4" })
+            Qmx_DownloadManageAPI.Qmx_NewTask(key, Server.Url("/gated/" + key), key + ".bin", "m", null);
+        WaitFor(() => Hits("gated/q1") == 1 && Hits("gated/q2") == 1, "the first two under way");
+        Frames(10);
+        Assert.Equal(0, Hits("gated/q3") + Hits("gated/q4")); // the others wait their turn
+        Assert.False(_manager.m_TasksTable["q3"].bTaskIdle);
+
+        // The waiting one that is cancelled ends without a request; the freed place goes to the next.
+        _manager.CancelTask("q4");
+        Open("q1");
+        // The third starts when the first transfer ends, before its result has reached the scripts.
+        WaitFor(() => { Frame(); return Hits("gated/q3") == 1; }, "the third under way");
+        Open("q2");
+        Open("q3");
+        StepUntil(() => Results_.Count == 4, "every result");
+        Assert.Equal(0, Hits("gated/q4"));
+        Assert.Equal(["Success", "Success", "Success", "Cancel"],
+            new[] { "q1", "q2", "q3", "q4" }.Select(k => (string?)Results_.Single(r => (string?)r.Args[1] == k).Args[3]));
+        Assert.Equal(Payload, File.ReadAllBytes(InData("q3.bin")));
+    }
 }
