@@ -30,18 +30,8 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
         PackagePath = Path.Combine(DataPath, "StreamingAssets");
     }
 
-    /// <summary>$XDG_DATA_HOME/qmx-hall (or ~/.local/share/qmx-hall) on Linux, the local application data folder elsewhere.</summary>
-    public static string DefaultDataDirectory()
-    {
-        if (System.OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(xdg, "qmx-hall");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "qmx-hall");
-    }
+    /// <summary>This machine's per-user data folder (see <see cref="DesktopFolders.DataFolder()"/>).</summary>
+    public static string DefaultDataDirectory() => DesktopFolders.DataFolder();
 
     public string PersistentDataPath { get; }
     public string PackagePath { get; }
