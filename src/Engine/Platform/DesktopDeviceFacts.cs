@@ -27,7 +27,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
             // A folder that cannot be made is one that cannot be written: the caller finds out and says so once.
         }
         DataPath = Path.GetFullPath(applicationFolder ?? AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
-        PackagePath = Path.Combine(DataPath, "StreamingAssets");
+        PackagePath = DesktopFolders.ContentFolder(DataPath);
     }
 
     /// <summary>This machine's per-user data folder (see <see cref="DesktopFolders.DataFolder()"/>).</summary>

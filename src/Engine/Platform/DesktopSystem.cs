@@ -42,6 +42,23 @@ public static class DesktopFolders
         }
     }
 
+    /// <summary>
+    /// The read-only content folder of a client installed in <paramref name="applicationFolder"/>:
+    /// "StreamingAssets" next to the executable, except in a macOS app bundle (the executable in
+    /// Contents/MacOS), whose content lives in Contents/Resources.
+    /// </summary>
+    public static string ContentFolder(string applicationFolder)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(applicationFolder));
+        var contents = Path.GetDirectoryName(folder);
+        if (Path.GetFileName(folder) == "MacOS" && contents is not null && Path.GetFileName(contents) == "Contents")
+        {
+            var resources = Path.Combine(contents, "Resources", "StreamingAssets");
+            if (Directory.Exists(resources)) return resources;
+        }
+        return Path.Combine(folder, "StreamingAssets");
+    }
+
     /// <summary>This machine's per-user data folder.</summary>
     public static string DataFolder() =>
         DataFolder(Current, Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));

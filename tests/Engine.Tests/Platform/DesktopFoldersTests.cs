@@ -31,4 +31,28 @@ public class DesktopFoldersTests
         Assert.Equal(OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux, DesktopFolders.Current);
         Assert.Equal(DesktopFolders.DataFolder(), DesktopDeviceFacts.DefaultDataDirectory());
     }
+
+    [Fact]
+    public void Content_is_next_to_the_executable_except_in_a_mac_app_bundle()
+    {
+        var root = Directory.CreateTempSubdirectory("qmx-folders-").FullName;
+        try
+        {
+            var plain = Path.Combine(root, "Qmx Hall");
+            Assert.Equal(Path.Combine(plain, "StreamingAssets"), DesktopFolders.ContentFolder(plain + Path.DirectorySeparatorChar));
+
+            var macos = Path.Combine(root, "Qmx Hall.app", "Contents", "MacOS");
+            Directory.CreateDirectory(macos);
+            // A bundle without content in Resources is read like any folder, so the message names one place.
+            Assert.Equal(Path.Combine(macos, "StreamingAssets"), DesktopFolders.ContentFolder(macos));
+            var resources = Path.Combine(root, "Qmx Hall.app", "Contents", "Resources", "StreamingAssets");
+            Directory.CreateDirectory(resources);
+            Assert.Equal(resources, DesktopFolders.ContentFolder(macos));
+            Assert.Equal(resources, new DesktopDeviceFacts(Path.Combine(root, "data"), macos).PackagePath);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
