@@ -105,7 +105,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
                 return made;
             var temp = file + ".tmp";
             File.WriteAllText(temp, made);
-            File.Move(temp, file, overwrite: true);
+            FileReplace.Move(temp, file);
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
