@@ -105,6 +105,19 @@ public class WindowsInstallerTests(WindowsBuildFixture build)
         Assert.All(names, n => Assert.StartsWith("Qmx Hall/", n));
         Assert.DoesNotContain(names, n => n.EndsWith(".pdb", StringComparison.Ordinal));
         Assert.DoesNotContain("Qmx Hall/Uninstall.exe", names);
+
+        // The icon holds each size Windows asks for (0 in the directory means 256), all 32-bit.
+        using var icon = new BinaryReader(zip.GetEntry("Qmx Hall/qmx-hall.ico")!.Open());
+        Assert.Equal([0, 1], new[] { icon.ReadUInt16(), icon.ReadUInt16() });
+        int count = icon.ReadUInt16();
+        var sizes = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            var entry = icon.ReadBytes(16);
+            sizes.Add(entry[0] == 0 ? 256 : entry[0]);
+            Assert.Equal(32, BitConverter.ToUInt16(entry, 6));
+        }
+        Assert.Equal([16, 24, 32, 48, 64, 256], sizes);
     }
 
     // The client writes its log as it goes; a line is looked for until it comes or the limit passes.
