@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian/Ubuntu machine it first installs
 # what the window tests need (an X server without a screen, Mesa's software GL, CJK fonts,
-# xdotool for input, a null ALSA device) and what the package test needs (a C toolchain for the
-# native build, dpkg-deb) when it can (root or sudo).
+# xdotool for input, a null ALSA device) and what the package tests need (a C toolchain for the
+# native build, dpkg-deb; NSIS, zip and Wine for the Windows build) when it can (root or sudo).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -20,6 +20,10 @@ command -v gcc >/dev/null 2>&1 || need+=(gcc libc6-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v dpkg-deb >/dev/null 2>&1 || need+=(dpkg)
+# The Windows package test builds an NSIS installer and a zip, and runs them under Wine.
+command -v makensis >/dev/null 2>&1 || need+=(nsis)
+command -v zip >/dev/null 2>&1 || need+=(zip)
+command -v wine >/dev/null 2>&1 || need+=(wine wine64)
 # The photo picker's tests talk to a private session bus.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 if [ ${#need[@]} -gt 0 ]; then

@@ -72,7 +72,7 @@ public sealed class ClientApp
             return 2;
 
         string package = _options.PackageDir ?? AppContext.BaseDirectory;
-        string streamingAssets = Path.Combine(package, ContentLocations.ContentFolderName);
+        string streamingAssets = DesktopFolders.ContentFolder(package);
         if (!Directory.Exists(streamingAssets))
         {
             _error.WriteLine($"qmx-hall: no content in {streamingAssets} (build the client, or point --package at a folder with StreamingAssets/)");

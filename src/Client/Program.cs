@@ -4,6 +4,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A Windows console writes in the machine's code page unless told otherwise: Chinese log text became "????".
+        if (OperatingSystem.IsWindows())
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null)
             return exitCode; // --help, or a usage error already reported

@@ -7,7 +7,8 @@ namespace Qmx.Engine.Raylib.Window;
 /// Keeps the screen awake while its world asks for it (<see cref="ScreenSleep.NeverSleep"/>) by resetting the X
 /// server's idle timer now and then, as video players do. It uses a connection of its own to the
 /// display, so it needs nothing from the window library. Where there is no X server (a pure
-/// Wayland session) it says so once and does nothing.
+/// Wayland session) it says so once and does nothing. Windows is told the display is in use
+/// (SetThreadExecutionState), which resets its idle timers the same way.
 /// </summary>
 public sealed partial class ScreenSaverInhibitor : IDisposable
 {
@@ -27,6 +28,12 @@ public sealed partial class ScreenSaverInhibitor : IDisposable
         if (!neverSleep || _unavailable || nowSeconds - _lastReset < ResetPeriod.TotalSeconds)
             return;
         _lastReset = nowSeconds;
+        if (OperatingSystem.IsWindows())
+        {
+            SetThreadExecutionState(DisplayRequired | SystemRequired);
+            Resets++;
+            return;
+        }
         if (_display == IntPtr.Zero && !Connect())
             return;
         XResetScreenSaver(_display);
@@ -57,6 +64,11 @@ public sealed partial class ScreenSaverInhibitor : IDisposable
             XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
+
+    private const uint SystemRequired = 0x1, DisplayRequired = 0x2;
+
+    [LibraryImport("kernel32.dll")]
+    private static partial uint SetThreadExecutionState(uint flags);
 
     private const string X11 = "libX11.so.6";
 

@@ -27,21 +27,11 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
             // A folder that cannot be made is one that cannot be written: the caller finds out and says so once.
         }
         DataPath = Path.GetFullPath(applicationFolder ?? AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
-        PackagePath = Path.Combine(DataPath, "StreamingAssets");
+        PackagePath = DesktopFolders.ContentFolder(DataPath);
     }
 
-    /// <summary>$XDG_DATA_HOME/qmx-hall (or ~/.local/share/qmx-hall) on Linux, the local application data folder elsewhere.</summary>
-    public static string DefaultDataDirectory()
-    {
-        if (System.OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(xdg, "qmx-hall");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "qmx-hall");
-    }
+    /// <summary>This machine's per-user data folder (see <see cref="DesktopFolders.DataFolder()"/>).</summary>
+    public static string DefaultDataDirectory() => DesktopFolders.DataFolder();
 
     public string PersistentDataPath { get; }
     public string PackagePath { get; }
@@ -115,7 +105,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
                 return made;
             var temp = file + ".tmp";
             File.WriteAllText(temp, made);
-            File.Move(temp, file, overwrite: true);
+            FileReplace.Move(temp, file);
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Qmx.Engine.Platform;
 
 namespace Qmx.Engine.Prefs;
 
@@ -159,7 +160,7 @@ public sealed class Preferences
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        File.Move(temp, Path, overwrite: true);
+        FileReplace.Move(temp, Path);
         _dirty = false;
     }
 

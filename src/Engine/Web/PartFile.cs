@@ -1,4 +1,5 @@
 using System.Text;
+using Qmx.Engine.Platform;
 
 namespace Qmx.Engine.Web;
 
@@ -54,7 +55,7 @@ internal sealed class PartFile(string targetPath)
     /// <summary>Moves the finished part into place and drops its note.</summary>
     public void Complete(string targetPath)
     {
-        File.Move(Path, targetPath, overwrite: true);
+        FileReplace.Move(Path, targetPath);
         try { File.Delete(NotePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -1,3 +1,5 @@
+using Qmx.Engine.Platform;
+
 namespace Qmx.Shell.Platform;
 
 /// <summary>
@@ -8,12 +10,22 @@ namespace Qmx.Shell.Platform;
 public static class GalleryFolder
 {
     /// <summary>The user's pictures folder, read from the given environment.</summary>
-    public static string Pictures(Func<string, string?> environment)
+    public static string Pictures(Func<string, string?> environment) =>
+        Pictures(DesktopFolders.Current, environment, f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// The user's pictures folder on the given system: the known Pictures folder on Windows
+    /// (which the user may have moved), ~/Pictures on macOS, the XDG one on Linux.
+    /// </summary>
+    public static string Pictures(DesktopSystem system, Func<string, string?> environment, Func<Environment.SpecialFolder, string> folders)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        if (!OperatingSystem.IsLinux())
-            return Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
-        string home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        ArgumentNullException.ThrowIfNull(folders);
+        if (system == DesktopSystem.Windows)
+            return folders(Environment.SpecialFolder.MyPictures);
+        if (system == DesktopSystem.MacOS)
+            return Path.Combine(folders(Environment.SpecialFolder.UserProfile), "Pictures");
+        string home = environment("HOME") is { Length: > 0 } h ? h : folders(Environment.SpecialFolder.UserProfile);
         string config = environment("XDG_CONFIG_HOME") is { } x && Path.IsPathRooted(x) ? x : Path.Combine(home, ".config");
         return FromUserDirs(Path.Combine(config, "user-dirs.dirs"), home) ?? Path.Combine(home, "Pictures");
     }

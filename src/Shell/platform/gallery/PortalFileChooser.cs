@@ -18,7 +18,7 @@ public sealed class PortalFileChooser : IFileChooser
     private readonly string? _address;
 
     /// <param name="address">The bus address; the session bus when null.</param>
-    public PortalFileChooser(string? address = null) => _address = address ?? DBusAddress.Session;
+    public PortalFileChooser(string? address = null) => _address = address ?? (OperatingSystem.IsLinux() ? DBusAddress.Session : null); // a Linux desktop's portal
 
     /// <summary>Whether there is a session bus to ask (the portal itself may still be missing).</summary>
     public bool IsAvailable => !string.IsNullOrEmpty(_address);

@@ -29,7 +29,7 @@ public sealed class GeoCluePositionSource(string? busAddress = null, string desk
 
     public async Task<bool> RunAsync(Action<PositionFix> onFix, CancellationToken cancellation)
     {
-        string? address = busAddress ?? DBusAddress.System;
+        string? address = busAddress ?? (OperatingSystem.IsLinux() ? DBusAddress.System : null); // a Linux desktop's service
         if (string.IsNullOrEmpty(address))
             return false;
         using var connection = new DBusConnection(address);

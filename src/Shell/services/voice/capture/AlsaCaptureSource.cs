@@ -16,6 +16,11 @@ public sealed class AlsaCaptureSource : IVoiceCaptureSource
     public IVoiceCaptureStream? Open(out string error)
     {
         nint pcm;
+        if (!OperatingSystem.IsLinux())
+        {
+            error = "no microphone: voice capture is not available on this platform";
+            return null;
+        }
         Qmx.Engine.Platform.AlsaErrorHandler.Install();
         try
         {
