@@ -1,3 +1,4 @@
+using Qmx.Engine.Raylib.Gpu;
 using System.Numerics;
 using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Drawing;
@@ -29,6 +30,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private readonly MeshGraphicDrawer _meshGraphics = new();
     private readonly OverlayCanvas _overlay;
     private StencilMasks? _masks;
+    private DrawBatch? _batch;
     private Vector2 _worldToScreen = Vector2.One;
     private float _screenHeight;
     private int _renderWidth;
@@ -67,6 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     /// <summary>Called by the host after BeginDrawing: clears colour, depth and stencil.</summary>
     public void BeginFrame(DesktopWindow? window)
     {
+        _batch ??= new DrawBatch();
         ClearBackground(ClearColor.ToRaylib());
         _masks ??= new StencilMasks();
         _masks.BeginFrame();
@@ -76,7 +79,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     /// <summary>Called by the host before EndDrawing.</summary>
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         _scissors.Reset();
         _masks?.Reset();
     }
@@ -100,18 +103,18 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     {
         if (Overlay.Overlays.ActiveIn(world).Count == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.DisableBackfaceCulling();
         _overlay.Begin(_worldToScreen);
         Overlay.Overlays.DrawAll(world, _overlay, width, height);
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawCanvases(World world)
     {
         _masks ??= new StencilMasks();
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.DisableBackfaceCulling(); // mirrored UI (negative scale) must still show
         Rlgl.DisableDepthTest();
         var canvases = CanvasRegistry.For(world).InDrawOrder();
@@ -134,7 +137,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 if (camera is not null)
                 {
                     // Tested against the depth the cameras left, without writing it: graphics of a canvas never hide each other.
-                    Rlgl.DrawRenderBatchActive();
+                    DrawBatch.Flush();
                     Rlgl.EnableDepthTest();
                     Rlgl.DisableDepthMask();
                 }
@@ -143,7 +146,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 {
                     if (camera is not null)
                     {
-                        Rlgl.DrawRenderBatchActive();
+                        DrawBatch.Flush();
                         Rlgl.EnableDepthMask();
                         Rlgl.DisableDepthTest();
                     }
@@ -152,7 +155,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 }
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -256,7 +259,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var shader = forMask ? null : MaterialBinder.ShaderOf(graphic.Material);
         if (shader is not null)
         {
-            Rlgl.DrawRenderBatchActive();
+            DrawBatch.Flush();
             BeginShaderMode(shader.Shader);
             MaterialBinder.SetUniforms(shader, graphic.Material!, _time);
             if (shader.Blend is { } blend)
@@ -286,7 +289,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             Draw2D.Depth = null;
             if (unmasked)
             {
-                Rlgl.DrawRenderBatchActive();
+                DrawBatch.Flush();
                 _scissors.Resume();
                 _masks?.Resume();
             }
@@ -370,5 +373,6 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         _masks?.Dispose();
         _cameras.Dispose();
         _meshGraphics.Dispose();
+        _batch?.Dispose();
     }
 }

@@ -65,9 +65,9 @@ public static class TextDrawer
             var g = atlases.GlyphCache.GlyphOf(face, size, cp);
             if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
             {
-                if (atlas is null || atlas.Face != g.Face || atlas.PixelSize != pixelSize)
-                    atlas = atlases.Get(g.Face, pixelSize);
-                DrawGlyph(atlas, g.Glyph, size, x, baseline, boxToScreen, color);
+                if (atlas is null || atlas.PixelSize != pixelSize)
+                    atlas = atlases.Get(pixelSize);
+                DrawGlyph(atlas, g.Face, g.Glyph, size, x, baseline, boxToScreen, color);
             }
             x += g.Advance;
         }
@@ -78,9 +78,9 @@ public static class TextDrawer
     public static int PixelSize(int fontSize, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
 
     /// <summary>One glyph with its pen at (<paramref name="penX"/>, <paramref name="baseline"/>) in box units.</summary>
-    public static void DrawGlyph(GlyphAtlas atlas, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen, Raylib_cs.Color color)
+    public static void DrawGlyph(GlyphAtlas atlas, FontFace face, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen, Raylib_cs.Color color)
     {
-        var placed = atlas.Get(glyph);
+        var placed = atlas.Get(face, glyph);
         if (placed.IsEmpty)
             return;
         float unitsPerPixel = fontSize / (float)atlas.PixelSize;
