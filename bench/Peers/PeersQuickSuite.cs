@@ -11,13 +11,15 @@ namespace Qmx.Bench.Peers;
 /// This client against LÖVE 11 on the same scenes, side by side in one run under the same display:
 /// 500 static labels of mixed Chinese and Latin at 16 px, 500 labels whose text changes every
 /// frame, and 10,000 sprites moved from Lua each frame. Each side times its own frames (the
-/// median frame interval over a few seconds after a warm-up, vsync off, no frame cap).
+/// median frame interval over a few seconds after a warm-up, vsync off, no frame cap; the better of
+/// two alternating rounds per side).
 /// Figures: text-500-static-vs-love-ratio, text-500-changing-vs-love-ratio, sprites-10k-vs-love-ratio
 /// (client frame time over LÖVE's; goal at most 1) and each side's milliseconds.
 /// Skipped with one line when love is not installed.
 /// </summary>
 public sealed class PeersQuickSuite : IQuickSuite
 {
+    private const int Rounds = 2;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5), Measure = TimeSpan.FromSeconds(3);
 
     public IEnumerable<Figure> Run()
@@ -38,8 +40,13 @@ public sealed class PeersQuickSuite : IQuickSuite
         };
         foreach (var (name, build, graphics, loveArguments) in scenes)
         {
-            double client = ClientFrameMs(name, build, graphics);
-            double peer = LovePeer.FrameMs(love, name, loveArguments);
+            // Rounds alternate the two sides so a shared machine's load hits both alike; each keeps its best round.
+            double client = double.MaxValue, peer = double.MaxValue;
+            for (int round = 0; round < Rounds; round++)
+            {
+                client = Math.Min(client, ClientFrameMs(name, build, graphics));
+                peer = Math.Min(peer, LovePeer.FrameMs(love, name, loveArguments));
+            }
             yield return new Figure(name + "-vs-love-ratio", client / peer);
             yield return new Figure(name + "-client-ms", client);
             yield return new Figure(name + "-love-ms", peer);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qmx.Engine.Raylib.Gpu;
 using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Drawing;
@@ -38,7 +39,7 @@ public static class Draw2D
         Rlgl.TexCoord2f(u1, v1); Vertex(bottomRight.X, bottomRight.Y);
         Rlgl.TexCoord2f(u1, v0); Vertex(topRight.X, topRight.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        DrawBatch.Wrote(1);
     }
 
     /// <summary>An axis-aligned rectangle in a local frame mapped to the screen by <paramref name="toScreen"/>.</summary>
@@ -75,6 +76,6 @@ public static class Draw2D
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
+        DrawBatch.Wrote(count / 3);
     }
 }

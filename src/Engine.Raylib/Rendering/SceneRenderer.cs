@@ -187,12 +187,13 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var obj = node.SceneObject;
         if (!obj.ActiveSelf)
             return;
-        if (node != canvas.Transform && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true })
+        var parts = NodeParts.Of(obj);
+        if (node != canvas.Transform && parts.Canvas is { Enabled: true, OverrideSorting: true })
             return; // a nested canvas with its own order draws in its own turn
 
         bool scissor = false;
         RectMask? turnedMask = null;
-        if (_camera is not null && obj.GetComponent<RectMask>() is { Enabled: true } seen)
+        if (_camera is not null && parts.RectMask is { Enabled: true } seen)
         {
             // Through a camera a clip rectangle may be turned and foreshortened: clip to what holds it on screen.
             var (x, y, w, h) = ProjectedClip(seen);
@@ -204,12 +205,12 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 return;
             }
         }
-        else if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
+        else if (parts.RectMask is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
         {
             turnedMask = turned;
             _masks!.Push((turned, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turned, s._worldToScreen, s._screenHeight));
         }
-        else if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
+        else if (parts.RectMask is { Enabled: true } rectMask)
         {
             var r = rectMask.WorldClipRect;
             _scissors.Push(r.X * _worldToScreen.X, (_screenHeight - r.Y - r.Height) * _worldToScreen.Y, r.Width * _worldToScreen.X, r.Height * _worldToScreen.Y);
@@ -221,10 +222,10 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             }
         }
 
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         bool drawable = graphic is { Enabled: true } && !graphic.IsDestroyed;
         Graphic? maskGraphic = null;
-        if (obj.GetComponent<Mask>() is { Enabled: true } mask && drawable)
+        if (parts.Mask is { Enabled: true } mask && drawable)
         {
             maskGraphic = graphic;
             _masks!.Push(graphic!, g => DrawGraphic(g, forMask: true));
@@ -248,6 +249,33 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 _scissors.Pop();
             if (turnedMask is not null)
                 _masks!.Pop((turnedMask, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turnedMask, s._worldToScreen, s._screenHeight));
+        }
+    }
+
+    /// <summary>What the draw walk asks of a node, found in one pass over its components (each the first live one, as GetComponent gives).</summary>
+    private readonly record struct NodeParts(Canvas? Canvas, RectMask? RectMask, Graphic? Graphic, Mask? Mask)
+    {
+        public static NodeParts Of(SceneObject obj)
+        {
+            Canvas? canvas = null;
+            RectMask? rectMask = null;
+            Graphic? graphic = null;
+            Mask? mask = null;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed)
+                    continue;
+                switch (c)
+                {
+                    case Graphic g: graphic ??= g; break;
+                    case RectMask r: rectMask ??= r; break;
+                    case Mask m: mask ??= m; break;
+                    case Canvas v: canvas ??= v; break;
+                }
+            }
+            return new NodeParts(canvas, rectMask, graphic, mask);
         }
     }
 
