@@ -44,4 +44,12 @@ function timing.font(main, fallback, size)
   return font
 end
 
+function timing.drawLabels(labels)
+  for i = 1, #labels do
+    local l = labels[i]
+    love.graphics.print(l.text, l.x, l.y)
+  end
+  timing.frame()
+end
+
 return timing

@@ -1,11 +1,3 @@
-function love.conf(t)
-  t.window.width = 1280
-  t.window.height = 720
-  t.window.vsync = 0
-  t.window.highdpi = false
-  t.window.resizable = false
-  t.modules.audio = false
-  t.modules.sound = false
-  t.modules.joystick = false
-  t.modules.physics = false
-end
+-- The scenes share their window settings (window.lua, next to the scene folders).
+package.path = love.filesystem.getSource() .. "/../?.lua;" .. package.path
+require("window")

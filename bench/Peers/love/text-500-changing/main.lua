@@ -20,9 +20,5 @@ function love.update(dt)
 end
 
 function love.draw()
-  for i = 1, #labels do
-    local l = labels[i]
-    love.graphics.print(l.text, l.x, l.y)
-  end
-  timing.frame()
+  timing.drawLabels(labels)
 end

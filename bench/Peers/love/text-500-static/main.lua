@@ -12,9 +12,5 @@ function love.load(args)
 end
 
 function love.draw()
-  for i = 1, #labels do
-    local l = labels[i]
-    love.graphics.print(l.text, l.x, l.y)
-  end
-  timing.frame()
+  timing.drawLabels(labels)
 end
