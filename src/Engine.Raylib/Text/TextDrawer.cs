@@ -59,6 +59,7 @@ public static class TextDrawer
         if (size <= 0)
             return;
         int pixelSize = PixelSize(size, pixelsPerUnit);
+        var quads = new Draw2D.QuadRun(color);
         for (int i = start; i < start + length; i++)
         {
             int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
@@ -67,18 +68,19 @@ public static class TextDrawer
             {
                 if (atlas is null || atlas.PixelSize != pixelSize)
                     atlas = atlases.Get(pixelSize);
-                DrawGlyph(atlas, g.Face, g.Glyph, size, x, baseline, boxToScreen, color);
+                AddGlyph(ref quads, atlas, g.Face, g.Glyph, size, x, baseline, boxToScreen);
             }
             x += g.Advance;
         }
+        quads.End();
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public static int PixelSize(int fontSize, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
 
-    /// <summary>One glyph with its pen at (<paramref name="penX"/>, <paramref name="baseline"/>) in box units.</summary>
-    public static void DrawGlyph(GlyphAtlas atlas, FontFace face, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen, Raylib_cs.Color color)
+    /// <summary>One glyph with its pen at (<paramref name="penX"/>, <paramref name="baseline"/>) in box units, added to a run of quads.</summary>
+    private static void AddGlyph(ref Draw2D.QuadRun quads, GlyphAtlas atlas, FontFace face, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen)
     {
         var placed = atlas.Get(face, glyph);
         if (placed.IsEmpty)
@@ -93,11 +95,11 @@ public static class TextDrawer
         // Each glyph's corner snaps to a whole screen pixel so its texels map one to one (crisp edges).
         var tl = Vector2.Transform(new Vector2(x0, y0), boxToScreen);
         var snap = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y)) - tl;
-        Draw2D.Quad(atlas.PageTexture(placed.Page).Id,
+        quads.Add(atlas.PageTexture(placed.Page).Id,
             tl + snap,
             Vector2.Transform(new Vector2(x1, y0), boxToScreen) + snap,
             Vector2.Transform(new Vector2(x1, y1), boxToScreen) + snap,
             Vector2.Transform(new Vector2(x0, y1), boxToScreen) + snap,
-            src.X / size, src.Y / size, (src.X + src.Width) / size, (src.Y + src.Height) / size, color);
+            src.X / size, src.Y / size, (src.X + src.Width) / size, (src.Y + src.Height) / size);
     }
 }
