@@ -12,14 +12,14 @@ namespace Qmx.Bench.Peers;
 /// 500 static labels of mixed Chinese and Latin at 16 px, 500 labels whose text changes every
 /// frame, and 10,000 sprites moved from Lua each frame. Each side times its own frames (the
 /// median frame interval over a few seconds after a warm-up, vsync off, no frame cap; the better of
-/// two alternating rounds per side).
+/// three alternating rounds per side).
 /// Figures: text-500-static-vs-love-ratio, text-500-changing-vs-love-ratio, sprites-10k-vs-love-ratio
 /// (client frame time over LÖVE's; goal at most 1) and each side's milliseconds.
 /// Skipped with one line when love is not installed.
 /// </summary>
 public sealed class PeersQuickSuite : IQuickSuite
 {
-    private const int Rounds = 2;
+    private const int Rounds = 3;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5), Measure = TimeSpan.FromSeconds(3);
 
     public IEnumerable<Figure> Run()
