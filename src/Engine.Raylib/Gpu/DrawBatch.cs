@@ -14,7 +14,7 @@ public sealed unsafe class DrawBatch : IDisposable
 {
     public const int Buffers = 3;
     public const int QuadsPerBuffer = 16384;
-    public const int HandOffQuads = 4096;
+    public const int HandOffQuads = 2048;
 
     private RenderBatch* _batch;
 
