@@ -139,8 +139,8 @@ public sealed class DrawingQuickSuite : IQuickSuite
                 var glyph = glyphCache.GlyphOf(face, 20, ch);
                 if (ch != ' ')
                 {
-                    var atlas = atlases.Get(glyph.Face, 20);
-                    var placed = atlas.Get(glyph.Glyph);
+                    var atlas = atlases.Get(20);
+                    var placed = atlas.Get(glyph.Face, glyph.Glyph);
                     DrawTexturePro(atlas.PageTexture(placed.Page), placed.Source,
                         new Rectangle(MathF.Round(x + placed.Offset.X), MathF.Round(p.Y + baselineOffset + placed.Offset.Y), placed.Source.Width, placed.Source.Height),
                         Vector2.Zero, 0, Raylib_cs.Color.White);

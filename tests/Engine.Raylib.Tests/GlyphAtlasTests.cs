@@ -38,24 +38,45 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void Fallback_glyphs_share_the_main_faces_texture()
+    {
+        fixture.Thread.Invoke(() =>
+        {
+            using var atlases = new GlyphAtlasCache(GlyphMetricsCache.Shared);
+            var face = GlyphMetricsCache.Shared.Resolve(null, TextFontStyle.Normal);
+            var latin = GlyphMetricsCache.Shared.GlyphOf(face, 16, 'A');
+            var chinese = GlyphMetricsCache.Shared.GlyphOf(face, 16, '金');
+            Assert.NotEqual(latin.Face.Id, chinese.Face.Id); // the Chinese glyph comes from a fallback face
+            Assert.True(atlases.Request("金Ab币12房Cd", null, 16, TextFontStyle.Normal) > 0);
+            var atlas = atlases.Get(16);
+            var a = atlas.Get(latin.Face, latin.Glyph);
+            var jin = atlas.Get(chinese.Face, chinese.Glyph);
+            Assert.Equal(1, atlases.Count);
+            Assert.Equal(atlas.PageTexture(a.Page).Id, atlas.PageTexture(jin.Page).Id);
+            Assert.False(a.Source.X == jin.Source.X && a.Source.Y == jin.Source.Y); // two places, not one glyph over the other
+            Assert.Equal(0, atlases.Request("金Ab", null, 16, TextFontStyle.Normal)); // already there
+        });
+    }
+
+    [Fact]
     public void An_atlas_grows_and_adds_pages_without_losing_glyphs()
     {
         fixture.Thread.Invoke(() =>
         {
             var face = GlyphMetricsCache.Shared.Resolve(null, TextFontStyle.Normal);
             var cjk = GlyphMetricsCache.Shared.GlyphOf(face, 64, '中').Face;
-            using var atlas = new GlyphAtlas(GlyphMetricsCache.Shared, cjk, 64);
+            using var atlas = new GlyphAtlas(GlyphMetricsCache.Shared, 64);
             var placed = new List<(ushort Glyph, AtlasGlyph Where)>();
             for (int cp = 0x4E00; cp < 0x4E00 + 1200; cp++)
             {
                 var g = GlyphMetricsCache.Shared.GlyphOf(face, 64, cp);
                 if (g.Face == cjk && g.Glyph != 0)
-                    placed.Add((g.Glyph, atlas.Get(g.Glyph)));
+                    placed.Add((g.Glyph, atlas.Get(cjk, g.Glyph)));
             }
             Assert.True(atlas.PageCount > 1, $"1200 glyphs at 64 px should need more than one {GlyphAtlas.MaxPageSize} page");
             Assert.Equal(GlyphAtlas.MaxPageSize, atlas.PageSize(0));
             foreach (var (glyph, where) in placed)
-                Assert.Equal(where, atlas.Get(glyph)); // asking again gives the same place: nothing moved when pages grew
+                Assert.Equal(where, atlas.Get(cjk, glyph)); // asking again gives the same place: nothing moved when pages grew
             // No two glyphs on a page overlap.
             foreach (var page in placed.GroupBy(p => p.Where.Page))
             {

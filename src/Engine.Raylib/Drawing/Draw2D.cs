@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qmx.Engine.Raylib.Gpu;
 using Raylib_cs;
 
 namespace Qmx.Engine.Raylib.Drawing;
@@ -28,17 +29,51 @@ public static class Draw2D
     public static void Quad(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
         float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0); Vertex(topLeft.X, topLeft.Y);
-        Rlgl.TexCoord2f(u0, v1); Vertex(bottomLeft.X, bottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v1); Vertex(bottomRight.X, bottomRight.Y);
-        Rlgl.TexCoord2f(u1, v0); Vertex(topRight.X, topRight.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var run = new QuadRun(color);
+        run.Add(texture, topLeft, topRight, bottomRight, bottomLeft, u0, v0, u1, v1);
+        run.End();
+    }
+
+    /// <summary>
+    /// Quads of one colour put down one after another (a line of glyphs): the batch is opened again
+    /// only when the texture changes, so each quad costs just its corners in native calls.
+    /// </summary>
+    public struct QuadRun(Raylib_cs.Color color)
+    {
+        private uint _texture;
+        private bool _open;
+        private int _quads;
+
+        public void Add(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
+            float u0, float v0, float u1, float v1)
+        {
+            if (!_open || texture != _texture)
+            {
+                if (_open)
+                    Rlgl.End();
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0, 0, 1);
+                _texture = texture;
+                _open = true;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.TexCoord2f(u0, v0); Vertex(topLeft.X, topLeft.Y);
+            Rlgl.TexCoord2f(u0, v1); Vertex(bottomLeft.X, bottomLeft.Y);
+            Rlgl.TexCoord2f(u1, v1); Vertex(bottomRight.X, bottomRight.Y);
+            Rlgl.TexCoord2f(u1, v0); Vertex(topRight.X, topRight.Y);
+            _quads++;
+        }
+
+        public void End()
+        {
+            if (_open)
+                Rlgl.End();
+            _open = false;
+            DrawBatch.Wrote(_quads);
+            _quads = 0;
+        }
     }
 
     /// <summary>An axis-aligned rectangle in a local frame mapped to the screen by <paramref name="toScreen"/>.</summary>
@@ -75,6 +110,6 @@ public static class Draw2D
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
+        DrawBatch.Wrote(count / 3);
     }
 }

@@ -1,3 +1,4 @@
+using Qmx.Engine.Raylib.Gpu;
 using Qmx.Engine.Raylib.Native;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -45,7 +46,7 @@ public sealed class StencilMasks : IDisposable
     /// <summary>Clears the stencil at the start of a frame (Raylib's clear leaves it alone).</summary>
     public void BeginFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Gl.StencilMask(0xFF);
         Gl.ClearStencil(0);
         Gl.Clear(Gl.StencilBufferBit);
@@ -56,7 +57,7 @@ public sealed class StencilMasks : IDisposable
     /// <summary>Leaves the stencil test off (end of frame, or after a failure left masks open).</summary>
     public void Reset()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Gl.Disable(Gl.StencilTest);
         Depth = 0;
     }
@@ -84,7 +85,7 @@ public sealed class StencilMasks : IDisposable
     {
         if (Depth == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Gl.Disable(Gl.StencilTest);
     }
 
@@ -92,14 +93,14 @@ public sealed class StencilMasks : IDisposable
     {
         if (Depth == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Gl.Enable(Gl.StencilTest);
         TestAtDepth();
     }
 
     private void WriteShape<TState>(TState state, Action<TState> drawShape, int operation)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Gl.Enable(Gl.StencilTest);
         Gl.StencilMask(0xFF);
         Gl.StencilFunc(Gl.Equal, Depth, 0xFF); // only inside every outer mask (opening) or inside this one (closing)
@@ -113,7 +114,7 @@ public sealed class StencilMasks : IDisposable
 
     private void TestAtDepth()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         if (Depth == 0)
         {
             Gl.Disable(Gl.StencilTest);

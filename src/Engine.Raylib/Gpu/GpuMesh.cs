@@ -40,7 +40,7 @@ public sealed class GpuMesh : IDisposable
         _uv = mesh.Uv;
         _colors = mesh.Colors;
         _triangles = mesh.Triangles;
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         if (sameShape)
         {
             Fill(mesh);

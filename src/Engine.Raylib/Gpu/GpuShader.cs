@@ -101,7 +101,7 @@ public sealed class GpuShader : IDisposable
         var (vertex, fragment) = Split(source);
         if (vertex is null && fragment is null)
             return new GpuShader(LoadDefault(), false);
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         byte[]? vs = vertex is null ? null : Encoding.UTF8.GetBytes(vertex + "\0");
         byte[]? fs = fragment is null ? null : Encoding.UTF8.GetBytes(fragment + "\0");
         Raylib_cs.Shader shader;

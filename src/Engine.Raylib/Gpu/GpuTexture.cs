@@ -61,7 +61,7 @@ public sealed class GpuTexture : IDisposable
 
     private void Reupload(EngineTexture texture)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         if (Texture.Width == texture.Width && Texture.Height == texture.Height && !texture.MipMaps)
         {
             unsafe

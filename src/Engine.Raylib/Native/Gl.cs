@@ -38,6 +38,7 @@ internal static unsafe partial class Gl
     }
 
     [LibraryImport(Library, EntryPoint = "glEnable")] public static partial void Enable(int cap);
+    [LibraryImport(Library, EntryPoint = "glFlush")] public static partial void Flush();
     [LibraryImport(Library, EntryPoint = "glDisable")] public static partial void Disable(int cap);
     [LibraryImport(Library, EntryPoint = "glStencilFunc")] public static partial void StencilFunc(int func, int reference, uint mask);
     [LibraryImport(Library, EntryPoint = "glStencilOp")] public static partial void StencilOp(int fail, int depthFail, int pass);

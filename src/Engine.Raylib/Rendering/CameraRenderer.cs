@@ -56,7 +56,7 @@ internal sealed class CameraRenderer : IDisposable
             _material = LoadMaterialDefault();
             _materialReady = true;
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         foreach (var camera in _cameras)
             RenderCamera(world, camera, time);
     }
@@ -110,7 +110,7 @@ internal sealed class CameraRenderer : IDisposable
             : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var view = Matrix4x4.Transpose(camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1));
 
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         // Rlgl's matrix stack mixes modelview pushes with its vertex transform; save and restore plainly instead.
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -140,11 +140,11 @@ internal sealed class CameraRenderer : IDisposable
                     try { draw(component, _sceneContext); }
                     catch (Exception e) { Log.Exception(e); }
                 }
-            Rlgl.DrawRenderBatchActive();
+            DrawBatch.Flush();
             Rlgl.EnableBackfaceCulling();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -198,7 +198,7 @@ internal sealed class CameraRenderer : IDisposable
         var (r, g, b, a) = color.ToBytes();
         if (shader is not null)
         {
-            Rlgl.DrawRenderBatchActive();
+            DrawBatch.Flush();
             BeginShaderMode(shader.Shader);
             MaterialBinder.SetUniforms(shader, material!, time);
         }
@@ -214,7 +214,7 @@ internal sealed class CameraRenderer : IDisposable
         p = P(x0, y0 + size.Y); Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex3f(p.X, p.Y, p.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.EnableBackfaceCulling();
         if (shader is not null)
             EndShaderMode();

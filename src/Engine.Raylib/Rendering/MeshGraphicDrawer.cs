@@ -61,13 +61,13 @@ internal sealed class MeshGraphicDrawer : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         if (context.IsThroughCamera)
         {
             // Through a camera the scene's depth stays: the mesh is tested against it and writes its own.
             Rlgl.EnableDepthMask();
             DrawMesh(gpuMesh.Mesh, _material, Matrix4x4.Transpose(context.LocalToScreen(graphic.Transform, graphic.DepthRange)));
-            Rlgl.DrawRenderBatchActive();
+            DrawBatch.Flush();
             Rlgl.DisableDepthMask();
         }
         else

@@ -1,3 +1,4 @@
+using Qmx.Engine.Raylib.Gpu;
 using System.Numerics;
 using Qmx.Engine.Fonts;
 using Qmx.Engine.Raylib.Drawing;
@@ -29,6 +30,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     private readonly MeshGraphicDrawer _meshGraphics = new();
     private readonly OverlayCanvas _overlay;
     private StencilMasks? _masks;
+    private DrawBatch? _batch;
     private Vector2 _worldToScreen = Vector2.One;
     private float _screenHeight;
     private int _renderWidth;
@@ -67,6 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     /// <summary>Called by the host after BeginDrawing: clears colour, depth and stencil.</summary>
     public void BeginFrame(DesktopWindow? window)
     {
+        _batch ??= new DrawBatch();
         ClearBackground(ClearColor.ToRaylib());
         _masks ??= new StencilMasks();
         _masks.BeginFrame();
@@ -76,7 +79,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     /// <summary>Called by the host before EndDrawing.</summary>
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         _scissors.Reset();
         _masks?.Reset();
     }
@@ -100,18 +103,18 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
     {
         if (Overlay.Overlays.ActiveIn(world).Count == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.DisableBackfaceCulling();
         _overlay.Begin(_worldToScreen);
         Overlay.Overlays.DrawAll(world, _overlay, width, height);
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawCanvases(World world)
     {
         _masks ??= new StencilMasks();
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.DisableBackfaceCulling(); // mirrored UI (negative scale) must still show
         Rlgl.DisableDepthTest();
         var canvases = CanvasRegistry.For(world).InDrawOrder();
@@ -134,7 +137,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 if (camera is not null)
                 {
                     // Tested against the depth the cameras left, without writing it: graphics of a canvas never hide each other.
-                    Rlgl.DrawRenderBatchActive();
+                    DrawBatch.Flush();
                     Rlgl.EnableDepthTest();
                     Rlgl.DisableDepthMask();
                 }
@@ -143,7 +146,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 {
                     if (camera is not null)
                     {
-                        Rlgl.DrawRenderBatchActive();
+                        DrawBatch.Flush();
                         Rlgl.EnableDepthMask();
                         Rlgl.DisableDepthTest();
                     }
@@ -152,7 +155,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 }
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawBatch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -184,12 +187,13 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var obj = node.SceneObject;
         if (!obj.ActiveSelf)
             return;
-        if (node != canvas.Transform && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true })
+        var parts = NodeParts.Of(obj);
+        if (node != canvas.Transform && parts.Canvas is { Enabled: true, OverrideSorting: true })
             return; // a nested canvas with its own order draws in its own turn
 
         bool scissor = false;
         RectMask? turnedMask = null;
-        if (_camera is not null && obj.GetComponent<RectMask>() is { Enabled: true } seen)
+        if (_camera is not null && parts.RectMask is { Enabled: true } seen)
         {
             // Through a camera a clip rectangle may be turned and foreshortened: clip to what holds it on screen.
             var (x, y, w, h) = ProjectedClip(seen);
@@ -201,12 +205,12 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
                 return;
             }
         }
-        else if (obj.GetComponent<RectMask>() is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
+        else if (parts.RectMask is { Enabled: true } turned && !RectMaskShape.IsUpright(turned))
         {
             turnedMask = turned;
             _masks!.Push((turned, _worldToScreen, _screenHeight), static s => RectMaskShape.Draw(s.turned, s._worldToScreen, s._screenHeight));
         }
-        else if (obj.GetComponent<RectMask>() is { Enabled: true } rectMask)
+        else if (parts.RectMask is { Enabled: true } rectMask)
         {
             var r = rectMask.WorldClipRect;
             _scissors.Push(r.X * _worldToScreen.X, (_screenHeight - r.Y - r.Height) * _worldToScreen.Y, r.Width * _worldToScreen.X, r.Height * _worldToScreen.Y);
@@ -218,10 +222,10 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             }
         }
 
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         bool drawable = graphic is { Enabled: true } && !graphic.IsDestroyed;
         Graphic? maskGraphic = null;
-        if (obj.GetComponent<Mask>() is { Enabled: true } mask && drawable)
+        if (parts.Mask is { Enabled: true } mask && drawable)
         {
             maskGraphic = graphic;
             _masks!.Push(graphic!, g => DrawGraphic(g, forMask: true));
@@ -248,6 +252,33 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         }
     }
 
+    /// <summary>What the draw walk asks of a node, found in one pass over its components (each the first live one, as GetComponent gives).</summary>
+    private readonly record struct NodeParts(Canvas? Canvas, RectMask? RectMask, Graphic? Graphic, Mask? Mask)
+    {
+        public static NodeParts Of(SceneObject obj)
+        {
+            Canvas? canvas = null;
+            RectMask? rectMask = null;
+            Graphic? graphic = null;
+            Mask? mask = null;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed)
+                    continue;
+                switch (c)
+                {
+                    case Graphic g: graphic ??= g; break;
+                    case RectMask r: rectMask ??= r; break;
+                    case Mask m: mask ??= m; break;
+                    case Canvas v: canvas ??= v; break;
+                }
+            }
+            return new NodeParts(canvas, rectMask, graphic, mask);
+        }
+    }
+
     private void DrawGraphic(Graphic graphic, bool forMask)
     {
         var drawer = DrawerFor(graphic.GetType());
@@ -256,7 +287,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         var shader = forMask ? null : MaterialBinder.ShaderOf(graphic.Material);
         if (shader is not null)
         {
-            Rlgl.DrawRenderBatchActive();
+            DrawBatch.Flush();
             BeginShaderMode(shader.Shader);
             MaterialBinder.SetUniforms(shader, graphic.Material!, _time);
             if (shader.Blend is { } blend)
@@ -286,7 +317,7 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
             Draw2D.Depth = null;
             if (unmasked)
             {
-                Rlgl.DrawRenderBatchActive();
+                DrawBatch.Flush();
                 _scissors.Resume();
                 _masks?.Resume();
             }
@@ -370,5 +401,6 @@ public sealed class SceneRenderer : IFrameRenderer, IScreenCapture, IDisposable
         _masks?.Dispose();
         _cameras.Dispose();
         _meshGraphics.Dispose();
+        _batch?.Dispose();
     }
 }

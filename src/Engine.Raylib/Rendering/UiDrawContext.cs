@@ -107,25 +107,27 @@ public sealed class UiDrawContext
         var uvs = Geometry.Uvs;
         if (positions.Length < 3 || color.A == 0)
             return;
+        // One begin, colour and normal for the whole graphic: per quad only its corners cross to native code.
         Rlgl.SetTexture(texture);
-        int i = 0;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        int i = 0, quads = 0;
         while (i + 2 < positions.Length)
         {
             // Two triangles (a, b, c), (a, c, d) make one quad for Raylib's batch; lone triangles repeat a corner.
             bool quad = i + 5 < positions.Length && positions[i + 3] == positions[i] && positions[i + 4] == positions[i + 2]
                         && uvs[i + 3] == uvs[i] && uvs[i + 4] == uvs[i + 2];
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Rlgl.Normal3f(0, 0, 1);
             Vertex(positions[i], uvs[i]);
             Vertex(positions[i + 1], uvs[i + 1]);
             Vertex(positions[i + 2], uvs[i + 2]);
             Vertex(quad ? positions[i + 5] : positions[i + 2], quad ? uvs[i + 5] : uvs[i + 2]);
-            Rlgl.End();
             i += quad ? 6 : 3;
+            quads++;
         }
-        Rlgl.SetTexture(0);
+        Rlgl.End();
+        DrawBatch.Wrote(quads);
     }
 
     /// <summary>Draws the triangles a mesh graphic built, batch by batch, with their own vertex colours.</summary>
@@ -151,8 +153,8 @@ public sealed class UiDrawContext
                 }
                 Rlgl.End();
             }
+            DrawBatch.Wrote(batch.Count / 3);
         }
-        Rlgl.SetTexture(0);
     }
 
     private void Vertex(Vector2 local, Vector2 uv)

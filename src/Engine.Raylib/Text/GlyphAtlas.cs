@@ -1,3 +1,4 @@
+using Qmx.Engine.Raylib.Gpu;
 using System.Numerics;
 using Qmx.Engine.Fonts;
 using Raylib_cs;
@@ -12,9 +13,11 @@ public readonly record struct AtlasGlyph(int Page, Rectangle Source, Vector2 Off
 }
 
 /// <summary>
-/// The glyphs of one face at one pixel size, packed in shelves into grey-alpha textures (white, with
-/// the coverage as alpha, so tinting gives clean edges). A page grows by doubling up to
-/// <see cref="MaxPageSize"/>; then a new page starts. Glyphs are rasterised the first time they are asked for.
+/// The glyphs of every face at one pixel size, packed in shelves into grey-alpha textures (white, with
+/// the coverage as alpha, so tinting gives clean edges). Fallback faces share the main face's pages, so
+/// a line of Latin and Chinese draws from one texture without a texture change between its scripts.
+/// A page grows by doubling up to <see cref="MaxPageSize"/>; then a new page starts. Glyphs are
+/// rasterised the first time they are asked for.
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
@@ -23,20 +26,17 @@ public sealed class GlyphAtlas : IDisposable
     private const int Gap = 1;
 
     private readonly GlyphMetricsCache _glyphCache;
-    private readonly FontFace _face;
     private readonly int _size;
-    private readonly Dictionary<ushort, AtlasGlyph> _glyphs = new();
+    private readonly Dictionary<(int Face, ushort Glyph), AtlasGlyph> _glyphs = new();
     private readonly List<Page> _pages = new();
 
-    public GlyphAtlas(GlyphMetricsCache glyphCache, FontFace face, int pixelSize)
+    public GlyphAtlas(GlyphMetricsCache glyphCache, int pixelSize)
     {
         _glyphCache = glyphCache;
-        _face = face;
         _size = pixelSize;
         _pages.Add(new Page(FirstPageSize));
     }
 
-    public FontFace Face => _face;
     public int PixelSize => _size;
     public int GlyphCount => _glyphs.Count;
     public int PageCount => _pages.Count;
@@ -44,21 +44,14 @@ public sealed class GlyphAtlas : IDisposable
     public Texture2D PageTexture(int page) => _pages[page].Texture;
     public int PageSize(int page) => _pages[page].Size;
 
-    public AtlasGlyph Get(ushort glyph)
+    public AtlasGlyph Get(FontFace face, ushort glyph)
     {
-        if (_glyphs.TryGetValue(glyph, out var known))
+        if (_glyphs.TryGetValue((face.Id, glyph), out var known))
             return known;
-        var bitmap = GlyphRasterizer.Rasterize(_glyphCache, _face, glyph, _size);
+        var bitmap = GlyphRasterizer.Rasterize(_glyphCache, face, glyph, _size);
         var placed = bitmap.IsEmpty ? new AtlasGlyph(0, default, Vector2.Zero) : Place(bitmap);
-        _glyphs[glyph] = placed;
+        _glyphs[(face.Id, glyph)] = placed;
         return placed;
-    }
-
-    /// <summary>Rasterises every glyph of a text ahead of drawing it.</summary>
-    public void Request(ReadOnlySpan<ushort> glyphs)
-    {
-        foreach (var g in glyphs)
-            Get(g);
     }
 
     private AtlasGlyph Place(GlyphBitmap bitmap)
@@ -167,7 +160,7 @@ public sealed class GlyphAtlas : IDisposable
                 Buffer.BlockCopy(_pixels, row * Size * 2, bigger, row * newSize * 2, Size * 2);
             // Free space in the old area stays usable: the current shelf continues, now with more room to the right and below.
             _pixels = bigger;
-            Rlgl.DrawRenderBatchActive(); // vertices already batched refer to the old texture
+            DrawBatch.Flush(); // vertices already batched refer to the old texture
             UnloadTexture(Texture);
             Size = newSize;
             Texture = Upload(newSize, _pixels);

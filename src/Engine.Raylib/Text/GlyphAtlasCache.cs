@@ -2,10 +2,10 @@ using Qmx.Engine.Fonts;
 
 namespace Qmx.Engine.Raylib.Text;
 
-/// <summary>All glyph atlases of the window, one per face and pixel size.</summary>
+/// <summary>All glyph atlases of the window, one per pixel size (each holds every face's glyphs of that size).</summary>
 public sealed class GlyphAtlasCache : IDisposable
 {
-    private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
+    private readonly Dictionary<int, GlyphAtlas> _atlases = new();
 
     public GlyphAtlasCache(GlyphMetricsCache glyphCache) => GlyphCache = glyphCache;
 
@@ -13,10 +13,10 @@ public sealed class GlyphAtlasCache : IDisposable
 
     public int Count => _atlases.Count;
 
-    public GlyphAtlas Get(FontFace face, int pixelSize)
+    public GlyphAtlas Get(int pixelSize)
     {
-        if (!_atlases.TryGetValue((face.Id, pixelSize), out var atlas))
-            _atlases[(face.Id, pixelSize)] = atlas = new GlyphAtlas(GlyphCache, face, pixelSize);
+        if (!_atlases.TryGetValue(pixelSize, out var atlas))
+            _atlases[pixelSize] = atlas = new GlyphAtlas(GlyphCache, pixelSize);
         return atlas;
     }
 
@@ -25,18 +25,16 @@ public sealed class GlyphAtlasCache : IDisposable
     public int Request(string text, string? fontName, int pixelSize, TextFontStyle style)
     {
         var primary = GlyphCache.Resolve(fontName, style);
-        int added = 0;
+        var atlas = Get(pixelSize);
+        int before = atlas.GlyphCount;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value < 0x21)
                 continue;
             var g = GlyphCache.GlyphOf(primary, pixelSize, rune.Value);
-            var atlas = Get(g.Face, pixelSize);
-            int before = atlas.GlyphCount;
-            atlas.Get(g.Glyph);
-            added += atlas.GlyphCount - before;
+            atlas.Get(g.Face, g.Glyph);
         }
-        return added;
+        return atlas.GlyphCount - before;
     }
 
     public void Dispose()

@@ -59,28 +59,30 @@ public static class TextDrawer
         if (size <= 0)
             return;
         int pixelSize = PixelSize(size, pixelsPerUnit);
+        var quads = new Draw2D.QuadRun(color);
         for (int i = start; i < start + length; i++)
         {
             int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[++i]) : s[i];
             var g = atlases.GlyphCache.GlyphOf(face, size, cp);
             if (cp > ' ' && cp != 0x3000 && cp != 0xA0)
             {
-                if (atlas is null || atlas.Face != g.Face || atlas.PixelSize != pixelSize)
-                    atlas = atlases.Get(g.Face, pixelSize);
-                DrawGlyph(atlas, g.Glyph, size, x, baseline, boxToScreen, color);
+                if (atlas is null || atlas.PixelSize != pixelSize)
+                    atlas = atlases.Get(pixelSize);
+                AddGlyph(ref quads, atlas, g.Face, g.Glyph, size, x, baseline, boxToScreen);
             }
             x += g.Advance;
         }
+        quads.End();
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public static int PixelSize(int fontSize, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
 
-    /// <summary>One glyph with its pen at (<paramref name="penX"/>, <paramref name="baseline"/>) in box units.</summary>
-    public static void DrawGlyph(GlyphAtlas atlas, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen, Raylib_cs.Color color)
+    /// <summary>One glyph with its pen at (<paramref name="penX"/>, <paramref name="baseline"/>) in box units, added to a run of quads.</summary>
+    private static void AddGlyph(ref Draw2D.QuadRun quads, GlyphAtlas atlas, FontFace face, ushort glyph, int fontSize, float penX, float baseline, in Matrix3x2 boxToScreen)
     {
-        var placed = atlas.Get(glyph);
+        var placed = atlas.Get(face, glyph);
         if (placed.IsEmpty)
             return;
         float unitsPerPixel = fontSize / (float)atlas.PixelSize;
@@ -93,11 +95,11 @@ public static class TextDrawer
         // Each glyph's corner snaps to a whole screen pixel so its texels map one to one (crisp edges).
         var tl = Vector2.Transform(new Vector2(x0, y0), boxToScreen);
         var snap = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y)) - tl;
-        Draw2D.Quad(atlas.PageTexture(placed.Page).Id,
+        quads.Add(atlas.PageTexture(placed.Page).Id,
             tl + snap,
             Vector2.Transform(new Vector2(x1, y0), boxToScreen) + snap,
             Vector2.Transform(new Vector2(x1, y1), boxToScreen) + snap,
             Vector2.Transform(new Vector2(x0, y1), boxToScreen) + snap,
-            src.X / size, src.Y / size, (src.X + src.Width) / size, (src.Y + src.Height) / size, color);
+            src.X / size, src.Y / size, (src.X + src.Width) / size, (src.Y + src.Height) / size);
     }
 }

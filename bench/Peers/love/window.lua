@@ -1,0 +1,12 @@
+-- The window every scene opens: the client's size, vsync off, only the modules drawing needs.
+function love.conf(t)
+  t.window.width = 1280
+  t.window.height = 720
+  t.window.vsync = 0
+  t.window.highdpi = false
+  t.window.resizable = false
+  t.modules.audio = false
+  t.modules.sound = false
+  t.modules.joystick = false
+  t.modules.physics = false
+end
