@@ -94,5 +94,17 @@ public sealed class BullFightSoundTests : IDisposable
         _hall.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_lobby_button_clicks_at_the_effect_volume()
+    {
+        Lua("Qmx_GameAPI.Qmx_SaveInt('s_effect', 50)");
+        int before = _ear.Played.Count;
+        _hall.Click("lobby/Top/Settings");
+        _hall.StepUntil(() => _hall.Active("settings"), "the settings opened");
+        var click = Assert.Single(_ear.Played.Skip(before), p => p.Clip == "return");
+        Assert.Equal(0.5f, click.Volume, 3);
+        _hall.AssertNoErrors();
+    }
+
     private static void Lua(string code) => ScriptHostEntry.Instance!.Host!.DoString(code, "test");
 }

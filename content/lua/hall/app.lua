@@ -30,7 +30,8 @@ function app.start()
   -- A content update, when one is waiting, comes first: it reloads the scripts into the new content.
   update.check(function()
     Qmx_AssetBundlesManageAPIv2.Qmx_SetOption("NOTIFIER_FUNC", "OnBundleNotice")
-    Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres" }, 0.05, "hall")
+    -- "commonogg" holds the click every button makes.
+    Qmx_AssetBundlesManageAPIv2.Qmx_LoadAssetBundle({ "hall", "webp", "bullfight", "mjres", "commonogg" }, 0.05, "hall")
   end)
 end
 
